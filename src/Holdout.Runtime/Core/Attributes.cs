@@ -1,0 +1,16 @@
+namespace Holdout.Runtime;
+
+/// <summary>Marks a non-public field as authored: copies of a template take its value.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class AuthoredAttribute : Attribute { }
+
+/// <summary>Marks a public field as runtime state: copies of a template do not take its value.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class RuntimeStateAttribute : Attribute { }
+
+/// <summary>Runs this component's lifecycle steps before (negative) or after (positive) the default order 0.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class ExecutionOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}

@@ -1,0 +1,519 @@
+using System.Numerics;
+
+namespace Holdout.Runtime;
+
+/// <summary>
+/// One running game: the scene graph, the clock, input, and the subsystems that step every frame. Exactly one
+/// world is current at a time (<see cref="Current"/>); the static facades (<see cref="Time"/>, <see cref="Input"/>,
+/// <see cref="Rng"/>) read it.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    /// <summary>The world that the game code runs in.</summary>
+    public static World Current { get; private set; }
+
+    internal readonly List<SceneObject> objects = new(1024);
+    private int objectHoles;
+
+    private readonly BehaviourList updates = new(0);
+    private readonly BehaviourList fixedUpdates = new(1);
+    private readonly BehaviourList lateUpdates = new(2);
+    private readonly List<Behaviour> pendingStarts = new(256);
+    private readonly List<Behaviour> startBatch = new(256);
+    private readonly List<Behaviour> activationScratch = new(64);
+    private readonly List<EngineObject> destroyQueue = new(64);
+    private readonly List<(EngineObject obj, double at)> delayedDestroys = new();
+
+    public Clock Time { get; }
+    public InputState Input { get; }
+    public GameRandom Random { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public ScreenInfo Screen { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public TweenEngine Tweens { get; }
+    public NavigationWorld Navigation { get; }
+    public AnimationSystem Animation { get; }
+    public CameraSystem Cameras { get; }
+    public InterfaceSystem Interface { get; }
+    public Services Services { get; }
+
+    /// <summary>The number of frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    internal int currentSceneHandle = 1;
+    internal bool inFrame;
+
+    public World(int seed = 0, Services services = null)
+    {
+        Time = new Clock();
+        Input = new InputState();
+        Random = new GameRandom(seed);
+        Services = services ?? new Services();
+        var previous = Current;
+        Current = this;
+        try
+        {
+            Routines = new RoutineRunner(this);
+            Scenes = new SceneManager(this);
+            Physics = new PhysicsWorld(this);
+            Tweens = new TweenEngine(this);
+            Navigation = new NavigationWorld(this);
+            Animation = new AnimationSystem(this);
+            Cameras = new CameraSystem(this);
+            Interface = new InterfaceSystem(this);
+        }
+        catch
+        {
+            Current = previous;
+            throw;
+        }
+    }
+
+    /// <summary>Makes this world the one the game code runs in.</summary>
+    public void MakeCurrent() => Current = this;
+
+    public void Dispose()
+    {
+        if (Current == this) Current = null;
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time. Input must be fed before.</summary>
+    public void Frame(float realDelta)
+    {
+        Current = this;
+        inFrame = true;
+        try
+        {
+            Time.Advance(realDelta);
+            FrameCount++;
+
+            while (Time.TakeFixedStep())
+            {
+                fixedUpdates.BeginWalk();
+                for (int i = 0; i < fixedUpdates.Count; i++)
+                {
+                    var b = fixedUpdates[i];
+                    if (b == null) continue;
+                    try { b.FixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
+                }
+                fixedUpdates.EndWalk();
+                Safe(Physics.Step, Time.fixedDeltaTime, "physics");
+            }
+            Time.EndFixedSteps();
+
+            RunStarts();
+
+            updates.BeginWalk();
+            for (int i = 0; i < updates.Count; i++)
+            {
+                var b = updates[i];
+                if (b == null) continue;
+                try { b.Update(); } catch (Exception e) { Report(b, "Update", e); }
+            }
+            updates.EndWalk();
+
+            Safe(Navigation.Step, Time.deltaTime, "navigation");
+            Routines.Resume();
+            Safe(Tweens.Advance, Time.deltaTime, "tweens");
+            Safe(Animation.Step, Time.deltaTime, "animation");
+
+            lateUpdates.BeginWalk();
+            for (int i = 0; i < lateUpdates.Count; i++)
+            {
+                var b = lateUpdates[i];
+                if (b == null) continue;
+                try { b.LateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
+            }
+            lateUpdates.EndWalk();
+            Safe(Cameras.LateStep, Time.deltaTime, "cameras");
+            Safe(Interface.Step, Time.unscaledDeltaTime, "interface");
+
+            RunDeferredDestroys();
+            Scenes.EndOfFrame();
+            CompactObjects();
+        }
+        finally
+        {
+            inFrame = false;
+            Input.EndFrame();
+        }
+    }
+
+    private static void Safe(Action<float> step, float dt, string what)
+    {
+        try { step(dt); }
+        catch (Exception e) { Log.Error($"[World] {what} step failed: {e}"); }
+    }
+
+    internal static void Report(Component c, string step, Exception e)
+    {
+        Log.Error($"[{c.GetType().Name}] {step} on '{c.gameObject?.name}' failed: {e}");
+    }
+
+    private void RunStarts()
+    {
+        // Starts can create objects whose starts must also run before the per-frame steps of this frame.
+        int guard = 0;
+        while (pendingStarts.Count > 0 && guard++ < 64)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStarts);
+            pendingStarts.Clear();
+            for (int i = 0; i < startBatch.Count; i++)
+            {
+                var b = startBatch[i];
+                if (b.destroyed || b.startDone) continue;
+                if (!b.IsActiveAndEnabled) continue; // started when it is next enabled
+                b.startDone = true;
+                try { b.Start(); } catch (Exception e) { Report(b, "Start", e); }
+                if (!b.destroyed && b.IsActiveAndEnabled) AddToFrameLists(b);
+            }
+        }
+        startBatch.Clear();
+    }
+
+    // ---- registration and activation -----------------------------------------------------------------
+
+    internal void RegisterObject(SceneObject o)
+    {
+        o.sceneHandle = currentSceneHandle;
+        objects.Add(o);
+        o.activeInHierarchy = o.activeSelf && !o.IsTemplateRoot;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        b.hooks = BehaviourHooks.For(b.GetType());
+        b.order = b.hooks.Order;
+        if (!c.owner.ActiveInHierarchy || creationSuspended > 0) return;
+        Awaken(b);
+        if (!b.destroyed && b.IsActiveAndEnabled) Enable(b);
+    }
+
+    /// <summary>While above zero, components added to active objects wait for <see cref="ActivateCreated"/>.</summary>
+    internal int creationSuspended;
+
+    internal void OnParentChanged(SceneObject o) => RefreshActive(o);
+
+    /// <summary>Recomputes the active state of a subtree and runs the creation and enable/disable steps that follow.</summary>
+    internal void RefreshActive(SceneObject root)
+    {
+        bool parentActive = root.transform.parentTransform == null
+            ? !root.IsTemplateRoot
+            : root.transform.parentTransform.owner.activeInHierarchy;
+        var changed = activationScratch;
+        int start = changed.Count;
+        Propagate(root, parentActive, changed);
+        int end = changed.Count;
+        if (creationSuspended > 0) { changed.RemoveRange(start, end - start); return; }
+        // Creation steps for the whole subtree first, then the enable steps, so that components created
+        // together see each other prepared.
+        for (int i = start; i < end; i++)
+        {
+            var b = changed[i];
+            if (!b.awakeDone && !b.destroyed && b.owner.activeInHierarchy) Awaken(b);
+        }
+        for (int i = start; i < end; i++)
+        {
+            var b = changed[i];
+            if (b.destroyed) continue;
+            if (b.IsActiveAndEnabled) Enable(b);
+            else Disable(b);
+        }
+        changed.RemoveRange(start, end - start);
+    }
+
+    private static void Propagate(SceneObject o, bool parentActive, List<Behaviour> changed)
+    {
+        bool now = parentActive && o.activeSelf && !o.destroyed;
+        if (now != o.activeInHierarchy || (now && !o.awakened))
+        {
+            o.activeInHierarchy = now;
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b) changed.Add(b);
+        }
+        var ch = o.transform.children;
+        for (int i = 0; i < ch.Count; i++) Propagate(ch[i].owner, now, changed);
+    }
+
+    /// <summary>Runs the creation and enable steps of a copied hierarchy after all of it is in place.</summary>
+    internal void ActivateCreated(SceneObject root) => RefreshActive(root);
+
+    internal void RefreshBehaviour(Behaviour b)
+    {
+        if (b.destroyed || !b.owner.ActiveInHierarchy || creationSuspended > 0) return;
+        if (!b.awakeDone) Awaken(b);
+        if (b.IsActiveAndEnabled) Enable(b); else Disable(b);
+    }
+
+    private void Awaken(Behaviour b)
+    {
+        if (b.awakeDone) return;
+        b.awakeDone = true;
+        b.owner.awakened = true;
+        try { b.Awake(); } catch (Exception e) { Report(b, "Awake", e); }
+    }
+
+    private void Enable(Behaviour b)
+    {
+        if (b.enabledNotified) return;
+        b.enabledNotified = true;
+        try { b.OnEnable(); } catch (Exception e) { Report(b, "OnEnable", e); }
+        if (b.destroyed || !b.IsActiveAndEnabled) return;
+        if (!b.startDone) { if (!pendingStarts.Contains(b)) pendingStarts.Add(b); }
+        else AddToFrameLists(b);
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b.enabledNotified) return;
+        b.enabledNotified = false;
+        RemoveFromFrameLists(b);
+        if (!b.owner.activeInHierarchy || b.owner.destroyed) Routines.StopAll(b);
+        try { b.OnDisable(); } catch (Exception e) { Report(b, "OnDisable", e); }
+    }
+
+    private void AddToFrameLists(Behaviour b)
+    {
+        if (b.hooks.Update) updates.Add(b);
+        if (b.hooks.FixedUpdate) fixedUpdates.Add(b);
+        if (b.hooks.LateUpdate) lateUpdates.Add(b);
+    }
+
+    private void RemoveFromFrameLists(Behaviour b)
+    {
+        updates.Remove(b);
+        fixedUpdates.Remove(b);
+        lateUpdates.Remove(b);
+    }
+
+    // ---- destruction ---------------------------------------------------------------------------------
+
+    internal void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f) { delayedDestroys.Add((obj, Time.time + delay)); return; }
+        if (obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        if (!inFrame) { obj.DestroyNow(); return; }
+        destroyQueue.Add(obj);
+    }
+
+    private void RunDeferredDestroys()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = delayedDestroys[i];
+            if (Time.time + 1e-9 >= at)
+            {
+                delayedDestroys.RemoveAt(i);
+                if (!obj.destroyed && !obj.destroyQueued) { obj.destroyQueued = true; destroyQueue.Add(obj); }
+            }
+        }
+        // Destroy steps can queue more destroys; they run in this same pass.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            if (!obj.destroyed) obj.DestroyNow();
+        }
+        destroyQueue.Clear();
+    }
+
+    private readonly List<SceneObject> destroyScratch = new();
+
+    internal void DestroyObjectNow(SceneObject root)
+    {
+        if (root.destroyed) return;
+        var all = destroyScratch;
+        int start = all.Count;
+        Collect(root, all);
+        int end = all.Count;
+        // Disable everything first, then the destroy steps, then unlink.
+        for (int i = start; i < end; i++)
+        {
+            var o = all[i];
+            var comps = o.components;
+            for (int c = 0; c < comps.Count; c++)
+                if (comps[c] is Behaviour b && b.enabledNotified) { b.enabledNotified = false; RemoveFromFrameLists(b); SafeCall(b, "OnDisable", static x => x.OnDisable()); }
+            o.activeInHierarchy = false;
+        }
+        for (int i = start; i < end; i++)
+        {
+            var o = all[i];
+            var comps = o.components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                var comp = comps[c];
+                if (comp is Behaviour b)
+                {
+                    Routines.StopAll(b);
+                    if (b.awakeDone) SafeCall(b, "OnDestroy", static x => x.OnDestroy());
+                    pendingStarts.Remove(b);
+                }
+                comp.destroyed = true;
+            }
+            o.destroyed = true;
+        }
+        root.transform.parentTransform?.children.Remove(root.transform);
+        root.transform.parentTransform = null;
+        for (int i = start; i < end; i++) objectHoles++;
+        all.RemoveRange(start, end - start);
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var ch = o.transform.children;
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i].owner, into);
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.enabledNotified) { b.enabledNotified = false; RemoveFromFrameLists(b); SafeCall(b, "OnDisable", static x => x.OnDisable()); }
+            Routines.StopAll(b);
+            if (b.awakeDone) SafeCall(b, "OnDestroy", static x => x.OnDestroy());
+            pendingStarts.Remove(b);
+        }
+        c.destroyed = true;
+        c.owner.RemoveComponent(c);
+    }
+
+    private static void SafeCall(Behaviour b, string step, Action<Behaviour> call)
+    {
+        try { call(b); } catch (Exception e) { Report(b, step, e); }
+    }
+
+    private void CompactObjects()
+    {
+        if (objectHoles == 0) return;
+        objects.RemoveAll(static o => o.destroyed);
+        objectHoles = 0;
+    }
+
+    internal void MarkSurviveSceneLoad(SceneObject o)
+    {
+        var root = o.transform.root.owner;
+        root.surviveSceneLoad = true;
+    }
+
+    // ---- finding -------------------------------------------------------------------------------------
+
+    /// <summary>Every live component of type T in the scene (templates excluded), in creation order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        FindAll(result, includeInactive);
+        return result;
+    }
+
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.destroyed || o.IsInTemplate) continue;
+            if (!includeInactive && !o.activeInHierarchy) continue;
+            var comps = o.components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                var comp = comps[c];
+                if (comp.destroyed || comp is not T t) continue;
+                if (!includeInactive && comp is Behaviour b && !b.enabledSelf) continue;
+                into.Add(t);
+            }
+        }
+    }
+
+    public T FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.destroyed || o.IsInTemplate) continue;
+            if (!includeInactive && !o.activeInHierarchy) continue;
+            var comps = o.components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                var comp = comps[c];
+                if (comp.destroyed || comp is not T t) continue;
+                if (!includeInactive && comp is Behaviour b && !b.enabledSelf) continue;
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public SceneObject FindWithTag(string tag)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.destroyed && o.activeInHierarchy && o.tag == tag) return o;
+        }
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var result = new List<SceneObject>();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.destroyed && o.activeInHierarchy && o.tag == tag) result.Add(o);
+        }
+        return result;
+    }
+
+    /// <summary>Finds an active object by name, or by a path of names from a root.</summary>
+    public SceneObject FindByName(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        string head = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.destroyed || !o.activeInHierarchy || o.name != head) continue;
+            if (slash < 0) return o;
+            if (o.transform.parentTransform != null) continue;
+            var t = o.transform.Find(nameOrPath[(slash + 1)..]);
+            if (t != null) return t.owner;
+        }
+        return null;
+    }
+
+    /// <summary>The live scene objects without a parent (templates excluded).</summary>
+    public void GetRoots(List<SceneObject> into)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.destroyed && o.transform.parentTransform == null && !o.isTemplate) into.Add(o);
+        }
+    }
+
+    /// <summary>All live objects in creation order; for renderers and diagnostics. Do not modify.</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>Number of behaviours that run a per-frame step.</summary>
+    public int UpdateCount => updates.Count;
+
+    internal void DestroyForSceneLoad()
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.destroyed || o.transform.parentTransform != null) continue;
+            if (o.surviveSceneLoad) continue;
+            DestroyObjectNow(o);
+        }
+        delayedDestroys.RemoveAll(static d => d.obj.destroyed);
+        CompactObjects();
+    }
+}

@@ -1,0 +1,165 @@
+using Holdout.Runtime;
+
+namespace Holdout.Tests.Economy;
+
+public class SingletonTests
+{
+    private sealed class Service : Singleton<Service>
+    {
+        public int enables;
+        protected internal override void OnEnable() => enables++;
+    }
+
+    private sealed class LevelThing : SceneSingleton<LevelThing> { }
+
+    private sealed class Counter : Behaviour
+    {
+        public int enables, disables;
+        protected internal override void OnEnable() => enables++;
+        protected internal override void OnDisable() => disables++;
+    }
+
+    public SingletonTests() => Log.ToStandardError = false;
+
+    [Fact]
+    public void CreatedOnDemandOncePerRunAndKeptAcrossSceneLoads()
+    {
+        using var host = new HeadlessHost();
+        host.World.Scenes.Register(0, "a", _ => { });
+        var first = Service.Instance;
+        Assert.NotNull(first);
+        Assert.Equal("(singleton) Service", first.gameObject.name);
+        Assert.Same(first, Service.Instance);
+        host.World.Scenes.LoadScene(0);
+        host.Step();
+        Assert.True(first.IsAlive());
+        Assert.Same(first, Service.Instance);
+
+        // A new world is a new run: the old world's destruction flag does not carry over.
+        EngineObject.Destroy(first);
+        Assert.Null(Service.Instance);
+        using var next = new HeadlessHost();
+        Assert.NotNull(Service.Instance);
+        Assert.NotSame(first, Service.Instance);
+    }
+
+    [Fact]
+    public void DuplicateIsDestroyedAndAfterThatInstanceIsNothing()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("a").AddComponent<Service>();
+        var b = new SceneObject("b").AddComponent<Service>();
+        host.Step();
+
+        // Read inside a frame so that the duplicate is destroyed at its end, as in play.
+        Service got = null;
+        var probe = new SceneObject("probe").AddComponent<Reader>();
+        probe.read = () => got = Service.Instance;
+        host.Step();
+        Assert.Same(a, got);
+        Assert.True(b.IsDestroyed);
+        Assert.Null(Service.Instance);
+        Assert.True(a.IsAlive());
+    }
+
+    private sealed class Reader : Behaviour
+    {
+        public Action read;
+        protected internal override void Update() { read?.Invoke(); read = null; }
+    }
+
+    [Fact]
+    public void InactiveSingletonInTheSceneIsFoundInsteadOfCreatingOne()
+    {
+        using var host = new HeadlessHost();
+        var hidden = new SceneObject("hidden");
+        hidden.SetActive(false);
+        var s = hidden.AddComponent<Service>();
+        Assert.Same(s, Service.Instance);
+        Assert.Single(host.World.FindAll<Service>(true));
+    }
+
+    [Fact]
+    public void SceneSingletonIsFoundNotCreatedAndSearchedAgainAfterDestruction()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(LevelThing.Instance);
+        Assert.Empty(host.World.FindAll<LevelThing>(true));
+        var hidden = new SceneObject("hidden");
+        hidden.SetActive(false);
+        hidden.AddComponent<LevelThing>();
+        Assert.Null(LevelThing.Instance); // only active ones count
+        var live = new SceneObject("live").AddComponent<LevelThing>();
+        Assert.Same(live, LevelThing.Instance);
+        EngineObject.Destroy(live.gameObject);
+        Assert.Null(LevelThing.Instance);
+        hidden.SetActive(true);
+        Assert.Same(hidden.GetComponent<LevelThing>(), LevelThing.Instance);
+    }
+
+    [Fact]
+    public void ToggleActiveToTheCurrentStateSendsNoNotifications()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("o");
+        var c = o.AddComponent<Counter>();
+        Assert.Equal(1, c.enables);
+        o.ToggleActive(true);
+        o.transform.ToggleActive(true);
+        Assert.Equal((1, 0), (c.enables, c.disables));
+        o.transform.ToggleActive(false);
+        o.ToggleActive(false);
+        Assert.Equal((1, 1), (c.enables, c.disables));
+        Assert.False(o.ActiveSelf);
+    }
+
+    [Fact]
+    public void DestroyChildrenDetachesEveryChildAndLeavesAChildlessTransformAlone()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        root.transform.DestroyChildren();
+        Assert.True(root.IsAlive());
+        ((Transform)null).DestroyChildren();
+
+        var kids = new[] { SceneObject.Create("a", root.transform), SceneObject.Create("b", root.transform) };
+        var seen = new List<string>();
+        var probe = new SceneObject("probe").AddComponent<Reader>();
+        probe.read = () =>
+        {
+            root.transform.DestroyChildren(t => seen.Add(t.gameObject.name + (t.parent == null ? " detached" : "")));
+            Assert.Equal(0, root.transform.childCount);
+            Assert.All(kids, k => Assert.False(k.IsDestroyed)); // destruction waits for the end of the frame
+        };
+        host.Step();
+        Assert.Equal(new[] { "a detached", "b detached" }, seen);
+        Assert.All(kids, k => Assert.True(k.IsDestroyed));
+    }
+
+    [Fact]
+    public void DestroyChildrenOfAHiddenParentDoesNotWakeThem()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        var child = SceneObject.Create("c", root.transform);
+        var c = child.AddComponent<Counter>();
+        root.transform.DestroyChildren();
+        Assert.Equal(0, c.enables);
+        Assert.True(child.IsDestroyed);
+    }
+
+    [Fact]
+    public void FindObjectFollowsAPathAndAnswersNothingWhenMissing()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        var mid = SceneObject.Create("mid", root.transform);
+        var leaf = SceneObject.Create("leaf", mid.transform);
+        var c = leaf.AddComponent<Counter>();
+        Assert.Same(c, root.transform.FindObject<Counter>("mid/leaf"));
+        Assert.Same(c, root.FindObject<Counter>("mid/leaf", deep: true));
+        Assert.Null(root.transform.FindObject<Counter>("mid"));
+        Assert.Null(root.transform.FindObject<Counter>("nope/leaf"));
+    }
+}

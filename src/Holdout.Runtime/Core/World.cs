@@ -37,6 +37,8 @@ public sealed partial class World : IDisposable
     public CameraSystem Cameras { get; }
     public InterfaceSystem Interface { get; }
     public Services Services { get; }
+    /// <summary>Work queued from other threads; run at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
 
     /// <summary>The number of frames run so far.</summary>
     public int FrameCount { get; private set; }
@@ -89,6 +91,7 @@ public sealed partial class World : IDisposable
         {
             Time.Advance(realDelta);
             FrameCount++;
+            MainThread.RunPending();
 
             while (Time.TakeFixedStep())
             {

@@ -1,0 +1,27 @@
+namespace Holdout.Runtime;
+
+/// <summary>Fills a world's services with the desktop implementations, or with recording fakes for tests.</summary>
+public static class PlatformServices
+{
+    /// <summary>Preferences, haptics pulse and analytics file in <see cref="DataFolder"/>.</summary>
+    public static void InstallDesktop(Services services)
+    {
+        services.Set<IPreferenceStore>(FilePreferenceStore.OpenDefault());
+        services.Set<IHapticsPlugin>(new PulseHaptics());
+        var analytics = JsonLinesAnalytics.OpenDefault();
+        services.Set<IPublisherAnalytics>(analytics);
+        services.Set<IAnalyticsService>(analytics);
+    }
+
+    /// <summary>Memory preferences and recording fakes; returns the fakes for the test to read.</summary>
+    public static (RecordingHaptics haptics, RecordingAnalytics analytics) InstallRecording(Services services)
+    {
+        var haptics = new RecordingHaptics();
+        var analytics = new RecordingAnalytics();
+        services.Set<IPreferenceStore>(new MemoryPreferenceStore());
+        services.Set<IHapticsPlugin>(haptics);
+        services.Set<IPublisherAnalytics>(analytics);
+        services.Set<IAnalyticsService>(analytics);
+        return (haptics, analytics);
+    }
+}

@@ -1,0 +1,58 @@
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>
+/// Runs one <see cref="State"/> at a time for the scene object it sits on. A switch goes through the machine's
+/// <see cref="StateTransition"/>; while a switch is under way, further requests are ignored and no state updates.
+/// </summary>
+public class StateMachine : Behaviour
+{
+    /// <summary>How switches are made; a default one without delay is made when none is set.</summary>
+    public StateTransition m_StateTransition;
+
+    /// <summary>The state that runs; may be set in a template so a character starts in it.</summary>
+    public State _currentState;
+
+    private bool _inTransition;
+
+    public StateTransition StateTransition => m_StateTransition ??= new StateTransition { name = "DefaultStateTransition" };
+
+    /// <summary>True between a switch's start and its end (the new state has been entered).</summary>
+    public bool InTransition => _inTransition;
+
+    public virtual State CurrentState
+    {
+        get => _currentState;
+        set => Transition(value);
+    }
+
+    /// <summary>The state of type T on this object, added the first time it is asked for.</summary>
+    public virtual T GetState<T>() where T : State
+    {
+        var state = gameObject.GetComponent<T>();
+        return state ?? (T)gameObject.AddComponent(typeof(T));
+    }
+
+    public virtual void ChangeState<T>() where T : State => CurrentState = GetState<T>();
+
+    public virtual void Transition(State value)
+    {
+        // A state asking for a switch from its own EnterState lands here while the first switch is still running,
+        // and is dropped: the state has to ask again later, from UpdateState.
+        if (value == _currentState || _inTransition) return;
+        _inTransition = true;
+        StateTransition.Transition(_currentState, value, () =>
+        {
+            _currentState = value;
+            _inTransition = false;
+        });
+    }
+
+    protected override void Update()
+    {
+        if (_inTransition) return;
+        var state = _currentState;
+        if (state.IsAlive()) state.UpdateState();
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>
+/// A tower of items that bends toward a pole end: each item rests on the one below, and the horizontal offset
+/// grows with the square of the height, so a carried stack leans most near its top.
+/// </summary>
+public class ResourceStackController : BaseStackController<ResourceController>
+{
+    /// <summary>The capacity; -1 is unlimited.</summary>
+    public int size = -1;
+
+    /// <summary>Parent of the stacked items; the layout is computed in its space.</summary>
+    public Transform stackContainer;
+
+    /// <summary>The top of the stack: moved to the tower's height, and where flights of new items aim.</summary>
+    public Transform poleEnd;
+
+    public override int Size => size;
+
+    public void SetSize(int size) => this.size = size;
+
+    public Transform GetNextPositionTransform() => poleEnd;
+
+    private Transform Container => stackContainer != null ? stackContainer : transform;
+
+    protected override void OnAddItem(ResourceController item)
+    {
+        if (item.IsAlive()) item.transform.SetParent(Container, true);
+    }
+
+    protected override void OnRemoveItem(ResourceController item)
+    {
+        if (item.IsAlive()) item.transform.SetParent(null, true);
+    }
+
+    protected override void FixedUpdate() => UpdateStack();
+
+    public override void UpdateStack()
+    {
+        // PERF: runs every physics step on every stack; two walks over the list and no allocation.
+        float height = 0f;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.IsAlive()) height += item.size.Y;
+        }
+
+        var container = Container;
+        Vector3 end = Vector3.Zero;
+        if (poleEnd != null)
+        {
+            poleEnd.localPosition = new Vector3(0f, 0f, height);
+            end = container.InverseTransformPoint(poleEnd.position);
+        }
+
+        var rotation = transform.localRotation;
+        float y = 0f;
+        Vector3 point = Vector3.Zero;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.IsAlive()) continue;
+            y += item.size.Y;
+            // Items of no height would divide by zero; such a tower stands straight.
+            float t = height > 0f ? y / height : 0f;
+            item.transform.SetLocalPositionAndRotation(point, rotation);
+            float bend = t * t;
+            point = new Vector3(end.X * bend, y, end.Z * bend);
+        }
+    }
+}

@@ -21,7 +21,7 @@ public sealed class Camera : Behaviour
         get
         {
             var s = World.Screen;
-            return s.height <= 0 ? 1f : s.width / (float)s.height;
+            return s.height <= 0 || s.width <= 0 ? 1f : s.width / (float)s.height;
         }
     }
 
@@ -35,25 +35,43 @@ public sealed class Camera : Behaviour
     }
 
     public Matrix4x4 ProjectionMatrix
-        => Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * MathUtil.Deg2Rad, Aspect, nearClipPlane, farClipPlane);
+    {
+        get
+        {
+            // The matrix builder throws outside these ranges; a bad authored value must not stop the frame.
+            float near = MathF.Max(nearClipPlane, 1e-4f);
+            float far = MathF.Max(farClipPlane, near * 1.001f);
+            return Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(ClampedFieldOfView * MathUtil.Deg2Rad, Aspect, near, far);
+        }
+    }
+
+    private float ClampedFieldOfView => MathUtil.Clamp(fieldOfView, 1f, 179f);
 
     /// <summary>Screen pixels (origin top left, y down) and the distance in front of the camera as z; z is negative behind it.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
+        var v = WorldToViewportPoint(world);
+        var s = World.Screen;
+        return new Vector3(v.X * s.width, v.Y * s.height, v.Z);
+    }
+
+    /// <summary>Like <see cref="WorldToScreenPoint"/> in fractions of the screen: (0, 0) top left, (1, 1) bottom right.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
         var view = Vector3.Transform(world, ViewMatrix);
         var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
-        float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
+        float w = MathF.Abs(clip.W) < 1e-6f ? MathF.CopySign(1e-6f, clip.W) : clip.W;
         float nx = clip.X / w, ny = clip.Y / w;
-        var s = World.Screen;
-        return new Vector3((nx * 0.5f + 0.5f) * s.width, (0.5f - ny * 0.5f) * s.height, view.Z);
+        return new Vector3(nx * 0.5f + 0.5f, 0.5f - ny * 0.5f, view.Z);
     }
 
     /// <summary>The ray from the camera through a screen point (pixels, origin top left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var s = World.Screen;
-        float nx = screen.X / s.width * 2f - 1f, ny = 1f - screen.Y / s.height * 2f;
-        float tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2f);
+        float width = MathF.Max(1, s.width), height = MathF.Max(1, s.height);
+        float nx = screen.X / width * 2f - 1f, ny = 1f - screen.Y / height * 2f;
+        float tan = MathF.Tan(ClampedFieldOfView * MathUtil.Deg2Rad / 2f);
         var local = new Vector3(nx * tan * Aspect, ny * tan, 1f);
         return new Ray(transform.position, MathUtil.Normalized(transform.TransformDirection(local)));
     }

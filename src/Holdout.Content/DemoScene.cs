@@ -1,0 +1,68 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout.Content;
+
+/// <summary>
+/// A small scene for the window: a ground, a few primitives in distinct colours, a moving object, a label and a
+/// camera looking down at three-quarter view. The red box stands on +X and the blue one on +Z, so a picture shows
+/// at once whether left and right came out the right way.
+/// </summary>
+public static class DemoScene
+{
+    public const int BuildIndex = 0;
+    public const string Name = "Demo";
+
+    public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);
+
+    private static readonly Color Ground = Color.FromHex("#7FA866");
+    private static readonly Color Path = Color.FromHex("#C9B48A");
+
+    public static void Build(World world)
+    {
+        var cam = SceneObject.Create("Main Camera");
+        cam.tag = "MainCamera";
+        cam.transform.position = new Vector3(0f, 12f, -5.5f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 4f));
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.backgroundColor = Color.FromHex("#9CC3E0");
+
+        var ground = SceneObject.Create("Ground", null, new Vector3(0f, 0f, 12f));
+        MeshRenderer.Add(ground, PrimitiveShape.Plane, Ground, new Vector3(40f, 1f, 60f)).castShadow = false;
+        var path = SceneObject.Create("Path", null, new Vector3(0f, 0.005f, 12f));
+        MeshRenderer.Add(path, PrimitiveShape.Plane, Path, new Vector3(2.2f, 1f, 40f)).castShadow = false;
+
+        Shape("Red Box", PrimitiveShape.Box, "#D9453B", new Vector3(2.6f, 0.5f, 0.5f), Vector3.One, "+X");
+        Shape("Blue Box", PrimitiveShape.Box, "#3B6FD9", new Vector3(0f, 0.75f, 8f), new Vector3(1f, 1.5f, 1f), "+Z");
+        Shape("Yellow Cylinder", PrimitiveShape.Cylinder, "#E8C547", new Vector3(-2.4f, 0.6f, 2.5f), new Vector3(1f, 1.2f, 1f), null);
+        Shape("Orange Sphere", PrimitiveShape.Sphere, "#EE8A2E", new Vector3(2.2f, 0.5f, 4.5f), Vector3.One, null);
+        Shape("Purple Cone", PrimitiveShape.Cone, "#8E5BC9", new Vector3(-2f, 0.6f, 6.5f), new Vector3(1f, 1.2f, 1f), null);
+        Shape("Teal Capsule", PrimitiveShape.Capsule, "#2FB5A8", new Vector3(-0.9f, 0.9f, 1.2f), new Vector3(0.7f, 1.8f, 0.7f), null);
+
+        var mover = SceneObject.Create("Mover", null, new Vector3(0f, 1.6f, 4.5f));
+        MeshRenderer.Add(mover, PrimitiveShape.Box, Color.FromHex("#F2F2EE"), new Vector3(0.8f, 0.8f, 0.8f));
+        var m = mover.AddComponent<DemoMover>();
+        m.amplitude = 2f;
+        m.period = 4f;
+        m.spinDegreesPerSecond = 60f;
+
+        var title = SceneObject.Create("Title", null, new Vector3(0f, 3.4f, 9.5f));
+        var label = title.AddComponent<WorldLabel>();
+        label.text = "Holdout";
+        label.size = 0.9f;
+        label.color = Color.White;
+    }
+
+    private static void Shape(string name, PrimitiveShape shape, string hex, Vector3 position, Vector3 size, string labelText)
+    {
+        var o = SceneObject.Create(name, null, position);
+        MeshRenderer.Add(o, shape, Color.FromHex(hex), size);
+        if (labelText == null) return;
+        var tag = SceneObject.Create(name + " Label", o.transform, new Vector3(0f, size.Y * 0.5f + 0.55f, 0f));
+        var l = tag.AddComponent<WorldLabel>();
+        l.text = labelText;
+        l.size = 0.45f;
+        l.color = Color.FromHex("#FFF6D8");
+    }
+}

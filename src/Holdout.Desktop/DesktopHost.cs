@@ -1,0 +1,126 @@
+using System.Buffers.Text;
+using System.Numerics;
+using Holdout.Runtime;
+using Raylib_cs;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// The window: feeds input into the world, runs one world frame per window frame on real time, and draws it.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly World world;
+    private readonly DesktopOptions options;
+    private readonly InputFeed input = new();
+
+    public DesktopHost(World world, DesktopOptions options)
+    {
+        this.world = world;
+        this.options = options;
+    }
+
+    /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, Holdout.Content.ContentInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("[Desktop] could not open a window (is there a display and an OpenGL 3.3 driver?)");
+            return 1;
+        }
+        // Escape belongs to the game (it opens the settings), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 240);
+
+        int exitCode = 0;
+        var text = new TextRenderer();
+        var scene = new SceneRenderer(text);
+        Log.Info($"[Desktop] window {options.Width}x{options.Height}, font {text.FontPath}");
+        try
+        {
+            exitCode = Loop(scene, text);
+        }
+        finally
+        {
+            scene.Dispose();
+            text.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private int Loop(SceneRenderer scene, TextRenderer text)
+    {
+        int appliedFps = int.MinValue;
+        int frames = 0;
+        for (;;)
+        {
+            int wanted = world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
+            if (wanted != appliedFps) { Raylib.SetTargetFPS(wanted); appliedFps = wanted; }
+
+            bool closing = Raylib.WindowShouldClose();
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            if (!closing)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                world.Screen.width = width;
+                world.Screen.height = height;
+                input.Feed(world.Input);
+                world.Frame(Raylib.GetFrameTime());
+                frames++;
+            }
+            bool last = closing || (options.Frames > 0 && frames >= options.Frames);
+
+            Raylib.BeginDrawing();
+            scene.Draw(world, width, height);
+            if (options.ShowFps) DrawFps(text, scene, height);
+            bool shotFailed = last && options.Screenshot != null && !Capture(options.Screenshot);
+            Raylib.EndDrawing();
+
+            if (shotFailed) return 1;
+            if (last) return 0;
+        }
+    }
+
+    private static void DrawFps(TextRenderer text, SceneRenderer scene, int height)
+    {
+        Span<byte> line = stackalloc byte[48];
+        int n = 0;
+        "FPS "u8.CopyTo(line);
+        n += 4;
+        Utf8Formatter.TryFormat(Raylib.GetFPS(), line[n..], out int w);
+        n += w;
+        "  shapes "u8.CopyTo(line[n..]);
+        n += 9;
+        Utf8Formatter.TryFormat(scene.DrawnCount, line[n..], out w);
+        n += w;
+        float size = MathF.Max(12f, height / 60f);
+        Raylib.DrawRectangle(4, 4, (int)(size * 9), (int)(size * 1.4f), new Raylib_cs.Color(0, 0, 0, 120));
+        text.DrawUtf8(line[..n], new Vector2(8, 4 + size * 0.15f), size, new Raylib_cs.Color(255, 255, 255, 230));
+    }
+
+    /// <summary>Writes what has been drawn so far this frame as a PNG; reads the back buffer before it is shown.</summary>
+    private static bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) { Log.Error($"[Desktop] could not write the screenshot {full}"); return false; }
+            Log.Info($"[Desktop] screenshot {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"[Desktop] could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Holdout.Desktop;
+
+/// <summary>What the command line asked of the window. Parsing is kept apart from the window so it can be tested.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string DataDir { get; private set; }
+    /// <summary>Quit after this many frames; 0 runs until the window is closed.</summary>
+    public int Frames { get; private set; }
+    public string Screenshot { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public int Seed { get; private set; }
+    public bool ShowFps { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage =
+        "usage: Holdout.Desktop [options]\n" +
+        "  --data-dir DIR      keep saves, preferences, holdout.log and analytics.jsonl in DIR\n" +
+        "  --frames N          quit after N frames\n" +
+        "  --screenshot FILE   write a PNG of the last frame before quitting\n" +
+        "  --size WxH          window size in pixels (default 540x960)\n" +
+        "  --seed N            seed of the game's random source (default 0)\n" +
+        "  --fps               show the frame rate in a corner\n" +
+        "  --help              print this text\n";
+
+    /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string value = null;
+            // Both "--frames 10" and "--frames=10".
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { value = a[(eq + 1)..]; a = a[..eq]; }
+
+            bool NeedValue(out string v)
+            {
+                if (value != null) { v = value; return true; }
+                if (i + 1 < args.Count) { v = args[++i]; return true; }
+                v = null;
+                return false;
+            }
+
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o.ShowHelp = true;
+                    break;
+                case "--fps":
+                    o.ShowFps = true;
+                    break;
+                case "--data-dir":
+                    if (!NeedValue(out var dir) || dir.Length == 0) { error = "--data-dir needs a folder"; return null; }
+                    o.DataDir = dir;
+                    break;
+                case "--screenshot":
+                    if (!NeedValue(out var shot) || shot.Length == 0) { error = "--screenshot needs a file name"; return null; }
+                    o.Screenshot = shot;
+                    break;
+                case "--frames":
+                    if (!NeedValue(out var f) || !TryPositive(f, out int frames)) { error = "--frames needs a whole number above 0"; return null; }
+                    o.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!NeedValue(out var s) || !int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
+                case "--size":
+                    if (!NeedValue(out var size) || !TryParseSize(size, out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, for example 540x960"; return null; }
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                default:
+                    error = $"unknown option '{args[i]}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryPositive(string s, out int n)
+        => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
+
+    /// <summary>"540x960" (an upper-case X works too); each side between 64 and 16384 pixels.</summary>
+    public static bool TryParseSize(string s, out int width, out int height)
+    {
+        width = height = 0;
+        int x = s.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == s.Length - 1) return false;
+        if (!TryPositive(s[..x], out width) || !TryPositive(s[(x + 1)..], out height)) return false;
+        return width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// One directional light with a sky/ground ambient, a colour per draw. Enough to read the shape of every primitive
+/// without textures.
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        void main()
+        {
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec4 rimColor;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse);
+            // A soft edge light keeps dark shapes readable against dark ground.
+            vec3 toEye = normalize(viewPosition - fragPosition);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
+            lit += rimColor.rgb * rimColor.a * rim;
+            finalColor = vec4(lit, colDiffuse.a);
+        }
+        """;
+
+    public Shader Shader { get; }
+    private readonly int lightDirectionLoc, lightColorLoc, skyLoc, groundLoc, rimLoc, viewLoc;
+
+    public unsafe LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var s = Shader;
+        s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(s, "mvp");
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(s, "matModel");
+        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(s, "matNormal");
+        s.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(s, "colDiffuse");
+        lightDirectionLoc = Raylib.GetShaderLocation(s, "lightDirection");
+        lightColorLoc = Raylib.GetShaderLocation(s, "lightColor");
+        skyLoc = Raylib.GetShaderLocation(s, "skyAmbient");
+        groundLoc = Raylib.GetShaderLocation(s, "groundAmbient");
+        rimLoc = Raylib.GetShaderLocation(s, "rimColor");
+        viewLoc = Raylib.GetShaderLocation(s, "viewPosition");
+
+        // The sun stands high behind the viewer's left shoulder (game space), so fronts facing the default camera are lit.
+        SetLight(GlSpace.Direction(Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f))), new Vector3(0.78f, 0.76f, 0.7f));
+        SetAmbient(new Vector3(0.42f, 0.46f, 0.55f), new Vector3(0.28f, 0.26f, 0.24f));
+        SetRim(new Vector4(1f, 1f, 1f, 0.12f));
+    }
+
+    public bool IsValid => Raylib.IsShaderValid(Shader);
+
+    /// <summary>Direction the light travels, in GL space.</summary>
+    public void SetLight(Vector3 direction, Vector3 color)
+    {
+        Raylib.SetShaderValue(Shader, lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetAmbient(Vector3 sky, Vector3 ground)
+    {
+        Raylib.SetShaderValue(Shader, skyLoc, sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, groundLoc, ground, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetRim(Vector4 colorAndStrength) => Raylib.SetShaderValue(Shader, rimLoc, colorAndStrength, ShaderUniformDataType.Vec4);
+
+    /// <summary>The eye in GL space, once per frame.</summary>
+    public void SetViewPosition(Vector3 glEye) => Raylib.SetShaderValue(Shader, viewLoc, glEye, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

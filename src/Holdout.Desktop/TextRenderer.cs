@@ -1,0 +1,137 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// Screen text in a TrueType font from the system (DejaVu Sans where present), raylib's built-in font otherwise.
+/// Strings go through one reused UTF-8 buffer so drawing text allocates nothing per frame.
+/// </summary>
+public sealed unsafe class TextRenderer : IDisposable
+{
+    private static readonly string[] FontCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "C:/Windows/Fonts/segoeui.ttf",
+    ];
+    private static readonly string[] BoldCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+    ];
+
+    // Latin-1 plus the few symbols the interface uses (arrows, check marks, the euro and a bullet).
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private const int AtlasSize = 64;
+    private readonly Font regular, bold;
+    private readonly bool ownsRegular, ownsBold;
+    private byte[] utf8 = new byte[512];
+
+    public string FontPath { get; }
+
+    public TextRenderer()
+    {
+        (regular, ownsRegular, FontPath) = Load(FontCandidates);
+        (bold, ownsBold, _) = Load(BoldCandidates);
+        if (!ownsBold) { bold = regular; }
+    }
+
+    private static (Font font, bool owned, string path) Load(string[] candidates)
+    {
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path)) continue;
+            var f = Raylib.LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length);
+            if (f.GlyphCount > 0 && f.Texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                return (f, true, path);
+            }
+        }
+        return (Raylib.GetFontDefault(), false, "(built-in)");
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2714, 0x2715, 0x20AC, 0x2022, 0x2026, 0x2605, 0x2665, 0x00D7]);
+        return list.ToArray();
+    }
+
+    private float Spacing(float size) => ownsRegular ? 0f : size / 10f;
+
+    private sbyte* Encode(string text, byte* into, int capacity)
+    {
+        int n = Encoding.UTF8.GetBytes(text.AsSpan(), new Span<byte>(into, capacity - 1));
+        into[n] = 0;
+        return (sbyte*)into;
+    }
+
+    private void Reserve(string text)
+    {
+        int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (need > utf8.Length) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+    }
+
+    public Vector2 Measure(string text, float size, bool useBold = false)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0f, size);
+        Reserve(text);
+        fixed (byte* p = utf8)
+            return Raylib.MeasureTextEx(useBold ? bold : regular, Encode(text, p, utf8.Length), size, Spacing(size));
+    }
+
+    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color, bool useBold = false)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        Reserve(text);
+        fixed (byte* p = utf8)
+            Raylib.DrawTextEx(useBold ? bold : regular, Encode(text, p, utf8.Length), topLeft, size, Spacing(size), color);
+    }
+
+    /// <summary>Text with a one-pixel dark outline, readable over any background.</summary>
+    public void DrawOutlined(string text, Vector2 topLeft, float size, Raylib_cs.Color color, Raylib_cs.Color outline, bool useBold = false)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        Reserve(text);
+        var font = useBold ? bold : regular;
+        float spacing = Spacing(size);
+        float d = MathF.Max(1f, size / 24f);
+        fixed (byte* p = utf8)
+        {
+            var s = Encode(text, p, utf8.Length);
+            Raylib.DrawTextEx(font, s, topLeft + new Vector2(-d, 0), size, spacing, outline);
+            Raylib.DrawTextEx(font, s, topLeft + new Vector2(d, 0), size, spacing, outline);
+            Raylib.DrawTextEx(font, s, topLeft + new Vector2(0, -d), size, spacing, outline);
+            Raylib.DrawTextEx(font, s, topLeft + new Vector2(0, d), size, spacing, outline);
+            Raylib.DrawTextEx(font, s, topLeft, size, spacing, color);
+        }
+    }
+
+    /// <summary>Draws already-encoded UTF-8 (for numbers formatted without a string).</summary>
+    public void DrawUtf8(ReadOnlySpan<byte> text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        Span<byte> z = stackalloc byte[text.Length + 1];
+        text.CopyTo(z);
+        z[text.Length] = 0;
+        fixed (byte* p = z)
+            Raylib.DrawTextEx(regular, (sbyte*)p, topLeft, size, Spacing(size), color);
+    }
+
+    public void Dispose()
+    {
+        if (ownsBold) Raylib.UnloadFont(bold);
+        if (ownsRegular) Raylib.UnloadFont(regular);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Holdout.Runtime;
+using Raylib_cs;
+
+namespace Holdout.Desktop;
+
+/// <summary>The eye of one frame: from the main camera, or a high three-quarter view over the origin when there is none.</summary>
+public struct ViewSetup
+{
+    public Vector3 position;
+    public Vector3 forward;
+    public Vector3 up;
+    public float fieldOfView;
+    public float near, far;
+    public Holdout.Runtime.Color background;
+
+    public static readonly Vector3 DefaultPosition = new(0f, 13f, -11f);
+    public static readonly Vector3 DefaultTarget = new(0f, 0f, 1f);
+
+    public static ViewSetup From(Holdout.Runtime.Camera camera)
+    {
+        if (camera == null || !camera.IsAlive())
+        {
+            var f = Vector3.Normalize(DefaultTarget - DefaultPosition);
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f));
+            return new ViewSetup
+            {
+                position = DefaultPosition, forward = f, up = Vector3.Cross(f, right),
+                fieldOfView = 50f, near = 0.3f, far = 500f,
+                background = new Holdout.Runtime.Color(0.55f, 0.7f, 0.85f),
+            };
+        }
+        var t = camera.transform;
+        return new ViewSetup
+        {
+            position = t.position, forward = t.forward, up = t.up,
+            fieldOfView = Math.Clamp(camera.fieldOfView, 1f, 170f),
+            near = MathF.Max(0.01f, camera.nearClipPlane),
+            far = MathF.Max(camera.nearClipPlane + 1f, camera.farClipPlane),
+            background = camera.backgroundColor,
+        };
+    }
+
+    public readonly Camera3D ToRaylib() => new()
+    {
+        Position = GlSpace.Point(position),
+        Target = GlSpace.Point(position + forward),
+        Up = GlSpace.Direction(up),
+        FovY = fieldOfView,
+        Projection = CameraProjection.Perspective,
+    };
+
+    /// <summary>Distance of a point in front of the eye along its view direction (negative behind).</summary>
+    public readonly float Depth(Vector3 world) => Vector3.Dot(world - position, forward);
+
+    /// <summary>How many pixels one world unit covers at a depth, for a screen this many pixels high.</summary>
+    public readonly float PixelsPerUnit(float depth, int screenHeight)
+        => screenHeight / (2f * MathF.Tan(fieldOfView * MathF.PI / 360f) * MathF.Max(depth, 1e-3f));
+}

@@ -1,0 +1,61 @@
+using Holdout.Desktop;
+
+namespace Holdout.Tests.Desktop;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void ReadsEveryOptionWithSpaceOrEquals()
+    {
+        var o = DesktopOptions.Parse(["--frames", "300", "--screenshot=/tmp/a.png", "--size", "720x1280",
+            "--data-dir", "/tmp/d", "--seed=-7", "--fps"], out var error);
+        Assert.Null(error);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal("/tmp/a.png", o.Screenshot);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.True(o.ShowFps);
+    }
+
+    [Fact]
+    public void DefaultsToAPortraitWindowThatRunsUntilClosed()
+    {
+        var o = DesktopOptions.Parse([], out var error);
+        Assert.Null(error);
+        Assert.Equal((540, 960, 0, 0), (o.Width, o.Height, o.Frames, o.Seed));
+        Assert.Null(o.Screenshot);
+        Assert.Null(o.DataDir);
+        Assert.False(o.ShowFps);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "540x")]
+    [InlineData("--size", "0x960")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir", "")]
+    [InlineData("frames", "10")]
+    public void RejectsMistakesWithAReason(params string[] args)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("540x960", 540, 960)]
+    [InlineData("1280X720", 1280, 720)]
+    [InlineData("64x64", 64, 64)]
+    public void ReadsSizes(string text, int w, int h)
+    {
+        Assert.True(DesktopOptions.TryParseSize(text, out int width, out int height));
+        Assert.Equal((w, h), (width, height));
+    }
+}

@@ -314,4 +314,32 @@ public class InteractionZoneTests : IDisposable
         host.Step(4);
         Assert.False(zone.IsInteracting);
     }
+
+    [Fact]
+    public void ATransferZoneMovesOneItemPerTimeoutAndWaitsForRoom()
+    {
+        var (zone, trigger) = Zone<StackTransferInteractionController>();
+        zone.timeout = 0.5f;
+        zone.from = new SceneObject("supply").AddComponent<ResourceStackController>();
+        var shelf = new SceneObject("shelf").AddComponent<ResourceStackController>();
+        shelf.SetSize(2);
+        zone.to = shelf;
+        for (int i = 0; i < 4; i++) zone.from.Push(new SceneObject("box").AddComponent<ResourceController>());
+        int moved = 0;
+        zone.onItemMoved += _ => moved++;
+
+        var (_, body) = Actor("a");
+        Enter(trigger, body);
+        host.Step(2 + 4);
+        Assert.Equal((3, 1), (zone.from.Count, shelf.Count));
+        host.Step(20);
+        Assert.Equal((2, 2), (zone.from.Count, shelf.Count));
+        Assert.Equal(2, moved);
+        Assert.Equal(0f, zone.timer); // nothing to do: the timer waits
+        Assert.Equal(InteractionState.Interacting, zone.interactionState);
+
+        shelf.SetSize(3);
+        host.Step(4);
+        Assert.Equal((1, 3), (zone.from.Count, shelf.Count));
+    }
 }

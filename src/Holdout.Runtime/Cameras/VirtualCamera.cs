@@ -41,10 +41,10 @@ public sealed class VirtualCamera : Behaviour
         if (Follow.IsAlive())
         {
             var desired = Follow.position + followOffset;
-            if (stateValid && damping > 0f && dt > 0f)
+            if (stateValid && damping > 0f)
             {
-                // Frame-rate independent: after `damping` seconds about 1% of the gap is left.
-                float k = 1f - MathF.Exp(-4.6f * dt / damping);
+                // Frame-rate independent: after `damping` seconds about 1% of the gap is left; a paused frame moves nothing.
+                float k = dt > 0f ? 1f - MathF.Exp(-4.6f * dt / damping) : 0f;
                 s.position = state.position + (desired - state.position) * k;
             }
             else s.position = desired;

@@ -122,6 +122,11 @@ public class CameraTests
         Assert.InRange(main.transform.position.X, 1.5f, 10.5f); // catching up, not there yet
         host.StepSeconds(1.5f);
         Assert.Equal(11f, main.transform.position.X, 1);
+
+        host.World.Time.timeScale = 0f; // paused: a damped camera holds still instead of snapping
+        player.transform.position = new Vector3(-9, 0, 1);
+        host.Step(3);
+        Assert.Equal(11f, main.transform.position.X, 1);
     }
 
     private sealed class RaiseTo : CameraExtension

@@ -1,0 +1,63 @@
+namespace Holdout;
+
+/// <summary>The save manager of the game's document.</summary>
+public class SaveImplementation : SaveManager<SaveData>
+{
+    [Holdout.Runtime.RuntimeState] public SavedEntityImplementation[] entities = Array.Empty<SavedEntityImplementation>();
+
+    protected override void OnInit()
+    {
+        entities = World.FindAll<SavedEntityImplementation>(includeInactive: true).ToArray();
+    }
+
+    protected override void OnFixData(ref SaveData document)
+    {
+        document.entities ??= new Dictionary<string, SavedEntityData>();
+        for (int i = 0; i < entities.Length; i++)
+        {
+            var e = entities[i];
+            if (e.IsDestroyed || e.Ignore) continue;
+            if (!document.entities.TryGetValue(e.Id, out var record) || record == null)
+                document.entities[e.Id] = new SavedEntityData();
+        }
+    }
+
+    protected override void OnLoadData(ref SaveData document)
+    {
+        for (int i = 0; i < entities.Length; i++)
+        {
+            var e = entities[i];
+            if (e.IsDestroyed || e.Ignore || !document.entities.TryGetValue(e.Id, out var record) || record == null) continue;
+            // A change made before the load (the first launch's starting money) keeps its dirty flag, so it
+            // is written with the next save instead of waiting for the next change.
+            e.SetSaveState(ref record);
+        }
+    }
+
+    protected override void OnSaveData(ref SaveData document)
+    {
+        for (int i = 0; i < entities.Length; i++)
+        {
+            var e = entities[i];
+            if (e.IsDestroyed || e.Ignore || !e.IsDirty) continue;
+            if (!document.entities.TryGetValue(e.Id, out var record) || record == null) continue;
+            e.SetDirty(false);
+            e.GetSaveState(ref record);
+        }
+    }
+
+    protected override void OnRecovered()
+    {
+        for (int i = 0; i < entities.Length; i++) entities[i].SetDirty(true);
+    }
+}
+
+/// <summary>The save manager of the cheats panel's document.</summary>
+public class CheatsSaveImplementation : SaveManager<CheatsSaveData>
+{
+    public override string SaveKey => "cheats_save_data";
+    protected override void OnInit() { }
+    protected override void OnSaveData(ref CheatsSaveData document) { }
+    protected override void OnLoadData(ref CheatsSaveData document) { }
+    protected override void OnFixData(ref CheatsSaveData document) { }
+}

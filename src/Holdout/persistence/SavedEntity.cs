@@ -1,0 +1,83 @@
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>Raised when a saved entity must write its state.</summary>
+public sealed class GetSaveStateEvent<T> : GameEvent<SavedEntity<T>> where T : SaveDocument, new() { }
+
+/// <summary>Raised when a saved entity has been handed its record.</summary>
+public sealed class SetSaveStateEvent<T> : GameEvent<SavedEntity<T>> where T : SaveDocument, new() { }
+
+/// <summary>
+/// A scene object whose state survives a restart: it holds the id of its record in the save document and
+/// relays the save manager's requests to the components registered with it (its listeners).
+/// </summary>
+public abstract class SavedEntity<T> : Behaviour where T : SaveDocument, new()
+{
+    /// <summary>The key of the record; unique and stable within a level.</summary>
+    public string id;
+    /// <summary>Takes no part in saving.</summary>
+    public bool ignore;
+
+    public readonly GetSaveStateEvent<T> onSaveState = new();
+    public readonly SetSaveStateEvent<T> onLoadSaveState = new();
+
+    /// <summary>The record handed at the last load or refresh; nothing before the first.</summary>
+    [RuntimeState] public SavedEntityData savedData;
+    [RuntimeState] public bool isDirty;
+
+    public string Id => id;
+    public bool IsDirty => isDirty;
+    /// <summary>True when flagged to be ignored or without an id.</summary>
+    public bool Ignore => ignore || string.IsNullOrEmpty(id);
+
+    public abstract SaveManager<T> SaveManager { get; }
+
+    /// <summary>Binds a listener to both requests. A listener added twice is called twice.</summary>
+    public void AddListener(ISavedEntityListener listener)
+    {
+        if (listener == null) return;
+        onSaveState.AddListener(e => { if (e.savedData != null) listener.SaveState(ref e.savedData); });
+        onLoadSaveState.AddListener(e =>
+        {
+            if (e.savedData == null) return;
+            try
+            {
+                listener.LoadSavedState(ref e.savedData);
+            }
+            catch (Exception ex)
+            {
+                // One listener that cannot take its values must not keep the others on this entity from theirs.
+                Log.Error($"[SavedEntity] \"{e.id}\": {listener.GetType().Name} could not load its values: {ex.Message}");
+            }
+        });
+    }
+
+    public void SetSaveState(ref SavedEntityData record)
+    {
+        savedData = record;
+        onLoadSaveState.Invoke(this);
+    }
+
+    public void GetSaveState(ref SavedEntityData record) => onSaveState.Invoke(this);
+
+    public void SetDirty(bool dirty) => isDirty = dirty;
+}
+
+/// <summary>A saved entity of the game's document.</summary>
+public class SavedEntityImplementation : SavedEntity<SaveData>
+{
+    /// <summary>The manager; the idle manager's when left empty.</summary>
+    public SaveManager<SaveData> saveManager;
+
+    public override SaveManager<SaveData> SaveManager
+    {
+        get
+        {
+            if (saveManager.IsAlive()) return saveManager;
+            var idle = IdleManager.Instance;
+            if (idle != null && idle.SaveManager.IsAlive()) saveManager = idle.SaveManager;
+            return saveManager.IsAlive() ? saveManager : null;
+        }
+    }
+}

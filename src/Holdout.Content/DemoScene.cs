@@ -33,12 +33,31 @@ public static class DemoScene
         var path = SceneObject.Create("Path", null, new Vector3(0f, 0.005f, 12f));
         MeshRenderer.Add(path, PrimitiveShape.Plane, Path, new Vector3(2.2f, 1f, 40f)).castShadow = false;
 
-        Shape("Red Box", PrimitiveShape.Box, "#D9453B", new Vector3(2.6f, 0.5f, 0.5f), Vector3.One, "+X");
-        Shape("Blue Box", PrimitiveShape.Box, "#3B6FD9", new Vector3(0f, 0.75f, 8f), new Vector3(1f, 1.5f, 1f), "+Z");
+        Shape("Red Box", PrimitiveShape.Box, "#D9453B", new Vector3(2.6f, 0.5f, 1.6f), Vector3.One, "+X");
+        Shape("Blue Box", PrimitiveShape.Box, "#3B6FD9", new Vector3(-0.4f, 0.75f, 8.5f), new Vector3(1f, 1.5f, 1f), "+Z");
         Shape("Yellow Cylinder", PrimitiveShape.Cylinder, "#E8C547", new Vector3(-2.4f, 0.6f, 2.5f), new Vector3(1f, 1.2f, 1f), null);
-        Shape("Orange Sphere", PrimitiveShape.Sphere, "#EE8A2E", new Vector3(2.2f, 0.5f, 4.5f), Vector3.One, null);
+        Shape("Orange Sphere", PrimitiveShape.Sphere, "#EE8A2E", new Vector3(2.2f, 0.5f, 4f), Vector3.One, null);
         Shape("Purple Cone", PrimitiveShape.Cone, "#8E5BC9", new Vector3(-2f, 0.6f, 6.5f), new Vector3(1f, 1.2f, 1f), null);
-        Shape("Teal Capsule", PrimitiveShape.Capsule, "#2FB5A8", new Vector3(-0.9f, 0.9f, 1.2f), new Vector3(0.7f, 1.8f, 0.7f), null);
+        Shape("Teal Capsule", PrimitiveShape.Capsule, "#2FB5A8", new Vector3(-0.9f, 0.9f, 2.4f), new Vector3(0.7f, 1.8f, 0.7f), null);
+
+        // The people of the game in a row near the camera, turned to face it.
+        string[] kinds = ["player", "zombie", "survivor", "soldier", "customer"];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var person = SceneObject.Create(kinds[i], null, new Vector3(-2.4f + i * 1.2f, 0.9f, -0.8f));
+            person.transform.rotation = MathUtil.Euler(0f, 200f - i * 10f, 0f);
+            var look = MeshRenderer.Add(person, PrimitiveShape.Capsule, Color.White, new Vector3(0.7f, 1.8f, 0.7f));
+            look.kind = kinds[i];
+        }
+
+        // A wall hides a survivor; the survivor's glow shows through it.
+        var wall = SceneObject.Create("Wall", null, new Vector3(2f, 1f, 7f));
+        MeshRenderer.Add(wall, PrimitiveShape.Box, Color.FromHex("#B9B2A6"), new Vector3(2.6f, 2f, 0.3f));
+        var hidden = SceneObject.Create("Hidden Survivor", null, new Vector3(2f, 0.9f, 7.8f));
+        MeshRenderer.Add(hidden, PrimitiveShape.Capsule, Color.White, new Vector3(0.7f, 1.8f, 0.7f)).kind = "survivor";
+        var glow = hidden.AddComponent<HighlightEffect>();
+        glow.highlighted = true;
+        glow.seeThrough = true;
 
         var mover = SceneObject.Create("Mover", null, new Vector3(0f, 1.6f, 4.5f));
         MeshRenderer.Add(mover, PrimitiveShape.Box, Color.FromHex("#F2F2EE"), new Vector3(0.8f, 0.8f, 0.8f));

@@ -76,6 +76,7 @@ public sealed class DesktopHost
 
             Raylib.BeginDrawing();
             scene.Draw(world, width, height);
+            DrawHapticPulse(width, height);
             if (options.ShowFps) DrawFps(text, scene, height);
             bool shotFailed = last && options.Screenshot != null && !Capture(options.Screenshot);
             Raylib.EndDrawing();
@@ -83,6 +84,21 @@ public sealed class DesktopHost
             if (shotFailed) return 1;
             if (last) return 0;
         }
+    }
+
+    /// <summary>The desktop has no motor: a pulse shows as a brief glow along the window's edges.</summary>
+    private void DrawHapticPulse(int width, int height)
+    {
+        if (world.Services.Get<IHapticsPlugin>() is not PulseHaptics pulse) return;
+        float strength = pulse.Strength(world.Time.realtimeSinceStartup, 0.18f);
+        if (strength <= 0f) return;
+        int band = Math.Max(6, (int)(Math.Min(width, height) * 0.06f));
+        var edge = new Raylib_cs.Color(255, 244, 214, (int)(170 * strength));
+        var clear = new Raylib_cs.Color(255, 244, 214, 0);
+        Raylib.DrawRectangleGradientV(0, 0, width, band, edge, clear);
+        Raylib.DrawRectangleGradientV(0, height - band, width, band, clear, edge);
+        Raylib.DrawRectangleGradientH(0, 0, band, height, edge, clear);
+        Raylib.DrawRectangleGradientH(width - band, 0, band, height, clear, edge);
     }
 
     private static void DrawFps(TextRenderer text, SceneRenderer scene, int height)

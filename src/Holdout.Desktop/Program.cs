@@ -20,11 +20,23 @@ public static class Program
             return 0;
         }
 
-        string dataFolder = ResolveDataFolder(options.DataDir);
-        Log.SetFile(Path.Combine(dataFolder, "holdout.log"));
+        string dataFolder;
+        try
+        {
+            DataFolder.SetOverride(options.DataDir);
+            dataFolder = DataFolder.Path;
+            DataFolder.StartLogFile();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot use the data folder {options.DataDir ?? DataFolder.DefaultPath()}: {e.Message}");
+            return 1;
+        }
         Log.Info($"[Desktop] starting, data folder {dataFolder}, seed {options.Seed}");
 
-        using var world = new World(options.Seed);
+        var services = new Services();
+        PlatformServices.InstallDesktop(services);
+        using var world = new World(options.Seed, services);
         world.Screen.width = options.Width;
         world.Screen.height = options.Height;
         DemoScene.Register(world);
@@ -40,21 +52,16 @@ public static class Program
 
         int code = new DesktopHost(world, options).Run();
         Log.Info($"[Desktop] quit after {world.FrameCount} frames");
+        Shutdown(services);
         Log.SetFile(null);
         return code;
     }
 
-    private static string ResolveDataFolder(string overrideDir)
+    /// <summary>Writes what is still buffered: preferences set since the last save, the analytics file.</summary>
+    private static void Shutdown(Services services)
     {
-        string dir = overrideDir;
-        if (string.IsNullOrEmpty(dir))
-        {
-            string xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            dir = !string.IsNullOrEmpty(xdg) ? Path.Combine(xdg, "holdout") : Path.Combine(home, ".local", "share", "holdout");
-        }
-        dir = Path.GetFullPath(dir);
-        Directory.CreateDirectory(dir);
-        return dir;
+        try { services.Get<IPreferenceStore>()?.Save(); }
+        catch (Exception e) { Log.Error($"[Desktop] could not save the preferences: {e.Message}"); }
+        (services.Get<IPublisherAnalytics>() as IDisposable)?.Dispose();
     }
 }

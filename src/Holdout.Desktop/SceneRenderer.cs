@@ -23,6 +23,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> renderers = new(1024);
     private readonly List<MeshRenderer> seeThrough = new(64);
     private readonly List<WorldLabel> labels = new(64);
+    private readonly List<HighlightEffect> highlights = new(16);
+    private readonly List<MeshRenderer> glowTargets = new(16);
     private readonly Vector2[] circle = new Vector2[ShadowSegments + 1];
 
     public ViewSetup View { get; private set; }
@@ -67,7 +69,7 @@ public sealed class SceneRenderer : IDisposable
             var c = r.material != null ? r.material.color : Holdout.Runtime.Color.White;
             if (c.a <= 0.003f) continue;
             if (c.a < 0.997f) { seeThrough.Add(r); continue; }
-            DrawShape(r, ColorConvert.ToRaylib(c));
+            DrawRenderer(r, c);
             drawn++;
         }
 
@@ -77,9 +79,10 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < seeThrough.Count; i++)
         {
             var r = seeThrough[i];
-            DrawShape(r, ColorConvert.ToRaylib(r.material.color));
+            DrawRenderer(r, r.material.color);
             drawn++;
         }
+        DrawHighlights(world);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -88,12 +91,55 @@ public sealed class SceneRenderer : IDisposable
         DrawLabels(world, view, width, height);
     }
 
-    private void DrawShape(MeshRenderer r, Raylib_cs.Color color)
+    /// <summary>A renderer in its own colours, or all in <paramref name="flat"/> when given (the glow pass).</summary>
+    private void DrawRenderer(MeshRenderer r, Holdout.Runtime.Color color, Raylib_cs.Color? flat = null)
     {
+        var world = r.transform.localToWorldMatrix;
+        var kind = CharacterLook.KindOf(r.kind);
+        if (kind != CharacterLook.Kind.None)
+        {
+            Span<LookPart> look = stackalloc LookPart[CharacterLook.MaxParts];
+            int k = CharacterLook.Layout(kind, r.size, r.offset, look);
+            for (int i = 0; i < k; i++)
+            {
+                var c = flat ?? ColorConvert.ToRaylib(CharacterLook.ColorOf(kind, look[i].role, color));
+                meshes.Draw(look[i].mesh, look[i].local * world, c);
+            }
+            return;
+        }
         Span<ShapePart> parts = stackalloc ShapePart[ShapeLayout.MaxParts];
         int n = ShapeLayout.Layout(r.shape, r.size, r.offset, parts);
-        var world = r.transform.localToWorldMatrix;
-        for (int i = 0; i < n; i++) meshes.Draw(parts[i].mesh, parts[i].local * world, color);
+        var rc = flat ?? ColorConvert.ToRaylib(color);
+        for (int i = 0; i < n; i++) meshes.Draw(parts[i].mesh, parts[i].local * world, rc);
+    }
+
+    /// <summary>
+    /// Highlighted objects glow in their highlight colour; a see-through glow is drawn over whatever hides the
+    /// object, so a character behind a wall still shows where it is.
+    /// </summary>
+    private void DrawHighlights(World world)
+    {
+        highlights.Clear();
+        world.FindAll(highlights);
+        for (int i = 0; i < highlights.Count; i++)
+        {
+            var h = highlights[i];
+            if (!h.IsVisible) continue;
+            float alpha = MathF.Min(1f, (h.highlighted ? 0.35f : 0f) + 0.45f * Math.Clamp(h.innerGlow, 0f, 1f));
+            if (alpha <= 0.01f) continue;
+            var glow = ColorConvert.ToRaylib(h.glowColor, alpha);
+            glowTargets.Clear();
+            h.gameObject.GetComponentsInChildren(glowTargets);
+            Rlgl.DrawRenderBatchActive();
+            if (h.seeThrough) Rlgl.DisableDepthTest();
+            for (int j = 0; j < glowTargets.Count; j++)
+            {
+                var r = glowTargets[j];
+                if (r.IsDrawn) DrawRenderer(r, r.material.color, glow);
+            }
+            Rlgl.DrawRenderBatchActive();
+            if (h.seeThrough) Rlgl.EnableDepthTest();
+        }
     }
 
     private void DrawShadows()
@@ -104,38 +150,39 @@ public sealed class SceneRenderer : IDisposable
             var r = renderers[i];
             if (!r.castShadow || !r.IsDrawn) continue;
             var world = r.transform.localToWorldMatrix;
-            if (!BlobShadow.TryPlace(r.shape, r.size, r.offset, world, GroundY, out var centre, out float radius, out float strength)) continue;
+            if (!BlobShadow.TryPlace(r.shape, r.size, r.offset, world, GroundY, out var centre, out var axisA, out var axisB, out float strength)) continue;
             float alpha = ShadowDarkness * strength * MathF.Min(1f, r.material?.color.a ?? 1f);
-            DrawDisc(GlSpace.Point(centre) + new Vector3(0f, ShadowLift, 0f), radius, (byte)(alpha * 255f));
+            // Ground-plane axes mirror like everything else: game z becomes -z.
+            DrawDisc(GlSpace.Point(centre) + new Vector3(0f, ShadowLift, 0f), new Vector2(axisA.X, -axisA.Y), new Vector2(axisB.X, -axisB.Y), (byte)(alpha * 255f));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>A flat disc dark in the middle and clear at the rim: a dark core, then a ring fading out.</summary>
-    private void DrawDisc(Vector3 c, float radius, byte alpha)
+    /// <summary>A flat ellipse dark in the middle and clear at the rim: a dark core, then a ring fading out.</summary>
+    private void DrawDisc(Vector3 c, Vector2 axisA, Vector2 axisB, byte alpha)
     {
         const float core = 0.55f;
         Rlgl.CheckRenderBatchLimit(ShadowSegments * 9);
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < ShadowSegments; i++)
         {
-            var a = circle[i];
-            var b = circle[i + 1];
+            var a = axisA * circle[i].X + axisB * circle[i].Y;
+            var b = axisA * circle[i + 1].X + axisB * circle[i + 1].Y;
             Rlgl.Color4ub(0, 0, 0, alpha);
             Rlgl.Vertex3f(c.X, c.Y, c.Z);
-            Rlgl.Vertex3f(c.X + a.X * radius * core, c.Y, c.Z + a.Y * radius * core);
-            Rlgl.Vertex3f(c.X + b.X * radius * core, c.Y, c.Z + b.Y * radius * core);
+            Rlgl.Vertex3f(c.X + a.X * core, c.Y, c.Z + a.Y * core);
+            Rlgl.Vertex3f(c.X + b.X * core, c.Y, c.Z + b.Y * core);
 
-            Rlgl.Vertex3f(c.X + a.X * radius * core, c.Y, c.Z + a.Y * radius * core);
+            Rlgl.Vertex3f(c.X + a.X * core, c.Y, c.Z + a.Y * core);
             Rlgl.Color4ub(0, 0, 0, 0);
-            Rlgl.Vertex3f(c.X + a.X * radius, c.Y, c.Z + a.Y * radius);
-            Rlgl.Vertex3f(c.X + b.X * radius, c.Y, c.Z + b.Y * radius);
+            Rlgl.Vertex3f(c.X + a.X, c.Y, c.Z + a.Y);
+            Rlgl.Vertex3f(c.X + b.X, c.Y, c.Z + b.Y);
 
-            Rlgl.Vertex3f(c.X + b.X * radius, c.Y, c.Z + b.Y * radius);
+            Rlgl.Vertex3f(c.X + b.X, c.Y, c.Z + b.Y);
             Rlgl.Color4ub(0, 0, 0, alpha);
-            Rlgl.Vertex3f(c.X + b.X * radius * core, c.Y, c.Z + b.Y * radius * core);
-            Rlgl.Vertex3f(c.X + a.X * radius * core, c.Y, c.Z + a.Y * radius * core);
+            Rlgl.Vertex3f(c.X + b.X * core, c.Y, c.Z + b.Y * core);
+            Rlgl.Vertex3f(c.X + a.X * core, c.Y, c.Z + a.Y * core);
         }
         Rlgl.End();
     }

@@ -80,19 +80,32 @@ public class ShapeLayoutTests
     public void BlobShadowsOnlyWhereTheyHelp(PrimitiveShape shape, float size, float y, bool expected)
     {
         var world = Matrix4x4.CreateTranslation(1f, y, 2f);
-        bool placed = BlobShadow.TryPlace(shape, new Vector3(size), Vector3.Zero, world, 0f, out var centre, out float radius, out float strength);
+        bool placed = BlobShadow.TryPlace(shape, new Vector3(size), Vector3.Zero, world, 0f, out var centre, out var a, out var b, out float strength);
         Assert.Equal(expected, placed);
         if (!placed) return;
         Assert.Equal(new Vector3(1f, 0f, 2f), centre);
         Assert.InRange(strength, 0.02f, 1f);
-        Assert.InRange(radius, 0.1f, BlobShadow.MaxRadius);
+        Assert.InRange(a.Length(), 0.1f, BlobShadow.MaxRadius * 1.2f);
+        Assert.InRange(b.Length(), 0.1f, BlobShadow.MaxRadius * 1.2f);
     }
 
     [Fact]
     public void HigherObjectsThrowFainterSmallerBlobs()
     {
-        BlobShadow.TryPlace(PrimitiveShape.Sphere, Vector3.One, Vector3.Zero, Matrix4x4.CreateTranslation(0, 0.5f, 0), 0f, out _, out float lowR, out float lowS);
-        BlobShadow.TryPlace(PrimitiveShape.Sphere, Vector3.One, Vector3.Zero, Matrix4x4.CreateTranslation(0, 3f, 0), 0f, out _, out float highR, out float highS);
-        Assert.True(highS < lowS && highR < lowR);
+        BlobShadow.TryPlace(PrimitiveShape.Sphere, Vector3.One, Vector3.Zero, Matrix4x4.CreateTranslation(0, 0.5f, 0), 0f, out _, out var low, out _, out float lowS);
+        BlobShadow.TryPlace(PrimitiveShape.Sphere, Vector3.One, Vector3.Zero, Matrix4x4.CreateTranslation(0, 3f, 0), 0f, out _, out var high, out _, out float highS);
+        Assert.True(highS < lowS && high.Length() < low.Length());
+    }
+
+    [Fact]
+    public void AWallThrowsAStripTurnedWithIt()
+    {
+        // A 3 x 0.2 wall turned 90 degrees runs along z: its long shadow axis must too.
+        var world = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(0f, 90f, 0f)) * Matrix4x4.CreateTranslation(0f, 1f, 0f);
+        Assert.True(BlobShadow.TryPlace(PrimitiveShape.Box, new Vector3(3f, 2f, 0.2f), Vector3.Zero, world, 0f, out _, out var a, out var b, out _));
+        var longAxis = a.Length() > b.Length() ? a : b;
+        var shortAxis = a.Length() > b.Length() ? b : a;
+        Assert.True(MathF.Abs(longAxis.Y) > 1.5f && MathF.Abs(longAxis.X) < 1e-3f, longAxis.ToString());
+        Assert.InRange(shortAxis.Length(), 0.1f, 0.2f);
     }
 }

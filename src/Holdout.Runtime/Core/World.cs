@@ -103,7 +103,7 @@ public sealed partial class World : IDisposable
                     try { b.FixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
                 }
                 fixedUpdates.EndWalk();
-                Safe(Physics.Step, Time.fixedDeltaTime, "physics");
+                try { Physics.Step(Time.fixedDeltaTime); } catch (Exception e) { StepFailed("physics", e); }
             }
             Time.EndFixedSteps();
 
@@ -118,10 +118,10 @@ public sealed partial class World : IDisposable
             }
             updates.EndWalk();
 
-            Safe(Navigation.Step, Time.deltaTime, "navigation");
+            try { Navigation.Step(Time.deltaTime); } catch (Exception e) { StepFailed("navigation", e); }
             Routines.Resume();
-            Safe(Tweens.Advance, Time.deltaTime, "tweens");
-            Safe(Animation.Step, Time.deltaTime, "animation");
+            try { Tweens.Advance(Time.deltaTime); } catch (Exception e) { StepFailed("tweens", e); }
+            try { Animation.Step(Time.deltaTime); } catch (Exception e) { StepFailed("animation", e); }
 
             lateUpdates.BeginWalk();
             for (int i = 0; i < lateUpdates.Count; i++)
@@ -131,8 +131,8 @@ public sealed partial class World : IDisposable
                 try { b.LateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
             }
             lateUpdates.EndWalk();
-            Safe(Cameras.LateStep, Time.deltaTime, "cameras");
-            Safe(Interface.Step, Time.unscaledDeltaTime, "interface");
+            try { Cameras.LateStep(Time.deltaTime); } catch (Exception e) { StepFailed("cameras", e); }
+            try { Interface.Step(Time.unscaledDeltaTime); } catch (Exception e) { StepFailed("interface", e); }
 
             RunDeferredDestroys();
             Scenes.EndOfFrame();
@@ -145,11 +145,9 @@ public sealed partial class World : IDisposable
         }
     }
 
-    private static void Safe(Action<float> step, float dt, string what)
-    {
-        try { step(dt); }
-        catch (Exception e) { Log.Error($"[World] {what} step failed: {e}"); }
-    }
+    // PERF: the subsystem steps are called directly, not through Action<float>: a method group turned into a
+    // delegate allocates on every frame.
+    private static void StepFailed(string what, Exception e) => Log.Error($"[World] {what} step failed: {e}");
 
     internal static void Report(Component c, string step, Exception e)
     {

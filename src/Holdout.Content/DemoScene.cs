@@ -24,6 +24,7 @@ public static class DemoScene
         cam.tag = "MainCamera";
         cam.transform.position = new Vector3(0f, 12f, -5.5f);
         cam.transform.LookAt(new Vector3(0f, 0f, 4f));
+        cam.AddComponent<DemoTapPulse>();
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 50f;
         camera.backgroundColor = Color.FromHex("#9CC3E0");
@@ -36,7 +37,8 @@ public static class DemoScene
         Shape("Red Box", PrimitiveShape.Box, "#D9453B", new Vector3(2.6f, 0.5f, 1.6f), Vector3.One, "+X");
         Shape("Blue Box", PrimitiveShape.Box, "#3B6FD9", new Vector3(-0.4f, 0.75f, 8.5f), new Vector3(1f, 1.5f, 1f), "+Z");
         Shape("Yellow Cylinder", PrimitiveShape.Cylinder, "#E8C547", new Vector3(-2.4f, 0.6f, 2.5f), new Vector3(1f, 1.2f, 1f), null);
-        Shape("Orange Sphere", PrimitiveShape.Sphere, "#EE8A2E", new Vector3(2.2f, 0.5f, 4f), Vector3.One, null);
+        Shape("Orange Sphere", PrimitiveShape.Sphere, "#EE8A2E", new Vector3(2.2f, 0.5f, 4f), Vector3.One, null)
+            .transform.TweenMoveY(1.6f, 0.8f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
         Shape("Purple Cone", PrimitiveShape.Cone, "#8E5BC9", new Vector3(-2f, 0.6f, 6.5f), new Vector3(1f, 1.2f, 1f), null);
         Shape("Teal Capsule", PrimitiveShape.Capsule, "#2FB5A8", new Vector3(-0.9f, 0.9f, 2.4f), new Vector3(0.7f, 1.8f, 0.7f), null);
 
@@ -59,12 +61,11 @@ public static class DemoScene
         glow.highlighted = true;
         glow.seeThrough = true;
 
-        var mover = SceneObject.Create("Mover", null, new Vector3(0f, 1.6f, 4.5f));
+        // Something always moves, so a still picture shows that frames ran.
+        var mover = SceneObject.Create("Mover", null, new Vector3(-2f, 1.6f, 4.5f));
         MeshRenderer.Add(mover, PrimitiveShape.Box, Color.FromHex("#F2F2EE"), new Vector3(0.8f, 0.8f, 0.8f));
-        var m = mover.AddComponent<DemoMover>();
-        m.amplitude = 2f;
-        m.period = 4f;
-        m.spinDegreesPerSecond = 60f;
+        mover.transform.TweenMoveX(2f, 2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        mover.transform.TweenRotate(new Vector3(0f, 360f, 0f), 6f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
 
         var title = SceneObject.Create("Title", null, new Vector3(0f, 3.4f, 9.5f));
         var label = title.AddComponent<WorldLabel>();
@@ -73,15 +74,16 @@ public static class DemoScene
         label.color = Color.White;
     }
 
-    private static void Shape(string name, PrimitiveShape shape, string hex, Vector3 position, Vector3 size, string labelText)
+    private static SceneObject Shape(string name, PrimitiveShape shape, string hex, Vector3 position, Vector3 size, string labelText)
     {
         var o = SceneObject.Create(name, null, position);
         MeshRenderer.Add(o, shape, Color.FromHex(hex), size);
-        if (labelText == null) return;
+        if (labelText == null) return o;
         var tag = SceneObject.Create(name + " Label", o.transform, new Vector3(0f, size.Y * 0.5f + 0.55f, 0f));
         var l = tag.AddComponent<WorldLabel>();
         l.text = labelText;
         l.size = 0.45f;
         l.color = Color.FromHex("#FFF6D8");
+        return o;
     }
 }

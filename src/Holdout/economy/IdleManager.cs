@@ -105,7 +105,7 @@ public class IdleManager : Behaviour, ISavedEntityListener
     protected override void Update()
     {
         // The game speed drives the tween clock only; the world's own clock keeps real pace.
-        TweenClock.Set(Extensions.ScaledTime(1f, 1f));
+        World.Tweens.timeScale = Extensions.ScaledTime(1f, 1f);
     }
 
     protected override void OnDestroy()

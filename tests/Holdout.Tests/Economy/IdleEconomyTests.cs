@@ -80,6 +80,9 @@ public class IdleEconomyTests
         f.Idle.fastForwardSpeedMultiplier = 4f;
         f.Idle.FastForward = true;
         Assert.Equal(4f, f.Idle.CurrentSpeed);
+        f.Host.Step();
+        Assert.Equal(4f, Tweens.timeScale); // the tween clock runs at the game speed
+        Assert.Equal(1f, Time.timeScale); // the world's clock does not
         Assert.Equal(2f, Extensions.ScaledDelay(8f, 1f));
         Assert.Equal(32f, Extensions.ScaledTime(1f, m)); // speed 4 × the modifier at level 2 (8)
     }

@@ -1,0 +1,128 @@
+using System.Text;
+using Holdout.Runtime;
+using Holdout.Tests.Economy;
+
+namespace Holdout.Tests.Persistence;
+
+/// <summary>Damaged stored text never costs more progress than the last save cycle.</summary>
+public class SaveRecoveryTests
+{
+    private const string Id = "3f1c2a9e-0000-4000-8000-000000000001";
+
+    public SaveRecoveryTests() => Log.ToStandardError = false;
+
+    private static EconomyFixture Session()
+    {
+        var f = new EconomyFixture(SaveLocation.PersistentDataPath);
+        f.AddUpgrade("speed", 10f);
+        return f.Activate();
+    }
+
+    private static void PlayAndSave(float money, int level)
+    {
+        using var f = Session();
+        f.Money.SetAmount(money);
+        f.Idle.upgrades[0].Level = level;
+        SaveManager<SaveData>.SetDirty(f.Idle.upgrades[0], false);
+        f.Save.SaveData();
+        f.FinishSave();
+    }
+
+    [Fact]
+    public void ACorruptFileIsSetAsideAndTheBackupIsLoadedAndWrittenBack()
+    {
+        using var dir = new TempDataFolder();
+        PlayAndSave(75f, 3);
+        var garbage = Encoding.UTF8.GetBytes("{\"entities\":{\"" + Id + "\":{\"data\":{\"money_amount\":75.0,,,");
+        File.WriteAllBytes(dir.File("save_data.json"), garbage);
+        File.WriteAllBytes(dir.File("save_data_corrupt0000.json"), new byte[] { 1 }); // an older one is never overwritten
+        var logs = new List<string>();
+        Log.AddListener(logs.Add);
+
+        using var f = Session();
+        Assert.Equal((75f, 3), (f.Money.Amount, f.Idle.upgrades[0].Level));
+        Assert.Equal(garbage, File.ReadAllBytes(dir.File("save_data_corrupt0001.json")));
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(dir.File("save_data_corrupt0000.json")));
+        Assert.Contains(logs, l => l.Contains("save_data could not be read") && l.Contains("save_data_corrupt0001.json"));
+        Assert.Contains(logs, l => l.Contains("restored from its backup"));
+
+        // The recovered state goes back to the main file at the next cycle, whole.
+        f.Host.StepSeconds(2.1f);
+        f.FinishSave();
+        var text = File.ReadAllText(dir.File("save_data.json"));
+        Assert.Contains("\"money_amount\":75.0", text);
+        Assert.Contains("\"speed_level\":3", text);
+    }
+
+    [Fact]
+    public void WithoutAReadableBackupTheGameStartsEmptyAndThatDocumentIsSaved()
+    {
+        using var dir = new TempDataFolder();
+        File.WriteAllText(dir.File("save_data.json"), "not json at all");
+        File.WriteAllText(dir.File("save_data_backup.json"), "{\"entities\":");
+        using var f = Session();
+        Assert.Equal(0f, f.Money.Amount);
+        Assert.True(f.Save.IsDirty);
+        f.Host.StepSeconds(2.1f);
+        f.FinishSave();
+        Assert.Equal($"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"xp\":0.0,\"level\":0,\"money_amount\":0.0,\"speed_level\":0}}}}}}}}",
+            File.ReadAllText(dir.File("save_data.json")));
+        Assert.Equal("not json at all", File.ReadAllText(dir.File("save_data_corrupt0000.json")));
+    }
+
+    [Fact]
+    public void AFileCutOffAtAnyByteLosesNothingOfTheLastSave()
+    {
+        using var dir = new TempDataFolder();
+        PlayAndSave(10f, 1);
+        PlayAndSave(20.5f, 2); // the backup is refreshed with every save
+        var whole = File.ReadAllBytes(dir.File("save_data.json"));
+        for (int cut = 0; cut < whole.Length; cut++)
+        {
+            File.WriteAllBytes(dir.File("save_data.json"), whole[..cut]);
+            foreach (var aside in Directory.GetFiles(dir.Path, "save_data_corrupt*")) File.Delete(aside);
+            using var f = Session();
+            Assert.True((20.5f, 2) == (f.Money.Amount, f.Idle.upgrades[0].Level), $"cut at byte {cut} of {whole.Length}");
+        }
+    }
+
+    [Fact]
+    public void AWrongTypedValueKeepsItsDefaultAndTheRestLoads()
+    {
+        using var dir = new TempDataFolder();
+        File.WriteAllText(dir.File("save_data.json"),
+            $"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"money_amount\":\"lots\",\"speed_level\":3,\"xp\":2.5,\"level\":\"four\"}}}}}}}}");
+        var logs = new List<string>();
+        Log.AddListener(logs.Add);
+        using var f = Session();
+        Assert.Equal(0f, f.Money.Amount);
+        Assert.Equal(3, f.Idle.upgrades[0].Level);
+        Assert.Equal((0, 2.5f), (f.Idle.CurrentLevel, f.Idle.CurrentXp));
+        Assert.Contains(logs, l => l.Contains("\"money_amount\"") && l.Contains("Single"));
+        Assert.Contains(logs, l => l.Contains("\"level\"") && l.Contains("Int32"));
+        // Nothing was lost that could be kept: the file is untouched until the game writes a full record.
+        Assert.Contains("\"lots\"", File.ReadAllText(dir.File("save_data.json")));
+    }
+
+    private sealed class Throwing : Behaviour, ISavedEntityListener
+    {
+        public void SaveState(ref SavedEntityData saveData) { }
+        public void LoadSavedState(ref SavedEntityData saveData) => throw new InvalidOperationException("broken listener");
+        protected internal override void Awake() => SaveManager<SaveData>.AddListener(this);
+    }
+
+    [Fact]
+    public void AListenerThatFailsDoesNotStopTheOthersFromLoading()
+    {
+        using var dir = new TempDataFolder();
+        PlayAndSave(33f, 1);
+        var f = new EconomyFixture(SaveLocation.PersistentDataPath);
+        f.Root.AddComponent<Throwing>(); // registered first on the shared entity
+        f.AddUpgrade("speed", 10f);
+        f.Activate();
+        using (f)
+        {
+            Assert.Equal((33f, 1), (f.Money.Amount, f.Idle.upgrades[0].Level));
+        }
+    }
+}

@@ -1,0 +1,571 @@
+using System.Numerics;
+
+namespace Holdout.Runtime;
+
+/// <summary>
+/// Walks its object over the navigation mesh to a destination: it follows the corners of a path, speeds up and
+/// brakes with <see cref="acceleration"/>, turns at <see cref="angularSpeed"/>, keeps clear of other agents, and never
+/// leaves the mesh. A disabled agent stands still and forgets its path.
+/// </summary>
+public sealed class NavMeshAgent : Behaviour
+{
+    public float speed = 3.5f;
+    public float acceleration = 8f;
+    /// <summary>Degrees per second.</summary>
+    public float angularSpeed = 120f;
+    public float stoppingDistance;
+    public float radius = 0.5f;
+    public float height = 2f;
+    /// <summary>Height of the object's origin above the mesh.</summary>
+    public float baseOffset;
+    public bool autoBraking = true;
+    public bool updateRotation = true;
+    public bool updatePosition = true;
+    public int areaMask = NavMesh.AllAreas;
+    /// <summary>Whether other agents push this one and are pushed by it.</summary>
+    public bool avoidOthers = true;
+    /// <summary>0..99; when two agents meet, the one with the higher number gives way more.</summary>
+    public int avoidancePriority = 50;
+
+    internal int index = -1;
+    internal NavMeshData data;
+    private int dataVersion;
+    private int placedMeshVersion = -1;
+    internal int region = -1;
+    internal Vector3 simPosition;
+    private Vector3 lastWritten;
+
+    private Vector3 steerVelocity;
+    private Vector3 desired;
+    private Vector3 actualVelocity;
+    internal Vector3 push;
+    private Vector3 frameStart;
+
+    private bool hasPathFlag;
+    private bool stopped;
+    private bool partialPath;
+    private bool stale;
+    private Vector3 requested;
+    private Vector3 pathEnd;
+    private int goalRegion = -1;
+
+    private int[] corridor = new int[16];
+    private int[] corridorPortals = new int[16];
+    private int corridorHead, corridorCount;
+    private Vector3[] corners = new Vector3[8];
+    private int cornerCount, cornerIndex;
+
+    private NavigationWorld Nav => World?.Navigation;
+
+    // ---- lifecycle ----------------------------------------------------------------------------------
+
+    protected internal override void OnEnable()
+    {
+        var nav = Nav;
+        if (nav == null) return;
+        nav.AddAgent(this);
+        lastWritten = transform.position;
+        simPosition = lastWritten - new Vector3(0f, baseOffset, 0f);
+        TryPlace(simPosition);
+    }
+
+    protected internal override void OnDisable()
+    {
+        Nav?.RemoveAgent(this);
+        ClearPath();
+        steerVelocity = desired = actualVelocity = push = Vector3.Zero;
+    }
+
+    // ---- public state -------------------------------------------------------------------------------
+
+    /// <summary>True while enabled and standing on a built mesh.</summary>
+    public bool isOnNavMesh
+    {
+        get
+        {
+            if (index < 0) return false;
+            Refresh();
+            return data != null && region >= 0;
+        }
+    }
+
+    /// <summary>The point walked to (on the mesh); setting it is <see cref="SetDestination"/>.</summary>
+    public Vector3 destination
+    {
+        get => hasPathFlag ? pathEnd : simPosition;
+        set => SetDestination(value);
+    }
+
+    public bool hasPath => hasPathFlag && cornerCount > 0;
+
+    /// <summary>Paths are found at once; only after a rebuild may an agent wait a few frames for its new path.</summary>
+    public bool pathPending => hasPathFlag && stale;
+
+    public bool isStopped
+    {
+        get => stopped;
+        set => stopped = value;
+    }
+
+    public NavMeshPathStatus pathStatus => !hasPathFlag ? NavMeshPathStatus.PathInvalid
+        : partialPath ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
+
+    /// <summary>The velocity the agent actually moved at in the last frame; setting it replaces its steering velocity.</summary>
+    public Vector3 velocity
+    {
+        get => actualVelocity;
+        set { steerVelocity = value; actualVelocity = value; }
+    }
+
+    /// <summary>The velocity it steers toward to follow its path.</summary>
+    public Vector3 desiredVelocity => desired;
+
+    /// <summary>Distance left along the path (0 without one).</summary>
+    public float remainingDistance
+    {
+        get
+        {
+            if (!hasPathFlag || cornerCount == 0) return 0f;
+            return RemainingFrom(simPosition);
+        }
+    }
+
+    /// <summary>The corner the agent walks toward now.</summary>
+    public Vector3 steeringTarget => hasPathFlag && cornerCount > 0 ? corners[Math.Min(cornerIndex, cornerCount - 1)] : simPosition;
+
+    /// <summary>The agent's position on the mesh; setting it moves the agent there without dropping its path.</summary>
+    public Vector3 nextPosition
+    {
+        get => simPosition;
+        set
+        {
+            if (index < 0) return;
+            if (TryPlace(value)) { WriteTransform(); if (hasPathFlag) Replan(); }
+        }
+    }
+
+    /// <summary>A copy of the current path.</summary>
+    public NavMeshPath path
+    {
+        get
+        {
+            var p = new NavMeshPath { status = pathStatus };
+            if (hasPathFlag)
+            {
+                p.cornerBuffer = new Vector3[Math.Max(1, cornerCount - cornerIndex + 1)];
+                p.cornerBuffer[0] = simPosition;
+                int n = 1;
+                for (int i = Math.Max(cornerIndex, 1); i < cornerCount; i++) p.cornerBuffer[n++] = corners[i];
+                p.count = n;
+            }
+            return p;
+        }
+    }
+
+    // ---- commands -----------------------------------------------------------------------------------
+
+    /// <summary>Walks to the mesh point nearest <paramref name="target"/>; false (and nothing changes) when the agent is off the mesh or the target is not near it.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!isOnNavMesh) return false;
+        var nav = Nav;
+        float best = float.MaxValue;
+        if (!data.SampleNearest(target, nav.destinationReach, areaMask, ref best, out int goal, out var point)) return false;
+        requested = target;
+        if (stale)
+        {
+            // The corridor belongs to an older build: find the path again in the next frame's budget.
+            hasPathFlag = true;
+            pathEnd = point;
+            goalRegion = goal;
+            return true;
+        }
+        PlanTo(goal, point);
+        return true;
+    }
+
+    /// <summary>Computes a path from the agent to <paramref name="target"/> without following it.</summary>
+    public bool CalculatePath(Vector3 target, NavMeshPath path)
+    {
+        if (!isOnNavMesh) { path?.ClearCorners(); return false; }
+        return Nav.CalculatePath(simPosition, target, areaMask, path);
+    }
+
+    /// <summary>Places the agent at the mesh point nearest <paramref name="position"/> and drops its path; false when there is none near.</summary>
+    public bool Warp(Vector3 position)
+    {
+        if (index < 0) return false;
+        var nav = Nav;
+        if (!nav.Locate(position, nav.placementReach, areaMask, out var d, out int r, out var q, out _)) return false;
+        SetLocation(d, r, q);
+        ClearPath();
+        steerVelocity = actualVelocity = desired = Vector3.Zero;
+        WriteTransform();
+        return true;
+    }
+
+    public void ResetPath() => ClearPath();
+
+    /// <summary>Moves by an offset over the mesh (sliding along its edges), keeping the path.</summary>
+    public void Move(Vector3 offset)
+    {
+        if (!isOnNavMesh) return;
+        int before = region;
+        simPosition = MoveOver(simPosition, offset.X, offset.Z);
+        WriteTransform();
+        if (region != before) FollowCorridor();
+    }
+
+    // ---- frame steps (called by the navigation world) ------------------------------------------------
+
+    internal void Prepare(ref int repathBudget)
+    {
+        // Someone moved the object: take up the new place on the mesh.
+        if (updatePosition)
+        {
+            var p = transform.position;
+            if (Vector3.DistanceSquared(p, lastWritten) > 1e-8f)
+            {
+                lastWritten = p;
+                var at = p - new Vector3(0f, baseOffset, 0f);
+                if (TryPlace(at)) { if (hasPathFlag) Replan(); }
+                else simPosition = at;
+            }
+        }
+        Refresh();
+        if (data == null || region < 0) return;
+        if (stale && hasPathFlag && repathBudget > 0 && region >= 0)
+        {
+            repathBudget--;
+            Replan();
+        }
+    }
+
+    internal void Steer(float dt)
+    {
+        push = Vector3.Zero;
+        frameStart = simPosition;
+        if (data == null || region < 0) { desired = Vector3.Zero; return; }
+        desired = Vector3.Zero;
+        bool arrived = false;
+        if (hasPathFlag && cornerCount > 0)
+        {
+            AdvanceCorners(dt);
+            var target = corners[cornerIndex];
+            float remaining = RemainingFrom(simPosition);
+            float stopAt = MathF.Max(stoppingDistance, 1e-3f);
+            if (remaining <= stopAt)
+            {
+                arrived = true;
+            }
+            else if (!stopped)
+            {
+                var to = new Vector3(target.X - simPosition.X, 0f, target.Z - simPosition.Z);
+                float len = to.Length();
+                float s = speed;
+                float left = remaining - MathF.Max(stoppingDistance, 0f);
+                if (autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * left));
+                if (dt > 0f) s = MathF.Min(s, left / dt);
+                if (len > 1e-6f) desired = to / len * s;
+            }
+        }
+        if (arrived)
+        {
+            steerVelocity = Vector3.Zero;
+        }
+        else
+        {
+            steerVelocity = MathUtil.MoveTowards(steerVelocity, desired, MathF.Max(acceleration, 0f) * dt);
+        }
+    }
+
+    internal void Advance(float dt)
+    {
+        if (data == null || region < 0) { actualVelocity = Vector3.Zero; return; }
+        var move = steerVelocity * dt + push;
+        int before = region;
+        if (move.X != 0f || move.Z != 0f) simPosition = MoveOver(simPosition, move.X, move.Z);
+        actualVelocity = dt > 0f ? (simPosition - frameStart) / dt : Vector3.Zero;
+        if (region != before) FollowCorridor();
+        if (hasPathFlag && cornerCount > 0) AdvanceCorners(dt);
+        WriteTransform();
+        if (updateRotation)
+        {
+            var face = desired.LengthSquared() > 1e-6f ? desired : steerVelocity;
+            face.Y = 0f;
+            if (face.LengthSquared() > 1e-6f)
+            {
+                var t = transform;
+                t.rotation = MathUtil.RotateTowards(t.rotation, MathUtil.LookRotation(face), angularSpeed * dt);
+            }
+        }
+    }
+
+    // ---- internals ------------------------------------------------------------------------------------
+
+    private void Refresh()
+    {
+        var nav = Nav;
+        nav.EnsureBuilt();
+        if (data == null || region < 0)
+        {
+            if (placedMeshVersion != nav.MeshVersion) TryPlace(simPosition);
+            return;
+        }
+        if (data.version != dataVersion)
+        {
+            // The surface was rebuilt: find the agent's region again, and its path at the next chance.
+            dataVersion = data.version;
+            if (TryPlace(simPosition) && hasPathFlag) stale = true;
+        }
+    }
+
+    private bool TryPlace(Vector3 p)
+    {
+        var nav = Nav;
+        placedMeshVersion = nav.MeshVersion;
+        if (nav.Locate(p, nav.placementReach, areaMask, out var d, out int r, out var q, out _))
+        {
+            if (d != data && hasPathFlag) stale = true;
+            SetLocation(d, r, q);
+            return true;
+        }
+        region = -1;
+        return false;
+    }
+
+    private void SetLocation(NavMeshData d, int r, Vector3 q)
+    {
+        data = d;
+        dataVersion = d.version;
+        region = r;
+        simPosition = q;
+    }
+
+    private void ClearPath()
+    {
+        hasPathFlag = false;
+        partialPath = false;
+        stale = false;
+        cornerCount = cornerIndex = 0;
+        corridorHead = corridorCount = 0;
+        goalRegion = -1;
+        desired = Vector3.Zero;
+    }
+
+    private void Replan()
+    {
+        var nav = Nav;
+        stale = false;
+        float best = float.MaxValue;
+        if (data == null || region < 0 || !data.SampleNearest(requested, nav.destinationReach, areaMask, ref best, out int goal, out var point))
+        {
+            ClearPath();
+            return;
+        }
+        hasPathFlag = false; // forces a full search
+        PlanTo(goal, point);
+    }
+
+    private void PlanTo(int goal, Vector3 point)
+    {
+        var nav = Nav;
+        bool quick = false;
+        if (hasPathFlag && !stale && corridorCount > corridorHead && corridor[corridorHead] == region)
+        {
+            if (partialPath)
+            {
+                if (goal == goalRegion)
+                {
+                    // Still out of reach the same way: only the nearest reachable point moves.
+                    point = data.ClosestPoint(corridor[corridorCount - 1], point);
+                    quick = true;
+                }
+            }
+            else
+            {
+                int at = -1;
+                for (int i = corridorCount - 1; i >= corridorHead; i--)
+                    if (corridor[i] == goal) { at = i; break; }
+                if (at >= 0) { corridorCount = at + 1; quick = true; }
+                else
+                {
+                    int link = FindPortal(corridor[corridorCount - 1], goal);
+                    if (link >= 0)
+                    {
+                        EnsureCorridor(corridorCount + 1);
+                        corridorPortals[corridorCount - 1] = link;
+                        corridor[corridorCount++] = goal;
+                        quick = true;
+                    }
+                }
+            }
+        }
+        if (!quick)
+        {
+            int count = nav.finder.FindCorridor(data, region, new Vector2(simPosition.X, simPosition.Z), goal, new Vector2(point.X, point.Z),
+                areaMask, nav.areaCosts, ref corridor, ref corridorPortals, out partialPath);
+            corridorHead = 0;
+            corridorCount = count;
+            if (partialPath) point = data.ClosestPoint(corridor[count - 1], point);
+        }
+        goalRegion = goal;
+        pathEnd = point;
+        hasPathFlag = true;
+        Funnel();
+    }
+
+    private void Funnel()
+    {
+        var nav = Nav;
+        cornerCount = nav.finder.Funnel(data, simPosition, pathEnd, corridor, corridorPortals, corridorHead, corridorCount - corridorHead, ref corners);
+        cornerIndex = cornerCount > 1 ? 1 : 0;
+    }
+
+    private int FindPortal(int from, int to)
+    {
+        ref var r = ref data.regions[from];
+        if (!NavMeshData.InMask(data.regions[to].area, areaMask)) return -1;
+        for (int k = r.firstLink, end = r.firstLink + r.linkCount; k < end; k++)
+        {
+            int p = data.links[k];
+            if (data.portals[p].Other(from) == to) return p;
+        }
+        return -1;
+    }
+
+    private void EnsureCorridor(int n)
+    {
+        if (corridor.Length >= n) return;
+        Array.Resize(ref corridor, Math.Max(n, corridor.Length * 2));
+        Array.Resize(ref corridorPortals, Math.Max(n, corridorPortals.Length * 2));
+    }
+
+    /// <summary>Keeps the corridor starting at the agent's region after it crossed into <see cref="region"/>.</summary>
+    private void FollowCorridor()
+    {
+        if (!hasPathFlag || stale) return;
+        for (int i = corridorHead; i < corridorCount; i++)
+        {
+            if (corridor[i] != region) continue;
+            corridorHead = i;
+            return;
+        }
+        // Pushed off the corridor: step back onto it through the region it came from, or search again.
+        int link = corridorCount > corridorHead ? FindPortal(region, corridor[corridorHead]) : -1;
+        if (link >= 0)
+        {
+            if (corridorHead == 0)
+            {
+                EnsureCorridor(corridorCount + 1);
+                Array.Copy(corridor, 0, corridor, 1, corridorCount);
+                Array.Copy(corridorPortals, 0, corridorPortals, 1, corridorCount);
+                corridorCount++;
+                corridorHead = 1;
+            }
+            corridorHead--;
+            corridor[corridorHead] = region;
+            corridorPortals[corridorHead] = link;
+            Funnel();
+            return;
+        }
+        var end = pathEnd;
+        hasPathFlag = false;
+        PlanTo(goalRegion, end);
+    }
+
+    private void AdvanceCorners(float dt)
+    {
+        float reach = MathF.Max(0.05f, speed * dt * 1.5f);
+        while (cornerIndex < cornerCount - 1)
+        {
+            var c = corners[cornerIndex];
+            float dx = c.X - simPosition.X, dz = c.Z - simPosition.Z;
+            float d2 = dx * dx + dz * dz;
+            if (d2 > reach * reach)
+            {
+                // Carried past the corner (by momentum or a push): it is behind once the agent is on the next leg's side.
+                var n = corners[cornerIndex + 1];
+                bool passed = d2 < radius * radius * 4f && (n.X - c.X) * -dx + (n.Z - c.Z) * -dz > 0f;
+                if (!passed) break;
+            }
+            cornerIndex++;
+        }
+    }
+
+    private float RemainingFrom(Vector3 p)
+    {
+        int i = Math.Min(cornerIndex, cornerCount - 1);
+        float sum = Horizontal(p, corners[i]);
+        for (int k = i + 1; k < cornerCount; k++) sum += Vector3.Distance(corners[k - 1], corners[k]);
+        return sum;
+    }
+
+    private static float Horizontal(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>Moves over the mesh, sliding along edges instead of leaving it; updates <see cref="region"/>.</summary>
+    private Vector3 MoveOver(Vector3 from, float dx, float dz)
+    {
+        var d = data;
+        float len = MathF.Sqrt(dx * dx + dz * dz);
+        // PERF: one step for ordinary frame moves; long moves go in cell-sized steps so they cannot jump a gap.
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / (d.cellSize * 0.5f)));
+        float sx = dx / steps, sz = dz / steps;
+        var p = from;
+        for (int s = 0; s < steps; s++) p = MoveStep(d, p, sx, sz);
+        return p;
+    }
+
+    private Vector3 MoveStep(NavMeshData d, Vector3 p, float dx, float dz)
+    {
+        float x = p.X + dx, z = p.Z + dz;
+        int r = d.RegionAt(x, z);
+        if (!Accepts(d, r, x, z))
+        {
+            // Slide: keep whichever axis still lands on the mesh, clamping the other to the current region.
+            const float eps = 1e-4f;
+            x = p.X + dx;
+            r = d.RegionAt(x, p.Z);
+            if (!Accepts(d, r, x, p.Z))
+            {
+                ref var cur = ref d.regions[region];
+                x = Math.Clamp(x, cur.minX + eps, cur.maxX - eps);
+                r = region;
+            }
+            int rx = r;
+            z = p.Z + dz;
+            r = d.RegionAt(x, z);
+            if (!AcceptsFrom(d, rx, r, x, z))
+            {
+                ref var cur = ref d.regions[rx];
+                z = Math.Clamp(z, cur.minZ + eps, cur.maxZ - eps);
+                r = rx;
+            }
+        }
+        region = r;
+        return new Vector3(x, d.regions[r].Height(x, z), z);
+    }
+
+    private bool Accepts(NavMeshData d, int r, float x, float z) => AcceptsFrom(d, region, r, x, z);
+
+    private bool AcceptsFrom(NavMeshData d, int from, int r, float x, float z)
+    {
+        if (r < 0) return false;
+        if (r == from) return true;
+        return NavMeshData.InMask(d.regions[r].area, areaMask) && d.Connected(from, r, x, z);
+    }
+
+    private void WriteTransform()
+    {
+        if (!updatePosition) return;
+        var to = new Vector3(simPosition.X, simPosition.Y + baseOffset, simPosition.Z);
+        if (to == lastWritten) return;
+        var t = transform;
+        t.position = to;
+        lastWritten = t.position;
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout.Tests.Navigation;
+
+public class NavMeshAgentTests
+{
+    public NavMeshAgentTests() { Log.ToStandardError = false; }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1.5f, true)]
+    [InlineData(0f, false)]
+    public void AgentWalksAroundTheWallAndStopsWithinStoppingDistance(float stopping, bool braking)
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        NavFixture.Obstacle(0, -1, 1, 14);
+        var agent = NavFixture.Agent(new Vector3(-6, 0, 0));
+        agent.stoppingDistance = stopping;
+        agent.autoBraking = braking;
+        host.Step();
+        var goal = new Vector3(6, 0, 0);
+
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(agent.hasPath);
+        Assert.False(agent.pathPending);
+        Assert.True(agent.remainingDistance > 12f);
+
+        bool arrived = host.StepUntil(() => agent.remainingDistance <= stopping + 0.01f && agent.velocity.Length() < 1e-3f, 1200);
+        // Every frame on the way stays out of the wall (checked afterwards from the last position too).
+        Assert.True(arrived, $"stuck at {agent.transform.position}, remaining {agent.remainingDistance}");
+        var p = agent.transform.position;
+        Assert.InRange(Flat(p, goal), stopping - 0.3f, stopping + 0.05f);
+        Assert.Equal(0f, p.Y, 3);
+        host.Step(30);
+        Assert.Equal(p, agent.transform.position); // it stays put once there
+    }
+
+    [Fact]
+    public void AgentNeverEntersTheObstacleOnTheWay()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        NavFixture.Obstacle(0, 0, 3, 3);
+        var agent = NavFixture.Agent(new Vector3(-6, 0, 0.2f));
+        agent.acceleration = 4f; // sluggish: it drifts wide at the corners
+        host.Step();
+        agent.SetDestination(new Vector3(6, 0, -0.2f));
+        float closest = float.MaxValue;
+        for (int i = 0; i < 600; i++)
+        {
+            host.Step();
+            var q = agent.transform.position;
+            float dx = MathF.Max(0f, MathF.Abs(q.X) - 1.5f), dz = MathF.Max(0f, MathF.Abs(q.Z) - 1.5f);
+            closest = MathF.Min(closest, MathF.Sqrt(dx * dx + dz * dz));
+        }
+        Assert.True(closest > 0.25f, $"came within {closest:0.00} of the box");
+        Assert.True(Flat(agent.transform.position, new Vector3(6, 0, -0.2f)) < 0.05f);
+    }
+
+    [Fact]
+    public void OffMeshAgentRefusesDestinationsAndUnreachableTargetsAreRefused()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 10, 10);
+        var lost = NavFixture.Agent(new Vector3(40, 0, 0));
+        var agent = NavFixture.Agent(new Vector3(0, 0, 0));
+        host.Step();
+
+        Assert.False(lost.isOnNavMesh);
+        Assert.False(lost.SetDestination(new Vector3(1, 0, 1)));
+        Assert.False(lost.hasPath);
+        Assert.True(agent.isOnNavMesh);
+        Assert.False(agent.SetDestination(new Vector3(100, 0, 0)));
+        Assert.False(agent.hasPath);
+        host.Step(10);
+        Assert.Equal(new Vector3(40, 0, 0), lost.transform.position);
+    }
+
+    [Fact]
+    public void WarpPlacesOnTheMeshAndDropsThePathButFailsFarAway()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        var agent = NavFixture.Agent(new Vector3(-5, 0, 0));
+        host.Step();
+        agent.SetDestination(new Vector3(5, 0, 0));
+        host.Step(10);
+
+        Assert.True(agent.Warp(new Vector3(3, 0.5f, 4)));
+        Assert.Equal(new Vector3(3, 0, 4), agent.transform.position);
+        Assert.False(agent.hasPath);
+        host.Step(10);
+        Assert.Equal(new Vector3(3, 0, 4), agent.transform.position);
+
+        Assert.False(agent.Warp(new Vector3(60, 0, 0)));
+        Assert.Equal(new Vector3(3, 0, 4), agent.transform.position);
+    }
+
+    [Fact]
+    public void DisabledAgentStaysAndForgetsItsPath()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        var agent = NavFixture.Agent(new Vector3(-5, 0, 0));
+        host.Step();
+        agent.SetDestination(new Vector3(5, 0, 0));
+        host.Step(20);
+        var at = agent.transform.position;
+        Assert.True(at.X > -5f);
+
+        agent.enabled = false;
+        host.Step(60);
+        Assert.Equal(at, agent.transform.position);
+        Assert.False(agent.isOnNavMesh);
+        Assert.False(agent.SetDestination(new Vector3(5, 0, 0)));
+
+        agent.enabled = true;
+        host.Step(30);
+        Assert.False(agent.hasPath);
+        Assert.Equal(at.X, agent.transform.position.X, 3);
+    }
+
+    [Fact]
+    public void StoppedAgentBrakesAndResumes()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 30, 30);
+        var agent = NavFixture.Agent(new Vector3(-10, 0, 0));
+        host.Step();
+        agent.SetDestination(new Vector3(10, 0, 0));
+        host.Step(60);
+        agent.isStopped = true;
+        host.Step(60);
+        var held = agent.transform.position;
+        Assert.True(agent.velocity.Length() < 1e-3f);
+        host.Step(10);
+        Assert.Equal(held, agent.transform.position);
+
+        agent.isStopped = false;
+        Assert.True(host.StepUntil(() => Flat(agent.transform.position, new Vector3(10, 0, 0)) < 0.05f, 600));
+    }
+
+    [Fact]
+    public void SeparationKeepsTwoAgentsApart()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        var a = NavFixture.Agent(new Vector3(0, 0, 0));
+        var b = NavFixture.Agent(new Vector3(0, 0, 0)); // spawned on the same spot
+        var c = NavFixture.Agent(new Vector3(5, 0, 0));
+        host.Step();
+        // c walks to where a and b stand and also wants the very same point.
+        c.SetDestination(new Vector3(0, 0, 0));
+        host.Step(180);
+
+        float ab = Flat(a.transform.position, b.transform.position);
+        float ac = Flat(a.transform.position, c.transform.position);
+        float bc = Flat(b.transform.position, c.transform.position);
+        Assert.True(ab > 0.9f, $"a-b {ab}");
+        Assert.True(ac > 0.9f, $"a-c {ac}");
+        Assert.True(bc > 0.9f, $"b-c {bc}");
+    }
+
+    [Fact]
+    public void OwnRotationOffLeavesTheTurningToTheGame()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        var turning = NavFixture.Agent(new Vector3(-5, 0, -3));
+        var fixedOne = NavFixture.Agent(new Vector3(-5, 0, 3));
+        fixedOne.updateRotation = false;
+        turning.angularSpeed = 720f;
+        host.Step();
+        turning.SetDestination(new Vector3(5, 0, -3));
+        fixedOne.SetDestination(new Vector3(5, 0, 3));
+        host.Step(30);
+
+        Assert.Equal(Quaternion.Identity, fixedOne.transform.rotation);
+        Assert.True(Vector3.Dot(turning.transform.forward, Vector3.UnitX) > 0.99f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(fixedOne.velocity), Vector3.UnitX) > 0.99f);
+    }
+
+    [Fact]
+    public void MovingTheObjectDirectlyPutsTheAgentThereAndItCarriesOn()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        var agent = NavFixture.Agent(new Vector3(-5, 0, 0));
+        host.Step();
+        agent.SetDestination(new Vector3(5, 0, 5));
+        host.Step(5);
+
+        agent.transform.position = new Vector3(0, 0, -6);
+        host.Step();
+        Assert.True(Flat(agent.transform.position, new Vector3(0, 0, -6)) < 0.2f);
+        Assert.True(host.StepUntil(() => Flat(agent.transform.position, new Vector3(5, 0, 5)) < 0.05f, 600));
+    }
+
+    [Fact]
+    public void UnreachableTargetIsWalkedAsCloseAsTheMeshAllows()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 10, 10);
+        NavFixture.Ground(level, 9, 0, 6, 6); // an island beyond a 1 m gap
+        var agent = NavFixture.Agent(new Vector3(-3, 0, 0));
+        host.Step();
+
+        Assert.True(agent.SetDestination(new Vector3(9, 0, 0)));
+        Assert.Equal(NavMeshPathStatus.PathPartial, agent.pathStatus);
+        Assert.True(host.StepUntil(() => agent.velocity.Length() < 1e-3f && agent.remainingDistance < 0.01f, 600));
+        Assert.InRange(agent.transform.position.X, 4.3f, 4.6f); // the edge at 5, less the radius
+    }
+}

@@ -39,6 +39,7 @@ public sealed class Routine : IYieldInstruction
     internal double waitUntil = double.NaN;
     internal bool waitReal;
     internal bool started;
+    internal int startFrame = -1;
     public bool IsRunning { get; internal set; } = true;
     public bool KeepWaiting => IsRunning;
 }
@@ -58,7 +59,7 @@ public sealed class RoutineRunner
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         if (body == null) return null;
-        var r = new Routine { owner = owner };
+        var r = new Routine { owner = owner, startFrame = world.inFrame ? world.FrameCount : -1 };
         r.stack.Push(body);
         // A routine runs at once up to its first wait, as a call would.
         Step(r);
@@ -102,6 +103,9 @@ public sealed class RoutineRunner
         {
             var r = running[i];
             if (!r.IsRunning) continue;
+            // Started earlier in this frame (in a Start or Update): it already ran to its first wait, and
+            // "wait one frame" must mean the next frame.
+            if (r.startFrame == world.FrameCount) continue;
             if (!double.IsNaN(r.waitUntil))
             {
                 double now = r.waitReal ? world.Time.unscaledTime : world.Time.timeAsDouble;

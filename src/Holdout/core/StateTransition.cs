@@ -21,7 +21,7 @@ public class StateTransition : DataAsset
         {
             from.ExitState();
             // Real time: a pause in a character's behaviour should not stretch or shrink with the game speed.
-            to.Invoke(() => Enter(to, transitionDone), enterDelay, realTime: true);
+            Tweens.DelayedCall(enterDelay, () => Enter(to, transitionDone), realTime: true).SetTarget(to);
             return;
         }
         try

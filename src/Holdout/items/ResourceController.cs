@@ -8,6 +8,9 @@ public class ResourceController : Behaviour
 {
     public ResourceType resourceType;
 
+    /// <summary>What the item is worth: bullets in a box, money added to the currency when cashed in.</summary>
+    public Amount value = new();
+
     /// <summary>The item's extent; stacks use the height (y), with the item's pivot at its bottom.</summary>
     public Vector3 size = Vector3.One;
 

@@ -215,6 +215,27 @@ public class StackTests : IDisposable
         Assert.Equal(Vector3.Zero, item.transform.localPosition);
     }
 
+    [Fact]
+    public void MaxWeightIconPulsesThenHides()
+    {
+        var o = new SceneObject("weight");
+        var controller = o.AddComponent<MaxWeightController>();
+        controller.icon = SceneObject.Create("icon", o.transform).transform;
+        host.Step();
+        Assert.False(controller.icon.gameObject.ActiveSelf);
+
+        controller.Show();
+        host.StepSeconds(0.45f);
+        Assert.True(controller.icon.gameObject.ActiveSelf);
+        Assert.True(controller.icon.localScale.X > 1.05f);
+        controller.Show(); // again mid-pulse: starts over
+        host.StepSeconds(1.6f);
+        Assert.True(controller.icon.gameObject.ActiveSelf);
+        host.StepSeconds(0.4f);
+        Assert.False(controller.icon.gameObject.ActiveSelf);
+        AssertNear(Vector3.One, controller.icon.localScale);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -1,0 +1,181 @@
+using System.Collections;
+using System.Globalization;
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>
+/// Turns game moments into analytics events: the first launch, each session's start (with the minutes since
+/// the last one) and end (with its length), the total playtime every minute, and level progression.
+/// Counters live in the preferences.
+/// </summary>
+public class VantorEventCall : Behaviour, IApplicationQuitHandler
+{
+    public const string FirstLaunchKey = "first_launch";
+    public const string SessionStartedKey = "SessionStarted";
+    public const string LastSessionDateKey = "lastSessionDate";
+    public const string TotalPlaytimeKey = "totalPlaytime";
+    public const int MaxSessions = 100;
+
+    /// <summary>
+    /// Sent as the time since the last session when the previous run ended without its quit notification (no
+    /// readable time stored): minus one minute, which no real gap can be, so the reports can tell it apart.
+    /// </summary>
+    public const float UnknownTimeSinceLastSession = -1f;
+
+    private static VantorEventCall instance;
+
+    /// <summary>Enables the playtime timer and the events of the second analytics service.</summary>
+    public bool isArcadeIdle;
+
+    [RuntimeState] public float timeSinceLastSession;
+    [RuntimeState] public int sessions;
+    [RuntimeState] public DateTime previousDate;
+    [RuntimeState] public DateTime nowDate;
+
+    private bool reportedMissing;
+
+    public static VantorEventCall Instance
+    {
+        get
+        {
+            if (instance.IsUsable()) return instance;
+            instance = World.Current?.FindFirst<VantorEventCall>(includeInactive: true);
+            return instance;
+        }
+    }
+
+    protected override void Awake()
+    {
+        // The first one of the run stays; a later copy (a scene that brings its own) removes itself.
+        var current = instance.IsUsable() ? instance : null;
+        if (current != null && current != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        gameObject.DontDestroyOnLoad();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void Start()
+    {
+        nowDate = Time.Now;
+        sessions = Prefs.GetInt(SessionStartedKey, 0);
+        if (sessions > 0)
+        {
+            if (TryReadDate(Prefs.GetString(LastSessionDateKey, ""), out previousDate) && previousDate <= nowDate)
+                timeSinceLastSession = (float)((nowDate - previousDate).TotalSeconds / 60.0);
+            else
+                timeSinceLastSession = UnknownTimeSinceLastSession;
+        }
+        GameLaunched();
+        SessionStarted();
+        if (isArcadeIdle) StartCoroutine(PlaytimeTimer());
+    }
+
+    private static bool TryReadDate(string text, out DateTime date)
+    {
+        date = default;
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long binary)) return false;
+        try { date = DateTime.FromBinary(binary); return true; }
+        catch (ArgumentException) { return false; }
+    }
+
+    public void GameLaunched()
+    {
+        if (Prefs.GetInt(FirstLaunchKey, 0) != 0) return;
+        Publisher?.TrackDesignEvent("GameLaunched", 0f);
+        Prefs.SetInt(FirstLaunchKey, 1);
+        Prefs.Save();
+    }
+
+    public void SessionStarted()
+    {
+        if (sessions >= MaxSessions) return;
+        sessions++;
+        Publisher?.TrackDesignEvent("Session:" + sessions + ":Started", timeSinceLastSession);
+        Log.Info("Sessions are: " + sessions + " and time since last session is: " + Text(timeSinceLastSession));
+        Prefs.SetInt(SessionStartedKey, sessions);
+        Prefs.Save();
+        Log.Info("sessions: " + sessions);
+    }
+
+    private IEnumerator PlaytimeTimer()
+    {
+        float total = Prefs.GetFloat(TotalPlaytimeKey, 0f);
+        float noted = Time.realtimeSinceStartup;
+        var minute = new WaitForSecondsRealtime(60f);
+        while (true)
+        {
+            yield return minute;
+            float now = Time.realtimeSinceStartup;
+            total += now - noted;
+            noted = now;
+            Prefs.SetFloat(TotalPlaytimeKey, total);
+            PlaytimeReached(total);
+        }
+    }
+
+    public void PlaytimeReached(float Playtime)
+    {
+        if (!isArcadeIdle) return;
+        var seconds = Playtime.ToString("G7", CultureInfo.InvariantCulture);
+        Service?.DesignEvent("PlaytimeReached:" + seconds);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Playtime Reached: {0} seconds", seconds));
+    }
+
+    public void LevelStarted(int levelID) => Progression(ProgressionStatus.Start, levelID, "Level started: ");
+    public void LevelCompleted(int levelID) => Progression(ProgressionStatus.Complete, levelID, "Level Completed: ");
+    public void LevelFailed(int levelID) => Progression(ProgressionStatus.Fail, levelID, "Level Failed: ");
+
+    private void Progression(ProgressionStatus status, int levelID, string line)
+    {
+        int n = levelID + 1;
+        Publisher?.TrackProgressionEvent(status, "Level " + n, 0);
+        Log.Info(line + n);
+    }
+
+    public void LevelReached(string LevelID)
+    {
+        if (!isArcadeIdle) return;
+        Service?.DesignEvent("LevelReached:" + LevelID);
+        Log.Info("Level Reached: " + LevelID);
+    }
+
+    public void SessionPlayed()
+    {
+        float seconds = Time.realtimeSinceStartup;
+        Publisher?.TrackDesignEvent("Session:" + sessions + ":Played", seconds);
+        Log.Info("Session Time: " + Text(seconds));
+    }
+
+    void IApplicationQuitHandler.OnApplicationQuit()
+    {
+        nowDate = Time.Now;
+        Prefs.SetString(LastSessionDateKey, nowDate.ToBinary().ToString(CultureInfo.InvariantCulture));
+        Prefs.Save();
+        SessionPlayed();
+    }
+
+    private static string Text(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private IPublisherAnalytics Publisher => Resolve<IPublisherAnalytics>();
+    private IAnalyticsService Service => Resolve<IAnalyticsService>();
+
+    private T Resolve<T>() where T : class
+    {
+        var s = World?.Services.Get<T>();
+        if (s == null && !reportedMissing)
+        {
+            reportedMissing = true;
+            Log.Error($"[VantorEventCall] the world has no {typeof(T).Name}; analytics events are dropped");
+        }
+        return s;
+    }
+}

@@ -187,6 +187,7 @@ public sealed partial class World : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        Physics?.OnComponentAdded(c);
         if (c is not Behaviour b) return;
         b.hooks = BehaviourHooks.For(b.GetType());
         b.order = b.hooks.Order;
@@ -198,7 +199,11 @@ public sealed partial class World : IDisposable
     /// <summary>While above zero, components added to active objects wait for <see cref="ActivateCreated"/>.</summary>
     internal int creationSuspended;
 
-    internal void OnParentChanged(SceneObject o) => RefreshActive(o);
+    internal void OnParentChanged(SceneObject o)
+    {
+        Physics?.OnHierarchyChanged();
+        RefreshActive(o);
+    }
 
     /// <summary>Recomputes the active state of a subtree and runs the creation and enable/disable steps that follow.</summary>
     internal void RefreshActive(SceneObject root)

@@ -1,7 +1,98 @@
+using System.Numerics;
+
 namespace Holdout.Runtime;
 
-/// <summary>Base of box, sphere and capsule colliders; a trigger reports contacts instead of blocking.</summary>
+/// <summary>
+/// Base of box, sphere and capsule colliders; a trigger reports contacts instead of blocking. The shape follows
+/// the object's transform (position, rotation and scale) and is rebuilt only when the transform or the collider's
+/// settings change.
+/// </summary>
 public abstract class Collider : Behaviour
 {
     public bool isTrigger;
+
+    internal PhysicsWorld physics;
+    internal WorldShape shape;
+    /// <summary>A fresh id per registration, so trigger pairs of a re-enabled collider start over.</summary>
+    internal int id;
+    internal int slot = -1;
+    internal bool registered;
+    private int shapeVersion = int.MinValue;
+
+    // Spatial grid bookkeeping.
+    internal int gx0, gx1, gz0, gz1;
+    internal bool inGrid, inLarge;
+    internal int queryStamp;
+
+    // The nearest moving owner (body, controller or agent) and the nearest body above, found again when the hierarchy changes.
+    internal Component mover;
+    internal Rigidbody body;
+    internal int moverEpoch = -1;
+    internal int pairCount;
+
+    /// <summary>The world-aligned box around the collider.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (registered) physics.Refresh(this);
+            else BuildShape(out shape);
+            return Bounds.FromMinMax(shape.min, shape.max);
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with (on its object or a parent), if any.</summary>
+    public Rigidbody attachedRigidbody
+    {
+        get
+        {
+            if (registered) { physics.RefreshOwners(this); return body; }
+            return PhysicsWorld.FindBody(transform);
+        }
+    }
+
+    /// <summary>The point of the collider nearest to a world point (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        if (registered) physics.Refresh(this);
+        else BuildShape(out shape);
+        return Geometry.ClosestPoint(shape, position);
+    }
+
+    /// <summary>Casts a ray against this collider only.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        if (registered) physics.Refresh(this);
+        else BuildShape(out shape);
+        var dir = MathUtil.Normalized(ray.direction);
+        if (dir == Vector3.Zero || !Geometry.Raycast(shape, ray.origin, dir, maxDistance, out float d, out var n)) return false;
+        hit = new RaycastHit(ray.origin + dir * d, n, d, this);
+        return true;
+    }
+
+    /// <summary>Builds the world shape from the transform and the collider's settings.</summary>
+    internal abstract void BuildShape(out WorldShape s);
+
+    /// <summary>True when the settings changed since the shape was built; remembers them.</summary>
+    internal abstract bool SettingsChanged();
+
+    /// <summary>Rebuilds the shape if the transform or the settings changed; true when it did.</summary>
+    internal bool UpdateShape()
+    {
+        int v = transform.Version;
+        bool settings = SettingsChanged();
+        if (v == shapeVersion && !settings) return false;
+        shapeVersion = v;
+        BuildShape(out shape);
+        return true;
+    }
+
+    internal void ForgetShape() => shapeVersion = int.MinValue;
+
+    protected internal override void OnEnable() => World.Physics.Register(this);
+
+    protected internal override void OnDisable() => physics?.Unregister(this);
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Holdout.Runtime;
 
 /// <summary>Colliders, trigger events, queries, character controllers and bodies of a world.</summary>
@@ -5,10 +7,145 @@ public sealed partial class PhysicsWorld
 {
     private readonly World world;
 
+    /// <summary>Every enabled collider on an active object; its <see cref="Collider.slot"/> is its index.</summary>
+    internal readonly List<Collider> colliders = new(1024);
+    /// <summary>The colliders that move with a body, controller or agent, gathered each step.</summary>
+    private readonly List<Collider> moving = new(256);
+    internal readonly SpatialGrid grid = new(4f);
+    /// <summary>Bumped when a mover appears or the hierarchy changes, so colliders look for their movers again.</summary>
+    internal int structureEpoch;
+    /// <summary>Bumped when colliders come or go, so bodies gather their colliders again.</summary>
+    internal int colliderEpoch;
+    private int nextColliderId;
+    private int stamp;
+    internal int stepCount;
+    private readonly List<Collider> scratch = new(256);
+
+    /// <summary>Acceleration of bodies that use gravity.</summary>
+    public Vector3 gravity = new(0f, -9.81f, 0f);
+    /// <summary>Whether queries see trigger volumes when they ask for the global setting.</summary>
+    public bool queriesHitTriggers = true;
+
     internal PhysicsWorld(World world) => this.world = world;
+
+    /// <summary>The number of enabled colliders.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>The number of trigger pairs currently overlapping.</summary>
+    public int TriggerPairCount => pairs.Count;
 
     /// <summary>One physics step of <paramref name="dt"/> seconds: bodies move, then trigger events are sent.</summary>
     internal void Step(float dt)
     {
+        stepCount++;
+        SyncColliders();
+        StepBodies(dt);
+        FindTriggerContacts();
+        SendTriggerEvents();
     }
+
+    // ---- registration --------------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.registered) return;
+        c.physics = this;
+        c.registered = true;
+        c.id = ++nextColliderId;
+        c.slot = colliders.Count;
+        colliders.Add(c);
+        c.moverEpoch = -1;
+        c.ForgetShape();
+        c.UpdateShape();
+        grid.Insert(c);
+        colliderEpoch++;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.registered) return;
+        grid.Remove(c);
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[c.slot] = moved;
+        moved.slot = c.slot;
+        colliders.RemoveAt(last);
+        c.registered = false;
+        c.slot = -1;
+        colliderEpoch++;
+        // Bodies resting on it fall again.
+        if (c.body == null) WakeBodiesNear(c.shape.min, c.shape.max);
+        ExitPairsOf(c);
+    }
+
+    /// <summary>Called by the world when a component is added: a new mover changes which colliders move.</summary>
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is IPhysicsMover) structureEpoch++;
+    }
+
+    /// <summary>Called by the world when an object changes parent.</summary>
+    internal void OnHierarchyChanged() => structureEpoch++;
+
+    // ---- freshness -----------------------------------------------------------------------------------
+
+    /// <summary>Finds the collider's mover and body again when the hierarchy or the movers changed.</summary>
+    internal void RefreshOwners(Collider c)
+    {
+        if (c.moverEpoch == structureEpoch && (c.mover == null || !c.mover.destroyed) && (c.body == null || !c.body.destroyed)) return;
+        c.moverEpoch = structureEpoch;
+        c.mover = FindMover(c.transform);
+        c.body = FindBody(c.transform);
+    }
+
+    /// <summary>Rebuilds the collider's shape and grid cells if its transform or settings changed.</summary>
+    internal void Refresh(Collider c)
+    {
+        Vector3 oldMin = c.shape.min, oldMax = c.shape.max;
+        if (!c.UpdateShape()) return;
+        grid.Update(c);
+        RefreshOwners(c);
+        if (c.mover == null && sleepingBodies > 0) WakeBodiesNear(Vector3.Min(oldMin, c.shape.min), Vector3.Max(oldMax, c.shape.max));
+    }
+
+    private void SyncColliders()
+    {
+        moving.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            RefreshOwners(c);
+            Vector3 oldMin = c.shape.min, oldMax = c.shape.max;
+            if (c.UpdateShape())
+            {
+                grid.Update(c);
+                if (c.mover == null && sleepingBodies > 0) WakeBodiesNear(Vector3.Min(oldMin, c.shape.min), Vector3.Max(oldMax, c.shape.max));
+            }
+            if (c.mover != null) moving.Add(c);
+        }
+    }
+
+    internal static Component FindMover(Transform t)
+    {
+        for (; t != null; t = t.parentTransform)
+        {
+            var comps = t.owner.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IPhysicsMover && !comps[i].destroyed) return comps[i];
+        }
+        return null;
+    }
+
+    internal static Rigidbody FindBody(Transform t)
+    {
+        for (; t != null; t = t.parentTransform)
+        {
+            var comps = t.owner.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && !rb.destroyed) return rb;
+        }
+        return null;
+    }
+
+    private int NextStamp() => ++stamp;
 }

@@ -1,0 +1,191 @@
+using System.Runtime.InteropServices;
+
+namespace Holdout.Runtime;
+
+// Trigger pairs: found each step for the colliders that move, compared with the last step's pairs, and sent as
+// enter, stay and exit. A collider that goes away (disabled, object hidden, destroyed) ends its pairs at once.
+public sealed partial class PhysicsWorld
+{
+    private enum TriggerEventKind : byte { Enter, Stay, Exit }
+
+    private struct TriggerPair
+    {
+        public Collider a, b;
+        public long key;
+        public int seen;
+        /// <summary>Set once the enter has been sent; only such pairs send an exit.</summary>
+        public bool entered;
+    }
+
+    private readonly struct TriggerEvent(Collider a, Collider b, int idA, int idB, long key, TriggerEventKind kind)
+    {
+        public readonly Collider a = a, b = b;
+        public readonly int idA = idA, idB = idB;
+        public readonly long key = key;
+        public readonly TriggerEventKind kind = kind;
+    }
+
+    private readonly List<TriggerPair> pairs = new(512);
+    private readonly Dictionary<long, int> pairIndex = new(512);
+    private readonly List<TriggerEvent> events = new(512);
+    private bool dispatching;
+
+    private static long PairKey(Collider a, Collider b)
+        => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    private void FindTriggerContacts()
+    {
+        for (int m = 0; m < moving.Count; m++)
+        {
+            var c = moving[m];
+            if (!c.registered) continue;
+            int s = NextStamp();
+            c.queryStamp = s;
+            scratch.Clear();
+            grid.Gather(c.shape.min, c.shape.max, s, scratch);
+            for (int i = 0; i < scratch.Count; i++)
+            {
+                var o = scratch[i];
+                if (!c.isTrigger && !o.isTrigger) continue;
+                if (o.mover != null)
+                {
+                    if (o.mover == c.mover) continue; // parts of one moving thing do not trigger each other
+                    if (o.id < c.id) continue;       // two moving colliders: the pair is found from the lower id
+                }
+                if (!Geometry.Overlap(c.shape, o.shape)) continue;
+                Touch(c, o);
+            }
+        }
+        scratch.Clear();
+    }
+
+    private void Touch(Collider a, Collider b)
+    {
+        long key = PairKey(a, b);
+        if (pairIndex.TryGetValue(key, out int idx))
+        {
+            CollectionsMarshal.AsSpan(pairs)[idx].seen = stepCount;
+            return;
+        }
+        pairIndex[key] = pairs.Count;
+        pairs.Add(new TriggerPair { a = a, b = b, key = key, seen = stepCount });
+        a.pairCount++;
+        b.pairCount++;
+    }
+
+    private void SendTriggerEvents()
+    {
+        // Exits first, so that an actor crossing from one volume into the next leaves before it enters.
+        var span = CollectionsMarshal.AsSpan(pairs);
+        int w = 0;
+        for (int r = 0; r < span.Length; r++)
+        {
+            var p = span[r];
+            if (p.seen != stepCount)
+            {
+                if (p.entered) events.Add(new TriggerEvent(p.a, p.b, p.a.id, p.b.id, p.key, TriggerEventKind.Exit));
+                p.a.pairCount--;
+                p.b.pairCount--;
+                pairIndex.Remove(p.key);
+                continue;
+            }
+            if (w != r) { span[w] = p; pairIndex[p.key] = w; }
+            w++;
+        }
+        pairs.RemoveRange(w, pairs.Count - w);
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            events.Add(new TriggerEvent(p.a, p.b, p.a.id, p.b.id, p.key, p.entered ? TriggerEventKind.Stay : TriggerEventKind.Enter));
+        }
+        Dispatch();
+    }
+
+    /// <summary>Ends every pair of a collider that is going away, sending exits to what remains.</summary>
+    private void ExitPairsOf(Collider c)
+    {
+        if (c.pairCount > 0)
+        {
+            var span = CollectionsMarshal.AsSpan(pairs);
+            int w = 0;
+            for (int r = 0; r < span.Length; r++)
+            {
+                var p = span[r];
+                if (p.a == c || p.b == c)
+                {
+                    if (p.entered) events.Add(new TriggerEvent(p.a, p.b, p.a.id, p.b.id, p.key, TriggerEventKind.Exit));
+                    p.a.pairCount--;
+                    p.b.pairCount--;
+                    pairIndex.Remove(p.key);
+                    continue;
+                }
+                if (w != r) { span[w] = p; pairIndex[p.key] = w; }
+                w++;
+            }
+            pairs.RemoveRange(w, pairs.Count - w);
+        }
+        if (!dispatching) Dispatch();
+    }
+
+    /// <summary>
+    /// Sends the queued events. Handlers may disable or destroy colliders; the exits that causes are queued
+    /// behind and sent in the same pass, and events of colliders already gone are skipped.
+    /// </summary>
+    private void Dispatch()
+    {
+        if (dispatching || events.Count == 0) return;
+        dispatching = true;
+        try
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                if (e.kind != TriggerEventKind.Exit)
+                {
+                    // Still the same live registrations, and the pair still stands.
+                    if (!e.a.registered || !e.b.registered || e.a.id != e.idA || e.b.id != e.idB) continue;
+                    if (!pairIndex.TryGetValue(e.key, out int idx)) continue;
+                    if (e.kind == TriggerEventKind.Enter) CollectionsMarshal.AsSpan(pairs)[idx].entered = true;
+                }
+                Deliver(e.a, e.b, e.kind);
+                Deliver(e.b, e.a, e.kind);
+            }
+        }
+        finally
+        {
+            events.Clear();
+            dispatching = false;
+        }
+    }
+
+    private static void Deliver(Collider self, Collider other, TriggerEventKind kind)
+    {
+        var obj = self.owner;
+        DeliverTo(obj, other, kind);
+        var body = self.body;
+        if (body != null && !body.destroyed && body.owner != obj) DeliverTo(body.owner, other, kind);
+    }
+
+    private static void DeliverTo(SceneObject obj, Collider other, TriggerEventKind kind)
+    {
+        if (obj == null || obj.destroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.destroyed || b.hooks == null || !b.hooks.Triggers) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case TriggerEventKind.Enter: b.OnTriggerEnter(other); break;
+                    case TriggerEventKind.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                World.Report(b, "OnTrigger" + kind, ex);
+            }
+        }
+    }
+}

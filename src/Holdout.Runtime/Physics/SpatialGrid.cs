@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Holdout.Runtime;
+
+/// <summary>
+/// A uniform hash grid over the ground plane (x, z). A collider sits in every cell its bounds touch; colliders
+/// spanning many cells (the ground, big walls) go to a short list that every query checks instead, so a query
+/// costs what is near it. Cells are kept once made, so a steady scene does not allocate.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    private const int LargeCellCount = 64;
+    private const float CoordinateLimit = 1e6f;
+
+    public readonly float cellSize;
+    private readonly float inv;
+    private readonly Dictionary<long, List<Collider>> cells = new(1024);
+    internal readonly List<Collider> large = new();
+
+    // The range of cells ever used, so an endless ray stops where nothing is.
+    internal int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
+
+    public SpatialGrid(float cellSize)
+    {
+        this.cellSize = cellSize;
+        inv = 1f / cellSize;
+    }
+
+    public int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -CoordinateLimit, CoordinateLimit) * inv);
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    public bool TryGetCell(int x, int z, out List<Collider> list) => cells.TryGetValue(Key(x, z), out list);
+
+    public void Insert(Collider c)
+    {
+        ref readonly var s = ref c.shape;
+        int x0 = Cell(s.min.X), x1 = Cell(s.max.X), z0 = Cell(s.min.Z), z1 = Cell(s.max.Z);
+        c.gx0 = x0; c.gx1 = x1; c.gz0 = z0; c.gz1 = z1;
+        c.inGrid = true;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount)
+        {
+            c.inLarge = true;
+            large.Add(c);
+            return;
+        }
+        c.inLarge = false;
+        if (x0 < minX) minX = x0;
+        if (x1 > maxX) maxX = x1;
+        if (z0 < minZ) minZ = z0;
+        if (z1 > maxZ) maxZ = z1;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                long k = Key(x, z);
+                if (!cells.TryGetValue(k, out var list)) cells[k] = list = new List<Collider>(8);
+                list.Add(c);
+            }
+    }
+
+    public void Remove(Collider c)
+    {
+        if (!c.inGrid) return;
+        c.inGrid = false;
+        if (c.inLarge) { SwapRemove(large, c); c.inLarge = false; return; }
+        for (int x = c.gx0; x <= c.gx1; x++)
+            for (int z = c.gz0; z <= c.gz1; z++)
+                if (cells.TryGetValue(Key(x, z), out var list)) SwapRemove(list, c);
+    }
+
+    /// <summary>Moves a collider whose shape changed; nothing to do while it stays in the same cells.</summary>
+    public void Update(Collider c)
+    {
+        if (!c.inGrid) { Insert(c); return; }
+        ref readonly var s = ref c.shape;
+        int x0 = Cell(s.min.X), x1 = Cell(s.max.X), z0 = Cell(s.min.Z), z1 = Cell(s.max.Z);
+        if (x0 == c.gx0 && x1 == c.gx1 && z0 == c.gz0 && z1 == c.gz1) return;
+        Remove(c);
+        Insert(c);
+    }
+
+    private static void SwapRemove(List<Collider> list, Collider c)
+    {
+        int i = list.IndexOf(c);
+        if (i < 0) return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list.RemoveAt(last);
+    }
+
+    /// <summary>Adds every collider whose cells meet the box to <paramref name="into"/>, each once (by stamp).</summary>
+    public void Gather(Vector3 min, Vector3 max, int stamp, List<Collider> into)
+    {
+        for (int i = 0; i < large.Count; i++) Take(large[i], stamp, into);
+        int x0 = Math.Max(Cell(min.X), minX), x1 = Math.Min(Cell(max.X), maxX);
+        int z0 = Math.Max(Cell(min.Z), minZ), z1 = Math.Min(Cell(max.Z), maxZ);
+        if (x0 > x1 || z0 > z1) return;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > cells.Count)
+        {
+            // A query wider than the populated grid: walking the cells that exist is cheaper.
+            foreach (var kv in cells)
+            {
+                var list = kv.Value;
+                for (int i = 0; i < list.Count; i++) Take(list[i], stamp, into);
+            }
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                for (int i = 0; i < list.Count; i++) Take(list[i], stamp, into);
+            }
+    }
+
+    private static void Take(Collider c, int stamp, List<Collider> into)
+    {
+        if (c.queryStamp == stamp) return;
+        c.queryStamp = stamp;
+        into.Add(c);
+    }
+}

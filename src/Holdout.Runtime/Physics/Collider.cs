@@ -71,11 +71,15 @@ public abstract class Collider : Behaviour
         return true;
     }
 
-    /// <summary>Builds the world shape from the transform and the collider's settings.</summary>
-    internal abstract void BuildShape(out WorldShape s);
+    /// <summary>Builds the world shape from the transform and the collider's settings; a collider of no known shape is a point.</summary>
+    internal virtual void BuildShape(out WorldShape s)
+    {
+        var p = transform.position;
+        s = WorldShape.Round(p, p, 0f);
+    }
 
     /// <summary>True when the settings changed since the shape was built; remembers them.</summary>
-    internal abstract bool SettingsChanged();
+    internal virtual bool SettingsChanged() => false;
 
     /// <summary>Rebuilds the shape if the transform or the settings changed; true when it did.</summary>
     internal bool UpdateShape()

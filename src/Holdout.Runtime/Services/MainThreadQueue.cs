@@ -10,6 +10,7 @@ public sealed class MainThreadQueue
     private readonly object gate = new();
     private List<Entry> pending = new(16);
     private List<Entry> running = new(16);
+    private bool draining;
 
     private struct Entry
     {
@@ -33,6 +34,8 @@ public sealed class MainThreadQueue
     /// <summary>Runs what is due; called by the world at the start of a frame (and by hosts shutting down).</summary>
     public void RunPending()
     {
+        // A task that runs the queue itself would swap out the list being walked; its work waits a frame instead.
+        if (draining) return;
         List<Entry> batch;
         lock (gate)
         {
@@ -42,6 +45,20 @@ public sealed class MainThreadQueue
             pending = running;
             running = batch;
         }
+        draining = true;
+        try
+        {
+            RunBatch(batch);
+        }
+        finally
+        {
+            draining = false;
+            batch.Clear();
+        }
+    }
+
+    private void RunBatch(List<Entry> batch)
+    {
         for (int i = 0; i < batch.Count; i++)
         {
             var e = batch[i];
@@ -54,6 +71,5 @@ public sealed class MainThreadQueue
             try { e.action(); }
             catch (Exception ex) { Log.Error($"[MainThread] queued task failed: {ex}"); }
         }
-        batch.Clear();
     }
 }

@@ -79,6 +79,19 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    protected internal override void Startup()
+    {
+        // Parts may have been given loops or delays after they were added: measure them again now.
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (p.tween == null) continue;
+            p.length = p.tween.TimelineLength;
+            parts[i] = p;
+            if (p.at + p.length > duration) duration = p.at + p.length;
+        }
+    }
+
     internal override void Render()
     {
         if (targetObject != null && targetObject.destroyed) return;

@@ -60,6 +60,9 @@ public class Tween
     /// <summary>Any curve from 0..1 to the eased share (an authored animation curve's Evaluate, for one).</summary>
     public Tween SetEase(Func<float, float> customCurve) { curve = customCurve; return this; }
 
+    /// <summary>An authored curve over 0..1.</summary>
+    public Tween SetEase(AnimationCurve authoredCurve) => SetEase(authoredCurve == null ? null : authoredCurve.Evaluate);
+
     /// <summary>Plays <paramref name="count"/> times in all (-1 forever).</summary>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)
     {

@@ -16,6 +16,7 @@ public class ServicesTests
         q.Enqueue(() => throw new InvalidOperationException("bad task"));
         q.Enqueue(() => { seen.Add($"b@{host.World.FrameCount}"); q.Enqueue(() => seen.Add($"c@{host.World.FrameCount}")); });
         q.Enqueue(() => seen.Add($"skip2@{host.World.FrameCount}"), 2);
+        q.Enqueue(() => q.RunPending()); // running the queue from inside it must not disturb it
         Assert.Empty(seen); // nothing runs outside a frame
         host.Step(4);
         Assert.Equal(new[] { "a@1", "b@1", "c@2", "skip2@3" }, seen);

@@ -233,6 +233,17 @@ public class TweenTests
         host.Step(10);
         Assert.Equal(1f, o.transform.position.X, 3);
         Assert.False(s2.IsActive);
+
+        // A part given loops after it was added still plays them all.
+        var part = o.transform.TweenMoveZ(1, 0.5f).SetEase(Ease.Linear);
+        var s3 = Tweens.Sequence().Append(part);
+        part.SetLoops(2, LoopType.Yoyo);
+        host.Step(7);
+        Assert.True(s3.IsActive);
+        Assert.Equal(0.6f, o.transform.position.Z, 3);
+        host.Step(4);
+        Assert.False(s3.IsActive);
+        Assert.Equal(0f, o.transform.position.Z, 3);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace Holdout.Runtime;
 
 /// <summary>Something an interface canvas draws: a colour and whether it catches the pointer.</summary>
-public abstract class Graphic : UIBehaviour
+public abstract class Graphic : UIBehaviour, IFadeTarget
 {
     [Authored] private Color colorValue = Color.White;
     /// <summary>False lets the pointer pass through this graphic.</summary>
@@ -21,6 +21,13 @@ public abstract class Graphic : UIBehaviour
             colorValue = value;
             owner?.world?.Interface.MarkDirty();
         }
+    }
+
+    /// <summary>The colour's alpha, for fade tweens.</summary>
+    public float Alpha
+    {
+        get => colorValue.a;
+        set => color = colorValue.WithAlpha(Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>The canvas this graphic was last laid out on.</summary>

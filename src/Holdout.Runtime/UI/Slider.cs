@@ -47,7 +47,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IIni
         if (float.IsNaN(v)) v = minValueField;
         float lo = MathF.Min(minValueField, maxValueField), hi = MathF.Max(minValueField, maxValueField);
         v = Math.Clamp(v, lo, hi);
-        if (wholeNumbersField) v = MathF.Round(v);
+        if (wholeNumbersField) v = MathF.Round(v, MidpointRounding.AwayFromZero);
         return v;
     }
 

@@ -28,7 +28,7 @@ public abstract class UIBehaviour : Behaviour
 }
 
 /// <summary>Fades and gates a subtree: alpha multiplies down, and it can turn off clicks and hits below it.</summary>
-public sealed class CanvasGroup : UIBehaviour
+public sealed class CanvasGroup : UIBehaviour, IFadeTarget
 {
     [Authored] private float alphaValue = 1f;
     [Authored] private bool interactableValue = true;

@@ -26,6 +26,9 @@ internal sealed class SpatialGrid
         inv = 1f / cellSize;
     }
 
+    /// <summary>The number of cells made so far.</summary>
+    public int CellCount => cells.Count;
+
     public int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -CoordinateLimit, CoordinateLimit) * inv);
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;

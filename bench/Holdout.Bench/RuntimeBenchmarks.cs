@@ -60,3 +60,33 @@ public sealed class RuntimeTweenFrameBenchmark : IBenchmark
 
     public void Cleanup() => host.Dispose();
 }
+
+/// <summary>
+/// One frame in which 100 characters each start a new short turn tween, as a character turning toward the stick
+/// does every frame; the tweens are recyclable, so the pool keeps the frame from allocating.
+/// </summary>
+public sealed class RuntimeTweenChurnBenchmark : IBenchmark
+{
+    private HeadlessHost host;
+    private readonly List<Transform> characters = new();
+    private int frame;
+
+    public string Name => "runtime: frame, 100 new recyclable tweens";
+
+    public void Setup()
+    {
+        host = new HeadlessHost(frameTime: 1f / 60f);
+        for (int i = 0; i < 100; i++) characters.Add(new SceneObject("character").transform);
+        for (int i = 0; i < 60; i++) Run();
+    }
+
+    public void Run()
+    {
+        frame++;
+        var look = MathUtil.Euler(0, frame % 360, 0);
+        for (int i = 0; i < characters.Count; i++) characters[i].TweenRotateQuaternion(look, 0.3f).SetRecyclable();
+        host.Step();
+    }
+
+    public void Cleanup() => host.Dispose();
+}

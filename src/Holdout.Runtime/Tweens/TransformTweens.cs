@@ -24,30 +24,40 @@ internal enum TransformChannel
 /// <summary>Moves, scales or turns a transform. PERF: one class switching on the channel, so no delegate per tween.</summary>
 internal sealed class TransformTween : Tween
 {
-    private readonly Transform tr;
-    private readonly TransformChannel channel;
-    private readonly RotateMode mode;
+    private Transform tr;
+    private TransformChannel channel;
+    private RotateMode mode;
     private Vector3 from, to;
     private Quaternion fromRot, toRot;
     private bool eulerPath;
 
-    public TransformTween(Transform tr, TransformChannel channel, Vector3 to, float duration, RotateMode mode = RotateMode.Fast) : base(duration)
+    public TransformTween() : base(0f) { }
+
+    public TransformTween Init(Transform tr, TransformChannel channel, Vector3 to, float duration, RotateMode mode = RotateMode.Fast)
     {
+        ResetForReuse(duration);
         this.tr = tr;
         this.channel = channel;
         this.to = to;
         this.mode = mode;
+        toRot = Quaternion.Identity;
+        eulerPath = false;
         SetTarget(tr);
+        return this;
     }
 
-    public TransformTween(Transform tr, TransformChannel channel, Quaternion to, float duration) : base(duration)
+    public TransformTween Init(Transform tr, TransformChannel channel, Quaternion to, float duration)
     {
-        this.tr = tr;
-        this.channel = channel;
+        Init(tr, channel, MathUtil.ToEuler(to), duration);
         toRot = to;
-        this.to = MathUtil.ToEuler(to);
-        mode = RotateMode.Fast;
-        SetTarget(tr);
+        return this;
+    }
+
+    internal void Release()
+    {
+        // Pooled tweens must not keep a destroyed scene alive.
+        tr = null;
+        SetTarget(null);
     }
 
     private static float Axis(Vector3 v, TransformChannel c) => c switch

@@ -44,10 +44,32 @@ public class Tween
     private Action onStart, onUpdate, onStepComplete, onComplete, onKill;
     private TweenCompletion completion;
 
+    internal bool recyclable;
+
     internal Tween(float duration)
     {
         this.duration = duration > 0f && !float.IsNaN(duration) ? duration : 0f;
         ease = TweenEngine.DefaultEase;
+    }
+
+    /// <summary>Back to a new tween's state, for reuse from the engine's pool.</summary>
+    internal void ResetForReuse(float newDuration)
+    {
+        parent = null;
+        duration = newDuration > 0f && !float.IsNaN(newDuration) ? newDuration : 0f;
+        delay = delayLeft = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = TweenEngine.DefaultEase;
+        overshoot = Easing.DefaultOvershoot;
+        curve = null;
+        realTime = relative = paused = recyclable = false;
+        target = null;
+        targetObject = null;
+        started = completed = killed = false;
+        loopIndex = completedLoops = 0;
+        loopTime = 0f;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
     }
 
     // ---- settings ------------------------------------------------------------------------------------
@@ -62,6 +84,13 @@ public class Tween
 
     /// <summary>An authored curve over 0..1.</summary>
     public Tween SetEase(AnimationCurve authoredCurve) => SetEase(authoredCurve == null ? null : authoredCurve.Evaluate);
+
+    /// <summary>
+    /// Lets the engine reuse this tween object for a later tween once it has ended. Only for fire-and-forget
+    /// tweens made every frame (a character turning toward the stick): after the end, the handle may belong to
+    /// another tween, so it must not be kept. Only transform tweens are pooled.
+    /// </summary>
+    public Tween SetRecyclable(bool on = true) { recyclable = on; return this; }
 
     /// <summary>Plays <paramref name="count"/> times in all (-1 forever).</summary>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)

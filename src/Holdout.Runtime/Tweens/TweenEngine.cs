@@ -13,6 +13,8 @@ public sealed partial class TweenEngine
     private readonly World world;
     private readonly List<Tween> active = new(256);
     private int ended;
+    private readonly Stack<TransformTween> transformPool = new();
+    private const int PoolLimit = 1024;
 
     /// <summary>Speeds up or slows down every scaled tween (the game sets it to its game speed).</summary>
     public float timeScale = 1f;
@@ -39,6 +41,8 @@ public sealed partial class TweenEngine
     }
 
     internal void NoteEnded() => ended++;
+
+    internal TransformTween RentTransformTween() => transformPool.Count > 0 ? transformPool.Pop() : new TransformTween();
 
     /// <summary>Advances every running tween; scaled ones by <paramref name="scaledDelta"/> times the tween time scale.</summary>
     internal void Advance(float scaledDelta)
@@ -78,7 +82,15 @@ public sealed partial class TweenEngine
         for (int r = 0; r < active.Count; r++)
         {
             var t = active[r];
-            if (t.parent != null || !t.IsActive) continue;
+            if (t.parent != null || !t.IsActive)
+            {
+                if (t.parent == null && t.recyclable && t is TransformTween tt && transformPool.Count < PoolLimit)
+                {
+                    tt.Release();
+                    transformPool.Push(tt);
+                }
+                continue;
+            }
             active[w++] = t;
         }
         active.RemoveRange(w, active.Count - w);

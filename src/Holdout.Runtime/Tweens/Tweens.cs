@@ -48,13 +48,15 @@ public static class Tweens
     private static T Need<T>(T value) where T : class => value ?? throw new ArgumentNullException(typeof(T).Name);
 
     internal static Tween Add(Tween t) => Engine.Add(t);
+
+    internal static TransformTween RentTransformTween() => Engine.RentTransformTween();
 }
 
 /// <summary>Tweens on transforms; each has the transform as its target.</summary>
 public static class TransformTweenExtensions
 {
     private static Tween T(Transform tr, TransformChannel c, Vector3 to, float d, RotateMode mode = RotateMode.Fast)
-        => Tweens.Add(new TransformTween(tr ?? throw new ArgumentNullException(nameof(tr)), c, to, d, mode));
+        => Tweens.Add(Tweens.RentTransformTween().Init(tr ?? throw new ArgumentNullException(nameof(tr)), c, to, d, mode));
 
     public static Tween TweenMove(this Transform tr, Vector3 to, float duration) => T(tr, TransformChannel.Position, to, duration);
     public static Tween TweenMoveX(this Transform tr, float to, float duration) => T(tr, TransformChannel.PositionX, new Vector3(to), duration);
@@ -73,10 +75,10 @@ public static class TransformTweenExtensions
         => T(tr, TransformChannel.LocalRotation, euler, duration, mode);
 
     public static Tween TweenRotateQuaternion(this Transform tr, Quaternion to, float duration)
-        => Tweens.Add(new TransformTween(tr ?? throw new ArgumentNullException(nameof(tr)), TransformChannel.Rotation, to, duration));
+        => Tweens.Add(Tweens.RentTransformTween().Init(tr ?? throw new ArgumentNullException(nameof(tr)), TransformChannel.Rotation, to, duration));
 
     public static Tween TweenLocalRotateQuaternion(this Transform tr, Quaternion to, float duration)
-        => Tweens.Add(new TransformTween(tr ?? throw new ArgumentNullException(nameof(tr)), TransformChannel.LocalRotation, to, duration));
+        => Tweens.Add(Tweens.RentTransformTween().Init(tr ?? throw new ArgumentNullException(nameof(tr)), TransformChannel.LocalRotation, to, duration));
 
     /// <summary>Scales the local scale.</summary>
     public static Tween TweenScale(this Transform tr, Vector3 to, float duration) => T(tr, TransformChannel.Scale, to, duration);

@@ -345,6 +345,25 @@ public class TweenTests
         Assert.True(MathUtil.Angle(MathUtil.Euler(0, 180, 0), spin.transform.localRotation) < 0.1f);
     }
 
+    [Fact]
+    public void RecyclableTweensAreReusedCleanAndOthersNever()
+    {
+        using var host = Host();
+        var o = new SceneObject("o");
+        int calls = 0;
+        var first = o.transform.TweenMoveX(5, 0.2f).SetRecyclable().SetLoops(3, LoopType.Yoyo).SetDelay(1f).OnComplete(() => calls++);
+        var kept = o.transform.TweenMoveY(5, 0.2f);
+        host.Step(20);
+        Assert.Equal(1, calls);
+
+        var again = o.transform.TweenMoveZ(2, 0.5f).SetEase(Ease.Linear);
+        Assert.Same(first, again); // the ended recyclable tween came back from the pool…
+        host.Step(5);
+        Assert.Equal(2f, o.transform.position.Z, 3); // …with none of its old delay, loops or callbacks
+        Assert.Equal(1, calls);
+        Assert.NotSame(kept, o.transform.TweenMoveY(0, 0.5f)); // a tween that was not marked is never reused
+    }
+
     private sealed class FadeProbe : IFadeTarget
     {
         public float Alpha { get; set; } = 1f;

@@ -67,6 +67,7 @@ public sealed class CanvasDrawList
     internal readonly List<HitEntry> hits = new(32);
     internal bool hasLayout;
     internal int lastStamp = -1;
+    internal int structureHash, layoutHash;
 
     public Canvas canvas { get; internal set; }
     public RenderMode renderMode { get; internal set; }

@@ -19,7 +19,7 @@ public abstract class Graphic : UIBehaviour, IFadeTarget
         {
             if (colorValue == value) return;
             colorValue = value;
-            owner?.world?.Interface.MarkDirty();
+            owner?.world?.Interface.MarkRedraw();
         }
     }
 

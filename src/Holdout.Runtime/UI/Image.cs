@@ -40,7 +40,7 @@ public sealed class Image : Graphic, ILayoutElement
         set
         {
             float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (v != fillValue) { fillValue = v; owner?.world?.Interface.MarkDirty(); }
+            if (v != fillValue) { fillValue = v; owner?.world?.Interface.MarkRedraw(); }
         }
     }
 

@@ -16,6 +16,7 @@ public sealed partial class InterfaceSystem
         dl.sortingOrder = canvas.sortingOrder;
         bool firstTime = dl.lastStamp < 0;
         dl.hasLayout = false;
+        dl.structureHash = 17;
         if (rt == null) { dl.lastStamp = stamp; return; }
 
         var size = canvas.RootSize(rt);
@@ -40,6 +41,7 @@ public sealed partial class InterfaceSystem
         rt.canvas = canvas;
         rt.builtStamp = stamp;
         UpdateScreen(rt, canvas, changed);
+        dl.structureHash = HashCode.Combine(dl.structureHash, rootRect.width, rootRect.height);
         VisitContent(canvas.gameObject, rt, canvas, dl, rootRect, Matrix3x2.Identity, changed, 1f, true, true);
         dl.lastStamp = stamp;
     }
@@ -48,6 +50,7 @@ public sealed partial class InterfaceSystem
         bool parentChanged, float alpha, bool interactable, bool blocks)
     {
         if (!o.ActiveInHierarchy) return;
+        dl.structureHash = dl.structureHash * 31 + o.InstanceId;
         RectTransform rt = null;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)

@@ -17,6 +17,7 @@ public sealed partial class InterfaceSystem
     private readonly Dictionary<string, Vector2> spriteSizes = new();
     private int canvasCounter;
     private bool dirty = true;
+    private bool layoutDirty = true;
     private bool building;
     private int builtFrame = -1;
     private int stamp;
@@ -91,12 +92,15 @@ public sealed partial class InterfaceSystem
     private void EnsureEventSystem()
     {
         if (!autoCreateEventSystem || eventSystems.Count > 0 || canvases.Count == 0) return;
-        if (world.FindFirst<EventSystem>() != null) return;
+        if (world.FindFirst<EventSystem>(includeInactive: true) != null) return; // one switched off on purpose stays off
         new SceneObject("EventSystem").AddComponent<EventSystem>();
     }
 
     /// <summary>Something changed that layout, drawing or hit tests depend on.</summary>
-    internal void MarkDirty() => dirty = true;
+    internal void MarkDirty() { dirty = true; layoutDirty = true; }
+
+    /// <summary>Something changed that only drawing or hit tests depend on (a colour, a fill, a group's alpha).</summary>
+    internal void MarkRedraw() => dirty = true;
 
     // ---- the frame --------------------------------------------------------------------------------
 
@@ -142,30 +146,33 @@ public sealed partial class InterfaceSystem
         building = true;
         try
         {
-            // Interface building is cheap enough to redo after layout changed the rectangles of a canvas that
-            // only now turned out to hold layout components.
             CollectRoots();
-            for (int pass = 0; pass < 2; pass++)
+            stamp++;
+            drawLists.Clear();
+            resized.Clear();
+            for (int i = 0; i < roots.Count; i++)
             {
-                bool again = false;
-                stamp++;
-                drawLists.Clear();
-                resized.Clear();
-                for (int i = 0; i < roots.Count; i++)
+                var c = roots[i];
+                var dl = c.drawList ??= new CanvasDrawList();
+                // PERF: layout runs only after a change that can move things, or when the walk finds the set
+                // of elements changed (shown, hidden, added, reordered: nothing signals those directly).
+                bool ran = false;
+                if (dl.lastStamp < 0 || (dl.hasLayout && layoutDirty)) { RunLayout(c); ran = true; }
+                BuildCanvas(c, dl);
+                if (dl.hasLayout && !ran && dl.structureHash != dl.layoutHash)
                 {
-                    var c = roots[i];
-                    var dl = c.drawList ??= new CanvasDrawList();
-                    bool hadLayout = dl.hasLayout || dl.lastStamp < 0;
-                    if (hadLayout) RunLayout(c);
+                    RunLayout(c);
+                    ran = true;
+                    stamp++;
                     BuildCanvas(c, dl);
-                    if (dl.hasLayout && !hadLayout) again = true;
-                    drawLists.Add(dl);
                 }
-                dirty = false;
-                builtFrame = world.FrameCount;
-                for (int i = 0; i < resized.Count; i++) NotifyResized(resized[i]);
-                if (!again) break;
+                if (ran) dl.layoutHash = dl.structureHash;
+                drawLists.Add(dl);
             }
+            dirty = false;
+            layoutDirty = false;
+            builtFrame = world.FrameCount;
+            for (int i = 0; i < resized.Count; i++) NotifyResized(resized[i]);
         }
         finally
         {

@@ -98,7 +98,7 @@ public abstract class Selectable : UIBehaviour, IPointerEnterHandler, IPointerEx
             } * (colors.colorMultiplier <= 0f ? 1f : colors.colorMultiplier);
             c = new Color(MathF.Min(c.r, 1f), MathF.Min(c.g, 1f), MathF.Min(c.b, 1f), MathF.Min(c.a, 1f));
         }
-        if (g.tint != c) { g.tint = c; owner?.world?.Interface.MarkDirty(); }
+        if (g.tint != c) { g.tint = c; owner?.world?.Interface.MarkRedraw(); }
     }
 
     /// <summary>Called by the layout walk with what the groups above allow.</summary>

@@ -46,7 +46,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (graphic == null || graphic.destroyed) return;
         float a = isOnValue ? 1f : 0f;
-        if (graphic.rendererAlpha != a) { graphic.rendererAlpha = a; owner?.world?.Interface.MarkDirty(); }
+        if (graphic.rendererAlpha != a) { graphic.rendererAlpha = a; owner?.world?.Interface.MarkRedraw(); }
     }
 
     public void OnPointerClick(PointerEventData eventData)

@@ -46,7 +46,7 @@ public sealed class CanvasGroup : UIBehaviour, IFadeTarget
     {
         if (field == value) return;
         field = value;
-        owner?.world?.Interface.MarkDirty();
+        owner?.world?.Interface.MarkRedraw();
     }
 
     protected internal override void OnEnable() => World.Interface.MarkDirty();
@@ -60,7 +60,7 @@ public sealed class CanvasGroup : UIBehaviour, IFadeTarget
             float v = Math.Clamp(value, 0f, 1f);
             if (v == alphaValue) return;
             alphaValue = v;
-            owner?.world?.Interface.MarkDirty();
+            owner?.world?.Interface.MarkRedraw();
         }
     }
 

@@ -79,6 +79,12 @@ public class LayoutGroupTests
         host.Step();
         UiScene.AssertRect(new Rect(0, 180, 200, 30), extra.WorldRect);
         UiScene.AssertRect(new Rect(0, 0, 200, 210), rt.WorldRect);
+
+        // Hiding a child (which changes no layout value) closes the gap on the next pass.
+        children[0].gameObject.SetActive(false);
+        host.Step();
+        Assert.Equal("0,0,200,50 0,60,200,50", Rects(children));
+        UiScene.AssertRect(new Rect(0, 120, 200, 30), extra.WorldRect);
     }
 
     [Theory]

@@ -7,7 +7,7 @@ namespace Holdout.Runtime;
 /// brakes with <see cref="acceleration"/>, turns at <see cref="angularSpeed"/>, keeps clear of other agents, and never
 /// leaves the mesh. A disabled agent stands still and forgets its path.
 /// </summary>
-public sealed class NavMeshAgent : Behaviour
+public sealed class NavMeshAgent : Behaviour, IPhysicsMover
 {
     public float speed = 3.5f;
     public float acceleration = 8f;

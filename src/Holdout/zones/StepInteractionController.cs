@@ -22,6 +22,9 @@ public class StepInteractionController : InteractionController
     [RuntimeState] public float timer;
     [RuntimeState] public float timeoutVelocity;
 
+    /// <summary>Shows the ramp when <see cref="canfill"/> is set.</summary>
+    public Image fillImage;
+
     /// <summary>Set by zones that show the ramp.</summary>
     [RuntimeState] public bool canfill;
 
@@ -62,6 +65,8 @@ public class StepInteractionController : InteractionController
     protected override void OnInteraction()
     {
         base.OnInteraction();
+        // Shows the ramp as it stood before this frame's rise.
+        if (canfill && fillImage != null) fillImage.fillAmount = CurrentStepPercent;
         if (!CanStepInteraction())
         {
             EndInteraction();

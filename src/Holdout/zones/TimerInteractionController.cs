@@ -17,6 +17,9 @@ public class TimerInteractionController : InteractionController
     /// <summary>Seconds of game time gathered in the current cycle.</summary>
     [RuntimeState] public float timer;
 
+    /// <summary>Shows the cycle's progress in its fill, when set.</summary>
+    public Image progressImage;
+
     public virtual bool Repeats => repeats;
 
     public virtual float Timeout => timeout;
@@ -34,6 +37,7 @@ public class TimerInteractionController : InteractionController
         var instance = (TimerInteractionController)base.GetInstance();
         instance.repeats = repeats;
         instance.timeout = timeout;
+        instance.progressImage = progressImage;
         return instance;
     }
 
@@ -46,6 +50,7 @@ public class TimerInteractionController : InteractionController
     protected override void OnInteraction()
     {
         base.OnInteraction();
+        if (progressImage != null) progressImage.fillAmount = Progress;
         if (TimerEnabled) timer += Time.deltaTime;
         if (timer >= Timeout)
         {

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>
+/// Base of every non-player character: walks on the navigation mesh with its agent, turns itself toward where it
+/// is going, drives its animator and glows when a wall hides it from the camera. Its behaviour lives in states of
+/// type <typeparamref name="T"/> on the same object, run by a <see cref="StateMachine"/> added at creation.
+/// </summary>
+public abstract class AICharacterController<T> : Behaviour where T : State
+{
+    /// <summary>The mask of the level's walls (layer 8) for the see-through check.</summary>
+    public const int WallMask = 256;
+    public const float SeeThroughRayHeight = 1.5f;
+    public const float SeeThroughRayLength = 500f;
+    public const float TurnFactor = 0.1f;
+    public const float HiddenGlow = 5f;
+
+    /// <summary>The character's visual body, for the kinds that pose it.</summary>
+    public Transform character;
+    public Animator animator;
+    [RuntimeState] public NavMeshAgent agent;
+    [RuntimeState] public StateMachine stateMachine;
+    /// <summary>The last animation trigger set.</summary>
+    [RuntimeState] public string animationState;
+    /// <summary>Makes the character visible through walls.</summary>
+    public HighlightEffect highlightMaterial;
+
+    protected override void Awake()
+    {
+        agent = GetComponent<NavMeshAgent>();
+        // The character turns itself, smoothly, toward its velocity.
+        if (agent != null) agent.updateRotation = false;
+        stateMachine = GetComponent<StateMachine>() ?? gameObject.AddComponent<StateMachine>();
+    }
+
+    protected override void Start() => SetAnimationState("Idle");
+
+    protected override void Update()
+    {
+        UpdateSeeThrough();
+        var velocity = agent != null ? agent.velocity : Vector3.Zero;
+        float speed = velocity.Length();
+        // Upright turning: only the ground direction counts, so slopes do not tip the character over.
+        var heading = new Vector3(velocity.X, 0f, velocity.Z);
+        if (heading.LengthSquared() > 1e-8f)
+        {
+            var look = MathUtil.LookRotation(heading, Vector3.UnitY);
+            transform.rotation = Quaternion.Lerp(transform.rotation, look, TurnFactor);
+        }
+        if (animator != null) animator.SetFloat("WalkingSpeed", speed);
+    }
+
+    /// <summary>Switches to the state of type <typeparamref name="TState"/>, made on first use.</summary>
+    public void ChangeState<TState>() where TState : T
+    {
+        if (stateMachine.IsAlive()) stateMachine.ChangeState<TState>();
+    }
+
+    /// <summary>Sends the agent toward <paramref name="position"/>; false when it is not on the mesh or finds no way.</summary>
+    public bool SetDestination(Vector3 position)
+    {
+        if (agent == null || !agent.isOnNavMesh) return false;
+        return agent.SetDestination(position);
+    }
+
+    /// <summary>Stops where the character stands.</summary>
+    public void Stop() => SetDestination(transform.position);
+
+    /// <summary>Whether the character is within <paramref name="maxDistance"/> of <paramref name="destination"/>, height included.</summary>
+    public bool HasReached(Vector3 destination, float maxDistance)
+        => Vector3.Distance(transform.position, destination) <= maxDistance;
+
+    /// <summary>Puts the character at <paramref name="position"/>: a warp on the mesh, or a plain move off it.</summary>
+    public void Move(Vector3 position)
+    {
+        if (agent != null && agent.isOnNavMesh && agent.Warp(position)) return;
+        transform.position = position;
+    }
+
+    /// <summary>Fires the animator trigger <paramref name="state"/> unless it was the last one fired.</summary>
+    public void SetAnimationState(string state)
+    {
+        if (state == animationState) return;
+        animationState = state;
+        if (animator != null) animator.SetTrigger(state);
+    }
+
+    public void SetAnimationBool(string name, bool value)
+    {
+        if (animator != null) animator.SetBool(name, value);
+    }
+
+    public void ResetAnimationState(string name)
+    {
+        if (animator != null) animator.ResetTrigger(name);
+    }
+
+    /// <summary>Where the player looks from; the see-through check casts toward it.</summary>
+    protected virtual Transform ViewPoint => Camera.main != null ? Camera.main.transform : null;
+
+    private void UpdateSeeThrough()
+    {
+        if (highlightMaterial == null) return;
+        var view = ViewPoint;
+        if (view == null) return;
+        var origin = transform.position + new Vector3(0f, SeeThroughRayHeight, 0f);
+        var toView = view.position - origin;
+        if (toView.LengthSquared() < 1e-8f) return;
+        bool hidden = Physics.Raycast(origin, Vector3.Normalize(toView), out _, SeeThroughRayLength, WallMask);
+        highlightMaterial.innerGlow = hidden ? HiddenGlow : 0f;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout.Tests.Mechanisms;
+
+public class AICharacterTests : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public AICharacterTests()
+    {
+        Log.ToStandardError = false;
+        host = new HeadlessHost();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    public abstract class NpcState : State { }
+    public sealed class NpcIdleState : NpcState { public int entered; public override void EnterState() => entered++; }
+    public sealed class Npc : AICharacterController<NpcState> { }
+
+    private static void Ground(float half = 10f)
+    {
+        var ground = new SceneObject("ground");
+        var source = SceneObject.Create("floor", ground.transform, new Vector3(0f, -0.1f, 0f)).AddComponent<NavMeshSource>();
+        source.size = new Vector3(half * 2f, 0.2f, half * 2f);
+        ground.AddComponent<NavMeshSurface>().BuildNavMesh();
+    }
+
+    private static Npc Character(Vector3 at)
+    {
+        var o = SceneObject.Create("npc", null, at);
+        o.AddComponent<NavMeshAgent>();
+        var npc = o.AddComponent<Npc>();
+        npc.animator = o.AddComponent<Animator>();
+        return npc;
+    }
+
+    [Fact]
+    public void CreationTakesTheAgentAddsAMachineAndStartsIdle()
+    {
+        Ground();
+        var npc = Character(Vector3.Zero);
+        Assert.False(npc.agent.updateRotation);
+        Assert.Same(npc.GetComponent<StateMachine>(), npc.stateMachine);
+        host.Step();
+        Assert.Equal("Idle", npc.animationState);
+        Assert.True(npc.animator.GetTrigger("Idle"));
+
+        npc.ChangeState<NpcIdleState>();
+        npc.ChangeState<NpcIdleState>();
+        Assert.Equal(1, npc.GetComponent<NpcIdleState>().entered);
+    }
+
+    [Fact]
+    public void AnAnimationTriggerFiresOnlyWhenItChanges()
+    {
+        var npc = Character(Vector3.Zero);
+        host.Step();
+        npc.ResetAnimationState("Idle");
+        npc.SetAnimationState("Idle");
+        Assert.False(npc.animator.GetTrigger("Idle"));
+        npc.SetAnimationState("Chase");
+        Assert.True(npc.animator.GetTrigger("Chase"));
+        npc.ResetAnimationState("Chase");
+        npc.SetAnimationState("Chase");
+        Assert.False(npc.animator.GetTrigger("Chase"));
+        npc.SetAnimationState("Idle");
+        Assert.True(npc.animator.GetTrigger("Idle"));
+        npc.SetAnimationBool("Eat", true);
+        Assert.True(npc.animator.GetBool("Eat"));
+    }
+
+    [Fact]
+    public void OffTheMeshNothingWalksAndMovePlacesDirectly()
+    {
+        Ground();
+        var npc = Character(new Vector3(60f, 0f, 60f));
+        host.Step();
+        Assert.False(npc.agent.isOnNavMesh);
+        Assert.False(npc.SetDestination(Vector3.Zero));
+        npc.Stop();
+        Assert.False(npc.agent.hasPath);
+        npc.Move(new Vector3(70f, 1f, 70f));
+        Assert.Equal(new Vector3(70f, 1f, 70f), npc.transform.position);
+
+        // Moved onto the mesh it is warped there and can walk.
+        var onMesh = Character(new Vector3(1f, 0f, 1f));
+        host.Step();
+        onMesh.Move(new Vector3(-3f, 0f, 2f));
+        Assert.True(Vector3.Distance(new Vector3(-3f, 0f, 2f), onMesh.transform.position) < 0.05f);
+        Assert.True(onMesh.SetDestination(new Vector3(3f, 0f, 2f)));
+        Assert.False(onMesh.SetDestination(new Vector3(300f, 0f, 2f)));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0.5f, false)] // height counts
+    [InlineData(0.3f, 0f, 0.3f, 0.5f, true)]
+    [InlineData(0.4f, 0f, 0.4f, 0.5f, false)]
+    public void HasReachedMeasuresStraightLineDistance(float x, float y, float z, float maxDistance, bool reached)
+    {
+        var npc = Character(Vector3.Zero);
+        Assert.Equal(reached, npc.HasReached(new Vector3(x, y, z), maxDistance));
+    }
+
+    [Fact]
+    public void AWalkingCharacterTurnsTowardItsWayAndReportsItsSpeed()
+    {
+        Ground();
+        var npc = Character(new Vector3(-5f, 0f, 0f));
+        host.Step();
+        Assert.True(npc.SetDestination(new Vector3(5f, 0f, 0f)));
+        host.StepSeconds(1f);
+        Assert.True(npc.animator.GetFloat("WalkingSpeed") > 0.5f);
+        Assert.True(Vector3.Dot(npc.transform.forward, Vector3.UnitX) > 0.95f, $"forward {npc.transform.forward}");
+        Assert.True(host.StepUntil(() => npc.HasReached(new Vector3(5f, 0f, 0f), 0.3f), 600));
+        host.StepSeconds(1f);
+        Assert.True(npc.animator.GetFloat("WalkingSpeed") < 0.05f);
+    }
+
+    [Theory]
+    [InlineData(8, 5f)]  // a level wall hides the character: it glows
+    [InlineData(0, 0f)]  // anything else in the way does not count
+    public void ACharacterBehindAWallGlowsThroughIt(int wallLayer, float glow)
+    {
+        var cam = SceneObject.Create("camera", null, new Vector3(0f, 10f, -10f));
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        var npc = Character(Vector3.Zero);
+        npc.highlightMaterial = npc.gameObject.AddComponent<HighlightEffect>();
+        var wall = SceneObject.Create("wall", null, new Vector3(0f, 4f, -4f));
+        wall.Layer = wallLayer;
+        wall.AddComponent<BoxCollider>().size = new Vector3(6f, 6f, 0.5f);
+        host.Step(2);
+        Assert.Equal(glow, npc.highlightMaterial.innerGlow);
+
+        wall.transform.position = new Vector3(30f, 4f, -4f);
+        host.Step(2);
+        Assert.Equal(0f, npc.highlightMaterial.innerGlow);
+    }
+}

@@ -201,7 +201,7 @@ public sealed partial class World : IDisposable
 
     internal void OnParentChanged(SceneObject o)
     {
-        Physics?.OnHierarchyChanged();
+        Physics?.OnHierarchyChanged(o);
         RefreshActive(o);
     }
 

@@ -27,7 +27,7 @@ public abstract class Collider : Behaviour
     // The nearest moving owner (body, controller or agent) and the nearest body above, found again when the hierarchy changes.
     internal Component mover;
     internal Rigidbody body;
-    internal int moverEpoch = -1;
+    internal bool ownersKnown;
     internal int pairCount;
 
     /// <summary>The world-aligned box around the collider.</summary>

@@ -40,19 +40,22 @@ public sealed partial class PhysicsWorld
             bodies[j + 1] = b;
         }
 
+        // Take the poses that code set since the last step, before any body writes: a parent body's move
+        // shifts its children's transforms, and that must not read as a move by code.
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             if (b.isKinematic || !b.owner.activeInHierarchy) continue;
             var t = b.transform;
-            if (t.Version != b.writtenVersion)
-            {
-                // Moved by code since the last step: take the new pose.
-                b.simPosition = t.position;
-                b.simRotation = t.rotation;
-                if (b.sleeping && b.writtenVersion != int.MinValue) b.WakeUp();
-            }
-            if (b.sleeping) continue;
+            if (t.Version == b.writtenVersion) continue;
+            b.simPosition = t.position;
+            b.simRotation = t.rotation;
+            if (b.sleeping && b.writtenVersion != int.MinValue) b.WakeUp();
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.isKinematic || b.sleeping || !b.owner.activeInHierarchy) continue;
             GatherBodyColliders(b);
             StepBody(b, dt);
         }
@@ -68,13 +71,12 @@ public sealed partial class PhysicsWorld
 
     private void GatherBodyColliders(Rigidbody b)
     {
-        if (b.collidersEpoch == colliderEpoch && b.collidersStructure == structureEpoch) return;
+        if (b.collidersEpoch == colliderEpoch) return;
         b.collidersEpoch = colliderEpoch;
-        b.collidersStructure = structureEpoch;
         b.ownColliders.Clear();
         Collect(b, b.owner);
 
-        void Collect(Rigidbody body, SceneObject o)
+        static void Collect(Rigidbody body, SceneObject o)
         {
             var comps = o.components;
             for (int i = 0; i < comps.Count; i++)

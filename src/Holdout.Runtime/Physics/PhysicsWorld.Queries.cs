@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld
                 }
                 float exit = MathF.Min(tMaxX, tMaxZ);
                 if (nearestOnly && best <= exit) break;
-                if (exit > t1) break;
+                if (exit >= t1 || float.IsPositiveInfinity(exit)) break;
                 if (tMaxX < tMaxZ) { cx += stepX; tMaxX += tDeltaX; }
                 else { cz += stepZ; tMaxZ += tDeltaZ; }
                 if (cx < grid.minX || cx > grid.maxX || cz < grid.minZ || cz > grid.maxZ) break;

@@ -12,9 +12,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The colliders that move with a body, controller or agent, gathered each step.</summary>
     private readonly List<Collider> moving = new(256);
     internal readonly SpatialGrid grid = new(4f);
-    /// <summary>Bumped when a mover appears or the hierarchy changes, so colliders look for their movers again.</summary>
-    internal int structureEpoch;
-    /// <summary>Bumped when colliders come or go, so bodies gather their colliders again.</summary>
+    /// <summary>Bumped when colliders come or go or the hierarchy changes, so bodies gather their colliders again.</summary>
     internal int colliderEpoch;
     private int nextColliderId;
     private int stamp;
@@ -54,7 +52,7 @@ public sealed partial class PhysicsWorld
         c.id = ++nextColliderId;
         c.slot = colliders.Count;
         colliders.Add(c);
-        c.moverEpoch = -1;
+        c.ownersKnown = false;
         c.ForgetShape();
         c.UpdateShape();
         grid.Insert(c);
@@ -78,22 +76,37 @@ public sealed partial class PhysicsWorld
         ExitPairsOf(c);
     }
 
-    /// <summary>Called by the world when a component is added: a new mover changes which colliders move.</summary>
+    /// <summary>Called by the world when a component is added: a new mover changes which colliders below it move.</summary>
     internal void OnComponentAdded(Component c)
     {
-        if (c is IPhysicsMover) structureEpoch++;
+        if (c is not IPhysicsMover) return;
+        ForgetOwners(c.owner);
+        colliderEpoch++;
     }
 
-    /// <summary>Called by the world when an object changes parent.</summary>
-    internal void OnHierarchyChanged() => structureEpoch++;
+    /// <summary>Called by the world when an object changes parent: its colliders may move with something else now.</summary>
+    internal void OnHierarchyChanged(SceneObject o)
+    {
+        ForgetOwners(o);
+        colliderEpoch++;
+    }
+
+    private static void ForgetOwners(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) c.ownersKnown = false;
+        var ch = o.transform.children;
+        for (int i = 0; i < ch.Count; i++) ForgetOwners(ch[i].owner);
+    }
 
     // ---- freshness -----------------------------------------------------------------------------------
 
     /// <summary>Finds the collider's mover and body again when the hierarchy or the movers changed.</summary>
     internal void RefreshOwners(Collider c)
     {
-        if (c.moverEpoch == structureEpoch && (c.mover == null || !c.mover.destroyed) && (c.body == null || !c.body.destroyed)) return;
-        c.moverEpoch = structureEpoch;
+        if (c.ownersKnown && (c.mover == null || !c.mover.destroyed) && (c.body == null || !c.body.destroyed)) return;
+        c.ownersKnown = true;
         c.mover = FindMover(c.transform);
         c.body = FindBody(c.transform);
     }

@@ -30,7 +30,7 @@ public sealed class Rigidbody : Component, IPhysicsMover
     internal Quaternion simRotation = Quaternion.Identity;
     internal int writtenVersion = int.MinValue;
     internal readonly List<Collider> ownColliders = new(2);
-    internal int collidersEpoch = -1, collidersStructure = -1;
+    internal int collidersEpoch = -1;
     internal int depth;
 
     public Vector3 velocity

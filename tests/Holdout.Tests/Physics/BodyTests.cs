@@ -96,6 +96,22 @@ public class BodyTests
     }
 
     [Fact]
+    public void BodiesUnderBodiesMoveOnlyByTheirOwnMotion()
+    {
+        using var host = Host();
+        // A ragdoll-like chain: both fall freely side by side, so the child keeps its offset from the parent.
+        var hips = Piece("sphere", new Vector3(0, 50, 0), Quaternion.Identity);
+        var leg = SceneObject.Create("leg", hips.transform, new Vector3(0, -0.5f, 0));
+        leg.AddComponent<SphereCollider>().radius = 0.1f;
+        var legBody = leg.AddComponent<Rigidbody>();
+        legBody.velocity = new Vector3(1, 0, 0);
+        host.Step(25);
+        var offset = leg.transform.position - hips.transform.position;
+        Assert.Equal(new Vector3(0.5f, -0.5f, 0), offset, new VecEq(0.02f));
+        Assert.Equal(hips.velocity.Y, legBody.velocity.Y, 3);
+    }
+
+    [Fact]
     public void SleepingPiecesWakeWhenTheGroundGoes()
     {
         using var host = Host();

@@ -153,7 +153,16 @@ public class TriggerTests
         var kin = SceneObject.Create("kin", null, new Vector3(-1, 0.5f, -1));
         kin.AddComponent<Rigidbody>().isKinematic = true;
         kin.AddComponent<CapsuleCollider>().height = 1f;
+        // A moving sensor finds a static solid wall (a survivor's wall detector does this).
+        var sensor = SceneObject.Create("sensor", null, new Vector3(0, 1, 0));
+        sensor.AddComponent<Walker>();
+        var ss = sensor.AddComponent<SphereCollider>();
+        ss.isTrigger = true;
+        sensor.AddComponent<Recorder>();
         host.Step();
+        Assert.Contains("wall enter sensor", log);
+        Assert.Contains("sensor enter wall", log);
+        log.RemoveAll(l => l.Contains("sensor"));
         Assert.Contains("zone enter agent", log);
         Assert.Contains("agent enter zone", log);
         Assert.Contains("zone enter kin", log);

@@ -9,20 +9,26 @@ namespace Holdout.Desktop;
 /// </summary>
 public sealed class LitShader : IDisposable
 {
+    // Drawn instanced: each instance's colour rides in the projective row of its transform (always 0 0 0 1 for
+    // the affine transforms of the scene), so one draw call covers every shape of a kind with its own colour.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec3 fragPosition;
+        out vec4 fragColor;
         void main()
         {
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            mat4 t = instanceTransform;
+            fragColor = vec4(t[0].w, t[1].w, t[2].w, t[3].w);
+            t[0].w = 0.0; t[1].w = 0.0; t[2].w = 0.0; t[3].w = 1.0;
+            fragNormal = normalize(transpose(inverse(mat3(t))) * vertexNormal);
+            vec4 world = t * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -30,6 +36,7 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 fragNormal;
         in vec3 fragPosition;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -44,12 +51,13 @@ public sealed class LitShader : IDisposable
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse);
+            vec4 base = fragColor * colDiffuse;
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
             // A soft edge light keeps dark shapes readable against dark ground.
             vec3 toEye = normalize(viewPosition - fragPosition);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
             lit += rimColor.rgb * rimColor.a * rim;
-            finalColor = vec4(lit, colDiffuse.a);
+            finalColor = vec4(lit, base.a);
         }
         """;
 
@@ -61,8 +69,9 @@ public sealed class LitShader : IDisposable
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         var s = Shader;
         s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(s, "mvp");
-        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(s, "matModel");
-        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(s, "matNormal");
+        // Instanced drawing sends the per-instance transforms to the attribute in the model-matrix slot.
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
         s.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(s, "colDiffuse");
         lightDirectionLoc = Raylib.GetShaderLocation(s, "lightDirection");
         lightColorLoc = Raylib.GetShaderLocation(s, "lightColor");

@@ -12,11 +12,11 @@ public sealed class SceneRenderer : IDisposable
 {
     private const float GroundY = 0f;
     private const float ShadowLift = 0.02f;
-    private const int ShadowSegments = 20;
-    private const float ShadowDarkness = 0.42f;
+    private const float ShadowDarkness = 0.5f;
 
     private readonly LitShader lit;
     private readonly UnitMeshes meshes;
+    private readonly ShadowPass shadows;
     private readonly TextRenderer text;
 
     // PERF: reused every frame so the walk over the scene allocates nothing.
@@ -25,13 +25,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<WorldLabel> labels = new(64);
     private readonly List<HighlightEffect> highlights = new(16);
     private readonly List<MeshRenderer> glowTargets = new(16);
-    private readonly Vector2[] circle = new Vector2[ShadowSegments + 1];
 
     public ViewSetup View { get; private set; }
     public Camera3D GlCamera { get; private set; }
 
     /// <summary>Renderers drawn in the last frame, for the frame-rate line and the benchmarks.</summary>
     public int DrawnCount { get; private set; }
+    public int DrawCalls => meshes.DrawCalls;
 
     public SceneRenderer(TextRenderer text)
     {
@@ -39,11 +39,7 @@ public sealed class SceneRenderer : IDisposable
         lit = new LitShader();
         if (!lit.IsValid) Log.Warning("[Desktop] the lit shader did not compile; shapes will look flat");
         meshes = new UnitMeshes(lit);
-        for (int i = 0; i <= ShadowSegments; i++)
-        {
-            float a = i * MathF.Tau / ShadowSegments;
-            circle[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
-        }
+        shadows = new ShadowPass();
     }
 
     public void Draw(World world, int width, int height)
@@ -57,6 +53,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(view.near, view.far);
         Raylib.BeginMode3D(cam);
         lit.SetViewPosition(cam.Position);
+        meshes.BeginFrame();
 
         renderers.Clear();
         seeThrough.Clear();
@@ -72,6 +69,7 @@ public sealed class SceneRenderer : IDisposable
             DrawRenderer(r, c);
             drawn++;
         }
+        meshes.Flush();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -82,6 +80,7 @@ public sealed class SceneRenderer : IDisposable
             DrawRenderer(r, r.material.color);
             drawn++;
         }
+        meshes.Flush();
         DrawHighlights(world);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -92,7 +91,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A renderer in its own colours, or all in <paramref name="flat"/> when given (the glow pass).</summary>
-    private void DrawRenderer(MeshRenderer r, Holdout.Runtime.Color color, Raylib_cs.Color? flat = null)
+    private void DrawRenderer(MeshRenderer r, Holdout.Runtime.Color color, Holdout.Runtime.Color? flat = null)
     {
         var world = r.transform.localToWorldMatrix;
         var kind = CharacterLook.KindOf(r.kind);
@@ -102,15 +101,15 @@ public sealed class SceneRenderer : IDisposable
             int k = CharacterLook.Layout(kind, r.size, r.offset, look);
             for (int i = 0; i < k; i++)
             {
-                var c = flat ?? ColorConvert.ToRaylib(CharacterLook.ColorOf(kind, look[i].role, color));
-                meshes.Draw(look[i].mesh, look[i].local * world, c);
+                var c = flat ?? CharacterLook.ColorOf(kind, look[i].role, color);
+                meshes.Queue(look[i].mesh, look[i].local * world, c);
             }
             return;
         }
         Span<ShapePart> parts = stackalloc ShapePart[ShapeLayout.MaxParts];
         int n = ShapeLayout.Layout(r.shape, r.size, r.offset, parts);
-        var rc = flat ?? ColorConvert.ToRaylib(color);
-        for (int i = 0; i < n; i++) meshes.Draw(parts[i].mesh, parts[i].local * world, rc);
+        var rc = flat ?? color;
+        for (int i = 0; i < n; i++) meshes.Queue(parts[i].mesh, parts[i].local * world, rc);
     }
 
     /// <summary>
@@ -127,7 +126,7 @@ public sealed class SceneRenderer : IDisposable
             if (!h.IsVisible) continue;
             float alpha = MathF.Min(1f, (h.highlighted ? 0.35f : 0f) + 0.45f * Math.Clamp(h.innerGlow, 0f, 1f));
             if (alpha <= 0.01f) continue;
-            var glow = ColorConvert.ToRaylib(h.glowColor, alpha);
+            var glow = h.glowColor.WithAlpha(h.glowColor.a * alpha);
             glowTargets.Clear();
             h.gameObject.GetComponentsInChildren(glowTargets);
             Rlgl.DrawRenderBatchActive();
@@ -137,6 +136,7 @@ public sealed class SceneRenderer : IDisposable
                 var r = glowTargets[j];
                 if (r.IsDrawn) DrawRenderer(r, r.material.color, glow);
             }
+            meshes.Flush();
             Rlgl.DrawRenderBatchActive();
             if (h.seeThrough) Rlgl.EnableDepthTest();
         }
@@ -144,7 +144,6 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawShadows()
     {
-        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -152,39 +151,9 @@ public sealed class SceneRenderer : IDisposable
             var world = r.transform.localToWorldMatrix;
             if (!BlobShadow.TryPlace(r.shape, r.size, r.offset, world, GroundY, out var centre, out var axisA, out var axisB, out float strength)) continue;
             float alpha = ShadowDarkness * strength * MathF.Min(1f, r.material?.color.a ?? 1f);
-            // Ground-plane axes mirror like everything else: game z becomes -z.
-            DrawDisc(GlSpace.Point(centre) + new Vector3(0f, ShadowLift, 0f), new Vector2(axisA.X, -axisA.Y), new Vector2(axisB.X, -axisB.Y), (byte)(alpha * 255f));
+            shadows.Queue(centre + new Vector3(0f, ShadowLift, 0f), axisA, axisB, alpha);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>A flat ellipse dark in the middle and clear at the rim: a dark core, then a ring fading out.</summary>
-    private void DrawDisc(Vector3 c, Vector2 axisA, Vector2 axisB, byte alpha)
-    {
-        const float core = 0.55f;
-        Rlgl.CheckRenderBatchLimit(ShadowSegments * 9);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < ShadowSegments; i++)
-        {
-            var a = axisA * circle[i].X + axisB * circle[i].Y;
-            var b = axisA * circle[i + 1].X + axisB * circle[i + 1].Y;
-            Rlgl.Color4ub(0, 0, 0, alpha);
-            Rlgl.Vertex3f(c.X, c.Y, c.Z);
-            Rlgl.Vertex3f(c.X + a.X * core, c.Y, c.Z + a.Y * core);
-            Rlgl.Vertex3f(c.X + b.X * core, c.Y, c.Z + b.Y * core);
-
-            Rlgl.Vertex3f(c.X + a.X * core, c.Y, c.Z + a.Y * core);
-            Rlgl.Color4ub(0, 0, 0, 0);
-            Rlgl.Vertex3f(c.X + a.X, c.Y, c.Z + a.Y);
-            Rlgl.Vertex3f(c.X + b.X, c.Y, c.Z + b.Y);
-
-            Rlgl.Vertex3f(c.X + b.X, c.Y, c.Z + b.Y);
-            Rlgl.Color4ub(0, 0, 0, alpha);
-            Rlgl.Vertex3f(c.X + b.X * core, c.Y, c.Z + b.Y * core);
-            Rlgl.Vertex3f(c.X + a.X * core, c.Y, c.Z + a.Y * core);
-        }
-        Rlgl.End();
+        shadows.Flush();
     }
 
     private void DrawLabels(World world, in ViewSetup view, int width, int height)
@@ -213,6 +182,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        shadows.Dispose();
         meshes.Dispose();
         lit.Dispose();
     }

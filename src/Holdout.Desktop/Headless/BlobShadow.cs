@@ -34,7 +34,7 @@ public static class BlobShadow
         strength = 1f - height / FadeHeight;
         if (strength <= 0.02f) return false;
         // A little wider than the footprint so a standing shape shows a rim of shadow; smaller the higher it floats.
-        float grow = 1.15f * (1f - 0.4f * (height / FadeHeight));
+        float grow = 1.3f * (1f - 0.4f * (height / FadeHeight));
         axisA = Widen(axisA) * grow;
         axisB = Widen(axisB) * grow;
         centre = new Vector3(c.X, groundY, c.Z);

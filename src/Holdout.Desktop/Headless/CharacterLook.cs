@@ -34,30 +34,20 @@ public static class CharacterLook
         _ => Kind.None,
     };
 
+    // PERF: parsed once; these are read for every part of every figure each frame.
     private static readonly Color Skin = Color.FromHex("#F0C29E");
+    private static readonly Color[] Bodies =
+        [Color.White, Color.FromHex("#2F7BE0"), Color.FromHex("#56683A"), Color.FromHex("#E79A2C"), Color.FromHex("#4E6140"), Color.FromHex("#B45FA8")];
+    private static readonly Color[] Skins = [Skin, Skin, Color.FromHex("#8FC25E"), Skin, Skin, Skin];
+    private static readonly Color[] Accents =
+        [Color.White, Color.FromHex("#F2C230"), Color.FromHex("#7FAE52"), Skin, Color.FromHex("#2F3B28"), Color.FromHex("#F4F0E6")];
 
     /// <summary>Body colour of a kind when the renderer keeps the default white.</summary>
-    public static Color BodyColor(Kind kind) => kind switch
-    {
-        Kind.Player => Color.FromHex("#2F7BE0"),
-        Kind.Zombie => Color.FromHex("#56683A"),
-        Kind.Survivor => Color.FromHex("#E79A2C"),
-        Kind.Soldier => Color.FromHex("#4E6140"),
-        Kind.Customer => Color.FromHex("#B45FA8"),
-        _ => Color.White,
-    };
+    public static Color BodyColor(Kind kind) => Bodies[(int)kind];
 
-    public static Color SkinColor(Kind kind) => kind == Kind.Zombie ? Color.FromHex("#8FC25E") : Skin;
+    public static Color SkinColor(Kind kind) => Skins[(int)kind];
 
-    public static Color AccentColor(Kind kind) => kind switch
-    {
-        Kind.Player => Color.FromHex("#F2C230"),
-        Kind.Zombie => Color.FromHex("#7FAE52"),
-        Kind.Survivor => Skin,
-        Kind.Soldier => Color.FromHex("#2F3B28"),
-        Kind.Customer => Color.FromHex("#F4F0E6"),
-        _ => Color.White,
-    };
+    public static Color AccentColor(Kind kind) => Accents[(int)kind];
 
     public static Color ColorOf(Kind kind, LookRole role, Color material)
     {

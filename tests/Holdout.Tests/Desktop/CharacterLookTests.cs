@@ -55,3 +55,36 @@ public class CharacterLookTests
         Assert.Equal(0.5f, CharacterLook.ColorOf(CharacterLook.Kind.Player, LookRole.Skin, Color.White.WithAlpha(0.5f)).a);
     }
 }
+
+public class DrawHelpersAllocationTests
+{
+    // The window lays out every shape and figure each frame; garbage here becomes collector pauses on screen.
+    [Fact]
+    public void LayingOutShapesFiguresAndShadowsAllocatesNothing()
+    {
+        var world = Matrix4x4.CreateTranslation(1f, 0.9f, 2f);
+        var size = new Vector3(0.7f, 1.8f, 0.7f);
+        var kinds = Enum.GetValues<CharacterLook.Kind>();
+        void Frame()
+        {
+            Span<LookPart> look = stackalloc LookPart[CharacterLook.MaxParts];
+            Span<ShapePart> parts = stackalloc ShapePart[ShapeLayout.MaxParts];
+            foreach (var kind in kinds)
+            {
+                int n = CharacterLook.Layout(kind, size, Vector3.Zero, look);
+                for (int i = 0; i < n; i++) CharacterLook.ColorOf(kind, look[i].role, Color.White);
+            }
+            for (var s = PrimitiveShape.Box; s <= PrimitiveShape.Cone; s++)
+            {
+                ShapeLayout.Layout(s, size, Vector3.Zero, parts);
+                BlobShadow.TryPlace(s, size, Vector3.Zero, world, 0f, out _, out _, out _, out _);
+            }
+            CharacterLook.KindOf("zombie");
+            GlSpace.ToRaylib(world);
+        }
+        Frame(); // warm up statics and the JIT
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

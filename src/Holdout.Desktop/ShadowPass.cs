@@ -1,0 +1,89 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// Blob shadows drawn instanced: one quad per shadow, stretched and turned to the shape's footprint, shaded into a
+/// soft ellipse in the fragment shader. All of a frame's shadows are one draw call.
+/// </summary>
+public sealed unsafe class ShadowPass : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 local;
+        out float strength;
+        void main()
+        {
+            mat4 t = instanceTransform;
+            strength = t[3].w;
+            t[0].w = 0.0; t[1].w = 0.0; t[2].w = 0.0; t[3].w = 1.0;
+            local = vertexPosition.xz;
+            gl_Position = mvp * (t * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 local;
+        in float strength;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(local);
+            if (r >= 1.0) discard;
+            finalColor = vec4(0.0, 0.0, 0.0, strength * (1.0 - smoothstep(0.45, 1.0, r)));
+        }
+        """;
+
+    private readonly Shader shader;
+    private readonly Mesh quad;
+    private Material material;
+    private Matrix4x4[] queued = new Matrix4x4[256];
+    private int count;
+
+    public ShadowPass()
+    {
+        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        quad = Raylib.GenMeshPlane(2f, 2f, 1, 1); // -1..1 in x and z
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    /// <summary>Queues a shadow at a game-space ground point with half axes in the ground plane (game x, z).</summary>
+    public void Queue(Vector3 centre, Vector2 axisA, Vector2 axisB, float strength)
+    {
+        if (count == queued.Length) Array.Resize(ref queued, count * 2);
+        var game = new Matrix4x4(
+            axisA.X, 0f, axisA.Y, 0f,
+            0f, 1f, 0f, 0f,
+            axisB.X, 0f, axisB.Y, 0f,
+            centre.X, centre.Y, centre.Z, 1f);
+        var m = GlSpace.ToRaylib(game);
+        m.M44 = strength; // the projective row carries the strength; the shader puts 0 0 0 1 back
+        queued[count++] = m;
+    }
+
+    public void Flush()
+    {
+        if (count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMeshInstanced(quad, material, queued, count);
+        Rlgl.EnableBackfaceCulling();
+        count = 0;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(quad);
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(material);
+        Raylib.UnloadShader(shader);
+    }
+}

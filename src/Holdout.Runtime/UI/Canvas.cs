@@ -44,6 +44,8 @@ public sealed class Canvas : Behaviour
     {
         get
         {
+            // A canvas inside another draws at its root's scale.
+            if (!isRootCanvas) return rootCanvas.scaleFactor;
             if (mode == RenderMode.WorldSpace) return 1f;
             var scaler = owner?.GetComponent<CanvasScaler>();
             if (scaler != null && scaler.enabled && owner.world != null) return scaler.ComputeScale(owner.world.Screen);

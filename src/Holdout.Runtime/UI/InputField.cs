@@ -53,12 +53,12 @@ public sealed class InputField : Selectable
         for (int i = 0; i < s.Length; i++)
         {
             if (characterLimit > 0 && sb.Length >= characterLimit) break;
-            if (Accepts(sb, s[i])) sb.Append(s[i]);
+            if (Accepts(sb.ToString(), s[i])) sb.Append(s[i]);
         }
         return sb.Length == s.Length ? s : sb.ToString();
     }
 
-    private bool Accepts(System.Text.StringBuilder current, char c)
+    private bool Accepts(string current, char c)
     {
         if (char.IsControl(c)) return false;
         switch (contentType)
@@ -68,7 +68,7 @@ public sealed class InputField : Selectable
             case ContentType.DecimalNumber:
                 if (char.IsAsciiDigit(c)) return true;
                 if (c == '-') return current.Length == 0;
-                if (c == '.') { for (int i = 0; i < current.Length; i++) if (current[i] == '.') return false; return true; }
+                if (c == '.') return !current.Contains('.');
                 return false;
             case ContentType.Alphanumeric:
                 return char.IsAsciiLetterOrDigit(c);
@@ -152,7 +152,7 @@ public sealed class InputField : Selectable
         {
             char c = typed[i];
             if (characterLimit > 0 && textValue.Length >= characterLimit) break;
-            if (!Accepts(new System.Text.StringBuilder(textValue), c)) continue;
+            if (!Accepts(textValue, c)) continue;
             Set(textValue + c, true);
         }
         if (input.GetKeyDown(Key.Backspace) && textValue.Length > 0)

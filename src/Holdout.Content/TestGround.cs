@@ -1,0 +1,194 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout.Content;
+
+/// <summary>
+/// A small walled yard for trying the shared mechanisms: characters wander between random points of the
+/// navigation mesh, and a worker walks into a timer zone that moves boxes from a supply pile to a shelf while the
+/// worker stands in it.
+/// </summary>
+public static class TestGround
+{
+    public const int BuildIndex = 1;
+    public const string Name = "TestGround";
+    public const int WallLayer = 8;
+    public const int BoxCount = 6;
+    public const int ShelfSize = 4;
+
+    public static readonly Vector3 ZonePosition = new(4f, 0f, 4f);
+    public static readonly Vector3 YardHalfSize = new(9f, 0f, 9f);
+
+    public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);
+
+    public static void Build(World world)
+    {
+        var cam = SceneObject.Create("Main Camera");
+        cam.tag = "MainCamera";
+        cam.transform.position = new Vector3(0f, 18f, -14f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 1f));
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.backgroundColor = Color.FromHex("#9CC3E0");
+
+        var ground = SceneObject.Create("Ground");
+        var groundSize = new Vector3(YardHalfSize.X * 2f + 2f, 0.2f, YardHalfSize.Z * 2f + 2f);
+        var groundShape = SceneObject.Create("Ground Shape", ground.transform, new Vector3(0f, -0.1f, 0f));
+        MeshRenderer.Add(groundShape, PrimitiveShape.Box, Color.FromHex("#7FA866"), groundSize).kind = "ground";
+        groundShape.AddComponent<BoxCollider>().size = groundSize;
+        groundShape.AddComponent<NavMeshSource>().size = groundSize;
+
+        Wall("Wall North", new Vector3(0f, 1f, YardHalfSize.Z + 0.5f), new Vector3(groundSize.X, 2f, 1f), ground.transform);
+        Wall("Wall South", new Vector3(0f, 1f, -YardHalfSize.Z - 0.5f), new Vector3(groundSize.X, 2f, 1f), ground.transform);
+        Wall("Wall East", new Vector3(YardHalfSize.X + 0.5f, 1f, 0f), new Vector3(1f, 2f, groundSize.Z), ground.transform);
+        Wall("Wall West", new Vector3(-YardHalfSize.X - 0.5f, 1f, 0f), new Vector3(1f, 2f, groundSize.Z), ground.transform);
+        Wall("Wall Inner", new Vector3(-3f, 1f, 1f), new Vector3(6f, 2f, 0.6f), ground.transform);
+
+        var surface = ground.AddComponent<NavMeshSurface>();
+        surface.BuildNavMesh();
+
+        var supply = Pile("Supply", new Vector3(7f, 0f, 6f), -1);
+        var shelf = Pile("Shelf", new Vector3(7f, 0f, 2f), ShelfSize);
+        for (int i = 0; i < BoxCount; i++) supply.Push(Box(i));
+
+        var zoneObject = SceneObject.Create("Transfer Zone", null, ZonePosition);
+        var zone = zoneObject.AddComponent<StackTransferInteractionController>();
+        zone.timeout = 0.5f;
+        zone.from = supply;
+        zone.to = shelf;
+        var pad = SceneObject.Create("Zone Pad", zoneObject.transform, new Vector3(0f, 0.01f, 0f));
+        MeshRenderer.Add(pad, PrimitiveShape.Plane, Color.FromHex("#F2D16B"), new Vector3(2f, 1f, 2f)).kind = "zone";
+        var volume = SceneObject.Create("Zone Volume", zoneObject.transform, new Vector3(0f, 1f, 0f));
+        var box = volume.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(2f, 2f, 2f);
+        volume.AddComponent<InteractionTrigger>().controller = zone;
+
+        var rng = world.Random;
+        string[] kinds = { "zombie", "survivor", "zombie", "customer" };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var start = new Vector3(rng.Range(-7f, 7f), 0f, rng.Range(-7f, -2f));
+            var walker = Character($"{kinds[i]} {i}", kinds[i], start);
+            walker.roamHalfSize = YardHalfSize - new Vector3(1f, 0f, 1f);
+        }
+        var worker = Character("worker", "survivor", new Vector3(-6f, 0f, -6f));
+        worker.post = ZonePosition;
+        worker.hasPost = true;
+        worker.gameObject.AddComponent<InteractionActorController>().interactionType = InteractionType.Default;
+    }
+
+    private static void Wall(string name, Vector3 position, Vector3 size, Transform parent)
+    {
+        var wall = SceneObject.Create(name, parent, position);
+        wall.Layer = WallLayer;
+        wall.tag = "Wall";
+        MeshRenderer.Add(wall, PrimitiveShape.Box, Color.FromHex("#B9A58A"), size).kind = "wall";
+        wall.AddComponent<BoxCollider>().size = size;
+        var obstacle = wall.AddComponent<NavMeshObstacle>();
+        obstacle.size = size;
+        obstacle.carving = true;
+    }
+
+    private static ResourceStackController Pile(string name, Vector3 position, int size)
+    {
+        var o = SceneObject.Create(name, null, position);
+        MeshRenderer.Add(SceneObject.Create(name + " Base", o.transform, new Vector3(0f, 0.05f, 0f)), PrimitiveShape.Box,
+            Color.FromHex("#6B5B4B"), new Vector3(1.2f, 0.1f, 1.2f)).kind = "station";
+        var stack = o.AddComponent<ResourceStackController>();
+        stack.SetSize(size);
+        stack.stackContainer = SceneObject.Create(name + " Container", o.transform, new Vector3(0f, 0.1f, 0f)).transform;
+        // The pole stands straight up from the container: forward of its base points up.
+        var pole = SceneObject.Create(name + " Pole", stack.stackContainer).transform;
+        pole.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        stack.poleEnd = SceneObject.Create(name + " Pole End", pole).transform;
+        return stack;
+    }
+
+    private static ResourceController Box(int index)
+    {
+        var o = SceneObject.Create($"Box {index}");
+        var item = o.AddComponent<ResourceController>();
+        item.resourceType = ResourceType.Basic;
+        item.size = new Vector3(0.6f, 0.4f, 0.6f);
+        MeshRenderer.Add(o, PrimitiveShape.Box, Color.FromHex("#C98B3B"), item.size, new Vector3(0f, 0.2f, 0f)).kind = "box";
+        return item;
+    }
+
+    private static TestGroundWalker Character(string name, string kind, Vector3 position)
+    {
+        var o = SceneObject.Create(name, null, position);
+        var body = o.AddComponent<CapsuleCollider>();
+        body.center = new Vector3(0f, 0.9f, 0f);
+        body.radius = 0.35f;
+        body.height = 1.8f;
+        var agent = o.AddComponent<NavMeshAgent>();
+        agent.speed = 2.5f;
+        agent.radius = 0.35f;
+        // White lets the window give each kind its own colours.
+        MeshRenderer.Add(o, PrimitiveShape.Capsule, Color.White, new Vector3(0.7f, 1.8f, 0.7f), new Vector3(0f, 0.9f, 0f)).kind = kind;
+        var walker = o.AddComponent<TestGroundWalker>();
+        walker.animator = o.AddComponent<Animator>();
+        walker.highlightMaterial = o.AddComponent<HighlightEffect>();
+        return walker;
+    }
+}
+
+/// <summary>The test ground's characters: wander about the yard, or walk to a post and stay there.</summary>
+public sealed class TestGroundWalker : AICharacterController<TestGroundState>
+{
+    public Vector3 roamHalfSize = new(8f, 0f, 8f);
+    public bool hasPost;
+    public Vector3 post;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (hasPost) ChangeState<TestGroundPostState>();
+        else ChangeState<TestGroundWanderState>();
+    }
+}
+
+public abstract class TestGroundState : State
+{
+    private TestGroundWalker walker;
+    protected TestGroundWalker Walker => walker ??= GetComponent<TestGroundWalker>();
+}
+
+/// <summary>Walks to a random point of the mesh, rests a moment, picks the next one.</summary>
+public sealed class TestGroundWanderState : TestGroundState
+{
+    public float rest = 1f;
+    private Vector3 target;
+    private bool hasTarget;
+    private float rested;
+
+    public override void EnterState() => hasTarget = false;
+
+    public override void UpdateState()
+    {
+        var w = Walker;
+        if (hasTarget && !w.HasReached(target, 0.6f)) return;
+        if (hasTarget && (rested += Time.deltaTime) < rest) return;
+        var half = w.roamHalfSize;
+        var guess = new Vector3(Rng.Range(-half.X, half.X), 0f, Rng.Range(-half.Z, half.Z));
+        if (!NavMesh.SamplePosition(guess, out var hit, 2f, NavMesh.AllAreas)) return;
+        if (!w.SetDestination(hit.position)) return;
+        target = hit.position;
+        hasTarget = true;
+        rested = 0f;
+    }
+}
+
+/// <summary>Walks to the character's post and stays on it.</summary>
+public sealed class TestGroundPostState : TestGroundState
+{
+    private bool sent;
+
+    public override void EnterState() => sent = false;
+
+    public override void UpdateState()
+    {
+        if (!sent) sent = Walker.SetDestination(Walker.post);
+    }
+}

@@ -107,17 +107,27 @@ internal sealed class TransformTween : Tween
         }
     }
 
+    // PERF: a root's world position is its local one; reading it through the world getter would rebuild the
+    // transform's matrices every frame after the last set.
+    private Vector3 GetWorld() => tr.parentTransform == null ? tr.localPosition : tr.position;
+
+    private void SetWorld(Vector3 p)
+    {
+        if (tr.parentTransform == null) tr.localPosition = p;
+        else tr.position = p;
+    }
+
     protected internal override void Apply(float eased, float linear, int increments)
     {
         float k = eased + increments;
         switch (channel)
         {
-            case TransformChannel.Position: tr.position = from + (to - from) * k; break;
+            case TransformChannel.Position: SetWorld(from + (to - from) * k); break;
             case TransformChannel.LocalPosition: tr.localPosition = from + (to - from) * k; break;
             case TransformChannel.Scale: tr.localScale = from + (to - from) * k; break;
-            case TransformChannel.PositionX: { var p = tr.position; p.X = from.X + (to.X - from.X) * k; tr.position = p; break; }
-            case TransformChannel.PositionY: { var p = tr.position; p.Y = from.X + (to.X - from.X) * k; tr.position = p; break; }
-            case TransformChannel.PositionZ: { var p = tr.position; p.Z = from.X + (to.X - from.X) * k; tr.position = p; break; }
+            case TransformChannel.PositionX: { var p = GetWorld(); p.X = from.X + (to.X - from.X) * k; SetWorld(p); break; }
+            case TransformChannel.PositionY: { var p = GetWorld(); p.Y = from.X + (to.X - from.X) * k; SetWorld(p); break; }
+            case TransformChannel.PositionZ: { var p = GetWorld(); p.Z = from.X + (to.X - from.X) * k; SetWorld(p); break; }
             case TransformChannel.LocalPositionX: { var p = tr.localPosition; p.X = from.X + (to.X - from.X) * k; tr.localPosition = p; break; }
             case TransformChannel.LocalPositionY: { var p = tr.localPosition; p.Y = from.X + (to.X - from.X) * k; tr.localPosition = p; break; }
             case TransformChannel.LocalPositionZ: { var p = tr.localPosition; p.Z = from.X + (to.X - from.X) * k; tr.localPosition = p; break; }

@@ -93,7 +93,7 @@ public sealed partial class InterfaceSystem
     {
         if (!autoCreateEventSystem || eventSystems.Count > 0 || canvases.Count == 0) return;
         if (world.FindFirst<EventSystem>(includeInactive: true) != null) return; // one switched off on purpose stays off
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        new SceneObject(world, "EventSystem", true).AddComponent<EventSystem>();
     }
 
     /// <summary>Something changed that layout, drawing or hit tests depend on.</summary>

@@ -202,6 +202,24 @@ public class TriggerTests
         Assert.Empty(log);
     }
 
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void AFailingHandlerDoesNotStopTheOthers()
+    {
+        using var host = Host();
+        var zone = Zone("zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        zone.AddComponent<Thrower>();
+        zone.AddComponent<Recorder>();
+        Player(Vector3.Zero);
+        host.Step(2);
+        Assert.Equal(new[] { "zone enter player", "zone enter player", "zone stay player", "zone stay player" }, Of("zone"));
+        Assert.Equal(new[] { "player enter zone", "player stay zone" }, Of("player"));
+    }
+
     private sealed class Destroyer : Behaviour
     {
         public SceneObject victim;

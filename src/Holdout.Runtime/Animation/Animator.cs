@@ -294,13 +294,20 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < list.Length; i++)
         {
             var t = list[i];
-            if (fromAny && !t.canTransitionToSelf && t.destination == current) continue;
+            if (fromAny && t.destination == current && !MayRestart(t)) continue;
             if (t.hasExitTime && !ExitReached(st.loop, t.exitTime, prev, cur, justEntered)) continue;
             if (!ConditionsHold(t.conditions)) continue;
             return t;
         }
         return null;
     }
+
+    private static bool MayRestart(CompiledAnimatorGraph.Transition t) => t.canTransitionToSelf switch
+    {
+        AnimatorSelfTransition.Always => true,
+        AnimatorSelfTransition.Never => false,
+        _ => t.usesTrigger,
+    };
 
     private static bool ExitReached(bool loop, float exit, float prev, float cur, bool justEntered)
     {

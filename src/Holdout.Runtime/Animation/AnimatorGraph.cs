@@ -2,6 +2,15 @@ namespace Holdout.Runtime;
 
 public enum AnimatorParameterType { Float = 1, Int = 3, Bool = 4, Trigger = 9 }
 
+/// <summary>Whether a transition from any state may restart the state it leads to.</summary>
+public enum AnimatorSelfTransition
+{
+    /// <summary>Only when it consumes a trigger: firing a trigger restarts the state, a held bool does not restart it every frame.</summary>
+    TriggersOnly,
+    Always,
+    Never,
+}
+
 public enum AnimatorConditionMode
 {
     /// <summary>A bool is true or a trigger is set.</summary>
@@ -45,8 +54,8 @@ public sealed class AnimatorTransition
     public float duration;
     /// <summary>Normalized time at which the destination starts.</summary>
     public float offset;
-    /// <summary>For transitions from any state: may also restart the state it leads to.</summary>
-    public bool canTransitionToSelf;
+    /// <summary>For transitions from any state: whether it may also restart the state it leads to.</summary>
+    public AnimatorSelfTransition canTransitionToSelf = AnimatorSelfTransition.TriggersOnly;
 
     public AnimatorTransition When(string parameter, AnimatorParameterType type, AnimatorConditionMode mode, float threshold = 0f)
     {
@@ -73,7 +82,7 @@ public sealed class AnimatorTransition
 
     public AnimatorTransition WithDuration(float seconds) { duration = seconds; return this; }
     public AnimatorTransition WithOffset(float normalizedTime) { offset = normalizedTime; return this; }
-    public AnimatorTransition AllowSelf() { canTransitionToSelf = true; return this; }
+    public AnimatorTransition ToSelf(AnimatorSelfTransition mode) { canTransitionToSelf = mode; return this; }
 }
 
 /// <summary>A named pose or clip of a layer.</summary>

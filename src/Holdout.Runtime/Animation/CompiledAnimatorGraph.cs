@@ -19,7 +19,7 @@ internal sealed class CompiledAnimatorGraph
         public float exitTime;
         public float duration;
         public float offset;
-        public bool canTransitionToSelf;
+        public AnimatorSelfTransition canTransitionToSelf;
         public bool usesTrigger;
     }
 

@@ -138,9 +138,12 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void AnyStateTransitionFiresFromEveryStateButDoesNotRestartItself()
+    public void AnyStateTransitionFiresFromEveryStateAndRestartsItselfOnlyForATrigger()
     {
-        var (host, a) = Make();
+        var g = ZombieGraph();
+        g.layers[0].AddAnyStateTransition("Eat").WhenTrue("Eating");
+        g.layers[0].AddState("Eat", 1f, loop: true).AddTransition("Idle").WhenFalse("Eating");
+        var (host, a) = Make(g);
         using var _ = host;
         a.SetFloat("WalkingSpeed", 1f);
         a.SetBool("Chase", true);
@@ -150,10 +153,17 @@ public class AnimatorTests
         host.Step();
         Assert.Equal("Dead", a.GetCurrentStateName(0));
         host.Step(3);
-        a.SetTrigger("Die");
+        a.SetTrigger("Die"); // the trigger restarts the state and is used up
         host.Step();
         Assert.Equal("Dead", a.GetCurrentStateName(0));
-        Assert.True(a.GetCurrentStateTime(0) > 0.35f); // not restarted
+        Assert.Equal(0f, a.GetCurrentStateTime(0));
+        Assert.False(a.GetTrigger("Die"));
+
+        a.Play("Idle");
+        a.SetBool("Eating", true); // a held bool enters once and then lets the state play
+        host.Step(4);
+        Assert.Equal("Eat", a.GetCurrentStateName(0));
+        Assert.Equal(0.3f, a.GetCurrentStateTime(0), 3);
     }
 
     [Fact]

@@ -52,6 +52,16 @@ public static class DemoScene
             look.kind = kinds[i];
         }
 
+        // Two zones on the floor: a square one and a round one.
+        var square = SceneObject.Create("Square Zone", null, new Vector3(0.9f, 0.5f, 2.2f));
+        var box = square.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1.8f, 1f, 1.6f);
+        var round = SceneObject.Create("Round Zone", null, new Vector3(0.3f, 0.5f, 6.3f));
+        var sphere = round.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.radius = 0.9f;
+
         // A wall hides a survivor; the survivor's glow shows through it.
         var wall = SceneObject.Create("Wall", null, new Vector3(2f, 1f, 7f));
         MeshRenderer.Add(wall, PrimitiveShape.Box, Color.FromHex("#B9B2A6"), new Vector3(2.6f, 2f, 0.3f));

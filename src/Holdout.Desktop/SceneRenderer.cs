@@ -12,11 +12,14 @@ public sealed class SceneRenderer : IDisposable
 {
     private const float GroundY = 0f;
     private const float ShadowLift = 0.02f;
+    private const float RingLift = 0.03f;
     private const float ShadowDarkness = 0.5f;
 
     private readonly LitShader lit;
     private readonly UnitMeshes meshes;
     private readonly ShadowPass shadows;
+    private readonly RingPass rings;
+    private readonly List<Collider> triggers = new(64);
     private readonly TextRenderer text;
 
     // PERF: reused every frame so the walk over the scene allocates nothing.
@@ -40,6 +43,7 @@ public sealed class SceneRenderer : IDisposable
         if (!lit.IsValid) Log.Warning("[Desktop] the lit shader did not compile; shapes will look flat");
         meshes = new UnitMeshes(lit);
         shadows = new ShadowPass();
+        rings = new RingPass();
     }
 
     public void Draw(World world, int width, int height)
@@ -74,6 +78,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawShadows();
+        DrawTriggerRings(world);
         for (int i = 0; i < seeThrough.Count; i++)
         {
             var r = seeThrough[i];
@@ -156,6 +161,38 @@ public sealed class SceneRenderer : IDisposable
         shadows.Flush();
     }
 
+    private void DrawTriggerRings(World world)
+    {
+        triggers.Clear();
+        world.FindAll(triggers);
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var c = triggers[i];
+            if (!c.isTrigger) continue;
+            // Volumes that ride on something moving (bite and pick-up checks on characters) are not places.
+            if (c.GetComponentInParent<IPhysicsMover>() != null) continue;
+            var world4 = c.transform.localToWorldMatrix;
+            bool placed, square;
+            Vector3 centre;
+            Vector2 a, b;
+            switch (c)
+            {
+                case BoxCollider box:
+                    placed = TriggerFootprint.TryBox(box.center, box.size, world4, GroundY, out centre, out a, out b);
+                    square = true;
+                    break;
+                case SphereCollider sphere:
+                    placed = TriggerFootprint.TrySphere(sphere.center, sphere.radius, world4, GroundY, out centre, out a, out b);
+                    square = false;
+                    break;
+                default:
+                    continue;
+            }
+            if (placed) rings.Queue(centre + new Vector3(0f, RingLift, 0f), a, b, square, 1f);
+        }
+        rings.Flush();
+    }
+
     private void DrawLabels(World world, in ViewSetup view, int width, int height)
     {
         labels.Clear();
@@ -182,6 +219,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        rings.Dispose();
         shadows.Dispose();
         meshes.Dispose();
         lit.Dispose();

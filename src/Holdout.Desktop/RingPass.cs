@@ -1,0 +1,112 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// Trigger zones drawn as rings on the floor, instanced like the shadows: a quad over the footprint, shaded into a
+/// rounded-square or round band of even width plus a faint fill.
+/// </summary>
+public sealed unsafe class RingPass : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 local;
+        out vec2 halfSize;
+        out float square;
+        out float alpha;
+        void main()
+        {
+            mat4 t = instanceTransform;
+            halfSize = vec2(t[0].w, t[1].w);
+            square = t[2].w;
+            alpha = t[3].w;
+            t[0].w = 0.0; t[1].w = 0.0; t[2].w = 0.0; t[3].w = 1.0;
+            local = vertexPosition.xz;
+            gl_Position = mvp * (t * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 local;
+        in vec2 halfSize;
+        in float square;
+        in float alpha;
+        uniform vec4 ringColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = local * halfSize;
+            float band = clamp(min(halfSize.x, halfSize.y) * 0.12, 0.06, 0.16);
+            float d;
+            if (square > 0.5)
+            {
+                float corner = min(0.35, min(halfSize.x, halfSize.y) * 0.3);
+                vec2 q = abs(p) - (halfSize - vec2(corner));
+                d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - corner;
+            }
+            else
+            {
+                d = (length(local) - 1.0) * min(halfSize.x, halfSize.y);
+            }
+            if (d > 0.0) discard;
+            float edge = 1.0 - smoothstep(band * 0.6, band, -d);
+            float a = mix(0.12, 1.0, edge) * smoothstep(0.0, -0.02, d);
+            finalColor = vec4(ringColor.rgb, ringColor.a * alpha * a);
+        }
+        """;
+
+    private readonly Shader shader;
+    private readonly Mesh quad;
+    private Material material;
+    private Matrix4x4[] queued = new Matrix4x4[64];
+    private int count;
+
+    public RingPass()
+    {
+        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ringColor"), new Vector4(1f, 0.97f, 0.88f, 0.8f), ShaderUniformDataType.Vec4);
+        quad = Raylib.GenMeshPlane(2f, 2f, 1, 1);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    /// <summary>Queues a ring at a game-space floor point with half axes in the ground plane.</summary>
+    public void Queue(Vector3 centre, Vector2 axisA, Vector2 axisB, bool square, float alpha)
+    {
+        if (count == queued.Length) Array.Resize(ref queued, count * 2);
+        var game = new Matrix4x4(
+            axisA.X, 0f, axisA.Y, 0f,
+            0f, 1f, 0f, 0f,
+            axisB.X, 0f, axisB.Y, 0f,
+            centre.X, centre.Y, centre.Z, 1f);
+        var m = GlSpace.ToRaylib(game);
+        // The projective row carries the half size, the shape and the strength; the shader puts 0 0 0 1 back.
+        m.M41 = axisA.Length(); m.M42 = axisB.Length(); m.M43 = square ? 1f : 0f; m.M44 = alpha;
+        queued[count++] = m;
+    }
+
+    public void Flush()
+    {
+        if (count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMeshInstanced(quad, material, queued, count);
+        Rlgl.EnableBackfaceCulling();
+        count = 0;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(quad);
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(material);
+        Raylib.UnloadShader(shader);
+    }
+}

@@ -16,8 +16,9 @@ public static class TestGround
     public const int BoxCount = 6;
     public const int ShelfSize = 4;
 
-    public static readonly Vector3 ZonePosition = new(4f, 0f, 4f);
-    public static readonly Vector3 YardHalfSize = new(9f, 0f, 9f);
+    public static readonly Vector3 ZonePosition = new(1f, 0f, 5f);
+    // Taller than wide: the window is a portrait phone screen.
+    public static readonly Vector3 YardHalfSize = new(6f, 0f, 10f);
 
     public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);
 
@@ -25,10 +26,10 @@ public static class TestGround
     {
         var cam = SceneObject.Create("Main Camera");
         cam.tag = "MainCamera";
-        cam.transform.position = new Vector3(0f, 18f, -14f);
-        cam.transform.LookAt(new Vector3(0f, 0f, 1f));
+        cam.transform.position = new Vector3(0f, 21f, -14f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 0.5f));
         var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 50f;
+        camera.fieldOfView = 55f;
         camera.backgroundColor = Color.FromHex("#9CC3E0");
 
         var ground = SceneObject.Create("Ground");
@@ -42,13 +43,13 @@ public static class TestGround
         Wall("Wall South", new Vector3(0f, 1f, -YardHalfSize.Z - 0.5f), new Vector3(groundSize.X, 2f, 1f), ground.transform);
         Wall("Wall East", new Vector3(YardHalfSize.X + 0.5f, 1f, 0f), new Vector3(1f, 2f, groundSize.Z), ground.transform);
         Wall("Wall West", new Vector3(-YardHalfSize.X - 0.5f, 1f, 0f), new Vector3(1f, 2f, groundSize.Z), ground.transform);
-        Wall("Wall Inner", new Vector3(-3f, 1f, 1f), new Vector3(6f, 2f, 0.6f), ground.transform);
+        Wall("Wall Inner", new Vector3(-2f, 1f, -1f), new Vector3(5f, 2f, 0.6f), ground.transform);
 
         var surface = ground.AddComponent<NavMeshSurface>();
         surface.BuildNavMesh();
 
-        var supply = Pile("Supply", new Vector3(7f, 0f, 6f), -1);
-        var shelf = Pile("Shelf", new Vector3(7f, 0f, 2f), ShelfSize);
+        var supply = Pile("Supply", new Vector3(4f, 0f, 7f), -1);
+        var shelf = Pile("Shelf", new Vector3(4f, 0f, 3f), ShelfSize);
         for (int i = 0; i < BoxCount; i++) supply.Push(Box(i));
 
         var zoneObject = SceneObject.Create("Transfer Zone", null, ZonePosition);
@@ -68,11 +69,11 @@ public static class TestGround
         string[] kinds = { "zombie", "survivor", "zombie", "customer" };
         for (int i = 0; i < kinds.Length; i++)
         {
-            var start = new Vector3(rng.Range(-7f, 7f), 0f, rng.Range(-7f, -2f));
+            var start = new Vector3(rng.Range(-5f, 5f), 0f, rng.Range(-8f, -3f));
             var walker = Character($"{kinds[i]} {i}", kinds[i], start);
             walker.roamHalfSize = YardHalfSize - new Vector3(1f, 0f, 1f);
         }
-        var worker = Character("worker", "survivor", new Vector3(-6f, 0f, -6f));
+        var worker = Character("worker", "survivor", new Vector3(-4f, 0f, -6f));
         worker.post = ZonePosition;
         worker.hasPost = true;
         worker.gameObject.AddComponent<InteractionActorController>().interactionType = InteractionType.Default;
@@ -95,6 +96,9 @@ public static class TestGround
         var o = SceneObject.Create(name, null, position);
         MeshRenderer.Add(SceneObject.Create(name + " Base", o.transform, new Vector3(0f, 0.05f, 0f)), PrimitiveShape.Box,
             Color.FromHex("#6B5B4B"), new Vector3(1.2f, 0.1f, 1.2f)).kind = "station";
+        var label = SceneObject.Create(name + " Label", o.transform, new Vector3(0f, 0.3f, -1f)).AddComponent<WorldLabel>();
+        label.text = name;
+        label.size = 0.45f;
         var stack = o.AddComponent<ResourceStackController>();
         stack.SetSize(size);
         stack.stackContainer = SceneObject.Create(name + " Container", o.transform, new Vector3(0f, 0.1f, 0f)).transform;

@@ -5,6 +5,11 @@ public class SaveImplementation : SaveManager<SaveData>
 {
     [Holdout.Runtime.RuntimeState] public SavedEntityImplementation[] entities = Array.Empty<SavedEntityImplementation>();
 
+    // What the last repair covered; a save repeats it only when the entities or the document changed.
+    private SaveData fixedDocument;
+    private SavedEntityImplementation[] fixedEntities;
+    private int fixedCount = -1;
+
     protected override void OnInit()
     {
         entities = World.FindAll<SavedEntityImplementation>(includeInactive: true).ToArray();
@@ -13,6 +18,8 @@ public class SaveImplementation : SaveManager<SaveData>
     protected override void OnFixData(ref SaveData document)
     {
         document.entities ??= new Dictionary<string, SavedEntityData>();
+        // PERF: every save repairs first; with nothing new that is 500 lookups for nothing.
+        if (ReferenceEquals(document, fixedDocument) && ReferenceEquals(entities, fixedEntities) && document.entities.Count == fixedCount) return;
         for (int i = 0; i < entities.Length; i++)
         {
             var e = entities[i];
@@ -20,6 +27,9 @@ public class SaveImplementation : SaveManager<SaveData>
             if (!document.entities.TryGetValue(e.Id, out var record) || record == null)
                 document.entities[e.Id] = new SavedEntityData();
         }
+        fixedDocument = document;
+        fixedEntities = entities;
+        fixedCount = document.entities.Count;
     }
 
     protected override void OnLoadData(ref SaveData document)

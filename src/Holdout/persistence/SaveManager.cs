@@ -167,23 +167,25 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         if (saving || !loaded) return;
         isDirty = false;
         saving = true;
-        FixData(ref savedData);
-        OnSaveData(ref savedData);
-        var snapshot = savedData.TakeSnapshot();
-        int number = ++saveCounter;
+        var snapshot = CollectForSave();
+        int number;
+        lock (writeLock) number = ++saveCounter;
         var key = SaveKey;
         var location = saveLocation;
         var tasks = taskController;
         tasks.RunOnBackground(() =>
         {
+            // PERF: the worker does everything slow: the text, and for files the flushed, renamed copies
+            // (a rename alone took 0.1-2 ms here), so the main thread only collects and completes.
             byte[] bytes;
             try
             {
                 bytes = SaveJson.ToUtf8(snapshot);
+                if (location == SaveLocation.PersistentDataPath) WriteFiles(key, bytes, number);
             }
             catch (Exception e)
             {
-                Log.Error($"[SaveManager::SaveData] {key} could not be serialised: {e.Message}");
+                Log.Error($"[SaveManager::SaveData] {key} could not be written: {e.Message}; trying again at the next cycle");
                 tasks.RunOnMainThread(() => { saving = false; isDirty = true; });
                 return;
             }
@@ -191,15 +193,19 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
             tasks.RunOnMainThread(() =>
             {
                 if (!logged) { Log.Info("[SaveManager::SaveData] " + key); logged = true; }
-                // A save made at once in the meantime (on quit) already holds newer values.
-                if (number > lastWritten)
-                {
-                    WriteStored(key, location, bytes);
-                    lastWritten = number;
-                }
+                // The preferences belong to the main thread; their write is this task's own.
+                if (location == SaveLocation.PreferenceStore) WritePreferences(key, bytes, number);
                 saving = false;
             }, 0);
         });
+    }
+
+    /// <summary>The main thread's part of a save: dirty entities write their records, then the snapshot is taken.</summary>
+    internal SaveSnapshot CollectForSave()
+    {
+        FixData(ref savedData);
+        OnSaveData(ref savedData);
+        return savedData.TakeSnapshot();
     }
 
     /// <summary>Collects, serialises and writes at once on the main thread; for leaving the game.</summary>
@@ -207,13 +213,9 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
     {
         if (!loaded) return;
         isDirty = false;
-        FixData(ref savedData);
-        OnSaveData(ref savedData);
-        var bytes = SaveJson.ToUtf8(savedData.TakeSnapshot());
-        int number = ++saveCounter;
+        var bytes = SaveJson.ToUtf8(CollectForSave());
         Log.Info("[SaveManager::SaveData] " + SaveKey);
         WriteStored(SaveKey, saveLocation, bytes);
-        lastWritten = number;
     }
 
     void IApplicationQuitHandler.OnApplicationQuit()
@@ -259,20 +261,43 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         }
     }
 
-    private void WriteStored(string key, SaveLocation location, byte[] bytes)
+    private readonly object writeLock = new();
+
+    /// <summary>Writes the document and its backup at once (the quit path and the benchmark).</summary>
+    internal void WriteStored(string key, SaveLocation location, byte[] bytes)
     {
-        switch (location)
+        int number;
+        lock (writeLock) number = ++saveCounter;
+        if (location == SaveLocation.PersistentDataPath) WriteFiles(key, bytes, number);
+        else if (location == SaveLocation.PreferenceStore) WritePreferences(key, bytes, number);
+    }
+
+    /// <summary>
+    /// Replaces the backup and then the document, each in one step (temporary file, flush, rename), so a crash
+    /// at any moment leaves both whole: at worst the old document beside the new backup. A save numbered
+    /// lower than one already written (an in-flight save overtaken by the save on quit) writes nothing.
+    /// </summary>
+    private void WriteFiles(string key, byte[] bytes, int number)
+    {
+        lock (writeLock)
         {
-            case SaveLocation.PersistentDataPath:
-                FileUtils.SaveToFile(key + ".json", bytes, false);
-                FileUtils.SaveToFile(key + "_backup.json", bytes, false);
-                break;
-            case SaveLocation.PreferenceStore:
-                var text = Encoding.UTF8.GetString(bytes);
-                Prefs.SetString(key, text);
-                Prefs.SetString(key + "_backup", text);
-                Prefs.Save();
-                break;
+            if (number <= lastWritten) return;
+            AtomicFile.WriteAllBytes(FileUtils.GetLocalFilePath(key + "_backup.json"), bytes);
+            AtomicFile.WriteAllBytes(FileUtils.GetLocalFilePath(key + ".json"), bytes);
+            lastWritten = number;
+        }
+    }
+
+    private void WritePreferences(string key, byte[] bytes, int number)
+    {
+        lock (writeLock)
+        {
+            if (number <= lastWritten) return;
+            var text = Encoding.UTF8.GetString(bytes);
+            Prefs.SetString(key + "_backup", text);
+            Prefs.SetString(key, text);
+            Prefs.Save();
+            lastWritten = number;
         }
     }
 

@@ -75,7 +75,7 @@ public sealed class EconomyFixture : IDisposable
     {
         for (int i = 0; i < 100 && Save.saving; i++)
         {
-            Worker.WaitAll(TimeSpan.FromSeconds(10));
+            TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
             Host.Step();
         }
         Assert.False(Save.saving, "the save did not finish");

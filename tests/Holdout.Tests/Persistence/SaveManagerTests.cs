@@ -193,7 +193,7 @@ public class SaveManagerTests
             f.Save.SaveData(); // in flight when the player quits
             f.Idle.AddMoney(1f);
             GameApplication.NotifyQuit(f.Host.World);
-            Worker.WaitAll(TimeSpan.FromSeconds(10));
+            TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
             f.Host.Step(2); // the older in-flight text must not land over the newer one
         }
         using var again = Session();

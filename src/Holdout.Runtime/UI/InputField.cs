@@ -87,6 +87,12 @@ public sealed class InputField : Selectable
         if (placeholder.IsAlive()) placeholder.enabled = textValue.Length == 0;
     }
 
+    internal override void Sync()
+    {
+        if (textComponent.IsAlive() && (textComponent.text != textValue || textComponent.caret != focused)) Refresh();
+        else if (placeholder.IsAlive() && placeholder.enabled != (textValue.Length == 0)) Refresh();
+    }
+
     /// <summary>Focuses the field for typing, as a press on it does.</summary>
     public void ActivateInputField()
     {

@@ -104,10 +104,19 @@ public abstract class Selectable : UIBehaviour, IPointerEnterHandler, IPointerEx
     /// <summary>Called by the layout walk with what the groups above allow.</summary>
     internal void RefreshGroups(bool allowed)
     {
-        if (groupsAllow == allowed) return;
-        groupsAllow = allowed;
-        ApplyState();
+        if (groupsAllow != allowed)
+        {
+            groupsAllow = allowed;
+            ApplyState();
+        }
+        Sync();
     }
+
+    /// <summary>
+    /// Brings the parts this widget drives (a fill, a check mark, a label) in line with its value before they are
+    /// laid out, so that parts assigned after the value was set still show it.
+    /// </summary>
+    internal virtual void Sync() { }
 
     protected internal override void Awake()
     {

@@ -89,6 +89,8 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IIni
         UpdateVisuals();
     }
 
+    internal override void Sync() => UpdateVisuals();
+
     private RectTransform ClickRect
     {
         get

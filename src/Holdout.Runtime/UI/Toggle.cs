@@ -56,6 +56,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         isOn = !isOnValue;
     }
 
+    internal override void Sync() => ShowGraphic();
+
     protected internal override void OnEnable()
     {
         base.OnEnable();

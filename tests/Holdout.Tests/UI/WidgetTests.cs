@@ -19,10 +19,10 @@ public class WidgetTests
         {
             var t = UiScene.Add<Toggle>(canvas, name, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(100, 100));
             t.gameObject.AddComponent<Image>();
-            t.graphic = UiScene.Add<Image>(t, "mark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50));
-            t.graphic.raycastTarget = false;
             t.isOn = on;
             t.group = group;
+            t.graphic = UiScene.Add<Image>(t, "mark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50));
+            t.graphic.raycastTarget = false;
             return t;
         }
         var a = Make("a", -200, true);
@@ -70,13 +70,14 @@ public class WidgetTests
     {
         var s = UiScene.Add<Slider>(canvas, "slider", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40));
         s.gameObject.AddComponent<Image>();
+        s.minValue = min;
+        s.maxValue = max;
+        s.wholeNumbers = whole;
+        // The fill is wired after the value is set, as content often does: it must still show the value.
         var fill = UiScene.Rect(s, "fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fill.Stretch();
         fill.gameObject.AddComponent<Image>().raycastTarget = false;
         s.fillRect = fill;
-        s.minValue = min;
-        s.maxValue = max;
-        s.wholeNumbers = whole;
         return s;
     }
 
@@ -108,6 +109,7 @@ public class WidgetTests
         var values = new List<float>();
         s.onValueChanged.AddListener(values.Add);
         host.Step();
+        Assert.Equal(0f, s.fillRect.WorldRect.width);
         host.Drag(new Vector2(340, 960), new Vector2(640, 960), 3);
         host.PointerUp();
         host.Step();

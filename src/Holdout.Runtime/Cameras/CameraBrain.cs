@@ -9,6 +9,7 @@ namespace Holdout.Runtime;
 public sealed class CameraBrain
 {
     private readonly World world;
+    private readonly List<VirtualCamera> scratch = new(8);
 
     /// <summary>The blend used whenever the driving virtual camera changes.</summary>
     public CameraBlend defaultBlend = CameraBlend.Default;
@@ -42,9 +43,13 @@ public sealed class CameraBrain
     {
         float dt = ignoreTimeScale ? world.Time.unscaledDeltaTime : scaledDt;
 
-        for (int i = 0; i < vcams.Count; i++)
+        // Extensions are game code and may switch cameras on or off while the cameras are being updated.
+        scratch.Clear();
+        scratch.AddRange(vcams);
+        for (int i = 0; i < scratch.Count; i++)
         {
-            var v = vcams[i];
+            var v = scratch[i];
+            if (v.systemIndex < 0) continue;
             try { v.UpdateState(dt); }
             catch (Exception e) { World.Report(v, "camera step", e); }
         }

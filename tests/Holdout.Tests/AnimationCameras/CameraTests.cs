@@ -156,6 +156,24 @@ public class CameraTests
         Assert.Equal(2f, main.transform.position.Y, 4);
     }
 
+    private sealed class SwitchOffOnce : CameraExtension
+    {
+        public override void PostBodyStage(VirtualCamera vcam, ref CameraState state, float dt) => vcam.gameObject.SetActive(false);
+    }
+
+    [Fact]
+    public void ACameraSwitchedOffByAnExtensionDoesNotStopTheOthersFromUpdating()
+    {
+        using var host = new HeadlessHost();
+        var main = MainCamera();
+        var first = Vcam("first", Vector3.Zero, 20);
+        first.gameObject.AddComponent<SwitchOffOnce>();
+        Vcam("second", new Vector3(5, 0, 0), 10);
+        host.Step();
+        Assert.Equal("second", host.World.Cameras.ActiveVirtualCamera.name);
+        Assert.Equal(new Vector3(5, 0, 0), main.transform.position);
+    }
+
     [Fact]
     public void ImpulseShakesTheViewAndDiesAway()
     {

@@ -10,7 +10,7 @@ public sealed class Camera : Behaviour
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.55f, 0.7f, 0.85f);
-    /// <summary>The main camera draws the scene; the first enabled one tagged "MainCamera" wins.</summary>
+    /// <summary>The main camera draws the scene; of the enabled cameras marked main, the one enabled first wins.</summary>
     public bool isMain = true;
 
     /// <summary>The main camera of the current world, or nothing.</summary>

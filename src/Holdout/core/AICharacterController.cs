@@ -29,13 +29,23 @@ public abstract class AICharacterController<T> : Behaviour where T : State
 
     protected override void Awake()
     {
-        agent = GetComponent<NavMeshAgent>();
-        // The character turns itself, smoothly, toward its velocity.
-        if (agent != null) agent.updateRotation = false;
+        TakeAgent();
         stateMachine = GetComponent<StateMachine>() ?? gameObject.AddComponent<StateMachine>();
     }
 
-    protected override void Start() => SetAnimationState("Idle");
+    protected override void Start()
+    {
+        // Content may add the agent after this component; it is still found before the first frame.
+        if (agent == null) TakeAgent();
+        SetAnimationState("Idle");
+    }
+
+    private void TakeAgent()
+    {
+        agent = GetComponent<NavMeshAgent>();
+        // The character turns itself, smoothly, toward its velocity.
+        if (agent != null) agent.updateRotation = false;
+    }
 
     protected override void Update()
     {

@@ -22,6 +22,9 @@ public class DisplayStackController : BaseStackController<ResourceController>
     /// <summary>The first free slot, reserved for <paramref name="resource"/>; null when every slot is taken.</summary>
     public Transform GetNextPositionTransform(ResourceController resource)
     {
+        // Asking twice for one item keeps its first slot instead of taking a second.
+        int held = resource != null ? SlotOf(resource) : -1;
+        if (held >= 0) return positions[held];
         int index = GetAvailablePositionIndex();
         if (index >= positions.Count) return null;
         available[index] = resource;
@@ -63,9 +66,11 @@ public class DisplayStackController : BaseStackController<ResourceController>
 
     protected override void OnRemoveItem(ResourceController item)
     {
-        if (item.IsAlive()) item.transform.SetParent(null, true);
         int slot = SlotOf(item);
         if (slot >= 0) available[slot] = null;
+        // Only from this shelf: removing an item this display does not hold must not pull it out of another stack.
+        if (item.IsAlive() && item.transform.parent != null && positions.Contains(item.transform.parent))
+            item.transform.SetParent(null, true);
     }
 
     private int SlotOf(ResourceController item)

@@ -24,13 +24,16 @@ public class MoneyStackController : BaseStackController<ResourceController>
 
     public Transform GetNextPositionTransform() => stackContainer;
 
+    private Transform Container => stackContainer != null ? stackContainer : transform;
+
     protected override void OnAddItem(ResourceController item)
     {
-        if (item.IsAlive()) item.transform.SetParent(stackContainer != null ? stackContainer : transform, true);
+        if (item.IsAlive()) item.transform.SetParent(Container, true);
     }
 
     protected override void OnRemoveItem(ResourceController item)
     {
-        if (item.IsAlive()) item.transform.SetParent(null, true);
+        // Only from this pile: removing an item this stack does not hold must not pull it out of another one.
+        if (item.IsAlive() && item.transform.parent == Container) item.transform.SetParent(null, true);
     }
 }

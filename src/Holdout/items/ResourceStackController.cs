@@ -33,7 +33,8 @@ public class ResourceStackController : BaseStackController<ResourceController>
 
     protected override void OnRemoveItem(ResourceController item)
     {
-        if (item.IsAlive()) item.transform.SetParent(null, true);
+        // Only from this tower: removing an item this stack does not hold must not pull it out of another one.
+        if (item.IsAlive() && item.transform.parent == Container) item.transform.SetParent(null, true);
     }
 
     protected override void FixedUpdate() => UpdateStack();

@@ -25,7 +25,15 @@ public class TimerInteractionController : InteractionController
     public virtual float Timeout => timeout;
 
     /// <summary>How far the current cycle is, never above 1.</summary>
-    public virtual float Progress => MathF.Min(1f, timer / Timeout);
+    public virtual float Progress
+    {
+        get
+        {
+            float t = Timeout;
+            // A zero-length cycle is always complete; 0/0 would show as an empty (NaN) fill.
+            return t > 0f ? MathF.Min(1f, timer / t) : 1f;
+        }
+    }
 
     /// <summary>Read every frame; false holds the timer where it is without ending the interaction.</summary>
     public virtual bool TimerEnabled => true;

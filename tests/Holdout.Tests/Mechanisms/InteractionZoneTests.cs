@@ -212,6 +212,9 @@ public class InteractionZoneTests : IDisposable
 
         zone.timer = 3f;
         Assert.Equal(1f, zone.Progress);
+        zone.timeout = 0f;
+        zone.timer = 0f;
+        Assert.Equal(1f, zone.Progress); // not NaN
     }
 
     [Fact]

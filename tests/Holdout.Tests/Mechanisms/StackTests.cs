@@ -84,7 +84,15 @@ public class StackTests : IDisposable
         s.Remove(stranger); // not in the stack: still detached and still reported
         Assert.Null(stranger.transform.parent);
 
-        Assert.Equal(new[] { "+1 -0 count=1 a", "+1 -0 count=2 b", "+0 -1 count=1 b", "+0 -1 count=1 stranger" }, seen);
+        // An item of another stack is reported too, but stays in its own stack's tower.
+        var other = Stack(-1);
+        var held = Item(name: "held");
+        other.Push(held);
+        s.Remove(held);
+        Assert.Same(other.transform, held.transform.parent);
+        Assert.Same(held, other.GetItemAt(0));
+
+        Assert.Equal(new[] { "+1 -0 count=1 a", "+1 -0 count=2 b", "+0 -1 count=1 b", "+0 -1 count=1 stranger", "+0 -1 count=1 held" }, seen);
         Assert.Same(a, s.GetItemAt(0));
         Assert.False(s.IsEmpty());
     }
@@ -148,6 +156,7 @@ public class StackTests : IDisposable
         {
             var item = Item();
             Assert.Same(d.positions[i], d.GetNextPositionTransform(item));
+            Assert.Same(d.positions[i], d.GetNextPositionTransform(item)); // asking again keeps the same slot
             Assert.True(d.Push(item));
             Assert.Same(d.positions[i], item.transform.parent);
             Assert.Equal(Vector3.Zero, item.transform.localPosition);

@@ -130,3 +130,64 @@ public sealed class PhysicsKinematicBench : PhysicsBenchBase
         s.walk = new Vector3((float)Math.Cos(a), 0, (float)Math.Sin(a)) * 4f;
     }
 }
+
+/// <summary>300 loose pieces (coins and ragdoll parts) kept awake on a cluttered ground by a kick now and then.</summary>
+public sealed class PhysicsBodiesBench : IBenchmark
+{
+    private HeadlessHost host;
+    private readonly List<Rigidbody> pieces = new();
+    private int frame;
+
+    public string Name => "physics: 300 awake bodies on 2000 static";
+
+    public void Setup()
+    {
+        Log.ToStandardError = false;
+        host = new HeadlessHost(frameTime: 0.02f);
+        var rng = new Random(3);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        var ground = SceneObject.Create("ground", null, new Vector3(0, -0.5f, 0)).AddComponent<BoxCollider>();
+        ground.size = new Vector3(260, 1, 260);
+        for (int i = 0; i < 2000; i++)
+        {
+            var o = SceneObject.Create("block " + i, null, new Vector3(R(-120, 120), 1, R(-120, 120)));
+            o.AddComponent<BoxCollider>().size = new Vector3(R(0.5f, 2f), 2, R(0.5f, 2f));
+        }
+        for (int i = 0; i < 300; i++)
+        {
+            var o = SceneObject.Create("piece " + i, null, new Vector3(R(-100, 100), R(0.5f, 3f), R(-100, 100)));
+            o.transform.rotation = MathUtil.Euler(R(0, 360), R(0, 360), R(0, 360));
+            switch (i % 3)
+            {
+                case 0: o.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.08f, 0.3f); break;
+                case 1: o.AddComponent<SphereCollider>().radius = 0.15f; break;
+                default: var c = o.AddComponent<CapsuleCollider>(); c.radius = 0.1f; c.height = 0.5f; break;
+            }
+            pieces.Add(o.AddComponent<Rigidbody>());
+        }
+        host.Step(200);
+        cells = host.World.Physics.grid.CellCount;
+    }
+
+    private int cells;
+
+    public void Run()
+    {
+        frame++;
+        // Every 25 frames each piece is tossed up, a little to one side and back the next time, so most are awake,
+        // bouncing or sliding to rest, and they stay where they were.
+        float side = (frame / 25 % 2 == 0 ? 1f : -1f) * 0.5f;
+        for (int i = frame % 25; i < pieces.Count; i += 25)
+            pieces[i].velocity = new Vector3(side, 2.5f, -side);
+        host.Step();
+    }
+
+    public void Cleanup()
+    {
+        int asleep = pieces.Count(p => p.IsSleeping());
+
+        Console.WriteLine($"    ({asleep} of {pieces.Count} asleep at the end, {host.World.Physics.grid.CellCount - cells} grid cells made while measured)");
+        host.Dispose();
+        pieces.Clear();
+    }
+}

@@ -129,6 +129,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+
         // Candidates: the static solids around the path of this step.
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         float smallest = float.MaxValue;
@@ -166,11 +167,15 @@ public sealed partial class PhysicsWorld
         float h = dt / steps;
         bool touching = false;
         Span<Vector3> points = stackalloc Vector3[8];
+        // PERF: sub-steps move the collider shapes directly; the transform is written once at the end.
         for (int s = 0; s < steps; s++)
         {
+            var fromPos = b.simPosition;
+            var fromRot = b.simRotation;
             b.simPosition += b.linear * h;
             b.simRotation = Integrate(b.simRotation, b.angular, h);
-            WriteBodyPose(b);
+            var turn = Quaternion.Normalize(b.simRotation * Quaternion.Inverse(fromRot));
+            for (int j = 0; j < list.Count; j++) MoveShape(ref list[j].shape, fromPos, b.simPosition, turn);
             if (bodyCandidates.Count == 0) continue;
             // Two passes settle a piece wedged between two surfaces.
             for (int pass = 0; pass < 2; pass++)
@@ -196,8 +201,8 @@ public sealed partial class PhysicsWorld
                 }
                 if (!moved) break;
             }
-            WriteBodyPose(b);
         }
+        WriteBodyPose(b);
 
         if (touching) b.angular *= 0.96f; // rolling resistance, so balls and coins settle
         if (touching && b.linear.LengthSquared() < SleepLinear * SleepLinear && b.angular.LengthSquared() < SleepAngular * SleepAngular)
@@ -278,6 +283,22 @@ public sealed partial class PhysicsWorld
             var c = list[i];
             if (c.UpdateShape()) grid.Update(c);
         }
+    }
+
+    /// <summary>Carries a shape along with its body: turned about the body's old position, then moved to the new one.</summary>
+    private static void MoveShape(ref WorldShape s, Vector3 from, Vector3 to, Quaternion turn)
+    {
+        s.center = to + Vector3.Transform(s.center - from, turn);
+        s.p0 = to + Vector3.Transform(s.p0 - from, turn);
+        s.p1 = to + Vector3.Transform(s.p1 - from, turn);
+        if (s.kind == ShapeKind.Box)
+        {
+            s.rotation = Quaternion.Normalize(turn * s.rotation);
+            s.axisX = Vector3.Transform(Vector3.UnitX, s.rotation);
+            s.axisY = Vector3.Transform(Vector3.UnitY, s.rotation);
+            s.axisZ = Vector3.Transform(Vector3.UnitZ, s.rotation);
+        }
+        s.ComputeBounds();
     }
 
     private static void Translate(ref WorldShape s, Vector3 d)

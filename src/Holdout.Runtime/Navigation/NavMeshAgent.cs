@@ -34,6 +34,9 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
     internal int region = -1;
     internal Vector3 simPosition;
     private Vector3 lastWritten;
+    // The transform's version after the agent's own writes: anything newer means someone else moved it.
+    private int seenVersion = -1;
+    private Vector3 lastFacing;
 
     private Vector3 steerVelocity;
     private Vector3 desired;
@@ -49,10 +52,11 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
     private Vector3 pathEnd;
     private int goalRegion = -1;
 
-    private int[] corridor = new int[16];
-    private int[] corridorPortals = new int[16];
+    // PERF: sized for a long path across a large level, so walking never grows them.
+    private int[] corridor = new int[128];
+    private int[] corridorPortals = new int[128];
     private int corridorHead, corridorCount;
-    private Vector3[] corners = new Vector3[8];
+    private Vector3[] corners = new Vector3[32];
     private int cornerCount, cornerIndex;
 
     private NavigationWorld Nav => World?.Navigation;
@@ -65,6 +69,7 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
         if (nav == null) return;
         nav.AddAgent(this);
         lastWritten = transform.position;
+        seenVersion = transform.Version;
         simPosition = lastWritten - new Vector3(0f, baseOffset, 0f);
         TryPlace(simPosition);
     }
@@ -221,9 +226,12 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
     internal void Prepare(ref int repathBudget)
     {
         // Someone moved the object: take up the new place on the mesh.
-        if (updatePosition)
+        // PERF: the version tells cheaply whether the transform changed since the agent last wrote it.
+        if (updatePosition && transform.Version != seenVersion)
         {
             var p = transform.position;
+            seenVersion = transform.Version;
+            lastFacing = default;
             if (Vector3.DistanceSquared(p, lastWritten) > 1e-8f)
             {
                 lastWritten = p;
@@ -293,10 +301,23 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
         {
             var face = desired.LengthSquared() > 1e-6f ? desired : steerVelocity;
             face.Y = 0f;
-            if (face.LengthSquared() > 1e-6f)
+            float len2 = face.LengthSquared();
+            if (len2 > 1e-6f)
             {
+                face /= MathF.Sqrt(len2);
                 var t = transform;
-                t.rotation = MathUtil.RotateTowards(t.rotation, MathUtil.LookRotation(face), angularSpeed * dt);
+                // PERF: once turned, an agent walking straight has nothing to rotate.
+                if (Vector3.DistanceSquared(face, lastFacing) > 1e-6f || t.Version != seenVersion)
+                {
+                    var goal = MathUtil.LookRotation(face);
+                    // PERF: a root object's local rotation is its rotation, without refreshing its matrices.
+                    bool root = t.parent == null;
+                    var next = MathUtil.RotateTowards(root ? t.localRotation : t.rotation, goal, angularSpeed * dt);
+                    if (root) t.localRotation = next; else t.rotation = next;
+                    // Remember the facing only once reached, so a turn in progress keeps going.
+                    lastFacing = MathUtil.Angle(next, goal) < 0.01f ? face : default;
+                    seenVersion = t.Version;
+                }
             }
         }
     }
@@ -566,6 +587,7 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
         if (to == lastWritten) return;
         var t = transform;
         t.position = to;
-        lastWritten = t.position;
+        lastWritten = to;
+        seenVersion = t.Version;
     }
 }

@@ -44,14 +44,18 @@ internal sealed class NavMeshBuilder
     private const byte NoArea = 255;
     private const byte NotWalkable = 1;
     private const int MaxCells = 2048 * 2048;
+    /// <summary>Longest side of a region in metres.</summary>
+    private const float MaxRegionSize = 16f;
 
     private float[] height = Array.Empty<float>();
     private byte[] area = Array.Empty<byte>();
     private int[] plane = Array.Empty<int>();
     private bool[] worn = Array.Empty<bool>();
+    private byte[] open = Array.Empty<byte>();
+    private int[] key = Array.Empty<int>();
+    private readonly List<int> diskOffsets = new();
     private readonly Dictionary<(int, int, int), int> planeIds = new();
     private readonly List<Vector3> planes = new();
-    private readonly List<(int dx, int dz)> disk = new();
     private int[] linkFill = Array.Empty<int>();
 
     public void Build(NavMeshData data, in BuildSettings s, List<SourceQuad> sources, List<CarveShape> carves, List<AreaVolume> volumes)
@@ -160,35 +164,51 @@ internal sealed class NavMeshBuilder
             c = q.p0.Y - a * q.p0.X - b * q.p0.Z;
         }
         int pid = PlaneId(a, b, c);
-        var v0 = new Vector2(q.p0.X, q.p0.Z); var v1 = new Vector2(q.p1.X, q.p1.Z);
-        var v2 = new Vector2(q.p2.X, q.p2.Z); var v3 = new Vector2(q.p3.X, q.p3.Z);
+        Span<Vector2> v = stackalloc Vector2[4];
+        v[0] = new Vector2(q.p0.X, q.p0.Z); v[1] = new Vector2(q.p1.X, q.p1.Z);
+        v[2] = new Vector2(q.p2.X, q.p2.Z); v[3] = new Vector2(q.p3.X, q.p3.Z);
         float cs = data.cellSize;
-        int x0 = Math.Max(0, data.CellX(MathF.Min(MathF.Min(v0.X, v1.X), MathF.Min(v2.X, v3.X))));
-        int x1 = Math.Min(data.width - 1, data.CellX(MathF.Max(MathF.Max(v0.X, v1.X), MathF.Max(v2.X, v3.X))));
-        int z0 = Math.Max(0, data.CellZ(MathF.Min(MathF.Min(v0.Y, v1.Y), MathF.Min(v2.Y, v3.Y))));
-        int z1 = Math.Min(data.depth - 1, data.CellZ(MathF.Max(MathF.Max(v0.Y, v1.Y), MathF.Max(v2.Y, v3.Y))));
+        float zMin = MathF.Min(MathF.Min(v[0].Y, v[1].Y), MathF.Min(v[2].Y, v[3].Y));
+        float zMax = MathF.Max(MathF.Max(v[0].Y, v[1].Y), MathF.Max(v[2].Y, v[3].Y));
+        int z0 = Math.Max(0, data.CellZ(zMin)), z1 = Math.Min(data.depth - 1, data.CellZ(zMax));
         int w = data.width;
+        var ar = area; var hs = height; var pl = plane;
+        byte srcByte = (byte)srcArea;
         for (int z = z0; z <= z1; z++)
         {
             float pz = data.originZ + (z + 0.5f) * cs;
+            // PERF: a scanline across the convex quad instead of testing every cell of its box.
+            float xa = float.MaxValue, xb = float.MinValue;
+            for (int e = 0; e < 4; e++)
+            {
+                var a0 = v[e]; var a1 = v[(e + 1) & 3];
+                if ((pz < a0.Y && pz < a1.Y) || (pz > a0.Y && pz > a1.Y)) continue;
+                float dz = a1.Y - a0.Y;
+                if (MathF.Abs(dz) < 1e-9f) { xa = MathF.Min(xa, MathF.Min(a0.X, a1.X)); xb = MathF.Max(xb, MathF.Max(a0.X, a1.X)); continue; }
+                float x = a0.X + (pz - a0.Y) / dz * (a1.X - a0.X);
+                xa = MathF.Min(xa, x); xb = MathF.Max(xb, x);
+            }
+            if (xa > xb) continue;
+            // Cells whose centres lie inside the span.
+            int x0 = Math.Max(0, (int)MathF.Ceiling((xa - data.originX) / cs - 0.5f - 1e-4f));
+            int x1 = Math.Min(w - 1, (int)MathF.Floor((xb - data.originX) / cs - 0.5f + 1e-4f));
+            int row = z * w;
             for (int x = x0; x <= x1; x++)
             {
                 float px = data.originX + (x + 0.5f) * cs;
-                var p = new Vector2(px, pz);
-                if (!InsideQuad(p, v0, v1, v2, v3)) continue;
                 float h = a * px + b * pz + c;
-                int i = z * w + x;
-                byte cur = area[i];
+                int i = row + x;
+                byte cur = ar[i];
                 if (cur != NoArea)
                 {
-                    float dh = h - height[i];
+                    float dh = h - hs[i];
                     if (dh < -1e-3f) continue;
                     // Tops at the same height: "Not Walkable" wins, then the higher area id.
                     if (dh <= 1e-3f && (cur == NotWalkable || (srcArea != NotWalkable && srcArea < cur))) continue;
                 }
-                area[i] = (byte)srcArea;
-                height[i] = h;
-                plane[i] = pid;
+                ar[i] = srcByte;
+                hs[i] = h;
+                pl[i] = pid;
             }
         }
     }
@@ -212,7 +232,7 @@ internal sealed class NavMeshBuilder
         for (int x = x0; x <= x1; x++)
         {
             int i = z * data.width + x;
-            if (area[i] == NoArea) continue;
+            if (area[i] == NoArea || area[i] == NotWalkable) continue;
             var p = new Vector3(data.originX + (x + 0.5f) * cs, height[i], data.originZ + (z + 0.5f) * cs);
             var l = Vector3.Transform(p, v.worldToLocal) - v.localCenter;
             if (MathF.Abs(l.X) <= v.halfSize.X && MathF.Abs(l.Y) <= v.halfSize.Y && MathF.Abs(l.Z) <= v.halfSize.Z) area[i] = to;
@@ -252,76 +272,88 @@ internal sealed class NavMeshBuilder
         }
     }
 
-    private bool Walkable(int i) => area[i] != NoArea && area[i] != NotWalkable;
-
+    /// <summary>
+    /// Wears away walkable cells whose centre is nearer than the agent radius to the face of a blocked cell or
+    /// of a ledge, then leaves in <see cref="key"/> the merge key of every cell that is left (-1 for none).
+    /// </summary>
     private void Erode(NavMeshData data, in BuildSettings s)
     {
-        float cs = data.cellSize;
-        // A cell goes when its centre is nearer than the radius to the face of a blocking cell.
-        float reach = s.agentRadius / cs + 0.5f;
-        if (s.agentRadius <= 0f) return;
-        disk.Clear();
-        int ri = (int)MathF.Ceiling(reach);
-        for (int dz = -ri; dz <= ri; dz++)
-        for (int dx = -ri; dx <= ri; dx++)
-            if (dx * dx + dz * dz < reach * reach) disk.Add((dx, dz));
+        int w = data.width, d = data.depth, n = w * d;
+        if (open.Length < n) { open = new byte[n]; key = new int[n]; }
+        var ar = area; var op = open; var hs = height; var wn = worn; var ky = key; var pl = plane;
+        for (int i = 0; i < n; i++) op[i] = ar[i] != NoArea && ar[i] != NotWalkable ? (byte)1 : (byte)0;
 
-        int w = data.width, d = data.depth;
-        float climb = s.agentClimb;
-        for (int z = 0; z < d; z++)
-        for (int x = 0; x < w; x++)
+        float cs = data.cellSize;
+        float reach = s.agentRadius / cs + 0.5f;
+        if (s.agentRadius > 0f)
         {
-            int i = z * w + x;
-            bool open = Walkable(i);
-            bool boundary = false;
-            // Look at the four neighbours; off the grid counts as blocked.
-            for (int k = 0; k < 4 && !boundary; k++)
+            diskOffsets.Clear();
+            int ri = (int)MathF.Ceiling(reach);
+            for (int dz = -ri; dz <= ri; dz++)
+            for (int dx = -ri; dx <= ri; dx++)
+                if (dx * dx + dz * dz < reach * reach) diskOffsets.Add(dz * w + dx);
+            var disk = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(diskOffsets);
+            float climb = s.agentClimb;
+            // The padding keeps every source cell (and so every boundary) well inside the grid.
+            for (int z = 1; z < d - 1; z++)
             {
-                int nx = x + (k == 0 ? 1 : k == 1 ? -1 : 0), nz = z + (k == 2 ? 1 : k == 3 ? -1 : 0);
-                if ((uint)nx >= (uint)w || (uint)nz >= (uint)d) continue; // the padding keeps sources off the edge
-                int j = nz * w + nx;
-                bool nOpen = Walkable(j);
-                if (!open) boundary = nOpen;
-                else if (nOpen && MathF.Abs(height[i] - height[j]) > climb) boundary = true;
-            }
-            if (!boundary) continue;
-            float hx = height[i];
-            for (int k = 0; k < disk.Count; k++)
-            {
-                var (dx, dz) = disk[k];
-                int nx = x + dx, nz = z + dz;
-                if ((uint)nx >= (uint)w || (uint)nz >= (uint)d) continue;
-                int j = nz * w + nx;
-                if (!Walkable(j)) continue;
-                // A blocked cell wears everything near it; a ledge only wears the other floor.
-                if (!open || MathF.Abs(height[j] - hx) > climb) worn[j] = true;
+                int row = z * w;
+                for (int x = 1; x < w - 1; x++)
+                {
+                    int i = row + x;
+                    if (op[i] == 0)
+                    {
+                        if ((op[i - 1] | op[i + 1] | op[i - w] | op[i + w]) == 0) continue;
+                        for (int k = 0; k < disk.Length; k++)
+                        {
+                            int j = i + disk[k];
+                            if ((uint)j < (uint)n && op[j] != 0) wn[j] = true;
+                        }
+                        continue;
+                    }
+                    float h = hs[i];
+                    if (!(Ledge(op, hs, i - 1, h, climb) || Ledge(op, hs, i + 1, h, climb) || Ledge(op, hs, i - w, h, climb) || Ledge(op, hs, i + w, h, climb))) continue;
+                    // A ledge only wears the other floor, not this one.
+                    for (int k = 0; k < disk.Length; k++)
+                    {
+                        int j = i + disk[k];
+                        if ((uint)j < (uint)n && op[j] != 0 && MathF.Abs(hs[j] - h) > climb) wn[j] = true;
+                    }
+                }
             }
         }
+        for (int i = 0; i < n; i++) ky[i] = op[i] != 0 && !wn[i] ? pl[i] * 32 + ar[i] : -1;
     }
+
+    private static bool Ledge(byte[] op, float[] hs, int j, float h, float climb) => op[j] != 0 && MathF.Abs(hs[j] - h) > climb;
 
     private void MergeRegions(NavMeshData data)
     {
         int w = data.width, d = data.depth;
         float cs = data.cellSize;
         var cellRegion = data.cellRegion;
+        var ky = key;
+        int span = Math.Max(4, (int)MathF.Ceiling(MaxRegionSize / cs));
         for (int z = 0; z < d; z++)
         {
             for (int x = 0; x < w; x++)
             {
                 int i = z * w + x;
-                if (cellRegion[i] >= 0 || !Walkable(i) || worn[i]) continue;
-                int key = Key(i);
-                int x1 = x;
-                while (x1 + 1 < w && Free(z * w + x1 + 1, key)) x1++;
-                int z1 = z;
-                while (z1 + 1 < d)
-                {
-                    int row = (z1 + 1) * w;
-                    bool ok = true;
-                    for (int xx = x; xx <= x1 && ok; xx++) ok = Free(row + xx, key);
-                    if (!ok) break;
-                    z1++;
-                }
+                int k = ky[i];
+                if (k < 0 || cellRegion[i] >= 0) continue;
+                // Try a wide rectangle and a tall one from this corner and keep the larger: long thin slivers
+                // make poor corridors. Capping the size keeps the search's costs close to real distances.
+                int wx1 = x;
+                while (wx1 + 1 < w && wx1 + 1 - x < span && Free(z * w + wx1 + 1, k)) wx1++;
+                int wz1 = z;
+                while (wz1 + 1 < d && wz1 + 1 - z < span && RowFree(wz1 + 1, x, wx1, k)) wz1++;
+                int tz1 = z;
+                while (tz1 + 1 < d && tz1 + 1 - z < span && Free((tz1 + 1) * w + x, k)) tz1++;
+                int tx1 = x;
+                while (tx1 + 1 < w && tx1 + 1 - x < span && ColumnFree(tx1 + 1, z, tz1, k)) tx1++;
+                int x1, z1;
+                if ((long)(wx1 - x + 1) * (wz1 - z + 1) >= (long)(tx1 - x + 1) * (tz1 - z + 1)) { x1 = wx1; z1 = wz1; }
+                else { x1 = tx1; z1 = tz1; }
                 int id = data.regionCount++;
                 if (id >= data.regions.Length) Array.Resize(ref data.regions, data.regions.Length * 2);
                 var pl = planes[plane[i]];
@@ -337,10 +369,19 @@ internal sealed class NavMeshBuilder
             }
         }
 
-        bool Free(int j, int key) => cellRegion[j] < 0 && Walkable(j) && !worn[j] && Key(j) == key;
+        bool Free(int j, int k) => ky[j] == k && cellRegion[j] < 0;
+        bool RowFree(int z, int xa, int xb, int k)
+        {
+            int row = z * w;
+            for (int xx = xa; xx <= xb; xx++) if (!Free(row + xx, k)) return false;
+            return true;
+        }
+        bool ColumnFree(int x, int za, int zb, int k)
+        {
+            for (int zz = za; zz <= zb; zz++) if (!Free(zz * w + x, k)) return false;
+            return true;
+        }
     }
-
-    private int Key(int i) => plane[i] * 32 + area[i];
 
     private void BuildPortals(NavMeshData data)
     {

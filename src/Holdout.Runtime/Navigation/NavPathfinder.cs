@@ -73,7 +73,7 @@ internal sealed class NavPathfinder
                 ref var portal = ref d.portals[p];
                 int nb = portal.Other(node);
                 if (closed[nb] == stamp || !NavMeshData.InMask(d.regions[nb].area, areaMask)) continue;
-                var at = ClosestOnSegment(from, new Vector2(portal.ax, portal.az), new Vector2(portal.bx, portal.bz));
+                var at = Crossing(from, goalP, ref portal);
                 float cost = g[node] + Vector2.Distance(from, at) * walkCost;
                 if (nb == goal) cost += Vector2.Distance(at, goalP) * areaCost[d.regions[nb].area];
                 if (seen[nb] == stamp && cost >= g[nb]) continue;
@@ -107,13 +107,29 @@ internal sealed class NavPathfinder
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 
-    internal static Vector2 ClosestOnSegment(Vector2 p, Vector2 a, Vector2 b)
+    /// <summary>
+    /// The point of an (axis-aligned) portal on the shortest way from <paramref name="from"/> over the portal to
+    /// <paramref name="goal"/>: where the straight line crosses it, or, with both on one side, where it would cross
+    /// after mirroring the goal; clamped to the portal. This keeps the search's costs close to the pulled string's.
+    /// </summary>
+    private static Vector2 Crossing(Vector2 from, Vector2 goal, ref NavPortal p)
     {
-        var ab = b - a;
-        float len2 = ab.LengthSquared();
-        if (len2 < 1e-12f) return a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
-        return a + ab * t;
+        if (MathF.Abs(p.ax - p.bx) < 1e-6f)
+        {
+            float x = p.ax;
+            float sa = from.X - x, sg = goal.X - x;
+            if (sa * sg > 0f) sg = -sg;
+            float z = MathF.Abs(sa - sg) < 1e-9f ? from.Y : from.Y + sa / (sa - sg) * (goal.Y - from.Y);
+            return new Vector2(x, Math.Clamp(z, MathF.Min(p.az, p.bz), MathF.Max(p.az, p.bz)));
+        }
+        else
+        {
+            float z = p.az;
+            float sa = from.Y - z, sg = goal.Y - z;
+            if (sa * sg > 0f) sg = -sg;
+            float x = MathF.Abs(sa - sg) < 1e-9f ? from.X : from.X + sa / (sa - sg) * (goal.X - from.X);
+            return new Vector2(Math.Clamp(x, MathF.Min(p.ax, p.bx), MathF.Max(p.ax, p.bx)), z);
+        }
     }
 
     private void Push(int node, float key)

@@ -53,4 +53,35 @@ internal static class NavFixture
         }
         return best;
     }
+
+    /// <summary>Length of the shortest walk from cell centre to cell centre (eight directions) over a built surface.</summary>
+    public static float GridWalk(NavMeshSurface surface, Vector3 a, Vector3 b)
+    {
+        var d = surface.data;
+        int w = d.width, h = d.depth;
+        var dist = new float[w * h];
+        Array.Fill(dist, float.MaxValue);
+        var queue = new PriorityQueue<int, float>();
+        int s = d.CellZ(a.Z) * w + d.CellX(a.X), t = d.CellZ(b.Z) * w + d.CellX(b.X);
+        dist[s] = 0;
+        queue.Enqueue(s, 0);
+        while (queue.TryDequeue(out int c, out float dc))
+        {
+            if (dc > dist[c]) continue;
+            if (c == t) break;
+            int cx = c % w, cz = c / w;
+            for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int nx = cx + dx, nz = cz + dz;
+                if ((dx == 0 && dz == 0) || nx < 0 || nz < 0 || nx >= w || nz >= h) continue;
+                int n = nz * w + nx;
+                if (d.cellRegion[n] < 0) continue;
+                if (dx != 0 && dz != 0 && (d.cellRegion[cz * w + nx] < 0 || d.cellRegion[nz * w + cx] < 0)) continue;
+                float nd = dc + (dx != 0 && dz != 0 ? MathF.Sqrt(2f) : 1f) * d.cellSize;
+                if (nd < dist[n]) { dist[n] = nd; queue.Enqueue(n, nd); }
+            }
+        }
+        return dist[t];
+    }
 }

@@ -54,6 +54,40 @@ public class NavMeshQueryTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void PathOverAClutteredLevelIsAboutAsShortAsAStepByStepWalkOverTheCells(int seed)
+    {
+        using var host = new HeadlessHost();
+        var surface = NavFixture.Level(out var level);
+        for (int x = 0; x < 10; x++)
+        for (int z = 0; z < 10; z++)
+            NavFixture.Ground(level, -45 + x * 10, -45 + z * 10, 10, 10);
+        // Turned crates and round pillars leave stepped outlines that cut the floor into many thin pieces;
+        // a corridor through those must still give a short way.
+        var rng = new Random(seed);
+        for (int i = 0; i < 40; i++)
+        {
+            var ob = NavFixture.Obstacle(rng.Next(-42, 42), rng.Next(-42, 42), 1, 1);
+            ob.transform.rotation = MathUtil.Euler(0, rng.Next(0, 90), 0);
+            if (i % 3 == 0) { ob.shape = NavMeshObstacleShape.Capsule; ob.radius = 0.5f + rng.Next(0, 3) * 0.5f; }
+            else ob.size = new Vector3(1 + rng.Next(0, 5), 2, 1 + rng.Next(0, 5));
+        }
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.SamplePosition(new Vector3(-44, 0, -44), out var a, 3f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(38, 0, 38), out var b, 3f, NavMesh.AllAreas));
+
+        Assert.True(NavMesh.CalculatePath(a.position, b.position, NavMesh.AllAreas, path));
+
+        // An eight-way walk over the cell centres is a little longer than the best way over the same floor.
+        float grid = NavFixture.GridWalk(surface, a.position, b.position);
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.InRange(path.Length, Vector3.Distance(a.position, b.position) - 1e-3f, grid * 1.02f);
+    }
+
+    [Theory]
     // mask, max distance, expect a hit, expected area of the hit
     [InlineData(NavMesh.AllAreas, 0.5f, true, 3)]
     [InlineData(1 << 3, 0.5f, true, 3)]

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout.Bench;
+
+/// <summary>A 100 × 100 m level of 10 m ground tiles with crates, pillars, two raised buildings and a locked tile.</summary>
+internal static class NavigationLevel
+{
+    public static NavMeshSurface Build(out SceneObject lockedTile)
+    {
+        var root = SceneObject.Create("level");
+        var surface = root.AddComponent<NavMeshSurface>();
+        for (int x = 0; x < 10; x++)
+        for (int z = 0; z < 10; z++)
+        {
+            if (x == 9 && z == 9) continue;
+            var tile = SceneObject.Create($"tile {x},{z}", root.transform, new Vector3(-45 + x * 10, -0.5f, -45 + z * 10));
+            tile.AddComponent<NavMeshSource>().size = new Vector3(10, 1, 10);
+        }
+        lockedTile = SceneObject.Create("locked", root.transform, new Vector3(45, -0.5f, 45));
+        lockedTile.AddComponent<NavMeshSource>().size = new Vector3(10, 1, 10);
+        var rng = new Random(7);
+        for (int i = 0; i < 40; i++)
+        {
+            var o = SceneObject.Create("crate " + i, null, new Vector3(rng.Next(-42, 42), 1f, rng.Next(-42, 42)));
+            o.transform.rotation = MathUtil.Euler(0, rng.Next(0, 90), 0);
+            var ob = o.AddComponent<NavMeshObstacle>();
+            ob.carving = true;
+            if (i % 3 == 0) { ob.shape = NavMeshObstacleShape.Capsule; ob.radius = 0.5f + rng.Next(0, 3) * 0.5f; }
+            else ob.size = new Vector3(1 + rng.Next(0, 5), 2, 1 + rng.Next(0, 5));
+        }
+        // Two buildings with walkable roofs: the ground goes around them.
+        foreach (var at in new[] { new Vector3(-20, 1.5f, 20), new Vector3(25, 1.5f, -15) })
+        {
+            var b = SceneObject.Create("building", root.transform, at);
+            b.AddComponent<NavMeshSource>().size = new Vector3(12, 3, 8);
+        }
+        surface.BuildNavMesh();
+        return surface;
+    }
+}
+
+/// <summary>300 agents walking over the level, each given a new destination once a second; one frame per iteration.</summary>
+public sealed class NavigationAgentsBench : IBenchmark
+{
+    private HeadlessHost host;
+    private readonly List<NavMeshAgent> agents = new();
+    private Vector3[] targets;
+    private int frame;
+
+    public string Name => "navigation: 300 agents, new destination every second";
+
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        NavigationLevel.Build(out _);
+        var rng = new Random(3);
+        targets = new Vector3[997];
+        for (int i = 0; i < targets.Length; i++) targets[i] = new Vector3(rng.Next(-44, 40), 0, rng.Next(-44, 40));
+        for (int i = 0; i < 300; i++)
+        {
+            var o = SceneObject.Create("zombie " + i, null, targets[(i * 7) % targets.Length]);
+            var a = o.AddComponent<NavMeshAgent>();
+            a.speed = 2.5f + (i % 5) * 0.25f;
+            agents.Add(a);
+        }
+        host.Step();
+    }
+
+    public void Run()
+    {
+        frame++;
+        for (int i = 0; i < agents.Count; i++)
+            if ((i + frame) % 60 == 0) agents[i].SetDestination(targets[(i * 31 + frame) % targets.Length]);
+        host.Step();
+    }
+
+    public void Cleanup() => host.Dispose();
+}
+
+/// <summary>One corner-to-corner path across the level.</summary>
+public sealed class NavigationPathBench : IBenchmark
+{
+    private HeadlessHost host;
+    private readonly NavMeshPath path = new();
+    private int flip;
+
+    public string Name => "navigation: one long path across 100 x 100 m";
+
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        NavigationLevel.Build(out _);
+        host.Step();
+    }
+
+    public void Run()
+    {
+        flip ^= 1;
+        var a = new Vector3(-44, 0, -44 + flip);
+        var b = new Vector3(38, 0, 38 - flip);
+        if (!NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path) || path.status != NavMeshPathStatus.PathComplete)
+            throw new InvalidOperationException("the benchmark path was not found");
+    }
+
+    public void Cleanup() => host.Dispose();
+}
+
+/// <summary>Rebuilding the level's mesh after a tile unlocks (alternately locked and unlocked so every build is real).</summary>
+public sealed class NavigationRebuildBench : IBenchmark
+{
+    private HeadlessHost host;
+    private NavMeshSurface surface;
+    private SceneObject locked;
+
+    public string Name => "navigation: rebuild 100 x 100 m level";
+
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        surface = NavigationLevel.Build(out locked);
+        host.Step();
+    }
+
+    public void Run()
+    {
+        int before = host.World.Navigation.BuildCount;
+        locked.SetActive(!locked.ActiveSelf);
+        surface.BuildNavMesh();
+        if (host.World.Navigation.BuildCount == before) throw new InvalidOperationException("the rebuild was skipped");
+    }
+
+    public void Cleanup() => host.Dispose();
+}

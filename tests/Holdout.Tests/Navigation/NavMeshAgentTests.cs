@@ -225,3 +225,31 @@ public class NavMeshAgentTests
         Assert.InRange(agent.transform.position.X, 4.3f, 4.6f); // the edge at 5, less the radius
     }
 }
+
+public class NavMeshAgentTriggerTests
+{
+    private sealed class Gate : Behaviour
+    {
+        public readonly List<string> entered = new();
+        protected internal override void OnTriggerEnter(Collider other) => entered.Add(other.gameObject.name);
+    }
+
+    [Fact]
+    public void TriggerSeesAWalkingAgentComeIn()
+    {
+        Log.ToStandardError = false;
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        var zone = SceneObject.Create("zone", null, new Vector3(4, 1, 0));
+        zone.AddComponent<BoxCollider>().isTrigger = true;
+        var gate = zone.AddComponent<Gate>();
+        var agent = NavFixture.Agent(new Vector3(-4, 0, 0));
+        agent.gameObject.AddComponent<CapsuleCollider>().center = new Vector3(0, 1, 0);
+        host.Step();
+
+        agent.SetDestination(new Vector3(6, 0, 0));
+        Assert.True(host.StepUntil(() => gate.entered.Count > 0, 600));
+        Assert.Equal("agent", gate.entered[0]);
+    }
+}

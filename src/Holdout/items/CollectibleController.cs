@@ -1,0 +1,152 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout;
+
+public enum CollectableType
+{
+    receive = 0,
+    buy = 1,
+    chest = 2,
+}
+
+public class CollectEventArgs : EventArgs { }
+
+public class CollectResourceEventArgs : EventArgs { }
+
+public delegate void CollectEvent(object sender, CollectEventArgs e);
+
+/// <summary>
+/// A loose pick-up: money on the ground that pays when the player touches it, a chest, or a "buy" coin that
+/// flies to where money is paid as the visible part of a payment.
+/// </summary>
+public class CollectibleController : Behaviour
+{
+    public const float ApproachTime = 1f;
+
+    /// <summary>Every enabled pick-up.</summary>
+    public static readonly List<CollectibleController> collectibles = new();
+
+    public Amount amount;
+    public event Action<CollectibleController, CollectResourceEventArgs> OnCollect = delegate { };
+    [RuntimeState] public bool collected;
+    public Collider collectCollider;
+    public Transform coinsTarget;
+    public CollectableType collectableType = CollectableType.receive;
+
+    public Amount Amount => amount;
+    public bool Collected => collected;
+
+    protected internal override void Awake()
+    {
+        if (collectCollider == null) collectCollider = GetComponent<Collider>();
+        if (collectCollider != null)
+        {
+            // A fresh pick-up cannot be touched for a second of real time.
+            collectCollider.enabled = false;
+            Invoke(() => { if (collectCollider.IsAlive()) collectCollider.enabled = true; }, 1f, realTime: true);
+        }
+        if (collectableType == CollectableType.receive) StartCoroutine(Settle());
+    }
+
+    private System.Collections.IEnumerator Settle()
+    {
+        var start = transform.position;
+        var ground = new Vector3(start.X, 0.05f, start.Z);
+        float elapsed = 0f;
+        while (elapsed < 1f && !collected)
+        {
+            elapsed += Time.deltaTime;
+            transform.position = Vector3.Lerp(transform.position, ground, MathUtil.Clamp01(elapsed / 1f));
+            yield return null;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (!collectibles.Contains(this)) collectibles.Add(this);
+        if (collectableType == CollectableType.buy) Invoke(() => Buy(coinsTarget), 0.3f);
+    }
+
+    protected internal override void OnDisable() => collectibles.Remove(this);
+
+    protected internal override void OnDestroy() => collectibles.Remove(this);
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (collectableType == CollectableType.buy) return;
+        if (other.GetComponent<PlayerController>() == null) return;
+        var target = other.transform.Find("MoneyGoPos") ?? other.transform;
+        Collect(target);
+    }
+
+    /// <summary>Flies to the target, then pays its amount and disappears.</summary>
+    public virtual void Collect(Transform target)
+    {
+        if (collected) return;
+        collected = true;
+        Approach(target, () =>
+        {
+            amount?.AddToCurrency();
+            Destroy(gameObject);
+            HapticsManager.DefaultFeedback();
+            OnCollect(this, new CollectResourceEventArgs());
+        });
+    }
+
+    /// <summary>The visible half of a payment: flies to the target and disappears without paying.</summary>
+    public void Buy(Transform target)
+    {
+        Approach(target, () =>
+        {
+            Destroy(gameObject);
+            OnCollect(this, new CollectResourceEventArgs());
+            HapticsManager.DefaultFeedback();
+        });
+    }
+
+    private void Approach(Transform target, Action landed)
+    {
+        var self = transform;
+        Tweens.Value(0f, 1f, ApproachTime, t =>
+        {
+            if (!self.IsAlive()) return;
+            if (target.IsAlive()) self.position = Vector3.Lerp(self.position, target.position, MathUtil.Clamp01(t));
+        }).SetEase(Ease.InQuad).SetTarget(this).OnComplete(() =>
+        {
+            if (this.IsAlive()) landed();
+        });
+    }
+
+    /// <summary>Collects every registered pick-up toward the target and empties the list.</summary>
+    public static void CollectAll(Transform target)
+    {
+        var all = collectibles.ToArray();
+        collectibles.Clear();
+        foreach (var c in all) if (c.IsAlive()) c.Collect(target);
+    }
+}
+
+/// <summary>A pile of coins: collecting it also flies each coin of the pile to the target.</summary>
+public class CollectibleCoinStackController : CollectibleController
+{
+    public List<Rigidbody> rigidbodies = new();
+
+    public override void Collect(Transform target)
+    {
+        if (collected) return;
+        base.Collect(target);
+        foreach (var body in rigidbodies)
+        {
+            if (!body.IsAlive()) continue;
+            var t = body.transform;
+            t.SetParent(null, true);
+            body.isKinematic = true;
+            GeneratorController.AnimateFromTo(t, t, target).OnComplete(() =>
+            {
+                if (t.IsAlive()) Destroy(t.gameObject);
+            });
+        }
+        rigidbodies.Clear();
+    }
+}

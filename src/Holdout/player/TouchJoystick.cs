@@ -1,0 +1,131 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>
+/// The floating touch joystick: a press outside the interface places it under the finger, the drag gives a
+/// direction and strength, and a smoothed value is published every frame to <see cref="onInput"/>.
+/// </summary>
+public class TouchJoystick : Behaviour
+{
+    public static TouchJoystick Instance { get; set; }
+
+    public float radius = 500f;
+    public float smoothing = 0.9f;
+    /// <summary>Maps the raw input's length to the largest length allowed.</summary>
+    public AnimationCurve curve;
+    public Camera camera;
+    public RectTransform joystick;
+    public RectTransform ring;
+    public RectTransform thumbstick;
+    public event Action<Vector2> onInput;
+
+    [RuntimeState] public bool down;
+    [RuntimeState] public Vector2 downPos;
+    [RuntimeState] public Vector2 delta;
+    [RuntimeState] public Vector2 rawInput;
+    [RuntimeState] public Vector2 movement;
+    [RuntimeState] public Vector2 velocity;
+    [RuntimeState] public int guiLayers;
+    [RuntimeState] public Canvas canvas;
+
+    public Vector2 RawInput => rawInput;
+    public float Horizontal => movement.X;
+    public float Vertical => movement.Y;
+
+    public Camera Camera
+    {
+        get
+        {
+            if (camera == null) camera = Camera.main;
+            return camera;
+        }
+    }
+
+    public Vector2 GetMovement() => movement;
+
+    protected internal override void Awake()
+    {
+        if (Instance != null && Instance != this && Instance.IsAlive())
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        if (joystick != null) canvas = joystick.GetComponentInParent<Canvas>(true);
+        guiLayers = LayerMask.GetMask("UI");
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected internal override void OnEnable()
+    {
+        down = false;
+        delta = rawInput = movement = velocity = Vector2.Zero;
+    }
+
+    protected internal override void Update()
+    {
+        var pointer = Input.mousePosition;
+        if (!down)
+        {
+            if (Input.GetMouseButtonDown(0) && !GuiRaycast.PointOverGui(pointer, guiLayers))
+            {
+                down = true;
+                downPos = pointer;
+                delta = Vector2.Zero;
+            }
+        }
+        else if (Input.GetMouseButtonUp(0))
+        {
+            down = false;
+            delta = Vector2.Zero;
+        }
+        else if (Input.GetMouseButton(0))
+        {
+            // Screen pixels grow downwards; the stick's y is "forward", so it grows upwards.
+            var travel = pointer - downPos;
+            delta = ClampLength(new Vector2(travel.X, -travel.Y), radius);
+        }
+
+        float scale = canvas != null && canvas.scaleFactor > 0f ? canvas.scaleFactor : 1f;
+        delta /= scale;
+
+        rawInput = radius > 0f ? delta / radius : Vector2.Zero;
+        if (curve != null) rawInput = ClampLength(rawInput, curve.Evaluate(rawInput.Length()));
+
+        var target = Orient(rawInput);
+        movement = Smoothing.SmoothDamp(movement, target, ref velocity, smoothing, Time.deltaTime);
+        onInput?.Invoke(movement);
+
+        if (down) PlaceGraphics();
+        if (joystick != null && joystick.gameObject.ActiveSelf != down) joystick.gameObject.SetActive(down);
+    }
+
+    /// <summary>Screen "up" is the direction the camera looks; the stick is turned to match.</summary>
+    private Vector2 Orient(Vector2 raw)
+    {
+        var cam = Camera;
+        if (cam == null) return raw;
+        var look = MathUtil.LookRotation(cam.transform.forward, Vector3.UnitY);
+        var v = Vector3.Transform(new Vector3(raw.X, raw.Y, 0f), look);
+        return new Vector2(v.X, v.Y);
+    }
+
+    private void PlaceGraphics()
+    {
+        if (joystick != null) joystick.SetScreenPosition(downPos);
+        if (ring != null) ring.sizeDelta = new Vector2(radius * 2f, radius * 2f);
+        if (thumbstick != null) thumbstick.anchoredPosition = ClampLength(delta, radius);
+    }
+
+    private static Vector2 ClampLength(Vector2 v, float max)
+    {
+        float len = v.Length();
+        return len > max && len > 0f ? v / len * max : v;
+    }
+}

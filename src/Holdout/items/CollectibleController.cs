@@ -37,7 +37,7 @@ public class CollectibleController : Behaviour
     public Amount Amount => amount;
     public bool Collected => collected;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (collectCollider == null) collectCollider = GetComponent<Collider>();
         if (collectCollider != null)
@@ -62,17 +62,17 @@ public class CollectibleController : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!collectibles.Contains(this)) collectibles.Add(this);
         if (collectableType == CollectableType.buy) Invoke(() => Buy(coinsTarget), 0.3f);
     }
 
-    protected internal override void OnDisable() => collectibles.Remove(this);
+    protected override void OnDisable() => collectibles.Remove(this);
 
-    protected internal override void OnDestroy() => collectibles.Remove(this);
+    protected override void OnDestroy() => collectibles.Remove(this);
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (collectableType == CollectableType.buy) return;
         if (other.GetComponent<PlayerController>() == null) return;

@@ -77,7 +77,7 @@ public class LauncherCollectibleGenerator : CollectibleGenerator
         return pickUp;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.M)) Generate();
     }

@@ -8,7 +8,7 @@ public class CollectibleSpinAnimationController : Behaviour
 {
     public Transform content;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (content == null) return;
         content.TweenLocalMoveY(0.8f, 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
@@ -32,7 +32,7 @@ public class FlowerController : ResourceController
 {
     public float Percent { get; set; } = 1f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         transform.localScale = new Vector3(Percent, Percent, Percent);
     }

@@ -18,7 +18,7 @@ public class GeneratorController : Behaviour
     [RuntimeState] public Transform from;
     [RuntimeState] public Transform to;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var gm = GameManager.Instance;
         if (gm != null && gm.Player != null) playerTransform = gm.Player.transform;

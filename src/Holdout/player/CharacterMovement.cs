@@ -56,7 +56,7 @@ public class CharacterMovement : Behaviour, IControllerColliderHitHandler
 
     public void SetInput(Vector2 input) => m_Input = input;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         m_Transform = transform;
         m_Controller = GetComponent<CharacterController>();
@@ -71,13 +71,13 @@ public class CharacterMovement : Behaviour, IControllerColliderHitHandler
         acceleration = 1f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (m_ToggleRun && m_Grounded && Input.GetButtonDown("Run"))
             m_Speed = m_Speed == m_WalkSpeed ? m_RunSpeed : m_WalkSpeed;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (m_Controller == null) return;
         float dt = Time.deltaTime;

@@ -18,7 +18,7 @@ public class BuildingJumpInteractionController : TimerInteractionController
     public ColType colType;
     [RuntimeState] public Vector3 landingPosInitPos;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         if (colType == ColType.Default)

@@ -70,7 +70,7 @@ public class PlayerController : Behaviour
 
     public ResourceStackController Stack => stackSurvivors;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         controller = GetComponent<CharacterController>();
         movement = GetComponent<CharacterMovement>();
@@ -85,7 +85,7 @@ public class PlayerController : Behaviour
         animator?.SetBool("Carry", stackSurvivors.Count > 0);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (TouchJoystick.Instance != null) TouchJoystick.Instance.onInput += OnInput;
         if (capacityModifier != null) capacityModifier.onInvalidate += OnInvalidateUpgrades;
@@ -98,9 +98,9 @@ public class PlayerController : Behaviour
         canSwitchJetPakcs = true;
     }
 
-    protected internal override void OnDisable() => animationState = null;
+    protected override void OnDisable() => animationState = null;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (TouchJoystick.Instance != null) TouchJoystick.Instance.onInput -= OnInput;
         if (capacityModifier != null) capacityModifier.onInvalidate -= OnInvalidateUpgrades;
@@ -152,7 +152,7 @@ public class PlayerController : Behaviour
         stateMachine?.ChangeState<T>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         UpdateOcclusionGlow();
 
@@ -304,7 +304,7 @@ public class PlayerController : Behaviour
 
     // ---- contacts and death -------------------------------------------------------------------------
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!alive) return;
         if (other.CompareTag("ZombieCollision"))
@@ -318,7 +318,7 @@ public class PlayerController : Behaviour
         }
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (!alive) return;
         if (other.CompareTag("ZombieBiteDetection")) other.GetComponentInParent<IPlayerHunter>()?.SetAttack(false);

@@ -5,7 +5,7 @@ public class BasePlayerState : State
 {
     public PlayerController player;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         var gm = GameManager.Instance;

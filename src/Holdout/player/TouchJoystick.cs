@@ -45,7 +45,7 @@ public class TouchJoystick : Behaviour
 
     public Vector2 GetMovement() => movement;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Instance != null && Instance != this && Instance.IsAlive())
         {
@@ -57,18 +57,18 @@ public class TouchJoystick : Behaviour
         guiLayers = LayerMask.GetMask("UI");
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         down = false;
         delta = rawInput = movement = velocity = Vector2.Zero;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var pointer = Input.mousePosition;
         if (!down)

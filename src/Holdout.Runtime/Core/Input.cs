@@ -70,11 +70,11 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => down[(int)k];
     public bool GetKeyUp(Key k) => up[(int)k];
 
-    /// <summary>"Horizontal" and "Vertical" from the arrow keys (and WASD), in -1..1.</summary>
+    /// <summary>"Horizontal" and "Vertical" from the arrow keys, in -1..1 (letters are left to the game's own keys).</summary>
     public float GetAxisRaw(string axis) => axis switch
     {
-        "Horizontal" => (GetKey(Key.Right) || GetKey(Key.D) ? 1f : 0f) - (GetKey(Key.Left) || GetKey(Key.A) ? 1f : 0f),
-        "Vertical" => (GetKey(Key.Up) || GetKey(Key.W) ? 1f : 0f) - (GetKey(Key.Down) || GetKey(Key.S) ? 1f : 0f),
+        "Horizontal" => (GetKey(Key.Right) ? 1f : 0f) - (GetKey(Key.Left) ? 1f : 0f),
+        "Vertical" => (GetKey(Key.Up) ? 1f : 0f) - (GetKey(Key.Down) ? 1f : 0f),
         _ => 0f,
     };
 
@@ -85,6 +85,7 @@ public sealed class InputState
         "Jump" => GetKeyDown(Key.Space),
         "Cancel" => GetKeyDown(Key.Escape),
         "Submit" => GetKeyDown(Key.Enter),
+        "Run" => GetKeyDown(Key.LeftShift),
         _ => false,
     };
 

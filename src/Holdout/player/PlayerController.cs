@@ -77,10 +77,10 @@ public class PlayerController : Behaviour
         stateMachine = gameObject.AddComponent<StateMachine>();
         foreach (var u in upgrades)
             if (u != null) u.onUpgrade += OnUpgrade;
-        if (stackSurvivors != null) stackSurvivors.onChange += OnSurvivorStackChanged;
+        if (stackSurvivors != null) stackSurvivors.OnStackChanged += OnSurvivorStackChanged;
     }
 
-    private void OnSurvivorStackChanged()
+    private void OnSurvivorStackChanged(object sender, StackChangedEventArgs<ResourceController> e)
     {
         animator?.SetBool("Carry", stackSurvivors.Count > 0);
     }
@@ -107,7 +107,7 @@ public class PlayerController : Behaviour
         if (speedModifier != null) speedModifier.onInvalidate -= OnInvalidateUpgrades;
         foreach (var u in upgrades)
             if (u != null) u.onUpgrade -= OnUpgrade;
-        if (stackSurvivors != null) stackSurvivors.onChange -= OnSurvivorStackChanged;
+        if (stackSurvivors != null) stackSurvivors.OnStackChanged -= OnSurvivorStackChanged;
     }
 
     /// <summary>Places the character at once, physics included.</summary>
@@ -134,8 +134,8 @@ public class PlayerController : Behaviour
         if (capacityModifier != null)
         {
             float m = capacityModifier.CurrentModifier;
-            if (stackSurvivors != null) stackSurvivors.capacity = (int)MathF.Floor(m);
-            if (stackAmmo != null) stackAmmo.capacity = (int)MathF.Floor(2f * m);
+            if (stackSurvivors != null) stackSurvivors.SetSize((int)MathF.Floor(m));
+            if (stackAmmo != null) stackAmmo.SetSize((int)MathF.Floor(2f * m));
         }
         if (speedModifier != null) speed = speedModifier.CurrentModifier;
     }
@@ -402,7 +402,7 @@ public class PlayerController : Behaviour
         if (stack == null) return false;
         for (int i = stack.Count - 1; i >= 0; i--)
         {
-            var item = stack.Items[i];
+            var item = stack.items[i];
             if (item == null) continue;
             if ((item.resourceType & (ResourceType.Product | ResourceType.Complex)) != 0)
             {
@@ -428,6 +428,8 @@ public class PlayerController : Behaviour
         RemoveAttempts(stackAmmo);
         foreach (var o in ammoObjects)
         {
+            // Off the player's back, the box falls on its own.
+            o.transform.SetParent(null, true);
             var body = o.GetComponent<Rigidbody>() ?? o.AddComponent<Rigidbody>();
             body.AddForce(new Vector3(2f * dir.X, 2f * dir.Y, 2f * dir.Z), ForceMode.Impulse);
             fallenAmmo.Add(o);

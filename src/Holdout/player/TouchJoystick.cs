@@ -96,6 +96,7 @@ public class TouchJoystick : Behaviour
         delta /= scale;
 
         rawInput = radius > 0f ? delta / radius : Vector2.Zero;
+        if (!down) rawInput = KeyboardStick();
         if (curve != null) rawInput = ClampLength(rawInput, curve.Evaluate(rawInput.Length()));
 
         var target = Orient(rawInput);
@@ -104,6 +105,13 @@ public class TouchJoystick : Behaviour
 
         if (down) PlaceGraphics();
         if (joystick != null && joystick.gameObject.ActiveSelf != down) joystick.gameObject.SetActive(down);
+    }
+
+    /// <summary>On the desktop the arrow keys push the stick all the way while no press is under way.</summary>
+    private static Vector2 KeyboardStick()
+    {
+        var keys = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
+        return keys == Vector2.Zero ? keys : Vector2.Normalize(keys);
     }
 
     /// <summary>Screen "up" is the direction the camera looks; the stick is turned to match.</summary>

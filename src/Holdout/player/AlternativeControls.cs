@@ -38,7 +38,7 @@ public class JoystickControler : Behaviour, IDragHandler, IPointerUpHandler
         }
         if (Input.GetMouseButton(0) && !drag && joystickBAckground != null)
         {
-            joystickBAckground.rectTransform.SetScreenPosition(Input.mousePosition);
+            if (joystickBAckground.rectTransform.ScreenToAnchoredPosition(Input.mousePosition, out var at)) joystickBAckground.rectTransform.anchoredPosition = at;
             joystickBAckground.gameObject.ToggleActive(true);
             drag = true;
             started = true;
@@ -53,7 +53,7 @@ public class JoystickControler : Behaviour, IDragHandler, IPointerUpHandler
     private void PlaceKnob(Vector2 screen)
     {
         if (joystickBAckground == null || joystick == null) return;
-        var local = joystickBAckground.rectTransform.ScreenToLocal(screen);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(joystickBAckground.rectTransform, screen, null, out var local);
         var halfway = (joystick.rectTransform.anchoredPosition + local) * 0.5f;
         float len = halfway.Length();
         direction = len > radius ? halfway / len * radius : halfway;

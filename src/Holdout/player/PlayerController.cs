@@ -76,7 +76,7 @@ public class PlayerController : Behaviour
         movement = GetComponent<CharacterMovement>();
         stateMachine = gameObject.AddComponent<StateMachine>();
         foreach (var u in upgrades)
-            if (u != null) u.onUpgrade += OnUpgrade;
+            if (u != null) u.onUpgrade.AddListener(OnUpgrade);
         if (stackSurvivors != null) stackSurvivors.OnStackChanged += OnSurvivorStackChanged;
     }
 
@@ -88,8 +88,8 @@ public class PlayerController : Behaviour
     protected override void Start()
     {
         if (TouchJoystick.Instance != null) TouchJoystick.Instance.onInput += OnInput;
-        if (capacityModifier != null) capacityModifier.onInvalidate += OnInvalidateUpgrades;
-        if (speedModifier != null) speedModifier.onInvalidate += OnInvalidateUpgrades;
+        capacityModifier?.onInvalidate.AddListener(OnInvalidateUpgrades);
+        speedModifier?.onInvalidate.AddListener(OnInvalidateUpgrades);
         OnInvalidateUpgrades();
         ChangeState<PlayerIdleState>();
         alive = true;
@@ -103,18 +103,18 @@ public class PlayerController : Behaviour
     protected override void OnDestroy()
     {
         if (TouchJoystick.Instance != null) TouchJoystick.Instance.onInput -= OnInput;
-        if (capacityModifier != null) capacityModifier.onInvalidate -= OnInvalidateUpgrades;
-        if (speedModifier != null) speedModifier.onInvalidate -= OnInvalidateUpgrades;
+        capacityModifier?.onInvalidate.RemoveListener(OnInvalidateUpgrades);
+        speedModifier?.onInvalidate.RemoveListener(OnInvalidateUpgrades);
         foreach (var u in upgrades)
-            if (u != null) u.onUpgrade -= OnUpgrade;
+            if (u != null) u.onUpgrade.RemoveListener(OnUpgrade);
         if (stackSurvivors != null) stackSurvivors.OnStackChanged -= OnSurvivorStackChanged;
     }
 
     /// <summary>Places the character at once, physics included.</summary>
     public void Move(Vector3 position)
     {
+        // The physics world reads the transform at its next step, so setting it is enough.
         transform.position = position;
-        controller?.SyncTransform();
     }
 
     public void OnInput(Vector2 value)

@@ -126,7 +126,7 @@ public class TouchJoystick : Behaviour
 
     private void PlaceGraphics()
     {
-        if (joystick != null) joystick.SetScreenPosition(downPos);
+        if (joystick != null && joystick.ScreenToAnchoredPosition(downPos, out var at)) joystick.anchoredPosition = at;
         if (ring != null) ring.sizeDelta = new Vector2(radius * 2f, radius * 2f);
         if (thumbstick != null) thumbstick.anchoredPosition = ClampLength(delta, radius);
     }

@@ -54,7 +54,12 @@ public sealed partial class InterfaceSystem
         RectTransform rt = null;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is RectTransform r && !r.destroyed) { rt = r; break; }
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (c is RectTransform r) rt ??= r;
+            else if (c is Canvas nested && !nested.enabled) return; // switching a canvas off hides what it holds
+        }
 
         if (rt == null)
         {

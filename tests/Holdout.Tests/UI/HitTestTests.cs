@@ -36,6 +36,7 @@ public class HitTestTests
     [InlineData("button hidden", "Panel,Lower")]
     [InlineData("button image no target", "Panel,Lower")]
     [InlineData("upper canvas off", "Lower")]
+    [InlineData("canvas inside switched off", "Panel,Lower")]
     [InlineData("lower canvas on top", "Lower,Button,Panel")]
     public void TopmostFirstAndBlocking(string change, string expected)
     {
@@ -48,6 +49,7 @@ public class HitTestTests
             case "button hidden": s.button.gameObject.SetActive(false); break; // same frame: no layout pass in between
             case "button image no target": s.button.GetComponent<Image>().raycastTarget = false; break;
             case "upper canvas off": s.upper.enabled = false; break;
+            case "canvas inside switched off": s.button.gameObject.AddComponent<Canvas>().enabled = false; break;
             case "lower canvas on top": s.lower.sortingOrder = 10; break;
         }
         var results = new List<RaycastResult>();

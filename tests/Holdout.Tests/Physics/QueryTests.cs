@@ -43,6 +43,9 @@ public class QueryTests
         Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, out _));
         Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.Zero, out _));
 
+        Assert.True(PhysicsApi.Linecast(Vector3.Zero, new Vector3(0, 0, 4.1f)));
+        Assert.False(PhysicsApi.Linecast(Vector3.Zero, new Vector3(0, 0, 3.9f)));
+
         var all = PhysicsApi.RaycastAll(new Vector3(0, 0, -20), Vector3.UnitZ);
         Assert.Equal(new[] { "ball", "near", "far" }, all.Select(h => h.collider.name));
     }

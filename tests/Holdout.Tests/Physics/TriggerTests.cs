@@ -172,6 +172,27 @@ public class TriggerTests
     }
 
     [Fact]
+    public void AWalkingNavigationAgentEntersAndLeavesAZone()
+    {
+        using var host = new HeadlessHost();
+        var level = SceneObject.Create("level");
+        level.AddComponent<NavMeshSurface>();
+        var ground = SceneObject.Create("ground", level.transform, new Vector3(0, -0.5f, 0)).AddComponent<NavMeshSource>();
+        ground.size = new Vector3(30, 1, 10);
+        Zone("zone", new Vector3(0, 1, 0), new Vector3(2, 2, 4));
+        var zombie = SceneObject.Create("zombie", null, new Vector3(-8, 0, 0));
+        var agent = zombie.AddComponent<NavMeshAgent>();
+        var hit = SceneObject.Create("hit", zombie.transform, new Vector3(0, 1, 0)).AddComponent<CapsuleCollider>();
+        hit.isTrigger = true;
+        host.Step();
+        Assert.True(agent.SetDestination(new Vector3(8, 0, 0)));
+        Assert.True(host.StepUntil(() => log.Contains("zone enter hit"), 600));
+        Assert.True(host.StepUntil(() => log.Contains("zone exit hit"), 600));
+        Assert.True(zombie.transform.position.X > 1.4f);
+        Assert.Single(log, "zone enter hit");
+    }
+
+    [Fact]
     public void ChildColliderReportsToItsBodyObjectToo()
     {
         using var host = Host();

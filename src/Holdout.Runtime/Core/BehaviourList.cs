@@ -43,10 +43,18 @@ internal sealed class BehaviourList(int kind)
         items[slot] = null;
         slot = -1;
         holes++;
-        if (!walking) Compact();
+        // PERF: holes are closed once, before the next walk; compacting on every remove made destroying a
+        // wave of n behaviours cost n times the list.
     }
 
-    public void BeginWalk() => walking = true;
+    /// <summary>Behaviours on the list, not counting the holes left by removes.</summary>
+    public int LiveCount => count - holes;
+
+    public void BeginWalk()
+    {
+        if (holes > 0 && !walking) Compact();
+        walking = true;
+    }
 
     public void EndWalk()
     {
@@ -61,6 +69,7 @@ internal sealed class BehaviourList(int kind)
 
     private void Insert(Behaviour b)
     {
+        if (holes > 0) Compact(); // the ordered insert below reads its neighbours
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         int at = count;
         // Most behaviours have order 0 and append; an ordered one is placed before the first with a higher order.

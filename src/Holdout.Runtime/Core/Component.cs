@@ -43,6 +43,7 @@ public abstract class Behaviour : Component
     internal bool enabledSelf = true;
     internal bool awakeDone;
     internal bool startDone;
+    internal bool startQueued;
     internal bool enabledNotified;
     internal int order;
     internal BehaviourHooks hooks;

@@ -163,6 +163,7 @@ public sealed partial class World : IDisposable
             startBatch.Clear();
             startBatch.AddRange(pendingStarts);
             pendingStarts.Clear();
+            for (int i = 0; i < startBatch.Count; i++) startBatch[i].startQueued = false;
             for (int i = 0; i < startBatch.Count; i++)
             {
                 var b = startBatch[i];
@@ -271,7 +272,7 @@ public sealed partial class World : IDisposable
         b.enabledNotified = true;
         try { b.OnEnable(); } catch (Exception e) { Report(b, "OnEnable", e); }
         if (b.destroyed || !b.IsActiveAndEnabled) return;
-        if (!b.startDone) { if (!pendingStarts.Contains(b)) pendingStarts.Add(b); }
+        if (!b.startDone) { if (!b.startQueued) { b.startQueued = true; pendingStarts.Add(b); } }
         else AddToFrameLists(b);
     }
 
@@ -358,7 +359,7 @@ public sealed partial class World : IDisposable
                 {
                     Routines.StopAll(b);
                     if (b.awakeDone) SafeCall(b, "OnDestroy", static x => x.OnDestroy());
-                    pendingStarts.Remove(b);
+                    if (b.startQueued) { b.startQueued = false; pendingStarts.Remove(b); }
                 }
                 comp.destroyed = true;
             }
@@ -385,7 +386,7 @@ public sealed partial class World : IDisposable
             if (b.enabledNotified) { b.enabledNotified = false; RemoveFromFrameLists(b); SafeCall(b, "OnDisable", static x => x.OnDisable()); }
             Routines.StopAll(b);
             if (b.awakeDone) SafeCall(b, "OnDestroy", static x => x.OnDestroy());
-            pendingStarts.Remove(b);
+            if (b.startQueued) { b.startQueued = false; pendingStarts.Remove(b); }
         }
         c.destroyed = true;
         c.owner.RemoveComponent(c);
@@ -508,7 +509,7 @@ public sealed partial class World : IDisposable
     public IReadOnlyList<SceneObject> Objects => objects;
 
     /// <summary>Number of behaviours that run a per-frame step.</summary>
-    public int UpdateCount => updates.Count;
+    public int UpdateCount => updates.LiveCount;
 
     internal void DestroyForSceneLoad()
     {

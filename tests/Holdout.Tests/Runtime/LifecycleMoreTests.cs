@@ -109,6 +109,29 @@ public class LifecycleMoreTests
         }
     }
 
+    [ExecutionOrder(-5)]
+    private sealed class EarlyStep : Step { }
+
+    [Fact]
+    public void UpdateOrderHoldsThroughRemovesAndOrderedAdds()
+    {
+        using var host = new HeadlessHost();
+        var steps = new List<Step>();
+        foreach (var name in new[] { "a", "b", "c" })
+        {
+            var s = new SceneObject(name).AddComponent<Step>();
+            steps.Add(s);
+        }
+        host.Step();
+        steps[1].enabled = false; // leaves a gap in the update list between frames
+        var early = new SceneObject("early").AddComponent<EarlyStep>();
+        host.Step();
+        events.Clear();
+        host.Step();
+        Assert.Equal(new[] { "update early", "update a", "update c" }, events);
+        Assert.Equal(3, host.World.UpdateCount);
+    }
+
     private sealed class Spawner : Behaviour
     {
         protected internal override void Start()

@@ -67,4 +67,26 @@ public class RectLayoutTests
         host.Step();
         UiScene.AssertRect(new Rect(0, 0, 1080, 100), bar.WorldRect);
     }
+
+    [Fact]
+    public void ScreenPointsMapIntoRectanglesBothWays()
+    {
+        using var host = new HeadlessHost(width: 540, height: 960); // scale 0.5
+        var canvas = UiScene.Overlay();
+        var area = UiScene.Rect(canvas, "area", new Vector2(0, 0), new Vector2(100, 100), new Vector2(600, 600));
+        var knob = UiScene.Rect(area, "knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
+        knob.transform.localPosition = new Vector3(10, 0, 0); // an offset from a tween must not shift where it lands
+        host.Step();
+
+        // The area spans x 50..350 and y 610..910 on screen; its pivot (the lower-left corner) is at (50, 910).
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(area, new Vector2(250, 710), null, out var local));
+        Assert.Equal(new Vector2(400, 400), local); // canvas units, y up
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(area, new Vector2(60, 900)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(area, new Vector2(40, 900)));
+
+        Assert.True(knob.ScreenToAnchoredPosition(new Vector2(300, 800), out var anchored));
+        knob.anchoredPosition = anchored;
+        var c = knob.WorldRect.center;
+        Assert.True(Vector2.Distance(new Vector2(300, 800), c) < 0.01f, $"knob centre at {c}");
+    }
 }

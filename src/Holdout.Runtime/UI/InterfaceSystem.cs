@@ -33,6 +33,17 @@ public sealed partial class InterfaceSystem
     /// <summary>The current event system: the most recently enabled one, or nothing.</summary>
     public EventSystem EventSystem => eventSystems.Count > 0 ? eventSystems[^1] : null;
 
+    /// <summary>True while an input field has the keyboard: keyboard shortcuts of the game should stand aside.</summary>
+    public bool IsTextInputFocused
+    {
+        get
+        {
+            var selected = EventSystem?.currentSelectedGameObject;
+            var input = selected?.GetComponent<InputField>();
+            return input != null && input.isFocused;
+        }
+    }
+
     /// <summary>The enabled canvases, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 

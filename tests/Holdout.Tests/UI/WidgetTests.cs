@@ -146,6 +146,7 @@ public class WidgetTests
 
         UiScene.Click(host, Centre);
         Assert.True(field.isFocused);
+        Assert.True(host.World.Interface.IsTextInputFocused);
         Type(host, "1a2345678");
         Assert.Equal("12345", field.text);  // letters dropped, cut at the limit
         Assert.Equal("12345", field.textComponent.text);
@@ -154,6 +155,7 @@ public class WidgetTests
         Assert.Equal("1234", field.text);
         host.KeyDown(Key.Enter); host.Step(); host.KeyUp(Key.Enter); host.Step();
         Assert.False(field.isFocused);
+        Assert.False(host.World.Interface.IsTextInputFocused);
         Assert.Equal(new[] { "1234" }, ended);
         Assert.Equal(new[] { "1", "12", "123", "1234", "12345", "1234" }, changed);
 

@@ -95,10 +95,16 @@ public static class DataFolder
 
     public static void WriteAllText(string fileName, string text) => AtomicFile.WriteAllText(GetFilePath(fileName), text);
 
+    /// <summary>A log larger than this at start-up is kept as <c>NAME.old</c> and a new one begun.</summary>
+    public const long LogRotateBytes = 4 * 1024 * 1024;
+
     /// <summary>Sends the log to <c>holdout.log</c> in this folder as well as to standard error; returns its path.</summary>
     public static string StartLogFile(string fileName = "holdout.log")
     {
         var path = GetFilePath(fileName);
+        // The log is appended across sessions; one older generation is plenty to read a player's report.
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > LogRotateBytes) File.Move(path, path + ".old", overwrite: true);
         Log.SetFile(path);
         return path;
     }

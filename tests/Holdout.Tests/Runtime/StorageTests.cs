@@ -122,6 +122,24 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void TheLogFileGoesToTheDataFolderAndAnOversizedOneIsKeptAsOld()
+    {
+        DataFolder.SetOverride(dir.Path);
+        File.WriteAllText(dir.File("holdout.log"), new string('x', (int)DataFolder.LogRotateBytes + 1));
+        try
+        {
+            DataFolder.StartLogFile();
+            Log.Info("fresh line");
+        }
+        finally
+        {
+            Log.SetFile(null);
+        }
+        Assert.Equal("fresh line" + Environment.NewLine, File.ReadAllText(dir.File("holdout.log")));
+        Assert.Equal(DataFolder.LogRotateBytes + 1, new FileInfo(dir.File("holdout.log.old")).Length);
+    }
+
+    [Fact]
     public void DataFolderDefaultsOverridesAndRefusesPathsOutsideIt()
     {
         var oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -35,7 +35,7 @@ public static class DemoScene
         MeshRenderer.Add(path, PrimitiveShape.Plane, Path, new Vector3(2.2f, 1f, 40f)).castShadow = false;
 
         Shape("Red Box", PrimitiveShape.Box, "#D9453B", new Vector3(2.6f, 0.5f, 1.6f), Vector3.One, "+X");
-        Shape("Blue Box", PrimitiveShape.Box, "#3B6FD9", new Vector3(-0.4f, 0.75f, 8.5f), new Vector3(1f, 1.5f, 1f), "+Z");
+        Shape("Blue Box", PrimitiveShape.Box, "#3B6FD9", new Vector3(0.2f, 0.75f, 8.5f), new Vector3(1f, 1.5f, 1f), "+Z");
         Shape("Yellow Cylinder", PrimitiveShape.Cylinder, "#E8C547", new Vector3(-2.4f, 0.6f, 2.5f), new Vector3(1f, 1.2f, 1f), null);
         Shape("Orange Sphere", PrimitiveShape.Sphere, "#EE8A2E", new Vector3(2.2f, 0.5f, 4f), Vector3.One, null)
             .transform.TweenMoveY(1.6f, 0.8f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
@@ -77,7 +77,9 @@ public static class DemoScene
         mover.transform.TweenMoveX(2f, 2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         mover.transform.TweenRotate(new Vector3(0f, 360f, 0f), 6f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
 
-        var title = SceneObject.Create("Title", null, new Vector3(0f, 3.4f, 9.5f));
+        DemoHud.Build();
+
+        var title = SceneObject.Create("Title", null, new Vector3(-0.6f, 2.6f, 5.2f));
         var label = title.AddComponent<WorldLabel>();
         label.text = "Holdout";
         label.size = 0.9f;

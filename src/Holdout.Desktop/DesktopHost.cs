@@ -38,13 +38,17 @@ public sealed class DesktopHost
         int exitCode = 0;
         var text = new TextRenderer();
         var scene = new SceneRenderer(text);
+        var hud = new InterfaceRenderer(text);
+        // Layout measures text with the font it is drawn in.
+        world.Interface.TextMeasurer = text.MeasureBlock;
         Log.Info($"[Desktop] window {options.Width}x{options.Height}, font {text.FontPath}");
         try
         {
-            exitCode = Loop(scene, text);
+            exitCode = Loop(scene, hud, text);
         }
         finally
         {
+            world.Interface.TextMeasurer = null; // the font goes away with the window
             scene.Dispose();
             text.Dispose();
             Raylib.CloseWindow();
@@ -52,7 +56,7 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    private int Loop(SceneRenderer scene, TextRenderer text)
+    private int Loop(SceneRenderer scene, InterfaceRenderer hud, TextRenderer text)
     {
         int appliedFps = int.MinValue;
         int frames = 0;
@@ -76,6 +80,7 @@ public sealed class DesktopHost
 
             Raylib.BeginDrawing();
             scene.Draw(world, width, height);
+            hud.Draw(world);
             DrawHapticPulse(width, height);
             if (options.ShowFps) DrawFps(text, scene, height);
             bool shotFailed = last && options.Screenshot != null && !Capture(options.Screenshot);

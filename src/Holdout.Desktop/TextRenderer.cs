@@ -8,7 +8,7 @@ namespace Holdout.Desktop;
 /// Screen text in a TrueType font from the system (DejaVu Sans where present), raylib's built-in font otherwise.
 /// Strings go through one reused UTF-8 buffer so drawing text allocates nothing per frame.
 /// </summary>
-public sealed unsafe class TextRenderer : IDisposable
+public sealed unsafe class TextRenderer : ITextMeasure, IDisposable
 {
     private static readonly string[] FontCandidates =
     [
@@ -71,17 +71,60 @@ public sealed unsafe class TextRenderer : IDisposable
 
     private float Spacing(float size) => ownsRegular ? 0f : size / 10f;
 
-    private sbyte* Encode(string text, byte* into, int capacity)
+    private static sbyte* Encode(ReadOnlySpan<char> text, byte* into, int capacity)
     {
-        int n = Encoding.UTF8.GetBytes(text.AsSpan(), new Span<byte>(into, capacity - 1));
+        int n = Encoding.UTF8.GetBytes(text, new Span<byte>(into, capacity - 1));
         into[n] = 0;
         return (sbyte*)into;
     }
 
-    private void Reserve(string text)
+    private void Reserve(string text) => Reserve(text.Length);
+
+    private void Reserve(int chars)
     {
-        int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        int need = Encoding.UTF8.GetMaxByteCount(chars) + 1;
         if (need > utf8.Length) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+    }
+
+    /// <summary>Width of a run of text on one line.</summary>
+    public float Width(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        if (text.IsEmpty) return 0f;
+        Reserve(text.Length);
+        fixed (byte* p = utf8)
+            return Raylib.MeasureTextEx(bold ? this.bold : regular, Encode(text, p, utf8.Length), size, Spacing(size)).X;
+    }
+
+    /// <summary>
+    /// The size of a text with one line per line break, lines <paramref name="size"/> × 1.15 apart: what the
+    /// interface's layout measures with.
+    /// </summary>
+    public Vector2 MeasureBlock(string text, float size, bool bold)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0f, size * 1.15f);
+        float widest = 0f;
+        int lines = 0, start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            widest = MathF.Max(widest, Width(text.AsSpan(start, end - start), size, bold));
+            lines++;
+            start = end + 1;
+        }
+        return new Vector2(widest, lines * size * 1.15f);
+    }
+
+    /// <summary>
+    /// Draws a run of text on one line, turned <paramref name="rotation"/> degrees clockwise about
+    /// <paramref name="position"/>; <paramref name="origin"/> is the point of the text (from its top left) placed there.
+    /// </summary>
+    public void DrawSpan(ReadOnlySpan<char> text, Vector2 position, Vector2 origin, float rotation, float size, bool useBold, Raylib_cs.Color color)
+    {
+        if (text.IsEmpty) return;
+        Reserve(text.Length);
+        fixed (byte* p = utf8)
+            Raylib.DrawTextPro(useBold ? bold : regular, Encode(text, p, utf8.Length), position, origin, rotation, size, Spacing(size), color);
     }
 
     public Vector2 Measure(string text, float size, bool useBold = false)

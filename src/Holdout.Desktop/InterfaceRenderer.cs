@@ -1,0 +1,158 @@
+using System.Numerics;
+using Holdout.Runtime;
+using Raylib_cs;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// Draws the interface's draw list over the scene: world-space canvases, then the overlays, each item in order.
+/// Images are shapes picked by sprite name (see <see cref="SpriteShapes"/>) fitted to the item's four screen corners,
+/// so turned, scaled and world-space items come out right; filled images show only their fill. Texts are laid out
+/// in their box (alignment, wrap, line spacing), with an outline and a caret when asked.
+/// </summary>
+public sealed class InterfaceRenderer
+{
+    private readonly TextRenderer text;
+    private readonly List<TextLine> lines = new(16);
+    private readonly Dictionary<string, SpriteShape> shapes = new();
+
+    public InterfaceRenderer(TextRenderer text) => this.text = text;
+
+    public int DrawnCount { get; private set; }
+
+    public void Draw(World world)
+    {
+        var lists = world.Interface.GetDrawList();
+        int drawn = 0;
+        Rlgl.DrawRenderBatchActive();
+        // Items may be mirrored by a negative scale; both windings must show.
+        Rlgl.DisableBackfaceCulling();
+        for (int l = 0; l < lists.Count; l++)
+        {
+            var list = lists[l];
+            var items = list.Items;
+            for (int i = 0; i < items.Length; i++)
+            {
+                ref readonly var item = ref items[i];
+                if (item.color.a <= 0.003f) continue;
+                if (item.kind == InterfaceDrawKind.Image) DrawImage(in item, list.scaleFactor);
+                else DrawText(in item);
+                drawn++;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        DrawnCount = drawn;
+    }
+
+    private SpriteShape ShapeOf(string sprite)
+    {
+        if (string.IsNullOrEmpty(sprite)) return SpriteShape.Rect;
+        if (!shapes.TryGetValue(sprite, out var shape)) shapes[sprite] = shape = SpriteShapes.Classify(sprite);
+        return shape;
+    }
+
+    private unsafe void DrawImage(in InterfaceDrawItem item, float scaleFactor)
+    {
+        var color = ColorConvert.ToRaylib(item.color);
+        float w = Vector2.Distance(item.topLeft, item.topRight);
+        float h = Vector2.Distance(item.topLeft, item.bottomLeft);
+        if (w < 0.01f || h < 0.01f) return;
+        var shape = ShapeOf(item.sprite);
+        float corner = MathF.Min(MathF.Min(w, h) * 0.3f, 24f * MathF.Max(scaleFactor, 0.25f));
+
+        Span<Vector2> points = stackalloc Vector2[SpriteShapes.MaxPoints];
+        Span<int> ends = stackalloc int[SpriteShapes.MaxPieces];
+        int pieces = SpriteShapes.Pieces(shape, corner / w, corner / h, points, ends);
+        int total = ends[pieces - 1];
+        for (int i = 0; i < total; i++)
+            points[i] = SpriteShapes.OnQuad(points[i], item.topLeft, item.topRight, item.bottomRight, item.bottomLeft);
+
+        if (!item.filled)
+        {
+            int start = 0;
+            for (int p = 0; p < pieces; p++)
+            {
+                Fan(points[start..ends[p]], color);
+                start = ends[p];
+            }
+            return;
+        }
+
+        // A filled image shows the part of its shape inside the fill's fan.
+        int fillCount = item.fillPointCount;
+        if (fillCount < 3) return;
+        var fill = item.fillPolygon;
+        Span<Vector2> clipped = stackalloc Vector2[SpriteShapes.MaxPoints + 8];
+        Span<Vector2> scratch = stackalloc Vector2[SpriteShapes.MaxPoints + 8];
+        for (int t = 1; t + 1 < fillCount; t++)
+        {
+            int start = 0;
+            for (int p = 0; p < pieces; p++)
+            {
+                int n = PolygonClip.ClipToTriangle(points[start..ends[p]], fill[0], fill[t], fill[t + 1], clipped, scratch);
+                if (n >= 3) Fan(clipped[..n], color);
+                start = ends[p];
+            }
+        }
+    }
+
+    private static unsafe void Fan(Span<Vector2> polygon, Raylib_cs.Color color)
+    {
+        fixed (Vector2* p = polygon) Raylib.DrawTriangleFan(p, polygon.Length, color);
+    }
+
+    private void DrawText(in InterfaceDrawItem item)
+    {
+        if (string.IsNullOrEmpty(item.text) && !item.caret) return;
+        float size = item.fontSize;
+        if (size < 1f) return;
+        var box = item.size;
+        string s = item.text ?? "";
+        TextLayout.Break(s, size, item.bold, item.wrap, box.X, text, lines);
+        if (lines.Count == 0) lines.Add(new TextLine());
+        float advance = TextLayout.LineAdvance(size, item.lineSpacing);
+        var (ax, ay) = Align(item.alignment);
+        var color = ColorConvert.ToRaylib(item.color);
+        var outline = ColorConvert.ToRaylib(item.outlineColor);
+        float d = MathF.Max(1f, size / 18f);
+        var half = box * 0.5f;
+
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var o = TextLayout.LineOrigin(box, line.width, i, lines.Count, advance, ax, ay);
+            o.Y += (advance - size) * 0.5f;
+            // The text turns with its box about the box's centre.
+            var origin = half - o;
+            var run = s.AsSpan(line.start, line.length);
+            if (item.outline)
+            {
+                text.DrawSpan(run, item.center, origin + new Vector2(d, 0f), item.rotation, size, item.bold, outline);
+                text.DrawSpan(run, item.center, origin - new Vector2(d, 0f), item.rotation, size, item.bold, outline);
+                text.DrawSpan(run, item.center, origin + new Vector2(0f, d), item.rotation, size, item.bold, outline);
+                text.DrawSpan(run, item.center, origin - new Vector2(0f, d), item.rotation, size, item.bold, outline);
+            }
+            text.DrawSpan(run, item.center, origin, item.rotation, size, item.bold, color);
+
+            if (item.caret && i == lines.Count - 1)
+            {
+                var at = item.center - half + o + new Vector2(line.width + size * 0.06f, 0f);
+                Raylib.DrawRectangleV(at, new Vector2(MathF.Max(1.5f, size * 0.07f), size), color);
+            }
+        }
+    }
+
+    private static (float x, float y) Align(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => (0f, 0f),
+        TextAnchor.UpperCenter => (0.5f, 0f),
+        TextAnchor.UpperRight => (1f, 0f),
+        TextAnchor.MiddleLeft => (0f, 0.5f),
+        TextAnchor.MiddleCenter => (0.5f, 0.5f),
+        TextAnchor.MiddleRight => (1f, 0.5f),
+        TextAnchor.LowerLeft => (0f, 1f),
+        TextAnchor.LowerCenter => (0.5f, 1f),
+        _ => (1f, 1f),
+    };
+}

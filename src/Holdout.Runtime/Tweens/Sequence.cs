@@ -25,6 +25,17 @@ public sealed class Sequence : Tween
 
     public int PartCount => parts.Count;
 
+    // The common settings again, returning the sequence so that building one chains to the end.
+    public new Sequence SetLoops(int count, LoopType type = LoopType.Restart) { base.SetLoops(count, type); return this; }
+    public new Sequence SetDelay(float seconds) { base.SetDelay(seconds); return this; }
+    public new Sequence SetUpdate(bool realTime) { base.SetUpdate(realTime); return this; }
+    public new Sequence SetTarget(object t) { base.SetTarget(t); return this; }
+    public new Sequence OnStart(Action a) { base.OnStart(a); return this; }
+    public new Sequence OnUpdate(Action a) { base.OnUpdate(a); return this; }
+    public new Sequence OnStepComplete(Action a) { base.OnStepComplete(a); return this; }
+    public new Sequence OnComplete(Action a) { base.OnComplete(a); return this; }
+    public new Sequence OnKill(Action a) { base.OnKill(a); return this; }
+
     public Sequence Append(Tween t)
     {
         lastAppendAt = duration;

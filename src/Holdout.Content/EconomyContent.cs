@@ -1,0 +1,27 @@
+using Holdout.Runtime;
+
+namespace Holdout.Content;
+
+/// <summary>The economy's shared assets: the game settings and the money's look.</summary>
+public static class EconomyContent
+{
+    public const string MoneyAssetName = "Money";
+
+    /// <summary>Registers the assets once; later calls keep the first ones.</summary>
+    public static void RegisterAssets()
+    {
+        if (DataAssets.Load<GameSettings>(GameSettings.AssetName) == null)
+            DataAssets.Register(GameSettings.AssetName, new GameSettings { enableCheats = false });
+        if (DataAssets.Load<CurrencyData>(MoneyAssetName) == null)
+            DataAssets.Register(MoneyAssetName, new CurrencyData { id = "money", title = "Money", icon = "coin" });
+    }
+
+    public static CurrencyData Money
+    {
+        get
+        {
+            RegisterAssets();
+            return DataAssets.Load<CurrencyData>(MoneyAssetName);
+        }
+    }
+}

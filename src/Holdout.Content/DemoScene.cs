@@ -84,6 +84,8 @@ public static class DemoScene
         label.text = "Holdout";
         label.size = 0.9f;
         label.color = Color.White;
+
+        EconomyDemo.Build(new Vector3(0f, 0.3f, 5.2f));
     }
 
     private static SceneObject Shape(string name, PrimitiveShape shape, string hex, Vector3 position, Vector3 size, string labelText)

@@ -82,7 +82,7 @@ public static class EconomyDemo
 
         var label = SceneObject.Create("Economy Label", root.transform, labelPosition);
         var text = label.AddComponent<WorldLabel>();
-        text.size = 0.5f;
+        text.size = 0.4f;
         text.color = Color.White;
         label.AddComponent<EconomyReadout>().label = text;
 
@@ -147,12 +147,13 @@ public sealed class EconomyDemoDriver : Behaviour
             idle.AddLevelUpReward();
             idle.Validate();
         }
-        UpgradeController cheapest = null;
+        // Spread the purchases: the least upgraded of those it can afford first.
+        UpgradeController pick = null;
         foreach (var u in idle.upgrades)
-            if (u.CanUpgrade() && (cheapest == null || u.CurrentPrice < cheapest.CurrentPrice)) cheapest = u;
-        if (cheapest != null)
+            if (u.CanUpgrade() && (pick == null || u.CurrentRelativeLevel < pick.CurrentRelativeLevel)) pick = u;
+        if (pick != null)
         {
-            cheapest.Upgrade();
+            pick.Upgrade();
             HapticsManager.DefaultFeedback();
         }
     }
@@ -178,9 +179,15 @@ public sealed class EconomyReadout : Behaviour
         shown = now;
         var parts = new System.Text.StringBuilder();
         parts.Append("Money ").Append(Extensions.FormatCoins(idle.CurrentMoney));
-        parts.Append("   Level ").Append(idle.CurrentLevel + 1);
-        parts.Append("   XP ").Append(Extensions.FormatCoins(idle.CurrentXp)).Append('/').Append(Extensions.FormatCoins(idle.CurrentLevelXp));
-        foreach (var u in idle.upgrades) parts.Append("\n").Append(u.Title).Append(' ').Append(u.CurrentLevel).Append(u.Unlocked ? "" : " (locked)");
+        parts.Append("\nLevel ").Append(idle.CurrentLevel + 1);
+        parts.Append("  XP ").Append(Extensions.FormatCoins(idle.CurrentXp)).Append('/').Append(Extensions.FormatCoins(idle.CurrentLevelXp));
+        parts.Append('\n');
+        for (int i = 0; i < idle.upgrades.Count; i++)
+        {
+            var u = idle.upgrades[i];
+            if (i > 0) parts.Append("  ");
+            parts.Append(u.Title).Append(' ').Append(u.Unlocked ? u.CurrentLevel.ToString() : "-");
+        }
         label.text = parts.ToString();
         if (idle.CurrentLevel != shownLevel)
         {

@@ -52,6 +52,8 @@ public static class Program
 
         int code = new DesktopHost(world, options).Run();
         Log.Info($"[Desktop] quit after {world.FrameCount} frames");
+        // Components with something to write on the way out (the save, the session's end) do it now.
+        GameApplication.NotifyQuit(world);
         Shutdown(services);
         Log.SetFile(null);
         return code;

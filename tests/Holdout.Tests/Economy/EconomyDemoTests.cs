@@ -36,7 +36,7 @@ public class EconomyDemoTests
             level = idle.CurrentLevel;
             upgrades = idle.upgrades.Select(u => u.Level).ToArray();
             readout = host.World.FindFirst<WorldLabel>().text;
-            Assert.StartsWith("Money " + Extensions.FormatCoins(money) + "   Level " + (level + 1), readout);
+            Assert.StartsWith("Money " + Extensions.FormatCoins(money) + "\nLevel " + (level + 1), readout);
             GameApplication.NotifyQuit(host.World);
         }
 

@@ -51,6 +51,11 @@ public static class DemoScene
             var look = MeshRenderer.Add(person, PrimitiveShape.Capsule, Color.White, new Vector3(0.7f, 1.8f, 0.7f));
             look.kind = kinds[i];
         }
+        // The zombie shambles on the spot and the soldier fires, so their poses show.
+        world.FindByName("zombie").AddComponent<Animator>().SetFloat("WalkingSpeed", 1f);
+        var soldierGraph = new AnimatorGraph();
+        soldierGraph.AddLayer("Base").AddState("Shoot", 0.5f, loop: true);
+        world.FindByName("soldier").AddComponent<Animator>().controller = soldierGraph;
 
         // Two zones on the floor: a square one and a round one.
         var square = SceneObject.Create("Square Zone", null, new Vector3(0.9f, 0.5f, 2.2f));
@@ -76,6 +81,16 @@ public static class DemoScene
         MeshRenderer.Add(mover, PrimitiveShape.Box, Color.FromHex("#F2F2EE"), new Vector3(0.8f, 0.8f, 0.8f));
         mover.transform.TweenMoveX(2f, 2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         mover.transform.TweenRotate(new Vector3(0f, 360f, 0f), 6f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+
+        // A fountain of sparks, and a walking figure.
+        var sparks = SceneObject.Create("Sparks", null, new Vector3(-1.5f, 0.3f, 4.2f));
+        var fx = sparks.AddComponent<ParticleEffect>();
+        fx.color = Color.FromHex("#FFD24A");
+        fx.rate = 24f;
+        fx.burstCount = 0;
+        fx.speed = 3f;
+        fx.lifetime = 1.1f;
+        fx.playOnAwake = true;
 
         DemoHud.Build();
 

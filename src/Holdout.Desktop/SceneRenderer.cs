@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Holdout.Runtime;
 using Raylib_cs;
 
@@ -20,6 +21,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShadowPass shadows;
     private readonly RingPass rings;
     private readonly List<Collider> triggers = new(64);
+    private readonly List<ParticleEffect> effects = new(32);
     private readonly TextRenderer text;
 
     // PERF: reused every frame so the walk over the scene allocates nothing.
@@ -28,6 +30,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<WorldLabel> labels = new(64);
     private readonly List<HighlightEffect> highlights = new(16);
     private readonly List<MeshRenderer> glowTargets = new(16);
+
+    private float frameTime;
 
     public ViewSetup View { get; private set; }
     public Camera3D GlCamera { get; private set; }
@@ -48,6 +52,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(World world, int width, int height)
     {
+        frameTime = world.Time.time;
         var view = ViewSetup.From(world.Cameras.Main);
         View = view;
         var cam = view.ToRaylib();
@@ -73,6 +78,7 @@ public sealed class SceneRenderer : IDisposable
             DrawRenderer(r, c);
             drawn++;
         }
+        drawn += QueueParticles(world);
         meshes.Flush();
 
         Rlgl.DrawRenderBatchActive();
@@ -104,10 +110,11 @@ public sealed class SceneRenderer : IDisposable
         {
             Span<LookPart> look = stackalloc LookPart[CharacterLook.MaxParts];
             int k = CharacterLook.Layout(kind, r.size, r.offset, look);
+            var posed = PoseOf(r) * world;
             for (int i = 0; i < k; i++)
             {
                 var c = flat ?? CharacterLook.ColorOf(kind, look[i].role, color);
-                meshes.Queue(look[i].mesh, look[i].local * world, c);
+                meshes.Queue(look[i].mesh, look[i].local * posed, c);
             }
             return;
         }
@@ -115,6 +122,42 @@ public sealed class SceneRenderer : IDisposable
         int n = ShapeLayout.Layout(r.shape, r.size, r.offset, parts);
         var rc = flat ?? color;
         for (int i = 0; i < n; i++) meshes.Queue(parts[i].mesh, parts[i].local * world, rc);
+    }
+
+    /// <summary>Particles are small spinning cubes in the effect's colour, shrinking as they age (the effect sets the size).</summary>
+    private int QueueParticles(World world)
+    {
+        effects.Clear();
+        world.FindAll(effects);
+        int drawn = 0;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var e = effects[i];
+            if (!e.IsDrawn || e.ParticleCount == 0) continue;
+            var c = e.material != null ? e.material.color : Holdout.Runtime.Color.White;
+            var particles = e.Particles;
+            for (int p = 0; p < particles.Length; p++)
+            {
+                ref readonly var q = ref particles[p];
+                if (q.size <= 0.001f) continue;
+                var m = Matrix4x4.CreateScale(q.size) * Matrix4x4.CreateFromYawPitchRoll(q.age * 6f + p, q.age * 4f, 0f)
+                        * Matrix4x4.CreateTranslation(q.position);
+                meshes.Queue(UnitMesh.Cube, m, c);
+            }
+            drawn++;
+        }
+        return drawn;
+    }
+
+    private Matrix4x4 PoseOf(MeshRenderer r)
+    {
+        var animator = r.GetComponentInParent<Animator>();
+        if (animator == null || !animator.IsActiveAndEnabled) return Matrix4x4.Identity;
+        float speed = MathF.Max(animator.GetFloat("WalkingSpeed"), animator.GetFloat("speed"));
+        var action = CharacterPose.ActionOf(animator.GetCurrentStateName(0));
+        // A steady phase per figure so a crowd does not bob in step.
+        float phase = (RuntimeHelpers.GetHashCode(r) & 1023) * (MathF.Tau / 1024f);
+        return CharacterPose.Pose(action, speed, frameTime, phase, r.size, r.offset);
     }
 
     /// <summary>

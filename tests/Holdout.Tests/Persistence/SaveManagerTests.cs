@@ -55,6 +55,8 @@ public class SaveManagerTests
         }
         Assert.Equal(text, File.ReadAllText(dir.File("save_data_backup.json")));
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+        // Replaced in place: no numbered copies beside it.
+        Assert.Equal(new[] { "save_data.json", "save_data_backup.json" }, Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
 
         using var again = Session();
         Assert.Equal((123.5f, 2, 7.25f), (again.Money.Amount, Upgrade(again).Level, again.Idle.CurrentXp));
@@ -198,5 +200,22 @@ public class SaveManagerTests
         }
         using var again = Session();
         Assert.Equal(9f, again.Money.Amount);
+    }
+
+    [Fact]
+    public void TheCheatsDocumentHasItsOwnKeyAndShape()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString("cheats_save_data", "{\"valid\":true}");
+        using var host = new HeadlessHost();
+        host.World.Services.Set<IPreferenceStore>(prefs);
+        var cheats = new SceneObject("cheats").AddComponent<CheatsSaveImplementation>();
+        cheats.LoadData();
+        Assert.True(cheats.SavedData.valid);
+        cheats.SavedData.valid = false;
+        cheats.SaveNow();
+        Assert.Equal("{\"valid\":false}", prefs.GetString("cheats_save_data"));
+        Assert.Equal("{}", cheats.ToJson(null));
+        Assert.Null(cheats.FromJson(""));
     }
 }

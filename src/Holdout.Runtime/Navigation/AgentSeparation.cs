@@ -16,6 +16,8 @@ internal sealed class AgentSeparation
     private int[] next = new int[64];
     private int[] cellX = new int[64], cellZ = new int[64];
     private float cell = 1f;
+    private CarveShape[] blockers = new CarveShape[16];
+    private int blockerCount;
 
     private static int Hash(int x, int z, int mask) => ((x * 73856093) ^ (z * 19349663)) & mask;
 
@@ -32,6 +34,15 @@ internal sealed class AgentSeparation
         if (head.Length < want) head = new int[want];
         int mask = head.Length - 1;
         Array.Fill(head, -1);
+
+        // PERF: the footprints of the non-carving obstacles are worked out once per frame, not per agent.
+        blockerCount = 0;
+        for (int o = 0; o < obstacleCount; o++)
+        {
+            if (obstacles[o].carving) continue;
+            if (blockerCount == blockers.Length) Array.Resize(ref blockers, blockers.Length * 2);
+            blockers[blockerCount++] = obstacles[o].Footprint();
+        }
 
         float maxRadius = 0.1f;
         for (int i = 0; i < count; i++)
@@ -85,12 +96,7 @@ internal sealed class AgentSeparation
                     px += dx * amount; pz += dz * amount;
                 }
             }
-            for (int o = 0; o < obstacleCount; o++)
-            {
-                var ob = obstacles[o];
-                if (ob.carving) continue;
-                PushOutOf(ob, a, ref px, ref pz);
-            }
+            for (int o = 0; o < blockerCount; o++) PushOutOf(in blockers[o], a, ref px, ref pz);
             // A crowd can pile many pushes on one agent; cap it so nobody is flung across the floor.
             float limit = a.radius * 0.25f;
             float len2 = px * px + pz * pz;
@@ -110,9 +116,8 @@ internal sealed class AgentSeparation
         return a / (a + b);
     }
 
-    private static void PushOutOf(NavMeshObstacle ob, NavMeshAgent a, ref float px, ref float pz)
+    private static void PushOutOf(in CarveShape f, NavMeshAgent a, ref float px, ref float pz)
     {
-        var f = ob.Footprint();
         var p = a.simPosition;
         if (f.maxY < p.Y - 0.1f || f.minY > p.Y + a.height) return;
         var c = new Vector2(p.X, p.Z);

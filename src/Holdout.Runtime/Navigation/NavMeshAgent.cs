@@ -51,6 +51,13 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
     private Vector3 requested;
     private Vector3 pathEnd;
     private int goalRegion = -1;
+    // Regions added to the corridor's end since the last full search; a long run of them can snake, so it is capped.
+    private int appended;
+    private const int MaxAppends = 4;
+    // Quick updates since the last full search; small errors could add up, so a search runs now and then.
+    private int quickUpdates;
+    private float targetDrift;
+    private const int MaxQuickUpdates = 60;
 
     // PERF: sized for a long path across a large level, so walking never grows them.
     private int[] corridor = new int[128];
@@ -270,7 +277,7 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
             {
                 var to = new Vector3(target.X - simPosition.X, 0f, target.Z - simPosition.Z);
                 float len = to.Length();
-                float s = speed;
+                float s = MathF.Max(0f, speed);
                 float left = remaining - MathF.Max(stoppingDistance, 0f);
                 if (autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * left));
                 if (dt > 0f) s = MathF.Min(s, left / dt);
@@ -390,50 +397,65 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
 
     private void PlanTo(int goal, Vector3 point)
     {
+        if (hasPathFlag && !stale && quickUpdates < MaxQuickUpdates && TryQuickPlan(goal, point)) return;
+        targetDrift = 0f;
         var nav = Nav;
-        bool quick = false;
-        if (hasPathFlag && !stale && corridorCount > corridorHead && corridor[corridorHead] == region)
-        {
-            if (partialPath)
-            {
-                if (goal == goalRegion)
-                {
-                    // Still out of reach the same way: only the nearest reachable point moves.
-                    point = data.ClosestPoint(corridor[corridorCount - 1], point);
-                    quick = true;
-                }
-            }
-            else
-            {
-                int at = -1;
-                for (int i = corridorCount - 1; i >= corridorHead; i--)
-                    if (corridor[i] == goal) { at = i; break; }
-                if (at >= 0) { corridorCount = at + 1; quick = true; }
-                else
-                {
-                    int link = FindPortal(corridor[corridorCount - 1], goal);
-                    if (link >= 0)
-                    {
-                        EnsureCorridor(corridorCount + 1);
-                        corridorPortals[corridorCount - 1] = link;
-                        corridor[corridorCount++] = goal;
-                        quick = true;
-                    }
-                }
-            }
-        }
-        if (!quick)
-        {
-            int count = nav.finder.FindCorridor(data, region, new Vector2(simPosition.X, simPosition.Z), goal, new Vector2(point.X, point.Z),
-                areaMask, nav.areaCosts, ref corridor, ref corridorPortals, out partialPath);
-            corridorHead = 0;
-            corridorCount = count;
-            if (partialPath) point = data.ClosestPoint(corridor[count - 1], point);
-        }
+        int count = nav.finder.FindCorridor(data, region, new Vector2(simPosition.X, simPosition.Z), goal, new Vector2(point.X, point.Z),
+            areaMask, nav.areaCosts, ref corridor, ref corridorPortals, out partialPath);
+        corridorHead = 0;
+        corridorCount = count;
+        appended = 0;
+        quickUpdates = 0;
+        if (partialPath) point = data.ClosestPoint(corridor[count - 1], point);
         goalRegion = goal;
         pathEnd = point;
         hasPathFlag = true;
         Funnel();
+    }
+
+    /// <summary>
+    /// A target that moved a little (a chase) usually lies in the corridor or next to its end: trim or extend
+    /// the corridor and pull the string again instead of searching. False when a full search is needed.
+    /// </summary>
+    private bool TryQuickPlan(int goal, Vector3 point)
+    {
+        if (corridorCount <= corridorHead || corridor[corridorHead] != region) return false;
+        float before = RemainingFrom(simPosition);
+        var oldEnd = pathEnd;
+        // The corridor of a target that has wandered far (for how far there is to go) may no longer be the best.
+        float drift = targetDrift + Vector3.Distance(oldEnd, point);
+        if (drift > MathF.Max(1f, 0.1f * before)) return false;
+        if (partialPath)
+        {
+            // Still out of reach the same way: only the nearest reachable point moves.
+            if (goal != goalRegion) return false;
+            point = data.ClosestPoint(corridor[corridorCount - 1], point);
+        }
+        else
+        {
+            int at = -1;
+            for (int i = corridorCount - 1; i >= corridorHead; i--)
+                if (corridor[i] == goal) { at = i; break; }
+            if (at >= 0) corridorCount = at + 1;
+            else
+            {
+                int link = appended < MaxAppends ? FindPortal(corridor[corridorCount - 1], goal) : -1;
+                if (link < 0) return false;
+                appended++;
+                EnsureCorridor(corridorCount + 1);
+                corridorPortals[corridorCount - 1] = link;
+                corridor[corridorCount++] = goal;
+            }
+        }
+        goalRegion = goal;
+        pathEnd = point;
+        Funnel();
+        // The best way to the new end is never longer than the old way plus the straight step between the ends;
+        // a longer result means the trimmed or extended corridor winds, so search afresh.
+        if (RemainingFrom(simPosition) > before + Vector3.Distance(oldEnd, point) + 0.05f) return false;
+        quickUpdates++;
+        targetDrift = drift;
+        return true;
     }
 
     private void Funnel()

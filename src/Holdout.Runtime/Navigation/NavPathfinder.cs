@@ -17,8 +17,8 @@ internal sealed class NavPathfinder
     private int[] closed = Array.Empty<int>();
     private int stamp;
 
-    private int[] heapNode = new int[256];
-    private float[] heapKey = new float[256];
+    private int[] heapNode = new int[1024];
+    private float[] heapKey = new float[1024];
     private int heapCount;
 
     // Funnel scratch: portal i runs from left[i] to right[i] seen in the walking direction.

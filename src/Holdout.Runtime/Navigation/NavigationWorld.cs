@@ -97,6 +97,8 @@ public sealed partial class NavigationWorld
         if (!s.registered) return;
         s.registered = false;
         surfaces.Remove(s);
+        // Agents standing on it notice by the version and look for another mesh under them.
+        if (s.data != null) s.data.version++;
         MeshChanged();
     }
 

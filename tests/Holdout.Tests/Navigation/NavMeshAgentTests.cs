@@ -64,6 +64,42 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void ChasingATargetMovedEveryFrameKeepsAShortWay()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        // A floor of small tiles in two areas, so it is cut into many small regions.
+        for (int x = -6; x <= 6; x++)
+        for (int z = -6; z <= 6; z++)
+            NavFixture.Ground(level, x * 2, z * 2, 2, 2, area: ((x + z) & 1) == 0 ? 0 : 3);
+        var agent = NavFixture.Agent(new Vector3(0, 0, -8), speed: 1f);
+        host.Step();
+        var path = new NavMeshPath();
+
+        // The target runs east, then north, then back west, faster than the agent: each step lands next to the
+        // end of the agent's corridor.
+        var target = new Vector3(0, 0, 0);
+        int frame = 0;
+        void Chase(Vector3 to)
+        {
+            for (; Vector3.Distance(target, to) > 1e-3f; frame++)
+            {
+                target = MathUtil.MoveTowards(target, to, 0.1f);
+                Assert.True(agent.SetDestination(target));
+                host.Step();
+                if (frame % 10 != 0) continue;
+                Assert.True(NavMesh.CalculatePath(agent.transform.position, target, NavMesh.AllAreas, path));
+                Assert.True(agent.remainingDistance <= path.Length * 1.05f + 0.2f,
+                    $"frame {frame}: walking {agent.remainingDistance:0.00} where {path.Length:0.00} would do");
+            }
+        }
+        Chase(new Vector3(9, 0, 0));
+        Chase(new Vector3(9, 0, 3));
+        Chase(new Vector3(0, 0, 3));
+        Assert.True(host.StepUntil(() => Flat(agent.transform.position, target) < 0.05f, 1200));
+    }
+
+    [Fact]
     public void OffMeshAgentRefusesDestinationsAndUnreachableTargetsAreRefused()
     {
         using var host = new HeadlessHost();
@@ -170,6 +206,40 @@ public class NavMeshAgentTests
         Assert.True(ab > 0.9f, $"a-b {ab}");
         Assert.True(ac > 0.9f, $"a-c {ac}");
         Assert.True(bc > 0.9f, $"b-c {bc}");
+    }
+
+    [Fact]
+    public void MovingObstacleThatDoesNotCarveShovesAgentsOutOfItsWay()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        var agent = NavFixture.Agent(new Vector3(0.3f, 0, 0));
+        var cart = NavFixture.Obstacle(0, 0, 2, 2, carve: false);
+        host.Step(60);
+
+        // Out of the box grown by the agent's radius (a little give for the soft push).
+        var p = agent.transform.position;
+        Assert.True(MathF.Abs(p.X) > 1.4f || MathF.Abs(p.Z) > 1.4f, $"still inside at {p}");
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, 0.1f, NavMesh.AllAreas)); // the floor is not cut
+        Assert.False(cart.carving);
+    }
+
+    [Fact]
+    public void AgentOnASurfaceThatIsSwitchedOffIsNoLongerOnTheMesh()
+    {
+        using var host = new HeadlessHost();
+        var surface = NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        var agent = NavFixture.Agent(new Vector3(0, 0, 0));
+        host.Step();
+        Assert.True(agent.isOnNavMesh);
+
+        surface.enabled = false;
+        Assert.False(agent.isOnNavMesh);
+        Assert.False(NavMesh.SamplePosition(Vector3.Zero, out _, 1f, NavMesh.AllAreas));
+        surface.enabled = true;
+        Assert.True(agent.isOnNavMesh);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Holdout;
 /// The game-wide object of a level scene: the player, the player's camera and the money, the frame-rate
 /// setting, and the starting currencies granted on the very first launch ("onboarding" preference 1 → 0).
 /// </summary>
-/// <remarks>The player's field and <c>Player</c> live in the player area's part of this class.</remarks>
+/// <remarks>The player's field and <c>Player</c> live in the player area's part of this class (player/GameManagerPlayer.cs).</remarks>
 public partial class GameManager : SceneSingleton<GameManager>, ISavedEntityListener
 {
     public const string OnboardingKey = "onboarding";
@@ -71,13 +71,10 @@ public partial class GameManager : SceneSingleton<GameManager>, ISavedEntityList
     public void SetCameraTarget(Transform target = null)
     {
         if (playerCamera == null) return;
-        if (target == null) GetPlayerTransform(ref target);
+        if (target == null && player != null) target = player.transform;
         playerCamera.Follow = target;
         playerCamera.LookAt = target;
     }
-
-    /// <summary>The player part of this class answers the player's transform.</summary>
-    partial void GetPlayerTransform(ref Transform transform);
 
     /// <summary>A camera shake at the transform and the haptic of the given kind.</summary>
     public void ImpactFeedback(HapticKind type, Transform transform)

@@ -50,7 +50,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void CameraTargetGoesToTheGivenTransform()
+    public void CameraTargetGoesToTheGivenTransformOrBackToThePlayer()
     {
         using var f = new EconomyFixture();
         var gm = f.Root.AddComponent<GameManager>();
@@ -60,6 +60,13 @@ public class GameManagerTests
         gm.SetCameraTarget(target);
         Assert.Same(target, gm.playerCamera.Follow);
         Assert.Same(target, gm.playerCamera.LookAt);
+
+        var body = new SceneObject("player");
+        body.SetActive(false); // only its transform is needed here
+        gm.player = body.AddComponent<PlayerController>();
+        gm.SetCameraTarget(null);
+        Assert.Same(body.transform, gm.playerCamera.Follow);
+        Assert.Same(body.transform, gm.playerCamera.LookAt);
         Assert.NotNull(Singleton<CameraFade>.Instance);
     }
 }

@@ -78,7 +78,7 @@ public class IdleManager : Behaviour, ISavedEntityListener
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && Instance.isActiveAndEnabled)
+        if (Instance != null && Instance != this && Instance.IsActiveAndEnabled)
         {
             Destroy(gameObject);
             return;
@@ -88,8 +88,6 @@ public class IdleManager : Behaviour, ISavedEntityListener
         level = -1;
         SaveManager<SaveData>.AddListener(this);
     }
-
-    private bool isActiveAndEnabled => IsActiveAndEnabled;
 
     protected override void Start()
     {

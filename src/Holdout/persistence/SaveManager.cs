@@ -80,7 +80,22 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         // Entities created after this manager are found too, whatever the order of creation.
         OnInit();
         var key = SaveKey;
-        bool present = TryReadStored(key, out var bytes);
+        bool present;
+        byte[] bytes;
+        try
+        {
+            present = TryReadStored(key, out bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What cannot be read cannot be set aside either: the game runs, but never writes over it.
+            Log.Error($"[SaveManager::LoadData] {key} could not be read: {e.Message}; this session will not save over it");
+            T empty = null;
+            FixData(ref empty);
+            OnLoadData(ref empty);
+            savedData = empty;
+            return;
+        }
         Log.Info("[SaveManager::LoadData] " + key);
         T document = null;
         bool recovered = false;
@@ -89,7 +104,7 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
             recovered = true;
             var asideAs = SetAside(bytes);
             Log.Error($"[SaveManager::LoadData] {key} could not be read ({why}); the stored text was kept as \"{asideAs}\"");
-            if (TryReadStored(BackupKey, out var backup) && TryParse(backup, out document, out var backupWhy))
+            if (TryReadBackup(out var backup) && TryParse(backup, out document, out _))
                 Log.Warning($"[SaveManager::LoadData] {key} restored from its backup \"{BackupKey}\"");
             else
             {
@@ -173,6 +188,8 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         var key = SaveKey;
         var location = saveLocation;
         var tasks = taskController;
+        // The data folder is read here, on the main thread; the worker gets plain paths.
+        var paths = location == SaveLocation.PersistentDataPath ? FilePaths(key) : default;
         tasks.RunOnBackground(() =>
         {
             // PERF: the worker does everything slow: the text, and for files the flushed, renamed copies
@@ -181,7 +198,7 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
             try
             {
                 bytes = SaveJson.ToUtf8(snapshot);
-                if (location == SaveLocation.PersistentDataPath) WriteFiles(key, bytes, number);
+                if (location == SaveLocation.PersistentDataPath) WriteFiles(paths, bytes, number);
             }
             catch (Exception e)
             {
@@ -242,6 +259,12 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
 
     // ---- storage -------------------------------------------------------------------------------------
 
+    private bool TryReadBackup(out byte[] bytes)
+    {
+        try { return TryReadStored(BackupKey, out bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bytes = null; return false; }
+    }
+
     private bool TryReadStored(string key, out byte[] bytes)
     {
         bytes = null;
@@ -268,7 +291,7 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
     {
         int number;
         lock (writeLock) number = ++saveCounter;
-        if (location == SaveLocation.PersistentDataPath) WriteFiles(key, bytes, number);
+        if (location == SaveLocation.PersistentDataPath) WriteFiles(FilePaths(key), bytes, number);
         else if (location == SaveLocation.PreferenceStore) WritePreferences(key, bytes, number);
     }
 
@@ -277,16 +300,19 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
     /// at any moment leaves both whole: at worst the old document beside the new backup. A save numbered
     /// lower than one already written (an in-flight save overtaken by the save on quit) writes nothing.
     /// </summary>
-    private void WriteFiles(string key, byte[] bytes, int number)
+    private void WriteFiles((string document, string backup) paths, byte[] bytes, int number)
     {
         lock (writeLock)
         {
             if (number <= lastWritten) return;
-            AtomicFile.WriteAllBytes(FileUtils.GetLocalFilePath(key + "_backup.json"), bytes);
-            AtomicFile.WriteAllBytes(FileUtils.GetLocalFilePath(key + ".json"), bytes);
+            AtomicFile.WriteAllBytes(paths.backup, bytes);
+            AtomicFile.WriteAllBytes(paths.document, bytes);
             lastWritten = number;
         }
     }
+
+    private static (string document, string backup) FilePaths(string key)
+        => (FileUtils.GetLocalFilePath(key + ".json"), FileUtils.GetLocalFilePath(key + "_backup.json"));
 
     private void WritePreferences(string key, byte[] bytes, int number)
     {

@@ -88,7 +88,8 @@ public sealed partial class NavigationWorld
         if (s.registered) return;
         s.registered = true;
         surfaces.Add(s);
-        if (s.data == null) s.dirty = true;
+        // Sources may have changed while it was off; an unchanged build is skipped anyway.
+        s.dirty = true;
         MeshChanged();
     }
 

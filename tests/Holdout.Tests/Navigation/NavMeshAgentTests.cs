@@ -120,6 +120,29 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void AgentsCopiedFromATemplateWalkTheirOwnWays()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        var template = SceneObject.CreateTemplate("zombie");
+        var proto = template.AddComponent<NavMeshAgent>();
+        proto.speed = 5f;
+        proto.stoppingDistance = 0.5f;
+        var a = EngineObject.Instantiate(template, new Vector3(-5, 0, -5), Quaternion.Identity).GetComponent<NavMeshAgent>();
+        var b = EngineObject.Instantiate(template, new Vector3(5, 0, 5), Quaternion.Identity).GetComponent<NavMeshAgent>();
+        host.Step();
+
+        Assert.False(proto.isOnNavMesh); // the template itself never walks
+        Assert.True(a.SetDestination(new Vector3(-5, 0, 5)));
+        Assert.True(b.SetDestination(new Vector3(5, 0, -5)));
+        Assert.True(host.StepUntil(() => a.remainingDistance <= 0.51f && b.remainingDistance <= 0.51f && a.velocity == Vector3.Zero && b.velocity == Vector3.Zero, 600));
+        Assert.Equal(5f, a.speed);
+        Assert.InRange(Flat(a.transform.position, new Vector3(-5, 0, 5)), 0.3f, 0.55f);
+        Assert.InRange(Flat(b.transform.position, new Vector3(5, 0, -5)), 0.3f, 0.55f);
+    }
+
+    [Fact]
     public void WarpPlacesOnTheMeshAndDropsThePathButFailsFarAway()
     {
         using var host = new HeadlessHost();

@@ -49,6 +49,22 @@ public class NavMeshRebuildTests
     }
 
     [Fact]
+    public void SurfaceSwitchedOnAgainPicksUpGroundChangedWhileItWasOff()
+    {
+        using var host = new HeadlessHost();
+        var surface = NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 10, 10);
+        var far = NavFixture.Ground(level, 20, 0, 6, 6);
+        host.Step();
+        surface.enabled = false;
+        far.enabled = false;
+        surface.enabled = true;
+
+        Assert.False(NavMesh.SamplePosition(new Vector3(20, 0, 0), out _, 1f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, 1f, NavMesh.AllAreas));
+    }
+
+    [Fact]
     public void WalkingAgentRepathsAroundAnObstacleCarvedMidWay()
     {
         using var host = new HeadlessHost();

@@ -23,6 +23,11 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
     public int Run()
     {
+        if (!DisplayCheck.TryReach(out var problem))
+        {
+            Log.Error("[Desktop] " + problem);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, Holdout.Content.ContentInfo.Title);

@@ -60,7 +60,20 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         OnInit();
     }
 
-    protected override void Start() => StartCoroutine(AutoSaveCycle());
+    private bool cycleStarted;
+    private Routine cycle;
+
+    protected override void Start()
+    {
+        cycleStarted = true;
+        cycle = StartCoroutine(AutoSaveCycle());
+    }
+
+    // Hiding the object stops its routines; the cycle comes back with it.
+    protected override void OnEnable()
+    {
+        if (cycleStarted && (cycle == null || !cycle.IsRunning)) cycle = StartCoroutine(AutoSaveCycle());
+    }
 
     private IEnumerator AutoSaveCycle()
     {
@@ -182,7 +195,19 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         if (saving || !loaded) return;
         isDirty = false;
         saving = true;
-        var snapshot = CollectForSave();
+        SaveSnapshot snapshot;
+        try
+        {
+            snapshot = CollectForSave();
+        }
+        catch (Exception e)
+        {
+            // A save that never started must not leave the cycle waiting for it forever.
+            saving = false;
+            isDirty = true;
+            Log.Error($"[SaveManager::SaveData] {SaveKey} could not collect its records: {e.Message}");
+            return;
+        }
         int number;
         lock (writeLock) number = ++saveCounter;
         var key = SaveKey;

@@ -37,7 +37,19 @@ public abstract class SavedEntity<T> : Behaviour where T : SaveDocument, new()
     public void AddListener(ISavedEntityListener listener)
     {
         if (listener == null) return;
-        onSaveState.AddListener(e => { if (e.savedData != null) listener.SaveState(ref e.savedData); });
+        onSaveState.AddListener(e =>
+        {
+            if (e.savedData == null) return;
+            try
+            {
+                listener.SaveState(ref e.savedData);
+            }
+            catch (Exception ex)
+            {
+                // The record keeps what it held; the other listeners and entities are still written.
+                Log.Error($"[SavedEntity] \"{e.id}\": {listener.GetType().Name} could not write its values: {ex.Message}");
+            }
+        });
         onLoadSaveState.AddListener(e =>
         {
             if (e.savedData == null) return;

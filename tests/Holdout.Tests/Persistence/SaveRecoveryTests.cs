@@ -125,4 +125,34 @@ public class SaveRecoveryTests
             Assert.Equal((33f, 1), (f.Money.Amount, f.Idle.upgrades[0].Level));
         }
     }
+
+    private sealed class FailingWriter : Behaviour, ISavedEntityListener
+    {
+        public void SaveState(ref SavedEntityData saveData) => throw new InvalidOperationException("broken writer");
+        public void LoadSavedState(ref SavedEntityData saveData) { }
+        protected internal override void Awake() => SaveManager<SaveData>.AddListener(this);
+    }
+
+    [Fact]
+    public void AListenerThatFailsToWriteDoesNotStopTheSaveOrLaterSaves()
+    {
+        using var dir = new TempDataFolder();
+        var f = new EconomyFixture(SaveLocation.PersistentDataPath);
+        f.Root.AddComponent<FailingWriter>();
+        f.Activate();
+        using (f)
+        {
+            f.Money.SetAmount(12f);
+            f.Save.SaveData();
+            f.FinishSave();
+            Assert.Contains("\"money_amount\":12.0", File.ReadAllText(dir.File("save_data.json")));
+            // Hidden and shown again, the manager keeps its 2-second cycle.
+            f.Root.SetActive(false);
+            f.Root.SetActive(true);
+            f.Money.SetAmount(13f);
+            f.Host.StepSeconds(2.1f);
+            f.FinishSave();
+            Assert.Contains("\"money_amount\":13.0", File.ReadAllText(dir.File("save_data.json")));
+        }
+    }
 }

@@ -203,11 +203,14 @@ public class PlayerController : Behaviour
     private void UpdateOcclusionGlow()
     {
         if (highlightMaterial == null) return;
+        // The player camera is a virtual camera: where it looks from is its computed state, not its own object.
         var gm = GameManager.Instance;
-        var cam = gm != null && gm.playerCamera != null ? gm.playerCamera.transform : Camera.main?.transform;
-        if (cam == null) return;
+        Vector3 view;
+        if (gm != null && gm.playerCamera != null) view = gm.playerCamera.State.position;
+        else if (Camera.main != null) view = Camera.main.transform.position;
+        else return;
         var origin = transform.position + new Vector3(0f, 1.5f, 0f);
-        var dir = MathUtil.Normalized(cam.position - origin);
+        var dir = MathUtil.Normalized(view - origin);
         bool hidden = Physics.Raycast(origin, dir, out _, 500f, HidingWallsMask);
         highlightMaterial.innerGlow = hidden ? 5f : 0f;
     }

@@ -223,12 +223,11 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
         if (camera == null) return;
         var s = camera.WorldToScreenPoint(target.position + new Vector3(0f, 1.5f, 0f) + offset);
         int w = Screen.width, h = Screen.height;
-        // The arrow lives on the screen overlay: its position is in screen pixels, origin top left.
         if (s.X >= 0f && s.X <= w && s.Y >= 0f && s.Y <= h && s.Z >= 0f)
         {
-            arrow.position = s;
-            // Screen y grows downwards, so angles turn clockwise: a quarter turn points the arrow down at the target.
-            arrow.rotation = MathUtil.Euler(0f, 0f, 90f);
+            SetArrowScreenPosition(new Vector2(s.X, s.Y));
+            // Interface rotations turn counter-clockwise on screen: a quarter turn back points the arrow down.
+            arrow.localRotation = MathUtil.Euler(0f, 0f, -90f);
             return;
         }
         var gm = GameManager.Instance;
@@ -237,12 +236,25 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
         float sx = s.X, sy = s.Y;
         if (s.Z < 0f)
         {
-            // Behind the camera the projection mirrors; point away from the mirrored spot instead.
+            // Behind the camera the projection comes out mirrored through the player's point; unmirror it.
             sx = 2f * p.X - sx;
             sy = 2f * p.Y - sy;
         }
-        float a = MathF.Atan2(sy - p.Y, sx - p.X) * 57.29578f;
-        arrow.rotation = MathUtil.Euler(0f, 0f, a);
-        arrow.position = new Vector3(MathUtil.Clamp(sx, 0f, w), MathUtil.Clamp(sy, 0f, h), 0f);
+        // Screen pixels grow downwards while interface angles count upwards, hence the flipped y.
+        float a = MathF.Atan2(p.Y - sy, sx - p.X) * 57.29578f;
+        arrow.localRotation = MathUtil.Euler(0f, 0f, a);
+        SetArrowScreenPosition(new Vector2(MathUtil.Clamp(sx, 0f, w), MathUtil.Clamp(sy, 0f, h)));
+    }
+
+    /// <summary>Puts the arrow's pivot on a screen point: through its rectangle on a canvas, else its position.</summary>
+    private void SetArrowScreenPosition(Vector2 screen)
+    {
+        var rect = arrow.GetComponent<RectTransform>();
+        if (rect != null)
+        {
+            if (rect.ScreenToAnchoredPosition(screen, out var anchored)) rect.anchoredPosition = anchored;
+            return;
+        }
+        arrow.position = new Vector3(screen, 0f);
     }
 }

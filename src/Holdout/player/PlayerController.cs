@@ -60,7 +60,6 @@ public class PlayerController : Behaviour
     private readonly List<SceneObject> fallenAmmo = new();
     private readonly List<Renderer> rendererScratch = new();
     private readonly List<ParticleEffect> particleScratch = new();
-    private Tween turnTween;
 
     public bool Controllable
     {
@@ -174,9 +173,10 @@ public class PlayerController : Behaviour
             direction = new Vector3(input.X, 0f, input.Y);
             if (character != null)
             {
-                // A new turn each frame toward the latest stick direction; the last one wins.
-                turnTween?.Kill();
-                turnTween = character.TweenRotateQuaternion(MathUtil.LookRotation(direction, Vector3.UnitY), 0.3f);
+                // A new turn each frame toward the latest stick direction replaces the last one.
+                // PERF: recyclable, so turning every frame allocates nothing; no handle is kept.
+                character.KillTweens();
+                character.TweenRotateQuaternion(MathUtil.LookRotation(direction, Vector3.UnitY), 0.3f).SetRecyclable();
             }
         }
 

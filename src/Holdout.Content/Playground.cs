@@ -149,8 +149,7 @@ public static class Playground
             JetpackPickupTemplate(root, 1, Color.FromHex("#E05A47")),
         };
         player.collectibleJetPacks = jetpackTemplates;
-        var jetpack = SceneObject.Create("Jetpack Pick-up", root, JetpackPosition);
-        CopyInto(jetpackTemplates[1], jetpack);
+        var jetpack = EngineObject.Instantiate(jetpackTemplates[1], JetpackPosition, Quaternion.Identity, root);
         h.jetpack = jetpack.GetComponent<JetPackInteractionController>();
 
         h.crate = Crate(root, player, CratePosition);
@@ -209,6 +208,9 @@ public static class Playground
         var slab = SceneObject.Create("Ground Slab", ground.transform, new Vector3(0f, -0.1f, 0f));
         MeshRenderer.Add(slab, PrimitiveShape.Box, GroundColor, size).castShadow = false;
         slab.AddComponent<BoxCollider>().size = size;
+        // The land beyond the walls, so the camera never looks past the edge of the world.
+        var field = SceneObject.Create("Field", ground.transform, new Vector3(0f, -0.02f, 0f));
+        MeshRenderer.Add(field, PrimitiveShape.Plane, Color.FromHex("#6E9A58"), new Vector3(90f, 1f, 120f)).castShadow = false;
         var path = SceneObject.Create("Path", ground.transform, new Vector3(0f, 0.01f, 0f));
         MeshRenderer.Add(path, PrimitiveShape.Plane, Color.FromHex("#CDB88E"), new Vector3(2.4f, 1f, HalfSize.Z * 2f)).castShadow = false;
 
@@ -528,15 +530,6 @@ public static class Playground
         return t;
     }
 
-    /// <summary>Makes <paramref name="target"/> a live copy of a template's parts (used for the jetpack lying there at start).</summary>
-    private static void CopyInto(SceneObject template, SceneObject target)
-    {
-        var copy = EngineObject.Instantiate(template, target.transform.position, Quaternion.Identity, target.transform);
-        copy.transform.localPosition = Vector3.Zero;
-        // The zone must sit on the object that tests and the tutorial know.
-        target.name = "Jetpack Pick-up";
-    }
-
     private static ResourceStackController Crate(Transform root, PlayerController player, Vector3 at)
     {
         var o = SceneObject.Create("Ammo Crate", root, at);
@@ -677,8 +670,10 @@ public static class Playground
         arrowLook.color = Color.FromHex("#FFD23F");
         arrowLook.raycastTarget = false;
         var look = arrowLook.GetComponent<RectTransform>();
-        look.sizeDelta = new Vector2(150f, 110f);
-        look.pivot = new Vector2(1f, 0.5f);
+        // The arrow sprite points up; turned a quarter clockwise it points along the root's +x, tip on the root.
+        look.sizeDelta = new Vector2(110f, 150f);
+        look.pivot = new Vector2(0.5f, 1f);
+        arrowLook.transform.localRotation = MathUtil.Euler(0f, 0f, -90f);
 
         // The compass rides with the player at its feet.
         var compass = SceneObject.Create("Compass", player.transform, new Vector3(0f, 0.05f, 0f));

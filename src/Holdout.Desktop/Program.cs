@@ -39,10 +39,17 @@ public static class Program
         using var world = new World(options.Seed, services);
         world.Screen.width = options.Width;
         world.Screen.height = options.Height;
-        DemoScene.Register(world);
+        GameScenes.RegisterAll(world);
+        int first = GameScenes.DefaultIndex;
+        if (options.Scene != null && !GameScenes.TryFind(options.Scene, out first))
+        {
+            Console.Error.WriteLine($"error: there is no scene '{options.Scene}'");
+            Console.Error.Write(DesktopOptions.Usage);
+            return 2;
+        }
         try
         {
-            world.Scenes.LoadScene(DemoScene.BuildIndex);
+            world.Scenes.LoadScene(first);
         }
         catch (Exception e)
         {

@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public int Seed { get; private set; }
     public bool ShowFps { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>The scene to open, by name or build index; null opens the game's default.</summary>
+    public string Scene { get; private set; }
 
     public const string Usage =
         "usage: Holdout.Desktop [options]\n" +
@@ -26,6 +28,7 @@ public sealed class DesktopOptions
         "  --size WxH          window size in pixels (default 540x960)\n" +
         "  --seed N            seed of the game's random source (default 0)\n" +
         "  --fps               show the frame rate in a corner\n" +
+        "  --scene NAME        open another scene: Playground (default), TestGround or Demo\n" +
         "  --help              print this text\n";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
@@ -73,6 +76,10 @@ public sealed class DesktopOptions
                 case "--seed":
                     if (!NeedValue(out var s) || !int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = seed;
+                    break;
+                case "--scene":
+                    if (!NeedValue(out var scene) || scene.Length == 0) { error = "--scene needs a scene name"; return null; }
+                    o.Scene = scene;
                     break;
                 case "--size":
                     if (!NeedValue(out var size) || !TryParseSize(size, out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, for example 540x960"; return null; }

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Runtime;
+using Holdout.Tests.Persistence;
+
+namespace Holdout.Tests.Player;
+
+/// <summary>
+/// Plays the playground headless as a person would: the pointer is pressed in the middle of the screen and
+/// dragged toward where the player should go, so every step goes through the real joystick.
+/// </summary>
+public sealed class PlaygroundDriver : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly Playground.Handles Level;
+    public readonly RecordingHaptics Haptics;
+    public readonly RecordingAnalytics Analytics;
+    public readonly IPreferenceStore Prefs;
+    private readonly TempDataFolder ownedFolder;
+
+    public static readonly Vector2 ScreenCentre = new(270f, 480f);
+
+    public PlaygroundDriver(IPreferenceStore prefs = null, TempDataFolder folder = null)
+    {
+        Log.ToStandardError = false;
+        if (folder == null) ownedFolder = folder = new TempDataFolder();
+        else DataFolder.SetOverride(folder.Path);
+        Host = new HeadlessHost(seed: 7);
+        (Haptics, Analytics) = PlatformServices.InstallRecording(Host.World.Services);
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Host.World.Services.Set(Prefs);
+        Playground.Register(Host.World);
+        Host.World.Scenes.LoadScene(Playground.BuildIndex);
+        Level = Playground.Last;
+        Host.Step(2);
+    }
+
+    public World World => Host.World;
+    public PlayerController Player => Level.player;
+    public Vector3 PlayerPosition => Level.player.transform.position;
+    public float Money => Level.money.Amount;
+
+    /// <summary>Holds the pointer and drags it toward the target until the player is within reach; then lets go.</summary>
+    public bool WalkTo(Vector3 target, float within = 0.8f, int maxFrames = 900, bool release = true)
+    {
+        Host.PointerDown(ScreenCentre);
+        Host.Step();
+        bool reached = false;
+        for (int i = 0; i < maxFrames; i++)
+        {
+            var d = target - PlayerPosition;
+            var flat = new Vector2(d.X, d.Z);
+            if (flat.Length() <= within) { reached = true; break; }
+            var dir = Vector2.Normalize(flat);
+            // Near the goal the drag shortens, so the glide after letting go stays short.
+            float reach = MathF.Min(150f, 40f + flat.Length() * 25f);
+            // The camera looks along +Z: world x is screen right, world z is screen up (pixels grow down).
+            Host.PointerMove(ScreenCentre + new Vector2(dir.X, -dir.Y) * reach);
+            Host.Step();
+        }
+        if (release) Release();
+        return reached;
+    }
+
+    public void Release()
+    {
+        Host.PointerUp();
+        Host.Step();
+    }
+
+    /// <summary>Lets the stick's smoothing decay to rest.</summary>
+    public void Settle(float seconds = 2.5f) => Host.StepSeconds(seconds);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ownedFolder?.Dispose();
+    }
+}

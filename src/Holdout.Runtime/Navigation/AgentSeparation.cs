@@ -68,6 +68,12 @@ internal sealed class AgentSeparation
             var a = agents[i];
             var p = a.simPosition;
             float px = 0f, pz = 0f;
+            // Where the agent is heading: another walker in the way ahead is passed on the right, so two agents
+            // meeting head-on step aside instead of pushing against each other for ever.
+            float hx = a.desiredVelocity.X, hz = a.desiredVelocity.Z;
+            float hl = MathF.Sqrt(hx * hx + hz * hz);
+            bool heading = hl > 1e-3f;
+            if (heading) { hx /= hl; hz /= hl; }
             int cx = cellX[i], cz = cellZ[i];
             for (int oz = -1; oz <= 1; oz++)
             for (int ox = -1; ox <= 1; ox++)
@@ -94,6 +100,8 @@ internal sealed class AgentSeparation
                     else { dx /= d; dz /= d; }
                     float amount = (reach - d) * Stiffness * Share(a.avoidancePriority, b.avoidancePriority);
                     px += dx * amount; pz += dz * amount;
+                    // Only between two walkers: one standing still is simply pushed, not circled.
+                    if (heading && hx * -dx + hz * -dz > 0f && b.desiredVelocity.LengthSquared() > 1e-6f) { px += hz * amount; pz -= hx * amount; }
                 }
             }
             for (int o = 0; o < blockerCount; o++) PushOutOf(in blockers[o], a, ref px, ref pz);

@@ -266,6 +266,53 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void TwoAgentsWalkingHeadOnGetPastEachOther()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 6);
+        var a = NavFixture.Agent(new Vector3(-6, 0, 0));
+        var b = NavFixture.Agent(new Vector3(6, 0, 0));
+        host.Step();
+        a.SetDestination(new Vector3(6, 0, 0));
+        b.SetDestination(new Vector3(-6, 0, 0));
+
+        Assert.True(host.StepUntil(() => a.transform.position.X > 5.9f && b.transform.position.X < -5.9f, 900),
+            $"a at {a.transform.position}, b at {b.transform.position}");
+    }
+
+    [Fact]
+    public void CrowdWanderingAmongCratesStaysOnTheFloorAndOutOfTheCrates()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 24, 24);
+        NavFixture.Ground(level, 0, 0, 4, 4, top: 2f); // a platform nobody can climb
+        var crates = new[] { (6f, 6f), (-6f, 5f), (5f, -7f), (-7f, -6f) };
+        foreach (var (x, z) in crates) NavFixture.Obstacle(x, z, 2, 2);
+        var rng = new Random(4);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 40; i++) agents.Add(NavFixture.Agent(new Vector3(rng.Next(-10, 10), 0, rng.Next(-10, 10))));
+        host.Step();
+
+        for (int frame = 0; frame < 600; frame++)
+        {
+            if (frame % 60 == 0)
+                foreach (var a in agents) a.SetDestination(new Vector3(rng.Next(-11, 11), 0, rng.Next(-11, 11)));
+            host.Step();
+            foreach (var a in agents)
+            {
+                var p = a.transform.position;
+                Assert.True(a.isOnNavMesh);
+                Assert.True(NavMesh.SamplePosition(p, out var hit, 1f, NavMesh.AllAreas) && hit.distance < 1e-3f, $"{p} is off the floor");
+                Assert.Equal(0f, p.Y, 3);
+                foreach (var (x, z) in crates)
+                    Assert.False(MathF.Abs(p.X - x) < 1.2f && MathF.Abs(p.Z - z) < 1.2f, $"{p} is in the crate at {x},{z}");
+            }
+        }
+    }
+
+    [Fact]
     public void OwnRotationOffLeavesTheTurningToTheGame()
     {
         using var host = new HeadlessHost();

@@ -62,6 +62,9 @@ public static class DemoScene
         var box = square.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(1.8f, 1f, 1.6f);
+        // The ghost of something to build in the square zone: a translucent shape.
+        var ghost = SceneObject.Create("Ghost", square.transform, new Vector3(0f, 0.3f, 0f));
+        MeshRenderer.Add(ghost, PrimitiveShape.Box, new Color(0.55f, 0.8f, 1f, 0.35f), new Vector3(1f, 1.6f, 1f)).castShadow = false;
         var round = SceneObject.Create("Round Zone", null, new Vector3(0.3f, 0.5f, 6.3f));
         var sphere = round.AddComponent<SphereCollider>();
         sphere.isTrigger = true;

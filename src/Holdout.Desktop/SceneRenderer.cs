@@ -27,6 +27,8 @@ public sealed class SceneRenderer : IDisposable
     // PERF: reused every frame so the walk over the scene allocates nothing.
     private readonly List<MeshRenderer> renderers = new(1024);
     private readonly List<MeshRenderer> seeThrough = new(64);
+    private float[] depthKeys = new float[64];
+    private MeshRenderer[] depthOrder = new MeshRenderer[64];
     private readonly List<WorldLabel> labels = new(64);
     private readonly List<HighlightEffect> highlights = new(16);
     private readonly List<MeshRenderer> glowTargets = new(16);
@@ -85,13 +87,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawShadows();
         DrawTriggerRings(world);
-        for (int i = 0; i < seeThrough.Count; i++)
-        {
-            var r = seeThrough[i];
-            DrawRenderer(r, r.material.color);
-            drawn++;
-        }
-        meshes.Flush();
+        drawn += DrawSeeThrough(view);
         DrawHighlights(world);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -188,6 +184,32 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             if (h.seeThrough) Rlgl.EnableDepthTest();
         }
+    }
+
+    /// <summary>
+    /// Translucent shapes far to near, each flushed on its own so the order holds (there are few of them: fading
+    /// figures, glass, ghosts of things to build).
+    /// </summary>
+    private int DrawSeeThrough(in ViewSetup view)
+    {
+        int n = seeThrough.Count;
+        if (n == 0) return 0;
+        if (depthKeys.Length < n) { depthKeys = new float[n * 2]; depthOrder = new MeshRenderer[n * 2]; }
+        for (int i = 0; i < n; i++)
+        {
+            depthOrder[i] = seeThrough[i];
+            // Negated so the ascending sort puts the farthest first.
+            depthKeys[i] = -view.Depth(seeThrough[i].transform.position);
+        }
+        Array.Sort(depthKeys, depthOrder, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var r = depthOrder[i];
+            DrawRenderer(r, r.material.color);
+            meshes.Flush();
+            depthOrder[i] = null;
+        }
+        return n;
     }
 
     private void DrawShadows()

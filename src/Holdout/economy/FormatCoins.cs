@@ -44,25 +44,58 @@ public static partial class Extensions
         float scaled = (number - row.offset) / row.divisor;
         // Take the 32-bit value to 7 significant digits first, so that 12.345f (really 12.3450003) and
         // 12.345 written by hand round the same way.
-        decimal seven = decimal.Parse(scaled.ToString("G7", CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[32];
+        scaled.TryFormat(digits, out int n, "G7", CultureInfo.InvariantCulture);
+        // Beyond decimal's range (only very large debts get here) no decimals are left to round.
+        if (MathF.Abs(scaled) >= 1e27f) return WholeFromScientific(digits[..n]) + row.suffix;
+        decimal seven = decimal.Parse(digits[..n], NumberStyles.Float, CultureInfo.InvariantCulture);
         decimal rounded = Math.Round(seven, 2, MidpointRounding.AwayFromZero);
-        return WithoutLeadingZero(rounded) + row.suffix;
+        // PERF: written into a stack buffer; the returned text is the only allocation.
+        Span<char> text = stackalloc char[48];
+        int len = WithoutLeadingZero(rounded, text);
+        row.suffix.AsSpan().CopyTo(text[len..]);
+        return new string(text[..(len + row.suffix.Length)]);
     }
 
-    private static string WithoutLeadingZero(decimal value)
+    /// <summary>"-3E+38" as "-300…0".</summary>
+    private static string WholeFromScientific(ReadOnlySpan<char> g)
     {
-        if (value == 0m) return "";
-        bool negative = value < 0m;
+        int e = g.IndexOf('E');
+        if (e < 0) return g.ToString();
+        int exponent = int.Parse(g[(e + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        var mantissa = g[..e];
+        var sb = new System.Text.StringBuilder(48);
+        int after = 0;
+        bool seenPoint = false;
+        foreach (var c in mantissa)
+        {
+            if (c == '.') { seenPoint = true; continue; }
+            sb.Append(c);
+            if (seenPoint) after++;
+        }
+        sb.Append('0', Math.Max(0, exponent - after));
+        return sb.ToString();
+    }
+
+    private static int WithoutLeadingZero(decimal value, Span<char> into)
+    {
+        if (value == 0m) return 0;
+        int pos = 0;
+        if (value < 0m) into[pos++] = '-';
         decimal abs = Math.Abs(value);
         decimal whole = decimal.Truncate(abs);
         int cents = (int)((abs - whole) * 100m);
-        string text = whole == 0m ? "" : whole.ToString(CultureInfo.InvariantCulture);
+        if (whole != 0m)
+        {
+            whole.TryFormat(into[pos..], out int w, default, CultureInfo.InvariantCulture);
+            pos += w;
+        }
         if (cents != 0)
         {
-            text += cents % 10 == 0
-                ? "." + (cents / 10).ToString(CultureInfo.InvariantCulture)
-                : "." + cents.ToString("00", CultureInfo.InvariantCulture);
+            into[pos++] = '.';
+            into[pos++] = (char)('0' + cents / 10);
+            if (cents % 10 != 0) into[pos++] = (char)('0' + cents % 10);
         }
-        return negative ? "-" + text : text;
+        return pos;
     }
 }

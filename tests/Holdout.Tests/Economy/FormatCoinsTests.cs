@@ -28,6 +28,8 @@ public class FormatCoinsTests
     [InlineData(-0.5f, "-.5")]
     [InlineData(-12345f, "-12345")]
     [InlineData(-2.5e9f, "-2500000000")]
+    [InlineData(-3e38f, "-300000000000000000000000000000000000000")]
+    [InlineData(3e38f, "300000000000000000000Qi")]
     public void FormatsMoney(float value, string expected) => Assert.Equal(expected, Extensions.FormatCoins(value));
 
     [Fact]

@@ -354,7 +354,8 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
         placedMeshVersion = nav.MeshVersion;
         if (nav.Locate(p, nav.placementReach, areaMask, out var d, out int r, out var q, out _))
         {
-            if (d != data && hasPathFlag) stale = true;
+            // A corridor only holds for the build it was found on, and only while the agent stood on it.
+            if (hasPathFlag && (d != data || d.version != dataVersion || region < 0)) stale = true;
             SetLocation(d, r, q);
             return true;
         }

@@ -112,6 +112,30 @@ public class NavMeshRebuildTests
     }
 
     [Fact]
+    public void WalkerWhoseSurfaceGoesAwayForAWhileCarriesOnWhenItIsBack()
+    {
+        using var host = new HeadlessHost();
+        var surface = NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        NavFixture.Obstacle(0, 0, 2, 8);
+        var agent = NavFixture.Agent(new Vector3(-6, 0, 0));
+        host.Step();
+        agent.SetDestination(new Vector3(6, 0, 0));
+        host.Step(30);
+
+        surface.enabled = false;
+        host.Step(10);
+        var held = agent.transform.position;
+        Assert.False(agent.isOnNavMesh);
+        Assert.Equal(held, agent.transform.position);
+        NavFixture.Obstacle(3, 0, 2, 8); // the floor changes meanwhile, so its regions are numbered anew
+        surface.enabled = true;
+
+        Assert.True(host.StepUntil(() => Vector3.Distance(agent.transform.position, new Vector3(6, 0, 0)) < 0.05f, 900),
+            $"stuck at {agent.transform.position}");
+    }
+
+    [Fact]
     public void AgentOnGroundThatIsRemovedGoesOffTheMesh()
     {
         using var host = new HeadlessHost();

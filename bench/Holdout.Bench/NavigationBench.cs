@@ -132,3 +132,42 @@ public sealed class NavigationRebuildBench : IBenchmark
 
     public void Cleanup() => host.Dispose();
 }
+
+/// <summary>The frame in which a tile unlocks: the rebuild plus 300 walking agents taking up the new mesh.</summary>
+public sealed class NavigationRebuildFrameBench : IBenchmark
+{
+    private HeadlessHost host;
+    private NavMeshSurface surface;
+    private SceneObject locked;
+    private readonly List<NavMeshAgent> agents = new();
+    private int frame;
+
+    public string Name => "navigation: unlock frame, rebuild + 300 agents";
+
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        surface = NavigationLevel.Build(out locked);
+        var rng = new Random(9);
+        for (int i = 0; i < 300; i++)
+        {
+            var a = SceneObject.Create("zombie " + i, null, new Vector3(rng.Next(-44, 40), 0, rng.Next(-44, 40))).AddComponent<NavMeshAgent>();
+            agents.Add(a);
+        }
+        host.Step();
+        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vector3(rng.Next(-44, 40), 0, rng.Next(-44, 40)));
+    }
+
+    public void Run()
+    {
+        frame++;
+        locked.SetActive(!locked.ActiveSelf);
+        surface.BuildNavMesh();
+        host.Step();
+        // Keep them walking: the ones that arrived get somewhere new.
+        for (int i = frame % 10; i < agents.Count; i += 10)
+            if (agents[i].remainingDistance < 0.5f) agents[i].SetDestination(agents[(i * 7 + frame) % agents.Count].transform.position);
+    }
+
+    public void Cleanup() => host.Dispose();
+}

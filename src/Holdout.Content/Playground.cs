@@ -25,6 +25,7 @@ public static class Playground
     public static readonly Vector3 BuildingBPosition = new(5.5f, 0f, 19f);
     public static readonly Vector3 JetpackPosition = new(-3.5f, 0f, 17f);
     public static readonly Vector3 CratePosition = new(4f, 0f, 1.5f);
+    public static readonly Vector3 CrateZonePosition = CratePosition + new Vector3(0f, 0f, -1.8f);
     public static readonly Vector3 HazardPosition = new(-4.5f, 0f, 2.5f);
     public static readonly Vector3 ChestPosition = new(-5.5f, 0f, 24f);
     public static readonly Vector3 ExitPosition = new(0f, 0f, 28f);
@@ -103,6 +104,9 @@ public static class Playground
         gm.currencyController = h.money;
         gm.startingCurrencies.Add(new Amount(h.moneyData, 10f));
         manager.AddComponent<CameraImpulseSource>();
+        // Launch, session, playtime and level events; it outlives the scene.
+        var analytics = new SceneObject("Analytics").AddComponent<VantorEventCall>();
+        analytics.isArcadeIdle = true;
 
         BuildGround(root);
 
@@ -362,8 +366,9 @@ public static class Playground
         var o = SceneObject.Create(name, parent, at);
         o.tag = "Stack";
         var stack = o.AddComponent<ResourceStackController>();
-        stack.stackContainer = SceneObject.Create(name + " Container", o.transform).transform;
-        var pole = SceneObject.Create(name + " Pole", stack.stackContainer).transform;
+        // The stack's own object holds the pole first and the items after it, as the death scatter expects.
+        stack.stackContainer = o.transform;
+        var pole = SceneObject.Create(name + " Pole", o.transform).transform;
         pole.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         stack.poleEnd = SceneObject.Create(name + " Pole End", pole).transform;
         return stack;
@@ -546,10 +551,10 @@ public static class Playground
             MeshRenderer.Add(box, PrimitiveShape.Box, Color.FromHex("#5E7D3A"), item.size, new Vector3(0f, 0.15f, 0f)).kind = "box";
             stack.Push(item);
         }
-        var zoneObject = SceneObject.Create("Crate Zone", o.transform, new Vector3(0f, 1f, -1.6f));
+        var zoneObject = SceneObject.Create("Crate Zone", root, CrateZonePosition + new Vector3(0f, 1f, 0f));
         var trigger = zoneObject.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = new Vector3(1.8f, 2f, 1.6f);
+        trigger.size = new Vector3(2.6f, 2f, 2.4f);
         var zone = zoneObject.AddComponent<FlyingStackTransferInteractionController>();
         zone.from = stack;
         zone.to = player.stackAmmo;

@@ -37,7 +37,8 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive())
+        // A manager of an earlier world (a closed test or scene host) is stale, not a rival.
+        if (Instance != null && Instance != this && Instance.IsAlive() && ReferenceEquals(Instance.World, World))
         {
             Destroy(gameObject);
             return;

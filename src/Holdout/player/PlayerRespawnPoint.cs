@@ -10,19 +10,23 @@ namespace Holdout;
 /// </summary>
 public class PlayerRespawnPoint : Behaviour, IPlayerLevel
 {
-    public float fadeDuration = 0.5f;
+    /// <summary>Seconds of each half of the fade: to covered, then back to clear.</summary>
+    public float fadeDuration = 1f;
 
     public Vector3 GetCurrentInitPos() => transform.position;
 
+    /// <summary>Covers the screen (direction 1) and then uncovers it, or only uncovers it (direction 0).</summary>
     public IEnumerator FadeImage(int direction)
     {
         var fade = Singleton<CameraFade>.Instance;
         if (fade == null) yield break;
-        yield return direction == 1 ? fade.FadeOut(fadeDuration) : fade.FadeIn(fadeDuration);
-        // After covering the screen, uncover it again once the player has been moved.
         if (direction == 1)
         {
-            yield return new WaitForSeconds(1f);
+            yield return fade.FadeOut(fadeDuration);
+            yield return fade.FadeIn(fadeDuration);
+        }
+        else
+        {
             yield return fade.FadeIn(fadeDuration);
         }
     }

@@ -47,7 +47,7 @@ public class TouchJoystick : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive())
+        if (Instance != null && Instance != this && Instance.IsAlive() && ReferenceEquals(Instance.World, World))
         {
             Destroy(gameObject);
             return;

@@ -41,7 +41,7 @@ public sealed class PlaygroundDriver : IDisposable
     public float Money => Level.money.Amount;
 
     /// <summary>Holds the pointer and drags it toward the target until the player is within reach; then lets go.</summary>
-    public bool WalkTo(Vector3 target, float within = 0.8f, int maxFrames = 900, bool release = true)
+    public bool WalkTo(Vector3 target, float within = 0.8f, int maxFrames = 900, bool release = true, Func<bool> until = null)
     {
         Host.PointerDown(ScreenCentre);
         Host.Step();
@@ -50,7 +50,7 @@ public sealed class PlaygroundDriver : IDisposable
         {
             var d = target - PlayerPosition;
             var flat = new Vector2(d.X, d.Z);
-            if (flat.Length() <= within) { reached = true; break; }
+            if (flat.Length() <= within || (until != null && until())) { reached = true; break; }
             var dir = Vector2.Normalize(flat);
             // Near the goal the drag shortens, so the glide after letting go stays short.
             float reach = MathF.Min(150f, 40f + flat.Length() * 25f);
@@ -60,6 +60,20 @@ public sealed class PlaygroundDriver : IDisposable
         }
         if (release) Release();
         return reached;
+    }
+
+    /// <summary>Walks to a point and comes to rest there, walking back after a glide that went too far.</summary>
+    public bool StopAt(Vector3 target, float tolerance, Func<bool> until = null)
+    {
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            WalkTo(target, within: tolerance * 0.5f, until: until);
+            for (int i = 0; i < 90 && (until == null || !until()); i++) Host.Step();
+            if (until != null && until()) return true;
+            var d = target - PlayerPosition;
+            if (new Vector2(d.X, d.Z).Length() <= tolerance) return true;
+        }
+        return false;
     }
 
     public void Release()

@@ -18,4 +18,65 @@ public class PlaygroundScenarioTests
         Assert.True(d.PlayerPosition.Z > start.Z + 2f, $"the player should have walked forward, is at {d.PlayerPosition}");
         Assert.True(MathF.Abs(d.PlayerPosition.X - start.X) < 0.5f, "dragging straight up should not turn sideways");
     }
+
+    [Fact]
+    public void ThePlaygroundRoadFromTheFirstCoinsToTheExit()
+    {
+        using var d = new PlaygroundDriver();
+        var tutorial = d.Level.onboarding;
+        Assert.Equal(0, tutorial.GetActionIndex());
+        Assert.False(d.Level.finishSign.ActiveSelf); // held back until the tutorial is done
+        float before = d.Money;
+
+        // Coins: walk onto the pile; it flies to the player and pays its amount.
+        Assert.True(d.WalkTo(Playground.PilePosition, within: 0.9f), "could not reach the coin pile");
+        Assert.True(d.Host.StepUntil(() => d.Money >= before + Playground.PileAmount, 240), $"money stayed at {d.Money}");
+        Assert.Equal(before + Playground.PileAmount, d.Money);
+        Assert.True(d.Host.StepUntil(() => tutorial.GetActionIndex() >= 2, 60));
+        Assert.Equal(2, d.Prefs.GetInt(OnboardingManager.ActionIndexKey));
+        Assert.NotEmpty(d.Haptics.Requested);
+
+        // The money is saved within the auto-save interval.
+        d.Host.StepSeconds(2.5f);
+        var saved = File.ReadAllText(Path.Combine(DataFolder.Path, "save_data.json"));
+        Assert.Contains("\"money_amount\":" + (before + Playground.PileAmount).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), saved);
+
+        // Building: stand beside it until the zone jumps the player onto the roof.
+        var beside = Playground.BuildingAPosition + new Vector3(0f, 0f, -3.3f);
+        Assert.True(d.WalkTo(beside, within: 0.5f, until: () => d.Player.jumping), "could not reach building A");
+        Assert.True(d.Host.StepUntil(() => d.Player.onBuilding && !d.Player.jumping, 300), "the player did not jump onto the roof");
+        Assert.True(d.PlayerPosition.Y > 2.5f, $"the player should stand on the roof, is at {d.PlayerPosition}");
+        Assert.True(d.Host.StepUntil(() => tutorial.GetActionIndex() >= 3, 30));
+
+        // Off the roof and onto the jetpack: the worn one is swapped and the old one left on the ground.
+        Assert.True(d.WalkTo(Playground.JetpackPosition, within: 0.5f, until: () => d.Player.currentJetPackId == 1), "could not reach the jetpack");
+        Assert.True(d.Host.StepUntil(() => d.Player.currentJetPackId == 1, 240), "the jetpack was not swapped");
+        Assert.True(d.Player.jetPacks[1].ActiveSelf);
+        Assert.False(d.Player.jetPacks[0].ActiveSelf);
+        Assert.Contains(d.Analytics.ServiceEvents, e => e == "LevelReached:2");
+        d.Host.Step(2);
+        Assert.Contains(d.World.FindAll<JetPackInteractionController>(), z => z.jetPackId == 0);
+        Assert.True(d.Host.StepUntil(() => tutorial.GetActionIndex() >= 4, 30));
+
+        // Ammunition from the crate, then the toxic spill: the boxes scatter and the player comes back at the start.
+        Assert.True(d.StopAt(Playground.CrateZonePosition, 0.8f, until: () => d.Player.stackAmmo.Count >= 3), "could not reach the crate");
+        Assert.True(d.Host.StepUntil(() => d.Player.stackAmmo.Count >= 3, 400), $"carrying {d.Player.stackAmmo.Count} boxes");
+        int carried = d.Player.stackAmmo.Count;
+        Assert.True(d.WalkTo(Playground.HazardPosition, within: 0.3f, maxFrames: 600, until: () => !d.Player.alive), "could not reach the spill");
+        Assert.True(d.Host.StepUntil(() => !d.Player.alive, 120), "the spill did not kill the player");
+        d.Release();
+        Assert.True(d.Player.stackAmmo.Count < carried, "the carried boxes should have scattered");
+        Assert.NotNull(d.Player.ragdoll);
+        Assert.True(d.Host.StepUntil(() => d.Player.alive, 60 * 6), "the player did not come back");
+        Assert.True(Vector3.Distance(d.PlayerPosition, Playground.Start) < 0.6f, $"respawned at {d.PlayerPosition}");
+        Assert.Null(d.Player.ragdoll);
+        Assert.True(d.Host.StepUntil(() => !Singleton<CameraFade>.Instance.IsShown, 120), "the screen stayed covered");
+
+        // The exit ends the tutorial: the stored index moves past the last step and the held-back sign appears.
+        Assert.True(d.WalkTo(Playground.ExitPosition, within: 1.5f, maxFrames: 1500), $"could not reach the exit, stuck at {d.PlayerPosition} moving={d.Player.movement.enabled} controller={d.Player.controller.enabled} jumping={d.Player.jumping}");
+        Assert.True(d.Host.StepUntil(() => tutorial.onBoardingComplete, 60));
+        Assert.Equal(5, d.Prefs.GetInt(OnboardingManager.ActionIndexKey));
+        Assert.True(d.Level.finishSign.ActiveSelf);
+        Assert.Contains(d.Analytics.ServiceEvents, e => e == "LevelReached:1");
+    }
 }

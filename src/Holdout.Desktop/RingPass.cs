@@ -63,8 +63,6 @@ public sealed unsafe class RingPass : IDisposable
     private readonly Shader shader;
     private readonly Mesh quad;
     private Material material;
-    private Matrix4x4[] queued = new Matrix4x4[64];
-    private int count;
 
     public RingPass()
     {
@@ -78,28 +76,13 @@ public sealed unsafe class RingPass : IDisposable
         material.Shader = shader;
     }
 
-    /// <summary>Queues a ring at a game-space floor point with half axes in the ground plane.</summary>
-    public void Queue(Vector3 centre, Vector2 axisA, Vector2 axisB, bool square, float alpha)
-    {
-        if (count == queued.Length) Array.Resize(ref queued, count * 2);
-        var game = new Matrix4x4(
-            axisA.X, 0f, axisA.Y, 0f,
-            0f, 1f, 0f, 0f,
-            axisB.X, 0f, axisB.Y, 0f,
-            centre.X, centre.Y, centre.Z, 1f);
-        var m = GlSpace.ToRaylib(game);
-        // The projective row carries the half size, the shape and the strength; the shader puts 0 0 0 1 back.
-        m.M41 = axisA.Length(); m.M42 = axisB.Length(); m.M43 = square ? 1f : 0f; m.M44 = alpha;
-        queued[count++] = m;
-    }
-
-    public void Flush()
+    /// <summary>Draws prepared quads (see <see cref="FramePlan"/>) in one call.</summary>
+    public void Draw(Matrix4x4[] quads, int count)
     {
         if (count == 0) return;
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMeshInstanced(quad, material, queued, count);
+        Raylib.DrawMeshInstanced(quad, material, quads, count);
         Rlgl.EnableBackfaceCulling();
-        count = 0;
     }
 
     public void Dispose()

@@ -1,45 +1,27 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Holdout.Runtime;
 using Raylib_cs;
 
 namespace Holdout.Desktop;
 
 /// <summary>
-/// Draws the world as the runtime holds it: every drawn mesh renderer as lit unit meshes, blob shadows under the
-/// shadow casters, then the world labels as screen text facing the viewer. Reads the scene, never changes it.
+/// Draws the world as the runtime holds it: the frame's plan (lit instanced shapes, blob shadows, zone rings,
+/// translucent shapes, highlight glows), then the world labels as screen text facing the viewer.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const float GroundY = 0f;
-    private const float ShadowLift = 0.02f;
-    private const float RingLift = 0.03f;
-    private const float ShadowDarkness = 0.5f;
-
     private readonly LitShader lit;
     private readonly UnitMeshes meshes;
     private readonly ShadowPass shadows;
     private readonly RingPass rings;
-    private readonly List<Collider> triggers = new(64);
-    private readonly List<ParticleEffect> effects = new(32);
     private readonly TextRenderer text;
-
-    // PERF: reused every frame so the walk over the scene allocates nothing.
-    private readonly List<MeshRenderer> renderers = new(1024);
-    private readonly List<MeshRenderer> seeThrough = new(64);
-    private float[] depthKeys = new float[64];
-    private MeshRenderer[] depthOrder = new MeshRenderer[64];
+    private readonly FramePlan plan = new();
     private readonly List<WorldLabel> labels = new(64);
-    private readonly List<HighlightEffect> highlights = new(16);
-    private readonly List<MeshRenderer> glowTargets = new(16);
 
-    private float frameTime;
-
-    public ViewSetup View { get; private set; }
     public Camera3D GlCamera { get; private set; }
 
-    /// <summary>Renderers drawn in the last frame, for the frame-rate line and the benchmarks.</summary>
-    public int DrawnCount { get; private set; }
+    /// <summary>Renderers drawn in the last frame, for the frame-rate line.</summary>
+    public int DrawnCount => plan.DrawnCount;
     public int DrawCalls => meshes.DrawCalls;
 
     public SceneRenderer(TextRenderer text)
@@ -52,12 +34,20 @@ public sealed class SceneRenderer : IDisposable
         rings = new RingPass();
     }
 
+    public static Camera3D ToCamera(in ViewSetup view) => new()
+    {
+        Position = GlSpace.Point(view.position),
+        Target = GlSpace.Point(view.position + view.forward),
+        Up = GlSpace.Direction(view.up),
+        FovY = view.fieldOfView,
+        Projection = CameraProjection.Perspective,
+    };
+
     public void Draw(World world, int width, int height)
     {
-        frameTime = world.Time.time;
-        var view = ViewSetup.From(world.Cameras.Main);
-        View = view;
-        var cam = view.ToRaylib();
+        plan.Build(world);
+        var view = plan.View;
+        var cam = ToCamera(view);
         GlCamera = cam;
 
         Raylib.ClearBackground(ColorConvert.ToRaylib(view.background.WithAlpha(1f)));
@@ -66,196 +56,26 @@ public sealed class SceneRenderer : IDisposable
         lit.SetViewPosition(cam.Position);
         meshes.BeginFrame();
 
-        renderers.Clear();
-        seeThrough.Clear();
-        world.FindAll(renderers);
-        int drawn = 0;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsDrawn) continue;
-            var c = r.material != null ? r.material.color : Holdout.Runtime.Color.White;
-            if (c.a <= 0.003f) continue;
-            if (c.a < 0.997f) { seeThrough.Add(r); continue; }
-            DrawRenderer(r, c);
-            drawn++;
-        }
-        drawn += QueueParticles(world);
-        meshes.Flush();
+        for (int k = 0; k < plan.Opaque.Length; k++) meshes.DrawAll((UnitMesh)k, plan.Opaque[k]);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawShadows();
-        DrawTriggerRings(world);
-        drawn += DrawSeeThrough(view);
-        DrawHighlights(world);
+        shadows.Draw(plan.Shadows, plan.ShadowCount);
+        rings.Draw(plan.Rings, plan.RingCount);
+        meshes.DrawOrdered(plan.SeeThrough, 0, plan.SeeThrough.Count);
+        var runs = plan.GlowRuns;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            if (run.seeThrough) Rlgl.DisableDepthTest();
+            meshes.DrawOrdered(plan.Glow, run.start, run.count);
+            if (run.seeThrough) Rlgl.EnableDepthTest();
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
-        DrawnCount = drawn;
 
         DrawLabels(world, view, width, height);
-    }
-
-    /// <summary>A renderer in its own colours, or all in <paramref name="flat"/> when given (the glow pass).</summary>
-    private void DrawRenderer(MeshRenderer r, Holdout.Runtime.Color color, Holdout.Runtime.Color? flat = null)
-    {
-        var world = r.transform.localToWorldMatrix;
-        var kind = CharacterLook.KindOf(r.kind);
-        if (kind != CharacterLook.Kind.None)
-        {
-            Span<LookPart> look = stackalloc LookPart[CharacterLook.MaxParts];
-            int k = CharacterLook.Layout(kind, r.size, r.offset, look);
-            var posed = PoseOf(r) * world;
-            for (int i = 0; i < k; i++)
-            {
-                var c = flat ?? CharacterLook.ColorOf(kind, look[i].role, color);
-                meshes.Queue(look[i].mesh, look[i].local * posed, c);
-            }
-            return;
-        }
-        Span<ShapePart> parts = stackalloc ShapePart[ShapeLayout.MaxParts];
-        int n = ShapeLayout.Layout(r.shape, r.size, r.offset, parts);
-        var rc = flat ?? color;
-        for (int i = 0; i < n; i++) meshes.Queue(parts[i].mesh, parts[i].local * world, rc);
-    }
-
-    /// <summary>Particles are small spinning cubes in the effect's colour, shrinking as they age (the effect sets the size).</summary>
-    private int QueueParticles(World world)
-    {
-        effects.Clear();
-        world.FindAll(effects);
-        int drawn = 0;
-        for (int i = 0; i < effects.Count; i++)
-        {
-            var e = effects[i];
-            if (!e.IsDrawn || e.ParticleCount == 0) continue;
-            var c = e.material != null ? e.material.color : Holdout.Runtime.Color.White;
-            var particles = e.Particles;
-            for (int p = 0; p < particles.Length; p++)
-            {
-                ref readonly var q = ref particles[p];
-                if (q.size <= 0.001f) continue;
-                var m = Matrix4x4.CreateScale(q.size) * Matrix4x4.CreateFromYawPitchRoll(q.age * 6f + p, q.age * 4f, 0f)
-                        * Matrix4x4.CreateTranslation(q.position);
-                meshes.Queue(UnitMesh.Cube, m, c);
-            }
-            drawn++;
-        }
-        return drawn;
-    }
-
-    private Matrix4x4 PoseOf(MeshRenderer r)
-    {
-        var animator = r.GetComponentInParent<Animator>();
-        if (animator == null || !animator.IsActiveAndEnabled) return Matrix4x4.Identity;
-        float speed = MathF.Max(animator.GetFloat("WalkingSpeed"), animator.GetFloat("speed"));
-        var action = CharacterPose.ActionOf(animator.GetCurrentStateName(0));
-        // A steady phase per figure so a crowd does not bob in step.
-        float phase = (RuntimeHelpers.GetHashCode(r) & 1023) * (MathF.Tau / 1024f);
-        return CharacterPose.Pose(action, speed, frameTime, phase, r.size, r.offset);
-    }
-
-    /// <summary>
-    /// Highlighted objects glow in their highlight colour; a see-through glow is drawn over whatever hides the
-    /// object, so a character behind a wall still shows where it is.
-    /// </summary>
-    private void DrawHighlights(World world)
-    {
-        highlights.Clear();
-        world.FindAll(highlights);
-        for (int i = 0; i < highlights.Count; i++)
-        {
-            var h = highlights[i];
-            if (!h.IsVisible) continue;
-            float alpha = MathF.Min(1f, (h.highlighted ? 0.35f : 0f) + 0.45f * Math.Clamp(h.innerGlow, 0f, 1f));
-            if (alpha <= 0.01f) continue;
-            var glow = h.glowColor.WithAlpha(h.glowColor.a * alpha);
-            glowTargets.Clear();
-            h.gameObject.GetComponentsInChildren(glowTargets);
-            Rlgl.DrawRenderBatchActive();
-            if (h.seeThrough) Rlgl.DisableDepthTest();
-            for (int j = 0; j < glowTargets.Count; j++)
-            {
-                var r = glowTargets[j];
-                if (r.IsDrawn) DrawRenderer(r, r.material.color, glow);
-            }
-            meshes.Flush();
-            Rlgl.DrawRenderBatchActive();
-            if (h.seeThrough) Rlgl.EnableDepthTest();
-        }
-    }
-
-    /// <summary>
-    /// Translucent shapes far to near, each flushed on its own so the order holds (there are few of them: fading
-    /// figures, glass, ghosts of things to build).
-    /// </summary>
-    private int DrawSeeThrough(in ViewSetup view)
-    {
-        int n = seeThrough.Count;
-        if (n == 0) return 0;
-        if (depthKeys.Length < n) { depthKeys = new float[n * 2]; depthOrder = new MeshRenderer[n * 2]; }
-        for (int i = 0; i < n; i++)
-        {
-            depthOrder[i] = seeThrough[i];
-            // Negated so the ascending sort puts the farthest first.
-            depthKeys[i] = -view.Depth(seeThrough[i].transform.position);
-        }
-        Array.Sort(depthKeys, depthOrder, 0, n);
-        for (int i = 0; i < n; i++)
-        {
-            var r = depthOrder[i];
-            DrawRenderer(r, r.material.color);
-            meshes.Flush();
-            depthOrder[i] = null;
-        }
-        return n;
-    }
-
-    private void DrawShadows()
-    {
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.castShadow || !r.IsDrawn) continue;
-            var world = r.transform.localToWorldMatrix;
-            if (!BlobShadow.TryPlace(r.shape, r.size, r.offset, world, GroundY, out var centre, out var axisA, out var axisB, out float strength)) continue;
-            float alpha = ShadowDarkness * strength * MathF.Min(1f, r.material?.color.a ?? 1f);
-            shadows.Queue(centre + new Vector3(0f, ShadowLift, 0f), axisA, axisB, alpha);
-        }
-        shadows.Flush();
-    }
-
-    private void DrawTriggerRings(World world)
-    {
-        triggers.Clear();
-        world.FindAll(triggers);
-        for (int i = 0; i < triggers.Count; i++)
-        {
-            var c = triggers[i];
-            if (!c.isTrigger) continue;
-            // Volumes that ride on something moving (bite and pick-up checks on characters) are not places.
-            if (c.GetComponentInParent<IPhysicsMover>() != null) continue;
-            var world4 = c.transform.localToWorldMatrix;
-            bool placed, square;
-            Vector3 centre;
-            Vector2 a, b;
-            switch (c)
-            {
-                case BoxCollider box:
-                    placed = TriggerFootprint.TryBox(box.center, box.size, world4, GroundY, out centre, out a, out b);
-                    square = true;
-                    break;
-                case SphereCollider sphere:
-                    placed = TriggerFootprint.TrySphere(sphere.center, sphere.radius, world4, GroundY, out centre, out a, out b);
-                    square = false;
-                    break;
-                default:
-                    continue;
-            }
-            if (placed) rings.Queue(centre + new Vector3(0f, RingLift, 0f), a, b, square, 1f);
-        }
-        rings.Flush();
     }
 
     private void DrawLabels(World world, in ViewSetup view, int width, int height)

@@ -42,8 +42,6 @@ public sealed unsafe class ShadowPass : IDisposable
     private readonly Shader shader;
     private readonly Mesh quad;
     private Material material;
-    private Matrix4x4[] queued = new Matrix4x4[256];
-    private int count;
 
     public ShadowPass()
     {
@@ -56,27 +54,13 @@ public sealed unsafe class ShadowPass : IDisposable
         material.Shader = shader;
     }
 
-    /// <summary>Queues a shadow at a game-space ground point with half axes in the ground plane (game x, z).</summary>
-    public void Queue(Vector3 centre, Vector2 axisA, Vector2 axisB, float strength)
-    {
-        if (count == queued.Length) Array.Resize(ref queued, count * 2);
-        var game = new Matrix4x4(
-            axisA.X, 0f, axisA.Y, 0f,
-            0f, 1f, 0f, 0f,
-            axisB.X, 0f, axisB.Y, 0f,
-            centre.X, centre.Y, centre.Z, 1f);
-        var m = GlSpace.ToRaylib(game);
-        m.M44 = strength; // the projective row carries the strength; the shader puts 0 0 0 1 back
-        queued[count++] = m;
-    }
-
-    public void Flush()
+    /// <summary>Draws prepared quads (see <see cref="FramePlan"/>) in one call.</summary>
+    public void Draw(Matrix4x4[] quads, int count)
     {
         if (count == 0) return;
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMeshInstanced(quad, material, queued, count);
+        Raylib.DrawMeshInstanced(quad, material, quads, count);
         Rlgl.EnableBackfaceCulling();
-        count = 0;
     }
 
     public void Dispose()

@@ -4,16 +4,13 @@ using Raylib_cs;
 namespace Holdout.Desktop;
 
 /// <summary>
-/// The unit meshes, generated and uploaded once, and the lit material they are drawn with. Shapes are queued
-/// during a pass and drawn with one instanced call per mesh at <see cref="Flush"/>: a software GL driver pays
-/// dearly per draw call, far less per triangle.
+/// The unit meshes, generated and uploaded once, and the lit material they are drawn with. Instances are drawn
+/// with one instanced call per mesh: a software GL driver pays dearly per draw call, far less per triangle.
 /// </summary>
 public sealed unsafe class UnitMeshes : IDisposable
 {
     private const int MeshCount = 5;
     private readonly Mesh[] meshes = new Mesh[MeshCount];
-    private readonly Matrix4x4[][] queued = new Matrix4x4[MeshCount][];
-    private readonly int[] counts = new int[MeshCount];
     private Material material;
 
     public UnitMeshes(LitShader shader)
@@ -23,7 +20,6 @@ public sealed unsafe class UnitMeshes : IDisposable
         meshes[(int)UnitMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         meshes[(int)UnitMesh.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
         meshes[(int)UnitMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        for (int i = 0; i < MeshCount; i++) queued[i] = new Matrix4x4[256];
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
     }
@@ -33,27 +29,30 @@ public sealed unsafe class UnitMeshes : IDisposable
 
     public void BeginFrame() => DrawCalls = 0;
 
-    /// <summary>Queues a unit mesh with a game-space (left-handed, row-vector) object-to-world matrix.</summary>
-    public void Queue(UnitMesh mesh, in Matrix4x4 gameWorld, Holdout.Runtime.Color color)
+    /// <summary>Draws every instance of a list that holds one mesh only, in one call.</summary>
+    public void DrawAll(UnitMesh mesh, InstanceList list)
     {
-        int k = (int)mesh;
-        var list = queued[k];
-        if (counts[k] == list.Length) Array.Resize(ref queued[k], list.Length * 2);
-        var m = GlSpace.ToRaylib(gameWorld);
-        // The projective row carries the colour; the shader puts 0 0 0 1 back.
-        m.M41 = color.r; m.M42 = color.g; m.M43 = color.b; m.M44 = color.a;
-        queued[k][counts[k]++] = m;
+        if (list.Count == 0) return;
+        Raylib.DrawMeshInstanced(meshes[(int)mesh], material, list.Matrices, list.Count);
+        DrawCalls++;
     }
 
-    /// <summary>Draws everything queued since the last flush.</summary>
-    public void Flush()
+    /// <summary>Draws a stretch of an ordered list, one call per run of the same mesh, keeping the order.</summary>
+    public void DrawOrdered(InstanceList list, int start, int count)
     {
-        for (int k = 0; k < MeshCount; k++)
+        int end = start + count;
+        fixed (Matrix4x4* all = list.Matrices)
         {
-            if (counts[k] == 0) continue;
-            Raylib.DrawMeshInstanced(meshes[k], material, queued[k], counts[k]);
-            counts[k] = 0;
-            DrawCalls++;
+            int i = start;
+            while (i < end)
+            {
+                var mesh = list.Meshes[i];
+                int j = i + 1;
+                while (j < end && list.Meshes[j] == mesh) j++;
+                Raylib.DrawMeshInstanced(meshes[(int)mesh], material, all + i, j - i);
+                DrawCalls++;
+                i = j;
+            }
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Holdout.Runtime;
-using Raylib_cs;
 
 namespace Holdout.Desktop;
 
@@ -40,15 +39,6 @@ public struct ViewSetup
             background = camera.backgroundColor,
         };
     }
-
-    public readonly Camera3D ToRaylib() => new()
-    {
-        Position = GlSpace.Point(position),
-        Target = GlSpace.Point(position + forward),
-        Up = GlSpace.Direction(up),
-        FovY = fieldOfView,
-        Projection = CameraProjection.Perspective,
-    };
 
     /// <summary>Distance of a point in front of the eye along its view direction (negative behind).</summary>
     public readonly float Depth(Vector3 world) => Vector3.Dot(world - position, forward);

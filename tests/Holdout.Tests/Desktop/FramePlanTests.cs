@@ -1,0 +1,127 @@
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Desktop;
+using Holdout.Runtime;
+
+namespace Holdout.Tests.Desktop;
+
+public class FramePlanTests
+{
+    private static int OpaqueCount(FramePlan plan) => plan.Opaque.Sum(l => l.Count);
+
+    private static MeshRenderer Box(string name, Vector3 at, Color color)
+        => MeshRenderer.Add(SceneObject.Create(name, null, at), PrimitiveShape.Box, color);
+
+    [Fact]
+    public void OnlyWhatIsShownIsPlanned()
+    {
+        using var host = new HeadlessHost();
+        Box("shown", Vector3.Zero, Color.Red);
+        Box("hidden", Vector3.Zero, Color.Red).visible = false;
+        Box("disabled", Vector3.Zero, Color.Red).enabled = false;
+        Box("inactive", Vector3.Zero, Color.Red).gameObject.SetActive(false);
+        Box("clear", Vector3.Zero, Color.Red.WithAlpha(0f));
+        host.Step();
+        var plan = new FramePlan();
+        plan.Build(host.World);
+        Assert.Equal(1, OpaqueCount(plan));
+        Assert.Equal(1, plan.DrawnCount);
+        Assert.Equal(Color.Red, InstanceList.ColorOf(plan.Opaque[(int)UnitMesh.Cube].Matrices[0]));
+        Assert.Equal(1, plan.ShadowCount);
+    }
+
+    [Fact]
+    public void TranslucentShapesComeFarthestFirstAfterTheOpaqueOnes()
+    {
+        using var host = new HeadlessHost();
+        var cam = SceneObject.Create("cam", null, new Vector3(0f, 0f, -10f));
+        cam.AddComponent<Camera>();
+        Box("near", new Vector3(0f, 0f, 0f), new Color(1f, 0f, 0f, 0.5f));
+        Box("far", new Vector3(0f, 0f, 8f), new Color(0f, 0f, 1f, 0.5f));
+        Box("middle", new Vector3(0f, 0f, 4f), new Color(0f, 1f, 0f, 0.5f));
+        host.Step();
+        var plan = new FramePlan();
+        plan.Build(host.World);
+        Assert.Equal(0, OpaqueCount(plan));
+        Assert.Equal(3, plan.SeeThrough.Count);
+        var order = Enumerable.Range(0, 3).Select(i => InstanceList.ColorOf(plan.SeeThrough.Matrices[i])).ToArray();
+        Assert.Equal(new[] { 0f, 1f, 0f }, order.Select(c => c.g));
+        Assert.Equal(1f, order[0].b);
+        Assert.Equal(1f, order[2].r);
+    }
+
+    [Fact]
+    public void HighlightedObjectsGetAGlowRunInTheirGlowColour()
+    {
+        using var host = new HeadlessHost();
+        var r = Box("survivor", Vector3.Zero, Color.White);
+        r.kind = "survivor";
+        var glow = r.gameObject.AddComponent<HighlightEffect>();
+        glow.highlighted = true;
+        glow.glowColor = Color.Green;
+        Box("plain", Vector3.One, Color.White).gameObject.AddComponent<HighlightEffect>(); // not highlighted
+        host.Step();
+        var plan = new FramePlan();
+        plan.Build(host.World);
+        var run = Assert.Single(plan.GlowRuns);
+        Assert.True(run.seeThrough);
+        Assert.True(run.count > 3); // the whole figure: body, head and arms
+        for (int i = run.start; i < run.start + run.count; i++)
+        {
+            var c = InstanceList.ColorOf(plan.Glow.Matrices[i]);
+            Assert.Equal((0f, 1f, 0f), (c.r, c.g, c.b));
+            Assert.InRange(c.a, 0.2f, 0.9f);
+        }
+    }
+
+    [Fact]
+    public void ZonesOnTheFloorGetRingsButVolumesOnMoversDoNot()
+    {
+        using var host = new HeadlessHost();
+        var zone = SceneObject.Create("zone", null, new Vector3(0f, 0.5f, 0f)).AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(2f, 1f, 2f);
+        SceneObject.Create("wall").AddComponent<BoxCollider>().size = new Vector3(3f, 2f, 1f); // solid: no ring
+        var walker = SceneObject.Create("walker");
+        walker.AddComponent<Rigidbody>().isKinematic = true;
+        var bite = SceneObject.Create("bite", walker.transform).AddComponent<SphereCollider>();
+        bite.isTrigger = true;
+        bite.radius = 1f;
+        host.Step();
+        var plan = new FramePlan();
+        plan.Build(host.World);
+        Assert.Equal(1, plan.RingCount);
+        var ring = plan.Rings[0];
+        Assert.Equal((1f, 1f, 1f), (ring.M41, ring.M42, ring.M43)); // half size 1 by 1, square
+    }
+
+    [Fact]
+    public void ParticlesAreSmallCubes()
+    {
+        using var host = new HeadlessHost();
+        var fx = SceneObject.Create("fx").AddComponent<ParticleEffect>();
+        fx.burstCount = 5;
+        fx.color = Color.Yellow;
+        host.Step();
+        fx.Play();
+        var plan = new FramePlan();
+        plan.Build(host.World);
+        Assert.Equal(5, plan.Opaque[(int)UnitMesh.Cube].Count);
+    }
+
+    // The window builds the plan every frame; garbage here is a collector pause on screen.
+    [Fact]
+    public void PlanningTheDemoSceneAllocatesNothingOnceWarm()
+    {
+        using var host = new HeadlessHost();
+        DemoScene.Register(host.World);
+        host.World.Scenes.LoadScene(DemoScene.BuildIndex);
+        host.Step(30);
+        var plan = new FramePlan();
+        for (int i = 0; i < 3; i++) plan.Build(host.World);
+        Assert.True(OpaqueCount(plan) > 20 && plan.SeeThrough.Count > 0 && plan.GlowRuns.Count > 0 && plan.RingCount == 2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) plan.Build(host.World);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

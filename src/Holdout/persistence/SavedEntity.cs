@@ -79,6 +79,26 @@ public abstract class SavedEntity<T> : Behaviour where T : SaveDocument, new()
 /// <summary>A saved entity of the game's document.</summary>
 public class SavedEntityImplementation : SavedEntity<SaveData>
 {
+    private static readonly byte[] idNamespace = Guid.Parse("5b0c3c7e-2f4a-4e57-9d0b-8a61f0c2d9a4").ToByteArray();
+
+    /// <summary>
+    /// A stable id for content built in code: the same name gives the same GUID (36 characters, lower case)
+    /// in every build, so a record is found again after a restart or an update.
+    /// </summary>
+    public static string IdFromName(string name)
+    {
+        var input = new byte[idNamespace.Length + System.Text.Encoding.UTF8.GetByteCount(name ?? "")];
+        idNamespace.CopyTo(input, 0);
+        System.Text.Encoding.UTF8.GetBytes(name ?? "", 0, (name ?? "").Length, input, idNamespace.Length);
+        var hash = System.Security.Cryptography.SHA1.HashData(input);
+        var bytes = new byte[16];
+        Array.Copy(hash, bytes, 16);
+        // Marked as a name-based (version 5) id of the standard variant.
+        bytes[7] = (byte)((bytes[7] & 0x0F) | 0x50);
+        bytes[8] = (byte)((bytes[8] & 0x3F) | 0x80);
+        return new Guid(bytes).ToString("D");
+    }
+
     /// <summary>The manager; the idle manager's when left empty.</summary>
     public SaveManager<SaveData> saveManager;
 

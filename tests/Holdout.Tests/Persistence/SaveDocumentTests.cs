@@ -139,4 +139,13 @@ public class SaveDocumentTests
         using var notAnObject = JsonDocument.Parse("[1,2]");
         Assert.ThrowsAny<JsonException>(() => new SaveData().ReadFrom(notAnObject.RootElement));
     }
+
+    [Fact]
+    public void IdsFromNamesAreStableGuidsAndDifferByName()
+    {
+        var a = SavedEntityImplementation.IdFromName("level 1/tower 3");
+        Assert.Equal(a, SavedEntityImplementation.IdFromName("level 1/tower 3"));
+        Assert.NotEqual(a, SavedEntityImplementation.IdFromName("level 1/tower 4"));
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", a);
+    }
 }

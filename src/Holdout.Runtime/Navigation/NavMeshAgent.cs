@@ -152,7 +152,9 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
         set
         {
             if (index < 0) return;
-            if (TryPlace(value)) { WriteTransform(); if (hasPathFlag) Replan(); }
+            if (!TryPlace(value)) return;
+            WriteTransform();
+            if (hasPathFlag) { if (stale) Replan(); else FollowCorridor(placed: true); }
         }
     }
 
@@ -243,7 +245,8 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
             {
                 lastWritten = p;
                 var at = p - new Vector3(0f, baseOffset, 0f);
-                if (TryPlace(at)) { if (hasPathFlag) Replan(); }
+                // PERF: a small move (a parent that carries the agent) keeps the corridor; only a jump off it searches.
+                if (TryPlace(at)) { if (hasPathFlag) { if (stale) Replan(); else FollowCorridor(placed: true); } }
                 else simPosition = at;
             }
         }
@@ -485,14 +488,18 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
         Array.Resize(ref corridorPortals, Math.Max(n, corridorPortals.Length * 2));
     }
 
-    /// <summary>Keeps the corridor starting at the agent's region after it crossed into <see cref="region"/>.</summary>
-    private void FollowCorridor()
+    /// <summary>
+    /// Keeps the corridor starting at the agent's region after it crossed into <see cref="region"/>, or was put
+    /// somewhere else (<paramref name="placed"/>: the corners are pulled again from there).
+    /// </summary>
+    private void FollowCorridor(bool placed = false)
     {
         if (!hasPathFlag || stale) return;
         for (int i = corridorHead; i < corridorCount; i++)
         {
             if (corridor[i] != region) continue;
             corridorHead = i;
+            if (placed) Funnel();
             return;
         }
         // Pushed off the corridor: step back onto it through the region it came from, or search again.

@@ -350,6 +350,28 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void AgentUnderAParentThatDriftsStillArrives()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        NavFixture.Obstacle(0, 0, 2, 6);
+        var group = SceneObject.Create("group");
+        var agent = SceneObject.Create("agent", group.transform, new Vector3(-6, 0, 0)).AddComponent<NavMeshAgent>();
+        host.Step();
+        agent.SetDestination(new Vector3(6, 0, 0));
+
+        bool arrived = false;
+        for (int i = 0; i < 900 && !arrived; i++)
+        {
+            group.transform.position += new Vector3(0, 0, i % 2 == 0 ? 0.01f : -0.01f);
+            host.Step();
+            arrived = Flat(agent.transform.position, new Vector3(6, 0, 0)) < 0.05f;
+        }
+        Assert.True(arrived, $"stuck at {agent.transform.position}");
+    }
+
+    [Fact]
     public void UnreachableTargetIsWalkedAsCloseAsTheMeshAllows()
     {
         using var host = new HeadlessHost();

@@ -1,4 +1,5 @@
 using Holdout.Runtime;
+using Holdout.Tests.Persistence;
 
 namespace Holdout.Tests.Economy;
 
@@ -11,16 +12,14 @@ public class VantorEventCallTests
         public readonly HeadlessHost Host = new();
         public readonly RecordingAnalytics Analytics;
         public readonly VantorEventCall Events;
-        public readonly List<string> Lines = new();
-        private readonly Action<string> listen;
+        private readonly LogCapture log = new();
+        public List<string> Lines => log.Lines;
 
         public Launch(MemoryPreferenceStore prefs, DateTime now, bool arcade = false)
         {
             (_, Analytics) = PlatformServices.InstallRecording(Host.World.Services);
             Host.World.Services.Set<IPreferenceStore>(prefs);
             Host.World.Time.SetNow(now);
-            listen = Lines.Add;
-            Log.AddListener(listen);
             var o = new SceneObject("analytics");
             o.SetActive(false);
             Events = o.AddComponent<VantorEventCall>();
@@ -33,7 +32,7 @@ public class VantorEventCallTests
 
         public void Dispose()
         {
-            Log.RemoveListener(listen);
+            log.Dispose();
             Host.Dispose();
         }
     }

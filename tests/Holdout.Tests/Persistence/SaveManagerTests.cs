@@ -22,13 +22,6 @@ public class SaveManagerTests
 
     private static UpgradeController Upgrade(EconomyFixture f) => f.Idle.upgrades[0];
 
-    private static List<string> CaptureLog()
-    {
-        var lines = new List<string>();
-        Log.AddListener(l => { lock (lines) lines.Add(l); });
-        return lines;
-    }
-
     [Fact]
     public void ProgressSurvivesAKillAndReloadThroughTheRealFile()
     {
@@ -68,15 +61,15 @@ public class SaveManagerTests
     {
         using var dir = new TempDataFolder();
         using var f = Session();
-        var logs = CaptureLog();
+        using var logs = new LogCapture();
         f.Host.StepSeconds(3f);
-        Assert.DoesNotContain(logs, l => l.StartsWith("[SaveManager::SaveData]"));
+        Assert.DoesNotContain(logs.Lines, l => l.StartsWith("[SaveManager::SaveData]"));
 
         f.Idle.AddMoney(1f);
         Time.timeScale = 2f; // game time runs twice as fast: a tick comes within one real second
         f.Host.StepSeconds(1.05f);
         f.FinishSave();
-        Assert.Contains("[SaveManager::SaveData] save_data", logs);
+        Assert.Contains("[SaveManager::SaveData] save_data", logs.Lines);
         Assert.Contains("\"money_amount\":1.0", File.ReadAllText(dir.File("save_data.json")));
     }
 

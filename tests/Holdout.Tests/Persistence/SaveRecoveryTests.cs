@@ -36,15 +36,14 @@ public class SaveRecoveryTests
         var garbage = Encoding.UTF8.GetBytes("{\"entities\":{\"" + Id + "\":{\"data\":{\"money_amount\":75.0,,,");
         File.WriteAllBytes(dir.File("save_data.json"), garbage);
         File.WriteAllBytes(dir.File("save_data_corrupt0000.json"), new byte[] { 1 }); // an older one is never overwritten
-        var logs = new List<string>();
-        Log.AddListener(logs.Add);
+        using var logs = new LogCapture();
 
         using var f = Session();
         Assert.Equal((75f, 3), (f.Money.Amount, f.Idle.upgrades[0].Level));
         Assert.Equal(garbage, File.ReadAllBytes(dir.File("save_data_corrupt0001.json")));
         Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(dir.File("save_data_corrupt0000.json")));
-        Assert.Contains(logs, l => l.Contains("save_data could not be read") && l.Contains("save_data_corrupt0001.json"));
-        Assert.Contains(logs, l => l.Contains("restored from its backup"));
+        Assert.Contains(logs.Lines, l => l.Contains("save_data could not be read") && l.Contains("save_data_corrupt0001.json"));
+        Assert.Contains(logs.Lines, l => l.Contains("restored from its backup"));
 
         // The recovered state goes back to the main file at the next cycle, whole.
         f.Host.StepSeconds(2.1f);
@@ -92,14 +91,13 @@ public class SaveRecoveryTests
         using var dir = new TempDataFolder();
         File.WriteAllText(dir.File("save_data.json"),
             $"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"money_amount\":\"lots\",\"speed_level\":3,\"xp\":2.5,\"level\":\"four\"}}}}}}}}");
-        var logs = new List<string>();
-        Log.AddListener(logs.Add);
+        using var logs = new LogCapture();
         using var f = Session();
         Assert.Equal(0f, f.Money.Amount);
         Assert.Equal(3, f.Idle.upgrades[0].Level);
         Assert.Equal((0, 2.5f), (f.Idle.CurrentLevel, f.Idle.CurrentXp));
-        Assert.Contains(logs, l => l.Contains("\"money_amount\"") && l.Contains("Single"));
-        Assert.Contains(logs, l => l.Contains("\"level\"") && l.Contains("Int32"));
+        Assert.Contains(logs.Lines, l => l.Contains("\"money_amount\"") && l.Contains("Single"));
+        Assert.Contains(logs.Lines, l => l.Contains("\"level\"") && l.Contains("Int32"));
         // Nothing was lost that could be kept: the file is untouched until the game writes a full record.
         Assert.Contains("\"lots\"", File.ReadAllText(dir.File("save_data.json")));
     }

@@ -32,6 +32,8 @@ public sealed class InputFeed
             bool held = Raylib.IsKeyDown(from);
             // Two window keys feed one game key (both Enters): either one holds it.
             if (to == Key.Enter) held = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
+            // A held Backspace repeats as on any desktop: each repeat is a fresh press for text inputs.
+            if (to == Key.Backspace && held && Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.SetKey(to, false);
             input.SetKey(to, held);
         }
         float wheel = Raylib.GetMouseWheelMove();

@@ -8,7 +8,7 @@ public class DesktopOptionsTests
     public void ReadsEveryOptionWithSpaceOrEquals()
     {
         var o = DesktopOptions.Parse(["--frames", "300", "--screenshot=/tmp/a.png", "--size", "720x1280",
-            "--data-dir", "/tmp/d", "--seed=-7", "--fps"], out var error);
+            "--data-dir", "/tmp/d", "--seed=-7", "--fps", "--scene", "Demo"], out var error);
         Assert.Null(error);
         Assert.Equal(300, o.Frames);
         Assert.Equal("/tmp/a.png", o.Screenshot);
@@ -16,6 +16,7 @@ public class DesktopOptionsTests
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.True(o.ShowFps);
+        Assert.Equal("Demo", o.Scene);
     }
 
     [Fact]
@@ -42,6 +43,7 @@ public class DesktopOptionsTests
     [InlineData("--seed", "1.5")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir", "")]
+    [InlineData("--scene")]
     [InlineData("frames", "10")]
     public void RejectsMistakesWithAReason(params string[] args)
     {

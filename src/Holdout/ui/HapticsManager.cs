@@ -58,6 +58,8 @@ public class HapticsManager : Singleton<HapticsManager>
 
     // The other kinds are kept for the callers that ask for them; only the default tap vibrates.
     public static void ImpactFeedback(HapticKind type) => _ = Instance;
+    /// <summary>The kind by its number (selection 0 … heavy impact 6), as authored events pass it.</summary>
+    public static void ImpactFeedback(int type) => ImpactFeedback((HapticKind)type);
     public static void ButtonFeedback() => _ = Instance;
     public static void DamageFeedback() => _ = Instance;
 }

@@ -13,6 +13,13 @@ public struct NavMeshHit
     public bool hit;
 }
 
+/// <summary>One convex piece of a built mesh: its four corners (counter-clockwise seen from above) and its area.</summary>
+public readonly struct NavMeshRegionView(Vector3 a, Vector3 b, Vector3 c, Vector3 d, int area)
+{
+    public readonly Vector3 a = a, b = b, c = c, d = d;
+    public readonly int area = area;
+}
+
 public enum NavMeshPathStatus { PathComplete, PathPartial, PathInvalid }
 
 /// <summary>A path's corners from start to end, and whether it reaches its target.</summary>

@@ -347,6 +347,24 @@ public sealed partial class NavigationWorld
         return blocked;
     }
 
+    /// <summary>Every region of the enabled surfaces' meshes, for drawing them (debug views).</summary>
+    public void GetRegions(List<NavMeshRegionView> into)
+    {
+        EnsureBuilt();
+        for (int i = 0; i < surfaces.Count; i++)
+        {
+            var d = surfaces[i].data;
+            if (d == null) continue;
+            for (int r = 0; r < d.regionCount; r++)
+            {
+                ref var g = ref d.regions[r];
+                into.Add(new NavMeshRegionView(
+                    new Vector3(g.minX, g.Height(g.minX, g.minZ), g.minZ), new Vector3(g.maxX, g.Height(g.maxX, g.minZ), g.minZ),
+                    new Vector3(g.maxX, g.Height(g.maxX, g.maxZ), g.maxZ), new Vector3(g.minX, g.Height(g.minX, g.maxZ), g.maxZ), g.area));
+            }
+        }
+    }
+
     // ---- the frame ----------------------------------------------------------------------------------
 
     /// <summary>Moves the agents by one frame of <paramref name="dt"/> scaled seconds.</summary>

@@ -35,6 +35,27 @@ public class NavMeshQueryTests
         Assert.InRange(path.Length, 12f + 4f, straightRound + 1f);
     }
 
+    [Theory]
+    [InlineData(0.5f, 9f * 9f)]
+    [InlineData(1f, 8f * 8f)]
+    [InlineData(0f, 10f * 10f)]
+    public void FloorIsWornAwayByTheAgentRadiusAlongItsEdges(float radius, float area)
+    {
+        using var host = new HeadlessHost();
+        var surface = NavFixture.Level(out var level);
+        surface.agentRadius = radius;
+        NavFixture.Ground(level, 0, 0, 10, 10);
+        var regions = new List<NavMeshRegionView>();
+
+        host.World.Navigation.GetRegions(regions);
+
+        float sum = 0f;
+        foreach (var r in regions) sum += (r.c.X - r.a.X) * (r.c.Z - r.a.Z);
+        // Cells go by their centres, so the edge may be off by up to half a cell all round.
+        float slack = 4f * 10f * surface.cellSize * 0.5f;
+        Assert.InRange(sum, area - slack, area + slack);
+    }
+
     [Fact]
     public void StraightPathOnOpenGroundHasJustItsEnds()
     {
@@ -165,6 +186,37 @@ public class NavMeshQueryTests
         Assert.True(NavMesh.CalculatePath(new Vector3(-8, 0, 0), new Vector3(0, 3, 0), NavMesh.AllAreas, path));
         Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
         Assert.Equal(0f, path.corners[^1].Y, 3);
+    }
+
+    [Theory]
+    [InlineData(45f, true)]
+    [InlineData(20f, false)] // the 27° ramp is too steep
+    public void RampLeadsUpToARaisedPlatformWhenGentleEnough(float maxSlope, bool reachable)
+    {
+        using var host = new HeadlessHost();
+        var surface = NavFixture.Level(out var level);
+        surface.maxSlope = maxSlope;
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        NavFixture.Ground(level, 17, 0, 6, 6, top: 2f);
+        // A plane from the ground's edge at x = 10 up to the platform's at x = 14.
+        var ramp = SceneObject.Create("ramp", level.transform, new Vector3(12, 1, 0));
+        ramp.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(2f, 4f));
+        var src = ramp.AddComponent<NavMeshSource>();
+        src.shape = NavMeshSourceShape.Plane;
+        src.size = new Vector3(4.6f, 0f, 4f);
+        var path = new NavMeshPath();
+
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, 0), new Vector3(17, 2, 0), NavMesh.AllAreas, path));
+
+        Assert.Equal(reachable ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial, path.status);
+        if (!reachable) return;
+        Assert.Equal(2f, path.corners[^1].Y, 3);
+        Assert.True(NavMesh.SamplePosition(new Vector3(12, 1.3f, 0), out var onRamp, 1f, NavMesh.AllAreas));
+        Assert.Equal(1f, onRamp.position.Y, 1);
+        var agent = NavFixture.Agent(new Vector3(0, 0, 0));
+        Assert.True(agent.SetDestination(new Vector3(17, 2, 0)));
+        Assert.True(host.StepUntil(() => Vector3.Distance(agent.transform.position, new Vector3(17, 2, 0)) < 0.05f, 900),
+            $"stuck at {agent.transform.position}");
     }
 
     [Fact]

@@ -92,6 +92,8 @@ public sealed class NavigationPathBench : IBenchmark
         host = new HeadlessHost();
         NavigationLevel.Build(out _);
         host.Step();
+        // One path is short work: without this the runner's warm-up ends before the optimised code is in.
+        for (int i = 0; i < 2000; i++) Run();
     }
 
     public void Run()

@@ -49,7 +49,9 @@ public class SaveImplementation : SaveManager<SaveData>
         for (int i = 0; i < entities.Length; i++)
         {
             var e = entities[i];
-            if (e.IsDestroyed || e.Ignore || !e.IsDirty) continue;
+            // PERF: the dirty flag first; a clean entity is then not looked at any further (its id string
+            // would be one more cache miss per entity on every save).
+            if (!e.IsDirty || e.IsDestroyed || e.Ignore) continue;
             if (!document.entities.TryGetValue(e.Id, out var record) || record == null) continue;
             e.SetDirty(false);
             e.GetSaveState(ref record);

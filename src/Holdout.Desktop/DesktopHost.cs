@@ -77,6 +77,7 @@ public sealed class DesktopHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 world.Screen.width = width;
                 world.Screen.height = height;
+                world.Screen.dpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
                 input.Feed(world.Input);
                 world.Frame(Raylib.GetFrameTime());
                 frames++;

@@ -50,7 +50,10 @@ public sealed class SceneRenderer : IDisposable
         var cam = ToCamera(view);
         GlCamera = cam;
 
-        Raylib.ClearBackground(ColorConvert.ToRaylib(view.background.WithAlpha(1f)));
+        // The sky: the camera's colour, a little lighter at the top of the window than at the bottom.
+        var sky = view.background.WithAlpha(1f);
+        Raylib.ClearBackground(ColorConvert.ToRaylib(sky));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ColorConvert.ToRaylib(Tint(sky, 1.12f)), ColorConvert.ToRaylib(Tint(sky, 0.9f)));
         Rlgl.SetClipPlanes(view.near, view.far);
         Raylib.BeginMode3D(cam);
         lit.SetViewPosition(cam.Position);
@@ -77,6 +80,8 @@ public sealed class SceneRenderer : IDisposable
 
         DrawLabels(world, view, width, height);
     }
+
+    private static Holdout.Runtime.Color Tint(Holdout.Runtime.Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 
     private void DrawLabels(World world, in ViewSetup view, int width, int height)
     {

@@ -30,9 +30,9 @@ public class NavMeshQueryTests
             Assert.True(clearance > 0.5f - surface.cellSize, $"segment {i} passes {clearance:0.00} from the wall");
             Assert.Equal(0f, c[i].Y, 3);
         }
-        // Round the end of the wall: a bit more than going straight, far less than a detour.
-        float straightRound = 2f * MathF.Sqrt(36f + 36.5f * 1.45f);
-        Assert.InRange(path.Length, 12f + 4f, straightRound + 1f);
+        // Round the end of the wall (x in [-0.5, 0.5], up to z = 6) keeping the radius from it: via (-1, 6.5) and (1, 6.5).
+        float round = 2f * MathF.Sqrt(5f * 5f + 6.5f * 6.5f) + 2f;
+        Assert.InRange(path.Length, round - 0.3f, round + 0.3f);
     }
 
     [Theory]
@@ -57,21 +57,25 @@ public class NavMeshQueryTests
     }
 
     [Fact]
-    public void StraightPathOnOpenGroundHasJustItsEnds()
+    public void PathIntoANarrowSlabBendsOnceAtItsMouth()
     {
         using var host = new HeadlessHost();
         NavFixture.Level(out var level);
         NavFixture.Ground(level, 0, 0, 20, 20);
-        NavFixture.Ground(level, 15, 0, 10, 4); // a second slab at the same height joins the first
+        NavFixture.Ground(level, 15, 0, 10, 4); // a 4 m wide slab at the same height joins the floor's east side
         var path = new NavMeshPath();
+        var from = new Vector3(-8, 0, -8);
+        var to = new Vector3(18, 0, 0);
 
-        Assert.True(NavMesh.CalculatePath(new Vector3(-8, 0, -8), new Vector3(18, 0, 0), NavMesh.AllAreas, path));
+        Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
 
-        // The slab is narrow, so the line bends at its mouth; both ends stay where asked.
+        // The straight line would pass below the mouth (z in [-1.5, 1.5] once worn), so it bends at its corner.
         Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
-        Assert.Equal(new Vector3(-8, 0, -8), path.corners[0]);
-        Assert.Equal(new Vector3(18, 0, 0), path.corners[^1]);
-        Assert.InRange(path.Length, Vector3.Distance(new Vector3(-8, 0, -8), new Vector3(18, 0, 0)) - 1e-3f, 30f);
+        Assert.Equal(from, path.corners[0]);
+        Assert.Equal(to, path.corners[^1]);
+        var mouth = new Vector3(10, 0, -1.5f);
+        float bent = Vector3.Distance(from, mouth) + Vector3.Distance(mouth, to);
+        Assert.InRange(path.Length, bent - 0.3f, bent + 0.3f);
     }
 
     [Theory]

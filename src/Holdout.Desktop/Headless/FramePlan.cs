@@ -15,6 +15,8 @@ public sealed class FramePlan
     public const float ShadowLift = 0.02f;
     public const float RingLift = 0.03f;
     public const float ShadowDarkness = 0.5f;
+    /// <summary>Shapes whose bottom is this far above the ground plane look for what they stand over.</summary>
+    public const float RaisedAbove = 0.25f;
 
     private const int MeshCount = 5;
 
@@ -75,10 +77,10 @@ public sealed class FramePlan
             if (c.a < 0.997f) { translucent.Add(r); continue; }
             AddRenderer(r, c, null, null);
             drawn++;
-            AddShadow(r, c.a);
+            AddShadow(world, r, c.a);
         }
         drawn += AddParticles(world);
-        drawn += AddTranslucent();
+        drawn += AddTranslucent(world);
         AddHighlights(world);
         AddTriggerRings(world);
         DrawnCount = drawn;
@@ -147,7 +149,7 @@ public sealed class FramePlan
     }
 
     /// <summary>Translucent shapes far to near (there are few: fading figures, glass, ghosts of things to build).</summary>
-    private int AddTranslucent()
+    private int AddTranslucent(World world)
     {
         int n = translucent.Count;
         if (n == 0) return 0;
@@ -165,7 +167,7 @@ public sealed class FramePlan
             var r = depthOrder[i];
             var c = ColorOf(r);
             AddRenderer(r, c, null, SeeThrough);
-            AddShadow(r, c.a);
+            AddShadow(world, r, c.a);
             depthOrder[i] = null;
         }
         return n;
@@ -198,15 +200,40 @@ public sealed class FramePlan
         }
     }
 
-    private void AddShadow(MeshRenderer r, float alpha)
+    private void AddShadow(World w, MeshRenderer r, float alpha)
     {
         if (!r.castShadow) return;
         var world = r.transform.localToWorldMatrix;
-        if (!BlobShadow.TryPlace(r.shape, r.size, r.offset, world, GroundY, out var centre, out var axisA, out var axisB, out float strength)) return;
+        float ground = GroundUnder(w, r, world);
+        if (!BlobShadow.TryPlace(r.shape, r.size, r.offset, world, ground, out var centre, out var axisA, out var axisB, out float strength)) return;
         if (ShadowCount == Shadows.Length) Array.Resize(ref Shadows, ShadowCount * 2);
         var m = GlSpace.ToRaylib(GroundQuad(centre + new Vector3(0f, ShadowLift, 0f), axisA, axisB));
         m.M44 = ShadowDarkness * strength * MathF.Min(1f, alpha);
         Shadows[ShadowCount++] = m;
+    }
+
+    /// <summary>
+    /// The height of whatever a raised shape stands over (a roof, a table, a stack's bottom box), so its shadow
+    /// falls there; the ground plane for shapes on the ground. Colliders of the shape's own hierarchy are looked
+    /// through, so a figure does not shadow its own shoulders.
+    /// </summary>
+    private static float GroundUnder(World w, MeshRenderer r, in Matrix4x4 world)
+    {
+        ShapeLayout.WorldBox(r.size, r.offset, world, out var c, out var half);
+        float bottom = c.Y - half.Y;
+        if (bottom < GroundY + RaisedAbove) return GroundY;
+        var root = r.transform.root;
+        var origin = new Vector3(c.X, bottom + 0.05f, c.Z);
+        for (int tries = 0; tries < 4; tries++)
+        {
+            if (!w.Physics.Raycast(origin, new Vector3(0f, -1f, 0f), out var hit, 60f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+                return GroundY;
+            var t = hit.transform;
+            if (t == null || !t.IsChildOf(root)) return hit.point.Y;
+            // Start again just inside the own collider: a ray from inside a shape does not hit it.
+            origin = hit.point - new Vector3(0f, 0.01f, 0f);
+        }
+        return GroundY;
     }
 
     private void AddTriggerRings(World world)

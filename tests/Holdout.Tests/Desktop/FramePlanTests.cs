@@ -96,6 +96,26 @@ public class FramePlanTests
     }
 
     [Fact]
+    public void ShadowsFallOnWhatARaisedShapeStandsOverButNotOnItsOwnBody()
+    {
+        using var host = new HeadlessHost();
+        var roof = SceneObject.Create("roof", null, new Vector3(0f, 1.5f, 0f)).AddComponent<BoxCollider>();
+        roof.size = new Vector3(4f, 3f, 4f);
+        Box("crate on the roof", new Vector3(0f, 3.5f, 0f), Color.Red);
+        // A figure beside the building, with a head of its own above its body's collider.
+        var body = SceneObject.Create("body", null, new Vector3(6f, 1f, 0f));
+        body.AddComponent<CapsuleCollider>();
+        MeshRenderer.Add(SceneObject.Create("head", body.transform, new Vector3(0f, 1.3f, 0f)), PrimitiveShape.Sphere, Color.White, new Vector3(0.5f));
+        host.Step();
+        var plan = new FramePlan();
+        plan.Build(host.World);
+        Assert.Equal(2, plan.ShadowCount);
+        var heights = Enumerable.Range(0, 2).Select(i => plan.Shadows[i].M24).OrderBy(y => y).ToArray(); // raylib keeps y in the last column
+        Assert.Equal(FramePlan.GroundY + FramePlan.ShadowLift, heights[0], 3);
+        Assert.Equal(3f + FramePlan.ShadowLift, heights[1], 3);
+    }
+
+    [Fact]
     public void ParticlesAreSmallCubes()
     {
         using var host = new HeadlessHost();

@@ -652,6 +652,7 @@ public static class Playground
         knob.GetComponent<RectTransform>().sizeDelta = new Vector2(150f, 150f);
         var stick = canvasObject.AddComponent<TouchJoystick>();
         stick.radius = 160f;
+        stick.curve = AnimationCurve.Constant(0f, 1f, 1f);
         stick.joystick = jr;
         stick.ring = ring.GetComponent<RectTransform>();
         stick.thumbstick = knob.GetComponent<RectTransform>();

@@ -170,7 +170,8 @@ public class CharacterMovement : Behaviour, IControllerColliderHitHandler
         if (vcam == null) return;
         currentFieldOfView = vcam.fieldOfView;
         if (active) vcam.fieldOfView = 60f + value * 10f;
-        else vcam.fieldOfView = currentFieldOfView > 60f ? currentFieldOfView - 0.25f * value : 60f;
+        // Narrowing stops at 60: the last step would otherwise leave the view a little too narrow for good.
+        else vcam.fieldOfView = currentFieldOfView > 60f ? MathF.Max(60f, currentFieldOfView - 0.25f * value) : 60f;
     }
 
     /// <summary>A fall longer than the threshold has ended; the game does nothing with it.</summary>

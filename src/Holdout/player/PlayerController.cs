@@ -155,14 +155,11 @@ public class PlayerController : Behaviour
     {
         UpdateOcclusionGlow();
 
-        if (jumping)
-        {
-            SetMovementEnabled(false);
-        }
-        else
-        {
-            SetMovementEnabled(controllable);
-        }
+        // While jumping or dead the character does not walk. The collider stays on through a building jump:
+        // switching it off would make the building's zone see the player leave and jump it again on landing.
+        // A dead player's collider is off, so no zone keeps working for it.
+        if (jumping) SetMovementEnabled(false, alive);
+        else SetMovementEnabled(controllable, controllable);
 
         float target = maxSpeed > 0f ? MathF.Min(speed, maxSpeed) : speed;
         if (movement != null)
@@ -194,10 +191,10 @@ public class PlayerController : Behaviour
         if (Input.GetKeyDown(Key.L)) Time.timeScale = 1f;
     }
 
-    private void SetMovementEnabled(bool value)
+    private void SetMovementEnabled(bool walk, bool collide)
     {
-        if (movement != null && movement.enabled != value) movement.enabled = value;
-        if (controller != null && controller.enabled != value) controller.enabled = value;
+        if (movement != null && movement.enabled != walk) movement.enabled = walk;
+        if (controller != null && controller.enabled != collide) controller.enabled = collide;
     }
 
     private void UpdateOcclusionGlow()

@@ -45,6 +45,8 @@ public class TouchJoystick : Behaviour
 
     public Vector2 GetMovement() => movement;
 
+    private float CanvasScale => canvas != null && canvas.scaleFactor > 0f ? canvas.scaleFactor : 1f;
+
     protected override void Awake()
     {
         if (Instance != null && Instance != this && Instance.IsAlive() && ReferenceEquals(Instance.World, World))
@@ -87,13 +89,11 @@ public class TouchJoystick : Behaviour
         }
         else if (Input.GetMouseButton(0))
         {
-            // Screen pixels grow downwards; the stick's y is "forward", so it grows upwards.
-            var travel = pointer - downPos;
+            // Screen pixels grow downwards; the stick's y is "forward", so it grows upwards. The travel is
+            // measured in canvas units before it is limited, so the radius means the same on any window size.
+            var travel = (pointer - downPos) / CanvasScale;
             delta = ClampLength(new Vector2(travel.X, -travel.Y), radius);
         }
-
-        float scale = canvas != null && canvas.scaleFactor > 0f ? canvas.scaleFactor : 1f;
-        delta /= scale;
 
         rawInput = radius > 0f ? delta / radius : Vector2.Zero;
         if (!down) rawInput = KeyboardStick();
@@ -114,14 +114,21 @@ public class TouchJoystick : Behaviour
         return keys == Vector2.Zero ? keys : Vector2.Normalize(keys);
     }
 
-    /// <summary>Screen "up" is the direction the camera looks; the stick is turned to match.</summary>
+    /// <summary>
+    /// Screen "up" is the direction the camera looks across the ground: the stick is turned by the camera's
+    /// heading only. Turning it by the full look direction would shorten every forward push by the camera's tilt,
+    /// so a diagonal drag would walk off at a skewed angle and forward would be slower than sideways.
+    /// </summary>
     private Vector2 Orient(Vector2 raw)
     {
         var cam = Camera;
         if (cam == null) return raw;
-        var look = MathUtil.LookRotation(cam.transform.forward, Vector3.UnitY);
-        var v = Vector3.Transform(new Vector3(raw.X, raw.Y, 0f), look);
-        return new Vector2(v.X, v.Y);
+        var forward = cam.transform.forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-8f) return raw;
+        var heading = MathUtil.LookRotation(flat, Vector3.UnitY);
+        var v = Vector3.Transform(new Vector3(raw.X, 0f, raw.Y), heading);
+        return new Vector2(v.X, v.Z);
     }
 
     private void PlaceGraphics()

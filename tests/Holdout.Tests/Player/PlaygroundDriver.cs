@@ -62,18 +62,29 @@ public sealed class PlaygroundDriver : IDisposable
         return reached;
     }
 
-    /// <summary>Walks to a point and comes to rest there, walking back after a glide that went too far.</summary>
-    public bool StopAt(Vector3 target, float tolerance, Func<bool> until = null)
+    /// <summary>
+    /// Walks to a point and comes to rest on it: the drag shortens as the player closes in (the stick's smoothing
+    /// makes it glide), and the pointer is let go only once the player stands still within the tolerance.
+    /// </summary>
+    public bool StopAt(Vector3 target, float tolerance, Func<bool> until = null, int maxFrames = 1200)
     {
-        for (int attempt = 0; attempt < 5; attempt++)
+        Host.PointerDown(ScreenCentre);
+        Host.Step();
+        bool done = false;
+        for (int i = 0; i < maxFrames; i++)
         {
-            WalkTo(target, within: tolerance * 0.5f, until: until);
-            for (int i = 0; i < 90 && (until == null || !until()); i++) Host.Step();
-            if (until != null && until()) return true;
+            if (until != null && until()) { done = true; break; }
             var d = target - PlayerPosition;
-            if (new Vector2(d.X, d.Z).Length() <= tolerance) return true;
+            var flat = new Vector2(d.X, d.Z);
+            float speed = Player.controller.velocity.Length();
+            if (flat.Length() <= tolerance && speed < 0.3f) { done = true; break; }
+            var dir = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.Zero;
+            float reach = Math.Clamp(flat.Length() * 18f, 0f, 150f);
+            Host.PointerMove(ScreenCentre + new Vector2(dir.X, -dir.Y) * reach);
+            Host.Step();
         }
-        return false;
+        Release();
+        return done;
     }
 
     public void Release()

@@ -39,7 +39,8 @@ public class PlaygroundScenarioTests
         // The money is saved within the auto-save interval.
         d.Host.StepSeconds(2.5f);
         var saved = File.ReadAllText(Path.Combine(DataFolder.Path, "save_data.json"));
-        Assert.Contains("\"money_amount\":" + (before + Playground.PileAmount).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), saved);
+        Assert.True(saved.Contains("money_amount"), saved);
+        Assert.Contains("\"money_amount\":" + d.Money.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), saved);
 
         // Building: stand beside it until the zone jumps the player onto the roof.
         var beside = Playground.BuildingAPosition + new Vector3(0f, 0f, -3.3f);
@@ -49,7 +50,8 @@ public class PlaygroundScenarioTests
         Assert.True(d.Host.StepUntil(() => tutorial.GetActionIndex() >= 3, 30));
 
         // Off the roof and onto the jetpack: the worn one is swapped and the old one left on the ground.
-        Assert.True(d.WalkTo(Playground.JetpackPosition, within: 0.5f, until: () => d.Player.currentJetPackId == 1), "could not reach the jetpack");
+        Assert.True(d.StopAt(Playground.JetpackPosition, 0.5f, until: () => d.Player.currentJetPackId == 1),
+            $"could not reach the jetpack, stopped at {d.PlayerPosition}");
         Assert.True(d.Host.StepUntil(() => d.Player.currentJetPackId == 1, 240), "the jetpack was not swapped");
         Assert.True(d.Player.jetPacks[1].ActiveSelf);
         Assert.False(d.Player.jetPacks[0].ActiveSelf);

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Runtime;
+
+namespace Holdout.Tests.Player;
+
+public class PlayerControllerTests
+{
+    [Theory]
+    [InlineData(3.7f, 3, 7)]
+    [InlineData(3f, 3, 6)]
+    [InlineData(0.4f, 0, 0)]
+    public void CapacitiesComeFromTheCapacityModifier(float modifier, int survivors, int boxes)
+    {
+        using var d = new PlaygroundDriver();
+        var m = (UpgradeModifierController)d.Player.capacityModifier;
+        m.BaseModifier = modifier;
+        d.Host.Step();
+        Assert.Equal(survivors, d.Player.stackSurvivors.Size);
+        Assert.Equal(boxes, d.Player.stackAmmo.Size);
+    }
+
+    [Theory]
+    [InlineData(-1f, 6f)]
+    [InlineData(0f, 6f)]
+    [InlineData(4f, 4f)]
+    public void TheWalkSpeedApproachesTheSpeedModifierCappedByMaxSpeed(float maxSpeed, float expected)
+    {
+        using var d = new PlaygroundDriver();
+        d.Player.maxSpeed = maxSpeed;
+        d.Host.StepSeconds(2f);
+        Assert.Equal(expected, d.Player.movement.WalkSpeed, 1);
+    }
+
+    [Fact]
+    public void ABuildingZoneJumpsOncePerStayAndLandsInTheSamePlaceEachTime()
+    {
+        using var d = new PlaygroundDriver();
+        var zone = d.Level.buildingA;
+        var authored = zone.landingPosInitPos;
+        var beside = Playground.BuildingAPosition + new Vector3(0f, 0f, -3.3f);
+
+        Vector3 Jump()
+        {
+            d.StopAt(beside, 0.6f, until: () => d.Player.jumping);
+            Assert.True(d.Host.StepUntil(() => d.Player.onBuilding && !d.Player.jumping, 300),
+                $"no jump: at {d.PlayerPosition}, zone state {zone.interactionState}, done {zone.jumpDone}, on building {d.Player.onBuilding}");
+            var landed = d.PlayerPosition;
+            // Staying in the zone on the roof makes no second jump.
+            d.Host.StepSeconds(2f);
+            Assert.False(d.Player.jumping);
+            return landed;
+        }
+
+        var first = Jump();
+        Assert.True(zone.jumpDone);
+        // Walk off the roof and out of the zone: the landing point goes back to where it was authored.
+        d.StopAt(Playground.BuildingAPosition + new Vector3(0f, 0f, -6f), 0.6f);
+        Assert.True(d.Host.StepUntil(() => !zone.IsInteracting, 200), $"still in the zone at {d.PlayerPosition}");
+        Assert.False(zone.jumpDone);
+        Assert.Equal(authored, zone.landingPos.position);
+        var second = Jump();
+        Assert.True(Vector3.Distance(first, second) < 0.8f, $"landed at {first} then {second}");
+    }
+
+    [Fact]
+    public void AJetpackSwitchStartsAThreeSecondCoolDownAndDropsTheOldOne()
+    {
+        using var d = new PlaygroundDriver();
+        var player = d.Player;
+        int pickUps = d.World.FindAll<JetPackInteractionController>().Count;
+        player.SwitchJetpack(1, new Vector3(2f, 0f, 2f));
+        Assert.False(player.canSwitchJetPakcs);
+        Assert.Equal(1, player.currentJetPackId);
+        d.Host.Step();
+        Assert.Equal(pickUps + 1, d.World.FindAll<JetPackInteractionController>().Count);
+        d.Host.StepSeconds(2.9f);
+        Assert.False(player.canSwitchJetPakcs);
+        d.Host.StepSeconds(0.2f);
+        Assert.True(player.canSwitchJetPakcs);
+
+        // An id outside the list hides every model, keeps the worn id and still cools down.
+        player.SwitchJetpack(9, Vector3.Zero);
+        Assert.Equal(1, player.currentJetPackId);
+        Assert.All(player.jetPacks, j => Assert.False(j.ActiveSelf));
+        Assert.False(player.canSwitchJetPakcs);
+    }
+
+    [Fact]
+    public void AJetpackZoneWaitsForTheCoolDownWhileThePlayerStandsOnIt()
+    {
+        using var d = new PlaygroundDriver();
+        d.Player.SwitchJetpack(0, new Vector3(8f, 0f, -4f));
+        Assert.False(d.Player.canSwitchJetPakcs);
+        // Up the middle of the yard first, clear of the buildings' jump zones.
+        d.WalkTo(new Vector3(0f, 0f, Playground.JetpackPosition.Z), within: 0.8f, release: false);
+        Assert.True(d.StopAt(Playground.JetpackPosition, 0.5f), $"stopped at {d.PlayerPosition}");
+        Assert.Equal(0, d.Player.currentJetPackId);
+        Assert.True(d.Host.StepUntil(() => d.Player.currentJetPackId == 1, 300), "no swap after the cool-down");
+    }
+
+    [Fact]
+    public void DyingWithEmptyStacksStillRespawnsAtTheStart()
+    {
+        using var d = new PlaygroundDriver();
+        d.Player.Move(new Vector3(3f, 0f, 8f));
+        d.Host.Step(2);
+        d.Player.Die(d.Level.hazard.GetComponent<Collider>());
+        Assert.False(d.Player.alive);
+        Assert.True(d.Player.jumping);
+        d.Host.StepSeconds(1f);
+        Assert.False(d.Player.movement.enabled);
+        Assert.True(d.Host.StepUntil(() => d.Player.alive, 60 * 6));
+        Assert.False(d.Player.jumping);
+        Assert.True(Vector3.Distance(Playground.Start, d.PlayerPosition) < 0.5f);
+        d.Host.Step();
+        Assert.True(d.Player.movement.enabled);
+    }
+
+    [Fact]
+    public void NoStickInputLeavesTheModelsRotationAlone()
+    {
+        using var d = new PlaygroundDriver();
+        var model = d.Player.character;
+        model.rotation = MathUtil.Euler(0f, 123f, 0f);
+        d.Host.StepSeconds(0.5f);
+        Assert.Equal(123f, model.eulerAngles.Y, 2);
+    }
+}

@@ -38,7 +38,14 @@ public class PlaygroundScenarioTests
 
         // The money is saved within the auto-save interval.
         d.Host.StepSeconds(2.5f);
-        var saved = File.ReadAllText(Path.Combine(DataFolder.Path, "save_data.json"));
+        var file = Path.Combine(DataFolder.Path, "save_data.json");
+        // The save is written by its worker; wait for the worker, not the clock.
+        Assert.True(d.Host.StepUntil(() =>
+        {
+            TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
+            return File.Exists(file) && !d.Level.save.saving;
+        }, 30), "no save was written");
+        var saved = File.ReadAllText(file);
         Assert.True(saved.Contains("money_amount"), saved);
         Assert.Contains("\"money_amount\":" + d.Money.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), saved);
 

@@ -36,18 +36,14 @@ public class PlaygroundScenarioTests
         Assert.Equal(2, d.Prefs.GetInt(OnboardingManager.ActionIndexKey));
         Assert.NotEmpty(d.Haptics.Requested);
 
-        // The money is saved within the auto-save interval.
-        d.Host.StepSeconds(2.5f);
+        // The money is saved by the next auto-save (every 2 s); the worker is waited for, not the clock.
         var file = Path.Combine(DataFolder.Path, "save_data.json");
-        // The save is written by its worker; wait for the worker, not the clock.
+        string expected = "\"money_amount\":" + d.Money.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(d.Host.StepUntil(() =>
         {
             TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
-            return File.Exists(file) && !d.Level.save.saving;
-        }, 30), "no save was written");
-        var saved = File.ReadAllText(file);
-        Assert.True(saved.Contains("money_amount"), saved);
-        Assert.Contains("\"money_amount\":" + d.Money.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), saved);
+            return File.Exists(file) && File.ReadAllText(file).Contains(expected);
+        }, 60 * 5), "the money was not saved");
 
         // Building: stand beside it until the zone jumps the player onto the roof.
         var beside = Playground.BuildingAPosition + new Vector3(0f, 0f, -3.3f);

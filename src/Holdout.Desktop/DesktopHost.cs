@@ -114,7 +114,7 @@ public sealed class DesktopHost
 
     private static void DrawFps(TextRenderer text, SceneRenderer scene, int height)
     {
-        Span<byte> line = stackalloc byte[48];
+        Span<byte> line = stackalloc byte[64];
         int n = 0;
         "FPS "u8.CopyTo(line);
         n += 4;
@@ -124,8 +124,12 @@ public sealed class DesktopHost
         n += 9;
         Utf8Formatter.TryFormat(scene.DrawnCount, line[n..], out w);
         n += w;
+        "  calls "u8.CopyTo(line[n..]);
+        n += 8;
+        Utf8Formatter.TryFormat(scene.DrawCalls, line[n..], out w);
+        n += w;
         float size = MathF.Max(12f, height / 60f);
-        Raylib.DrawRectangle(4, 4, (int)(size * 9), (int)(size * 1.4f), new Raylib_cs.Color(0, 0, 0, 120));
+        Raylib.DrawRectangle(4, 4, (int)(size * 13), (int)(size * 1.4f), new Raylib_cs.Color(0, 0, 0, 120));
         text.DrawUtf8(line[..n], new Vector2(8, 4 + size * 0.15f), size, new Raylib_cs.Color(255, 255, 255, 230));
     }
 

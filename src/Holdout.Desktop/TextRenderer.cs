@@ -135,14 +135,6 @@ public sealed unsafe class TextRenderer : ITextMeasure, IDisposable
             return Raylib.MeasureTextEx(useBold ? bold : regular, Encode(text, p, utf8.Length), size, Spacing(size));
     }
 
-    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color, bool useBold = false)
-    {
-        if (string.IsNullOrEmpty(text)) return;
-        Reserve(text);
-        fixed (byte* p = utf8)
-            Raylib.DrawTextEx(useBold ? bold : regular, Encode(text, p, utf8.Length), topLeft, size, Spacing(size), color);
-    }
-
     /// <summary>Text with a one-pixel dark outline, readable over any background.</summary>
     public void DrawOutlined(string text, Vector2 topLeft, float size, Raylib_cs.Color color, Raylib_cs.Color outline, bool useBold = false)
     {

@@ -311,6 +311,9 @@ internal sealed class NavMeshBuilder
                         }
                         continue;
                     }
+                    // PERF: neighbours on the same plane meet without a step; only a change of plane can be a ledge.
+                    int own = pl[i];
+                    if (pl[i - 1] == own && pl[i + 1] == own && pl[i - w] == own && pl[i + w] == own) continue;
                     float h = hs[i];
                     if (!(Ledge(op, hs, i - 1, h, climb) || Ledge(op, hs, i + 1, h, climb) || Ledge(op, hs, i - w, h, climb) || Ledge(op, hs, i + w, h, climb))) continue;
                     // A ledge only wears the other floor, not this one.

@@ -374,11 +374,21 @@ public sealed partial class NavigationWorld
         EnsureBuilt();
         if (agentCount == 0) return;
 
+        // One agent that fails (say, a bad value set from outside) must not stop the others.
         int repaths = repathsPerFrame;
-        for (int i = 0; i < agentCount; i++) agents[i].Prepare(ref repaths);
-        for (int i = 0; i < agentCount; i++) agents[i].Steer(dt);
+        for (int i = 0; i < agentCount; i++)
+        {
+            try { agents[i].Prepare(ref repaths); } catch (Exception e) { World.Report(agents[i], "navigation", e); }
+        }
+        for (int i = 0; i < agentCount; i++)
+        {
+            try { agents[i].Steer(dt); } catch (Exception e) { World.Report(agents[i], "navigation", e); }
+        }
         separation.Apply(agents, agentCount, obstacles, obstacleCount, dt);
-        for (int i = 0; i < agentCount; i++) agents[i].Advance(dt);
+        for (int i = 0; i < agentCount; i++)
+        {
+            try { agents[i].Advance(dt); } catch (Exception e) { World.Report(agents[i], "navigation", e); }
+        }
     }
 
     private void WatchObstacles()

@@ -85,3 +85,31 @@ public class PlaygroundScenarioTests
         Assert.Contains(d.Analytics.ServiceEvents, e => e == "LevelReached:1");
     }
 }
+
+public class PlaygroundRestartTests
+{
+    [Fact]
+    public void MoneyCollectedInOneRunIsThereInTheNext()
+    {
+        using var folder = new Holdout.Tests.Persistence.TempDataFolder();
+        var prefs = new MemoryPreferenceStore();
+        float money;
+        using (var first = new PlaygroundDriver(prefs, folder))
+        {
+            Assert.True(first.WalkTo(Playground.PilePosition, within: 0.9f));
+            Assert.True(first.Host.StepUntil(() => first.Money >= 10f + Playground.PileAmount, 240));
+            money = first.Money;
+            first.Host.StepSeconds(2.2f);
+            TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
+            first.Host.Step(2);
+            // Closing the game saves once more on the way out.
+            GameApplication.NotifyQuit(first.World);
+            TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
+        }
+        using var second = new PlaygroundDriver(prefs, folder);
+        second.Host.Step(5);
+        Assert.Equal(money, second.Money);
+        // The first-launch grant is not paid twice, and the tutorial goes on where it was.
+        Assert.Equal(2, second.Level.onboarding.GetActionIndex());
+    }
+}

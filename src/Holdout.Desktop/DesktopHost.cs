@@ -13,11 +13,14 @@ public sealed class DesktopHost
     private readonly World world;
     private readonly DesktopOptions options;
     private readonly InputFeed input = new();
+    private readonly Func<bool> openFirstScene;
 
-    public DesktopHost(World world, DesktopOptions options)
+    /// <param name="openFirstScene">Builds the first scene once the window and its font are up; false stops with exit code 1.</param>
+    public DesktopHost(World world, DesktopOptions options, Func<bool> openFirstScene)
     {
         this.world = world;
         this.options = options;
+        this.openFirstScene = openFirstScene;
     }
 
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
@@ -49,7 +52,7 @@ public sealed class DesktopHost
         Log.Info($"[Desktop] window {options.Width}x{options.Height}, font {text.FontPath}");
         try
         {
-            exitCode = Loop(scene, hud, text);
+            exitCode = openFirstScene() ? Loop(scene, hud, text) : 1;
         }
         finally
         {

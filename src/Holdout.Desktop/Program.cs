@@ -47,20 +47,27 @@ public static class Program
             Console.Error.Write(DesktopOptions.Usage);
             return 2;
         }
-        try
+        // The scene is built once the window is open, so its texts are measured in the font they are drawn in.
+        bool built = false;
+        bool OpenFirstScene()
         {
-            world.Scenes.LoadScene(first);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"[Desktop] the first scene did not build: {e}");
-            return 1;
+            try
+            {
+                world.Scenes.LoadScene(first);
+                built = true;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"[Desktop] the first scene did not build: {e}");
+            }
+            return built;
         }
 
-        int code = new DesktopHost(world, options).Run();
+        int code = new DesktopHost(world, options, OpenFirstScene).Run();
         Log.Info($"[Desktop] quit after {world.FrameCount} frames");
-        // Components with something to write on the way out (the save, the session's end) do it now.
-        GameApplication.NotifyQuit(world);
+        // Components with something to write on the way out (the save, the session's end) do it now; a scene that
+        // failed to build has nothing worth writing over the last good save.
+        if (built) GameApplication.NotifyQuit(world);
         Shutdown(services);
         Log.SetFile(null);
         return code;

@@ -173,3 +173,35 @@ public sealed class NavigationRebuildFrameBench : IBenchmark
 
     public void Cleanup() => host.Dispose();
 }
+
+/// <summary>300 agents told every frame where a running target is (a horde chasing the player); one frame per iteration.</summary>
+public sealed class NavigationChaseBench : IBenchmark
+{
+    private HeadlessHost host;
+    private readonly List<NavMeshAgent> agents = new();
+    private int frame;
+
+    public string Name => "navigation: 300 agents chasing, destination every frame";
+
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        NavigationLevel.Build(out _);
+        var rng = new Random(5);
+        for (int i = 0; i < 300; i++)
+            agents.Add(SceneObject.Create("zombie " + i, null, new Vector3(rng.Next(-44, 40), 0, rng.Next(-44, 40))).AddComponent<NavMeshAgent>());
+        host.Step();
+    }
+
+    public void Run()
+    {
+        frame++;
+        // The target runs a wide loop at about 5 m/s.
+        float t = frame / 60f * 0.2f;
+        var target = new Vector3(25f * MathF.Cos(t), 0, 25f * MathF.Sin(t));
+        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(target);
+        host.Step();
+    }
+
+    public void Cleanup() => host.Dispose();
+}

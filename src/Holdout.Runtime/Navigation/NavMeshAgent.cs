@@ -57,6 +57,8 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
     // Quick updates since the last full search; small errors could add up, so a search runs now and then.
     private int quickUpdates;
     private float targetDrift;
+    // How far the path's end has been moved without pulling the string again.
+    private float endDrift;
     private const int MaxQuickUpdates = 60;
 
     // PERF: sized for a long path across a large level, so walking never grows them.
@@ -194,7 +196,26 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
             goalRegion = goal;
             return true;
         }
+        if (NudgeEnd(goal, point)) return true;
         PlanTo(goal, point);
+        return true;
+    }
+
+    /// <summary>
+    /// PERF: a target that moved a few centimetres within the same end region (a chase, every frame) only moves
+    /// the last corner; the string is pulled again once the end has drifted further than a small share of the way.
+    /// </summary>
+    private bool NudgeEnd(int goal, Vector3 point)
+    {
+        if (!hasPathFlag || partialPath || goal != goalRegion || cornerCount < 2 || corridorCount == 0 || corridor[corridorCount - 1] != goal)
+            return false;
+        float step = Vector3.Distance(point, pathEnd);
+        float drift = endDrift + step;
+        if (drift > MathF.Max(0.25f, 0.02f * RemainingFrom(simPosition))) return false;
+        endDrift = drift;
+        targetDrift += step;
+        pathEnd = point;
+        corners[cornerCount - 1] = point;
         return true;
     }
 
@@ -465,6 +486,7 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
     private void Funnel()
     {
         var nav = Nav;
+        endDrift = 0f;
         cornerCount = nav.finder.Funnel(data, simPosition, pathEnd, corridor, corridorPortals, corridorHead, corridorCount - corridorHead, ref corners);
         cornerIndex = cornerCount > 1 ? 1 : 0;
     }

@@ -59,6 +59,7 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
     private float targetDrift;
     // How far the path's end has been moved without pulling the string again.
     private float endDrift;
+    private bool searchDue;
     private const int MaxQuickUpdates = 60;
 
     // PERF: sized for a long path across a large level, so walking never grows them.
@@ -273,9 +274,10 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
         }
         Refresh();
         if (data == null || region < 0) return;
-        if (stale && hasPathFlag && repathBudget > 0 && region >= 0)
+        if ((stale || searchDue) && hasPathFlag && repathBudget > 0)
         {
             repathBudget--;
+            searchDue = false;
             Replan();
         }
     }
@@ -397,6 +399,7 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
 
     private void ClearPath()
     {
+        searchDue = false;
         hasPathFlag = false;
         partialPath = false;
         stale = false;
@@ -422,7 +425,8 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
 
     private void PlanTo(int goal, Vector3 point)
     {
-        if (hasPathFlag && !stale && quickUpdates < MaxQuickUpdates && TryQuickPlan(goal, point)) return;
+        if (hasPathFlag && !stale && TryQuickPlan(goal, point)) return;
+        searchDue = false;
         targetDrift = 0f;
         var nav = Nav;
         int count = nav.finder.FindCorridor(data, region, new Vector2(simPosition.X, simPosition.Z), goal, new Vector2(point.X, point.Z),
@@ -449,7 +453,7 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
         var oldEnd = pathEnd;
         // The corridor of a target that has wandered far (for how far there is to go) may no longer be the best.
         float drift = targetDrift + Vector3.Distance(oldEnd, point);
-        if (drift > MathF.Max(1f, 0.1f * before)) return false;
+        bool due = drift > MathF.Max(1f, 0.1f * before) || quickUpdates >= MaxQuickUpdates;
         if (partialPath)
         {
             // Still out of reach the same way: only the nearest reachable point moves.
@@ -480,6 +484,9 @@ public sealed class NavMeshAgent : Behaviour, IPhysicsMover
         if (RemainingFrom(simPosition) > before + Vector3.Distance(oldEnd, point) + 0.05f) return false;
         quickUpdates++;
         targetDrift = drift;
+        // PERF: the search that a drifting target calls for waits for the frame's search budget, so a horde
+        // chasing one target spreads its searches over frames instead of all at once.
+        if (due) searchDue = true;
         return true;
     }
 

@@ -57,6 +57,8 @@ public static class Playground
         public ResourceStackController crate;
         public VirtualCamera playerCamera;
         public Canvas canvas;
+        public UpgradeController capacityUpgrade;
+        public UpgradeController speedUpgrade;
     }
 
     /// <summary>The handles of the last build (the scene builder of a level has no other way out).</summary>
@@ -98,6 +100,8 @@ public static class Playground
         var capacityModifier = Modifier(economy, capacity, "player_capacity_modifier", 3f, 1f);
         var speed = Upgrade(economy, idle, "player_speed", 60f);
         var speedModifier = Modifier(economy, speed, "player_speed_modifier", 6f, 0.5f);
+        h.capacityUpgrade = capacity;
+        h.speedUpgrade = speed;
 
         var manager = SceneObject.Create("Game Manager", economy.transform);
         var gm = manager.AddComponent<GameManager>();
@@ -658,8 +662,73 @@ public static class Playground
         stick.thumbstick = knob.GetComponent<RectTransform>();
         joystick.SetActive(false);
 
-        // A button-shaped upgrade hint would go here; for now the corner shows the carry counts.
+        // The two upgrades of the player, bought from buttons in the bottom corners.
+        UpgradeButtonAt(canvasObject.transform, h.capacityUpgrade, "CAPACITY", new Vector2(0f, 0f), new Vector2(30f, 40f));
+        UpgradeButtonAt(canvasObject.transform, h.speedUpgrade, "SPEED", new Vector2(1f, 0f), new Vector2(-30f, 40f));
         return canvas;
+    }
+
+    private static void UpgradeButtonAt(Transform canvas, UpgradeController upgrade, string title, Vector2 corner, Vector2 offset)
+    {
+        var holder = SceneObject.Create(title + " Upgrade", canvas);
+        var hr = RectTransform.Of(holder);
+        hr.anchorMin = hr.anchorMax = corner;
+        hr.pivot = corner;
+        hr.anchoredPosition = offset;
+        hr.sizeDelta = new Vector2(300f, 150f);
+
+        var buttonObject = SceneObject.Create("Button", holder.transform);
+        var face = buttonObject.AddComponent<Image>();
+        face.sprite = "panel";
+        face.color = Color.FromHex("#2F9E5B");
+        var button = buttonObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        RectTransform.Of(buttonObject).Stretch();
+
+        var name = SceneObject.Create("Title", buttonObject.transform).AddComponent<Text>();
+        name.text = title;
+        name.fontSize = 40f;
+        name.bold = true;
+        name.color = Color.White;
+        name.alignment = TextAnchor.UpperCenter;
+        name.raycastTarget = false;
+        var nr = name.GetComponent<RectTransform>();
+        nr.Stretch();
+        nr.offsetMax = new Vector2(0f, -14f);
+
+        var coin = SceneObject.Create("Coin", buttonObject.transform).AddComponent<Image>();
+        coin.sprite = "coin";
+        coin.color = CoinColor;
+        coin.raycastTarget = false;
+        var cr = coin.GetComponent<RectTransform>();
+        cr.anchorMin = cr.anchorMax = new Vector2(0.5f, 0f);
+        cr.anchoredPosition = new Vector2(-70f, 42f);
+        cr.sizeDelta = new Vector2(48f, 48f);
+
+        var price = SceneObject.Create("Price", buttonObject.transform).AddComponent<Text>();
+        price.fontSize = 46f;
+        price.bold = true;
+        price.color = Color.White;
+        price.alignment = TextAnchor.MiddleLeft;
+        price.raycastTarget = false;
+        var pr = price.GetComponent<RectTransform>();
+        pr.anchorMin = pr.anchorMax = new Vector2(0.5f, 0f);
+        pr.pivot = new Vector2(0f, 0.5f);
+        pr.anchoredPosition = new Vector2(-35f, 42f);
+        pr.sizeDelta = new Vector2(170f, 60f);
+
+        var tick = SceneObject.Create("Maxed", holder.transform).AddComponent<Image>();
+        tick.sprite = "check";
+        tick.color = Color.FromHex("#7CF29A");
+        tick.raycastTarget = false;
+        tick.GetComponent<RectTransform>().sizeDelta = new Vector2(90f, 90f);
+        tick.gameObject.SetActive(false);
+
+        var action = holder.AddComponent<UpgradeButton>();
+        action.button = button;
+        action.upgrade = upgrade;
+        action.priceLabel = price;
+        action.check = tick.transform;
     }
 
     private static OnboardingManager BuildTutorial(Transform root, Handles h, PlayerController player, Transform exit)

@@ -22,11 +22,19 @@ public sealed class InterfaceRenderer
 
     public void Draw(World world)
     {
-        var lists = world.Interface.GetDrawList();
-        int drawn = 0;
         Rlgl.DrawRenderBatchActive();
         // Items may be mirrored by a negative scale; both windings must show.
         Rlgl.DisableBackfaceCulling();
+        try { DrawLists(world); }
+        catch (Exception e) { DrawErrors.Report("interface", e); }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawLists(World world)
+    {
+        var lists = world.Interface.GetDrawList();
+        int drawn = 0;
         for (int l = 0; l < lists.Count; l++)
         {
             var list = lists[l];
@@ -40,8 +48,6 @@ public sealed class InterfaceRenderer
                 drawn++;
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
         DrawnCount = drawn;
     }
 

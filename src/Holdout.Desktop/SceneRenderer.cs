@@ -45,7 +45,9 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(World world, int width, int height)
     {
-        plan.Build(world);
+        // The plan is only read from here on: a fault while building it leaves what was planned so far.
+        try { plan.Build(world); }
+        catch (Exception e) { DrawErrors.Report("scene", e); }
         var view = plan.View;
         var cam = ToCamera(view);
         GlCamera = cam;
@@ -78,7 +80,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
-        DrawLabels(world, view, width, height);
+        try { DrawLabels(world, view, width, height); }
+        catch (Exception e) { DrawErrors.Report("world labels", e); }
     }
 
     private static Holdout.Runtime.Color Tint(Holdout.Runtime.Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);

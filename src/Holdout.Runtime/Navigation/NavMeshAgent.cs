@@ -238,22 +238,6 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
 
     internal void Prepare(ref int repathBudget)
     {
-        // Someone moved the object: take up the new place on the mesh.
-        // PERF: the version tells cheaply whether the transform changed since the agent last wrote it.
-        if (updatePosition && transform.Version != seenVersion)
-        {
-            var p = transform.position;
-            seenVersion = transform.Version;
-            lastFacing = default;
-            if (Vector3.DistanceSquared(p, lastWritten) > 1e-8f)
-            {
-                lastWritten = p;
-                var at = p - new Vector3(0f, baseOffset, 0f);
-                // PERF: a small move (a parent that carries the agent) keeps the corridor; only a jump off it searches.
-                if (TryPlace(at)) { if (hasPathFlag) { if (stale) Replan(); else FollowCorridor(placed: true); } }
-                else simPosition = at;
-            }
-        }
         Refresh();
         if (data == null || region < 0) return;
         if ((stale || searchDue) && hasPathFlag && repathBudget > 0)
@@ -343,6 +327,8 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     {
         var nav = Nav;
         nav.EnsureBuilt();
+        // PERF: the version tells cheaply whether the transform changed since the agent last wrote it.
+        if (updatePosition && transform.Version != seenVersion) TakeUpMovedTransform();
         if (data == null || region < 0)
         {
             if (placedMeshVersion != nav.MeshVersion) TryPlace(simPosition);
@@ -354,6 +340,21 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
             dataVersion = data.version;
             if (TryPlace(simPosition) && hasPathFlag) stale = true;
         }
+    }
+
+    /// <summary>Someone else moved the object: the agent takes up the new place on the mesh (or goes off it).</summary>
+    private void TakeUpMovedTransform()
+    {
+        var t = transform;
+        var p = t.position;
+        seenVersion = t.Version;
+        lastFacing = default;
+        if (Vector3.DistanceSquared(p, lastWritten) <= 1e-8f) return;
+        lastWritten = p;
+        var at = p - new Vector3(0f, baseOffset, 0f);
+        if (!TryPlace(at)) { simPosition = at; return; }
+        // PERF: a small move (a parent that carries the agent) keeps the corridor; only a jump off it searches.
+        if (hasPathFlag && !stale) FollowCorridor(placed: true);
     }
 
     private bool TryPlace(Vector3 p)

@@ -347,6 +347,13 @@ public class NavMeshAgentTests
         host.Step();
         Assert.True(Flat(agent.transform.position, new Vector3(0, 0, -6)) < 0.2f);
         Assert.True(host.StepUntil(() => Flat(agent.transform.position, new Vector3(5, 0, 5)) < 0.05f, 600));
+
+        // Placed after the agent was added, and sent off in the same frame: the way starts where it now stands.
+        var late = SceneObject.Create("late").AddComponent<NavMeshAgent>();
+        late.transform.position = new Vector3(-5, 0, 5);
+        Assert.True(late.SetDestination(new Vector3(-5, 0, -5)));
+        Assert.Equal(new Vector3(-5, 0, 5), late.path.corners[0]);
+        Assert.Equal(10f, late.remainingDistance, 3);
     }
 
     [Fact]

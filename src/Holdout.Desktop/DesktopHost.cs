@@ -83,7 +83,7 @@ public sealed class DesktopHost
                 world.Screen.height = height;
                 world.Screen.dpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
                 input.Feed(world.Input);
-                world.Frame(Raylib.GetFrameTime());
+                world.Frame(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
                 frames++;
             }
             bool last = closing || (options.Frames > 0 && frames >= options.Frames);

@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public int Seed { get; private set; }
     public bool ShowFps { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>Every world frame advances exactly 1/60 s whatever the real time: reproducible pictures.</summary>
+    public bool FixedStep { get; private set; }
     /// <summary>The scene to open, by name or build index; null opens the game's default.</summary>
     public string Scene { get; private set; }
 
@@ -28,6 +30,7 @@ public sealed class DesktopOptions
         "  --size WxH          window size in pixels (default 540x960)\n" +
         "  --seed N            seed of the game's random source (default 0)\n" +
         "  --fps               show the frame rate in a corner\n" +
+        "  --fixed-step        advance the game exactly 1/60 s per frame (reproducible screenshots)\n" +
         "  --scene NAME        open another scene: Playground (default), TestGround or Demo\n" +
         "  --help              print this text\n";
 
@@ -60,6 +63,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fps":
                     o.ShowFps = true;
+                    break;
+                case "--fixed-step":
+                    o.FixedStep = true;
                     break;
                 case "--data-dir":
                     if (!NeedValue(out var dir) || dir.Length == 0) { error = "--data-dir needs a folder"; return null; }

@@ -8,7 +8,7 @@ public class DesktopOptionsTests
     public void ReadsEveryOptionWithSpaceOrEquals()
     {
         var o = DesktopOptions.Parse(["--frames", "300", "--screenshot=/tmp/a.png", "--size", "720x1280",
-            "--data-dir", "/tmp/d", "--seed=-7", "--fps", "--scene", "Demo"], out var error);
+            "--data-dir", "/tmp/d", "--seed=-7", "--fps", "--scene", "Demo", "--fixed-step"], out var error);
         Assert.Null(error);
         Assert.Equal(300, o.Frames);
         Assert.Equal("/tmp/a.png", o.Screenshot);
@@ -17,6 +17,7 @@ public class DesktopOptionsTests
         Assert.Equal(-7, o.Seed);
         Assert.True(o.ShowFps);
         Assert.Equal("Demo", o.Scene);
+        Assert.True(o.FixedStep);
     }
 
     [Fact]

@@ -62,6 +62,28 @@ public static class DemoHud
         arrow.transform.TweenLocalMoveY(-30f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
+    /// <summary>A price tag lying on the floor of a zone: a world-space panel with a round fill and its price.</summary>
+    public static void BuildFloorTag(Vector3 at)
+    {
+        var root = SceneObject.Create("Floor Tag", null, at);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        var rt = root.GetComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(160f, 160f);
+        // 100 canvas units a metre, lying face up with its top away from the camera.
+        root.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        root.transform.rotation = MathUtil.Euler(90f, 0f, 0f);
+        Image(root, "Tag Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f), "circle", new Color(0.1f, 0.12f, 0.18f, 0.55f));
+        var fill = Image(root, "Tag Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f), "progress_ring", Gold);
+        fill.type = Holdout.Runtime.Image.Type.Filled;
+        fill.fillMethod = Holdout.Runtime.Image.FillMethod.Radial360;
+        fill.fillOrigin = 2;
+        fill.fillAmount = 0f;
+        Tweens.To(() => fill.fillAmount, v => fill.fillAmount = v, 1f, 2.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        var price = Label(root.GetComponent<RectTransform>(), "Price", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 60f), "25", 48f, TextAnchor.MiddleCenter, Color.White, bold: true, outline: true);
+        price.outlineColor = new Color(0f, 0f, 0f, 0.6f);
+    }
+
     private static Image Image(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string sprite, Color color, Vector2? pivot = null)
         => Image(parent.gameObject, name, anchor, position, size, sprite, color, pivot);
 

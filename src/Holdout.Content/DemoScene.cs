@@ -69,6 +69,7 @@ public static class DemoScene
         var sphere = round.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
         sphere.radius = 0.9f;
+        DemoHud.BuildFloorTag(new Vector3(0.3f, 0.02f, 6.3f));
 
         // A wall hides a survivor; the survivor's glow shows through it.
         var wall = SceneObject.Create("Wall", null, new Vector3(2f, 1f, 7f));

@@ -89,7 +89,7 @@ public sealed class DesktopHost
             bool last = closing || (options.Frames > 0 && frames >= options.Frames);
 
             Raylib.BeginDrawing();
-            scene.Draw(world, width, height);
+            scene.Draw(world, width, height, hud);
             hud.Draw(world);
             DrawHapticPulse(width, height);
             if (options.ShowFps) DrawFps(text, scene, height);

@@ -43,7 +43,8 @@ public sealed class InterfaceRenderer
             {
                 ref readonly var item = ref items[i];
                 if (item.color.a <= 0.003f) continue;
-                if (item.kind == InterfaceDrawKind.Image) DrawImage(in item, list.scaleFactor);
+                // Images of world-space panels were drawn in the scene, behind what stands in front of them.
+                if (item.kind == InterfaceDrawKind.Image) { if (!item.inWorld) DrawImage(in item, list.scaleFactor); }
                 else DrawText(in item);
                 drawn++;
             }
@@ -101,6 +102,110 @@ public sealed class InterfaceRenderer
                 start = ends[p];
             }
         }
+    }
+
+    /// <summary>
+    /// The images of world-space panels, drawn in the 3D pass (depth tested, not written) on the panel's own plane:
+    /// a walker passes in front of a price tag on the floor and a wall hides the tag behind it. Their texts follow
+    /// in the overlay pass.
+    /// </summary>
+    public void DrawWorldImages(World world, in ViewSetup view)
+    {
+        try
+        {
+            var lists = world.Interface.GetDrawList();
+            for (int l = 0; l < lists.Count; l++)
+            {
+                var list = lists[l];
+                if (list.renderMode != RenderMode.WorldSpace) continue;
+                var items = list.Items;
+                for (int i = 0; i < items.Length; i++)
+                {
+                    ref readonly var item = ref items[i];
+                    if (item.kind == InterfaceDrawKind.Image && item.inWorld && item.color.a > 0.003f) DrawWorldImage(in item, view);
+                }
+            }
+        }
+        catch (Exception e) { DrawErrors.Report("world-space interface", e); }
+    }
+
+    private void DrawWorldImage(in InterfaceDrawItem item, in ViewSetup view)
+    {
+        float w = Vector2.Distance(item.topLeft, item.topRight);
+        float h = Vector2.Distance(item.topLeft, item.bottomLeft);
+        if (w < 0.01f || h < 0.01f) return;
+        var shape = ShapeOf(item.sprite);
+        // Corners as on screen (a rounded box keeps its look at the distance it is seen from).
+        float corner = MathF.Min(w, h) * 0.2f;
+        Span<Vector2> points = stackalloc Vector2[SpriteShapes.MaxPoints];
+        Span<int> ends = stackalloc int[SpriteShapes.MaxPieces];
+        int pieces = SpriteShapes.Pieces(shape, corner / w, corner / h, points, ends);
+
+        // A hair towards the eye, so a panel lying on the floor does not flicker with it.
+        var centre = (item.worldTopLeft + item.worldBottomRight) * 0.5f;
+        var lift = Vector3.Normalize(view.position - centre) * 0.01f;
+        var corners = new WorldQuad(item.worldTopLeft + lift, item.worldTopRight + lift, item.worldBottomRight + lift, item.worldBottomLeft + lift);
+        var color = ColorConvert.ToRaylib(item.color);
+
+        if (!item.filled)
+        {
+            int start = 0;
+            for (int p = 0; p < pieces; p++)
+            {
+                FanInWorld(points[start..ends[p]], corners, color);
+                start = ends[p];
+            }
+            return;
+        }
+        int fillCount = item.fillPointCount;
+        if (fillCount < 3) return;
+        // The fill comes in screen points: take it back to the panel's square.
+        var map = new QuadMap(item.topLeft, item.topRight, item.bottomRight, item.bottomLeft);
+        if (!map.IsValid) return;
+        Span<Vector2> fill = stackalloc Vector2[8];
+        for (int i = 0; i < fillCount; i++) fill[i] = map.ToUnit(item.fillPolygon[i]);
+        Span<Vector2> clipped = stackalloc Vector2[SpriteShapes.MaxPoints + 8];
+        Span<Vector2> scratch = stackalloc Vector2[SpriteShapes.MaxPoints + 8];
+        for (int t = 1; t + 1 < fillCount; t++)
+        {
+            int start = 0;
+            for (int p = 0; p < pieces; p++)
+            {
+                int n = PolygonClip.ClipToTriangle(points[start..ends[p]], fill[0], fill[t], fill[t + 1], clipped, scratch);
+                if (n >= 3) FanInWorld(clipped[..n], corners, color);
+                start = ends[p];
+            }
+        }
+    }
+
+    private readonly struct WorldQuad(Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft)
+    {
+        /// <summary>A point of the panel's unit square in GL space.</summary>
+        public Vector3 At(Vector2 uv)
+        {
+            var top = Vector3.Lerp(topLeft, topRight, uv.X);
+            var bottom = Vector3.Lerp(bottomLeft, bottomRight, uv.X);
+            return GlSpace.Point(Vector3.Lerp(top, bottom, uv.Y));
+        }
+    }
+
+    private static void FanInWorld(ReadOnlySpan<Vector2> polygon, in WorldQuad quad, Raylib_cs.Color color)
+    {
+        if (polygon.Length < 3) return;
+        Rlgl.CheckRenderBatchLimit(polygon.Length * 3);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var p0 = quad.At(polygon[0]);
+        var prev = quad.At(polygon[1]);
+        for (int i = 2; i < polygon.Length; i++)
+        {
+            var cur = quad.At(polygon[i]);
+            Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+            Rlgl.Vertex3f(prev.X, prev.Y, prev.Z);
+            Rlgl.Vertex3f(cur.X, cur.Y, cur.Z);
+            prev = cur;
+        }
+        Rlgl.End();
     }
 
     private static unsafe void Fan(Span<Vector2> polygon, Raylib_cs.Color color)

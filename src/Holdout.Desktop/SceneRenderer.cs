@@ -43,7 +43,8 @@ public sealed class SceneRenderer : IDisposable
         Projection = CameraProjection.Perspective,
     };
 
-    public void Draw(World world, int width, int height)
+    /// <param name="hud">Draws the images of world-space panels inside the 3D pass.</param>
+    public void Draw(World world, int width, int height, InterfaceRenderer hud)
     {
         // The plan is only read from here on: a fault while building it leaves what was planned so far.
         try { plan.Build(world); }
@@ -68,6 +69,10 @@ public sealed class SceneRenderer : IDisposable
         shadows.Draw(plan.Shadows, plan.ShadowCount);
         rings.Draw(plan.Rings, plan.RingCount);
         meshes.DrawOrdered(plan.SeeThrough, 0, plan.SeeThrough.Count);
+        Rlgl.DisableBackfaceCulling();
+        hud.DrawWorldImages(world, view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         var runs = plan.GlowRuns;
         for (int i = 0; i < runs.Count; i++)
         {

@@ -122,3 +122,36 @@ public class PolygonClipTests
         Assert.Equal(expectedArea, n == 0 ? 0f : Area(output[..n]), 4);
     }
 }
+
+public class QuadMapTests
+{
+    [Theory]
+    // a plain box, a turned one, and a panel seen in perspective (far edge shorter)
+    [InlineData(10f, 20f, 110f, 20f, 110f, 70f, 10f, 70f)]
+    [InlineData(50f, 0f, 100f, 50f, 50f, 100f, 0f, 50f)]
+    [InlineData(140f, 100f, 260f, 100f, 320f, 220f, 80f, 220f)]
+    public void CornersMapToTheSquareAndPointsRoundTrip(float x0, float y0, float x1, float y1, float x2, float y2, float x3, float y3)
+    {
+        var map = new QuadMap(new(x0, y0), new(x1, y1), new(x2, y2), new(x3, y3));
+        Assert.True(map.IsValid);
+        void Near(Vector2 e, Vector2 a) => Assert.True(Vector2.Distance(e, a) < 1e-3f, $"expected {e}, got {a}");
+        Near(new Vector2(x0, y0), map.ToScreen(Vector2.Zero));
+        Near(new Vector2(x2, y2), map.ToScreen(Vector2.One));
+        Near(new Vector2(1f, 0f), map.ToUnit(new Vector2(x1, y1)));
+        Near(new Vector2(0f, 1f), map.ToUnit(new Vector2(x3, y3)));
+        foreach (var uv in new[] { new Vector2(0.3f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0.9f, 0.1f) })
+            Near(uv, map.ToUnit(map.ToScreen(uv)));
+    }
+
+    [Fact]
+    public void PerspectiveKeepsTheFarHalfSmallerOnScreen()
+    {
+        // The top edge is the far one: the middle of the square lies above the middle of the quad's height.
+        var map = new QuadMap(new(140f, 100f), new(260f, 100f), new(320f, 220f), new(80f, 220f));
+        Assert.True(map.ToScreen(new Vector2(0.5f, 0.5f)).Y < 160f);
+    }
+
+    [Fact]
+    public void ACollapsedQuadIsRefused()
+        => Assert.False(new QuadMap(new(0f, 0f), new(10f, 0f), new(20f, 0f), new(30f, 0f)).IsValid);
+}

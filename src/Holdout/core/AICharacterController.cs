@@ -108,15 +108,14 @@ public abstract class AICharacterController<T> : Behaviour where T : State
     }
 
     /// <summary>Where the player looks from; the see-through check casts toward it.</summary>
-    protected virtual Transform ViewPoint => Camera.main != null ? Camera.main.transform : null;
+    protected virtual bool TryGetViewPoint(out Vector3 position) => GameManager.TryGetViewPoint(out position);
 
     private void UpdateSeeThrough()
     {
         if (highlightMaterial == null) return;
-        var view = ViewPoint;
-        if (view == null) return;
+        if (!TryGetViewPoint(out var view)) return;
         var origin = transform.position + new Vector3(0f, SeeThroughRayHeight, 0f);
-        var toView = view.position - origin;
+        var toView = view - origin;
         if (toView.LengthSquared() < 1e-8f) return;
         bool hidden = Physics.Raycast(origin, Vector3.Normalize(toView), out _, SeeThroughRayLength, WallMask);
         highlightMaterial.innerGlow = hidden ? HiddenGlow : 0f;

@@ -200,12 +200,7 @@ public class PlayerController : Behaviour
     private void UpdateOcclusionGlow()
     {
         if (highlightMaterial == null) return;
-        // The player camera is a virtual camera: where it looks from is its computed state, not its own object.
-        var gm = GameManager.Instance;
-        Vector3 view;
-        if (gm != null && gm.playerCamera != null) view = gm.playerCamera.State.position;
-        else if (Camera.main != null) view = Camera.main.transform.position;
-        else return;
+        if (!GameManager.TryGetViewPoint(out var view)) return;
         var origin = transform.position + new Vector3(0f, 1.5f, 0f);
         var dir = MathUtil.Normalized(view - origin);
         bool hidden = Physics.Raycast(origin, dir, out _, 500f, HidingWallsMask);

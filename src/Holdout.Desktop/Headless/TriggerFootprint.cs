@@ -9,8 +9,8 @@ namespace Holdout.Desktop;
 /// </summary>
 public static class TriggerFootprint
 {
-    /// <summary>Triggers smaller than this across are pick-up and bite volumes, not places to walk into.</summary>
-    public const float MinHalfExtent = 0.3f;
+    /// <summary>Triggers narrower than twice this are pick-up and bite volumes (a coin's is 1.2 across), not places to walk into.</summary>
+    public const float MinHalfExtent = 0.65f;
 
     public static bool TryBox(Vector3 center, Vector3 size, in Matrix4x4 world, float groundY,
         out Vector3 centre, out Vector2 axisA, out Vector2 axisB)

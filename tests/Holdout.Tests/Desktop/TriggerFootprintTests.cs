@@ -10,11 +10,11 @@ public class TriggerFootprintTests
     public void TurnedBoxZoneLiesOnTheFloorTurnedWithIt()
     {
         var world = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(0f, 90f, 0f)) * Matrix4x4.CreateTranslation(2f, 1f, 3f);
-        Assert.True(TriggerFootprint.TryBox(new Vector3(0f, 0f, 1f), new Vector3(4f, 2f, 1f), world, 0f, out var c, out var a, out var b));
+        Assert.True(TriggerFootprint.TryBox(new Vector3(0f, 0f, 1f), new Vector3(4f, 2f, 1.6f), world, 0f, out var c, out var a, out var b));
         // The local +Z offset turns to +X; the 4-wide side now runs along z.
         Assert.True(Vector3.Distance(new Vector3(3f, 0f, 3f), c) < 1e-4f, c.ToString());
         Assert.Equal(2f, MathF.Abs(a.Y), 4);
-        Assert.Equal(0.5f, MathF.Abs(b.X), 4);
+        Assert.Equal(0.8f, MathF.Abs(b.X), 4);
     }
 
     [Fact]
@@ -33,7 +33,8 @@ public class TriggerFootprintTests
     [Fact]
     public void TinyVolumesAreNotZones()
     {
-        Assert.False(TriggerFootprint.TrySphere(Vector3.Zero, 0.2f, Matrix4x4.Identity, 0f, out _, out _, out _));
+        Assert.False(TriggerFootprint.TrySphere(Vector3.Zero, 0.6f, Matrix4x4.Identity, 0f, out _, out _, out _)); // a coin's pick-up
+        Assert.True(TriggerFootprint.TrySphere(Vector3.Zero, 0.9f, Matrix4x4.Identity, 0f, out _, out _, out _));
         Assert.False(TriggerFootprint.TryBox(Vector3.Zero, new Vector3(3f, 1f, 0.3f), Matrix4x4.Identity, 0f, out _, out _, out _));
     }
 }

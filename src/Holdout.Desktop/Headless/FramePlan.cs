@@ -13,6 +13,11 @@ public sealed class FramePlan
 {
     public const float GroundY = 0f;
     public const float ShadowLift = 0.02f;
+    /// <summary>
+    /// Over a raised surface the shadow floats higher: the look of a roof or counter often stands a little above
+    /// its collider, and a shadow under the look would not show.
+    /// </summary>
+    public const float RaisedShadowLift = 0.12f;
     public const float RingLift = 0.03f;
     public const float ShadowDarkness = 0.5f;
     /// <summary>Shapes whose bottom is this far above the ground plane look for what they stand over.</summary>
@@ -207,7 +212,8 @@ public sealed class FramePlan
         float ground = GroundUnder(w, r, world);
         if (!BlobShadow.TryPlace(r.shape, r.size, r.offset, world, ground, out var centre, out var axisA, out var axisB, out float strength)) return;
         if (ShadowCount == Shadows.Length) Array.Resize(ref Shadows, ShadowCount * 2);
-        var m = GlSpace.ToRaylib(GroundQuad(centre + new Vector3(0f, ShadowLift, 0f), axisA, axisB));
+        float lift = ground > GroundY + 0.01f ? RaisedShadowLift : ShadowLift;
+        var m = GlSpace.ToRaylib(GroundQuad(centre + new Vector3(0f, lift, 0f), axisA, axisB));
         m.M44 = ShadowDarkness * strength * MathF.Min(1f, alpha);
         Shadows[ShadowCount++] = m;
     }

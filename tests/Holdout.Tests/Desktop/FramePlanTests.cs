@@ -112,7 +112,7 @@ public class FramePlanTests
         Assert.Equal(2, plan.ShadowCount);
         var heights = Enumerable.Range(0, 2).Select(i => plan.Shadows[i].M24).OrderBy(y => y).ToArray(); // raylib keeps y in the last column
         Assert.Equal(FramePlan.GroundY + FramePlan.ShadowLift, heights[0], 3);
-        Assert.Equal(3f + FramePlan.ShadowLift, heights[1], 3);
+        Assert.Equal(3f + FramePlan.RaisedShadowLift, heights[1], 3);
     }
 
     [Fact]

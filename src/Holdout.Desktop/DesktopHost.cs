@@ -79,8 +79,12 @@ public sealed class DesktopHost
             if (!closing)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                world.Screen.width = width;
-                world.Screen.height = height;
+                // A minimised window reports no size; the game keeps the last real one.
+                if (width > 0 && height > 0)
+                {
+                    world.Screen.width = width;
+                    world.Screen.height = height;
+                }
                 world.Screen.dpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
                 input.Feed(world.Input);
                 world.Frame(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());

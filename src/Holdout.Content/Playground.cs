@@ -552,7 +552,9 @@ public static class Playground
             var item = box.AddComponent<ResourceController>();
             item.resourceType = ResourceType.Product;
             item.size = new Vector3(0.5f, 0.3f, 0.4f);
-            MeshRenderer.Add(box, PrimitiveShape.Box, Color.FromHex("#5E7D3A"), item.size, new Vector3(0f, 0.15f, 0f)).kind = "box";
+            // Two shades in turn, so a carried pile reads as boxes rather than one block.
+            var shade = Color.FromHex(i % 2 == 0 ? "#5E7D3A" : "#7E9F4E");
+            MeshRenderer.Add(box, PrimitiveShape.Box, shade, item.size * 0.94f, new Vector3(0f, 0.15f, 0f)).kind = "box";
             stack.Push(item);
         }
         var zoneObject = SceneObject.Create("Crate Zone", root, CrateZonePosition + new Vector3(0f, 1f, 0f));

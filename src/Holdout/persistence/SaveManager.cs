@@ -112,12 +112,22 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         Log.Info("[SaveManager::LoadData] " + key);
         T document = null;
         bool recovered = false;
-        if (present && !TryParse(bytes, out document, out var why))
+        if (!present)
+        {
+            // The backup is written just before the document, so a cut between the two (the very first save)
+            // or a document lost on its own leaves the backup as the newest progress there is.
+            if (TryLoadBackup(out document))
+            {
+                recovered = true;
+                Log.Warning($"[SaveManager::LoadData] {key} is missing; restored from its backup \"{BackupKey}\"");
+            }
+        }
+        else if (!TryParse(bytes, out document, out var why))
         {
             recovered = true;
             var asideAs = SetAside(bytes);
             Log.Error($"[SaveManager::LoadData] {key} could not be read ({why}); the stored text was kept as \"{asideAs}\"");
-            if (TryReadBackup(out var backup) && TryParse(backup, out document, out _))
+            if (TryLoadBackup(out document))
                 Log.Warning($"[SaveManager::LoadData] {key} restored from its backup \"{BackupKey}\"");
             else
             {
@@ -288,6 +298,17 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
     {
         try { return TryReadStored(BackupKey, out bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bytes = null; return false; }
+    }
+
+    /// <summary>The backup's document; a backup that is there but does not parse is set aside like the document.</summary>
+    private bool TryLoadBackup(out T document)
+    {
+        document = null;
+        if (!TryReadBackup(out var bytes)) return false;
+        if (TryParse(bytes, out document, out var why)) return true;
+        var asideAs = SetAside(bytes);
+        Log.Error($"[SaveManager::LoadData] {BackupKey} could not be read either ({why}); it was kept as \"{asideAs}\"");
+        return false;
     }
 
     private bool TryReadStored(string key, out byte[] bytes)

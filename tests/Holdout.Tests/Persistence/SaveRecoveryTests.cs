@@ -67,6 +67,23 @@ public class SaveRecoveryTests
         Assert.Equal($"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"xp\":0.0,\"level\":0,\"money_amount\":0.0,\"speed_level\":0}}}}}}}}",
             File.ReadAllText(dir.File("save_data.json")));
         Assert.Equal("not json at all", File.ReadAllText(dir.File("save_data_corrupt0000.json")));
+        Assert.Equal("{\"entities\":", File.ReadAllText(dir.File("save_data_corrupt0001.json"))); // the backup is kept too
+    }
+
+    [Fact]
+    public void AMissingDocumentIsRestoredFromItsBackup()
+    {
+        // A cut between writing the backup and the document leaves only the backup.
+        using var dir = new TempDataFolder();
+        PlayAndSave(64f, 2);
+        File.Delete(dir.File("save_data.json"));
+        using var logs = new LogCapture();
+        using var f = Session();
+        Assert.Equal((64f, 2), (f.Money.Amount, f.Idle.upgrades[0].Level));
+        Assert.Contains(logs.Lines, l => l.Contains("save_data is missing; restored from its backup"));
+        f.Host.StepSeconds(2.1f);
+        f.FinishSave();
+        Assert.Contains("\"money_amount\":64.0", File.ReadAllText(dir.File("save_data.json")));
     }
 
     [Fact]

@@ -141,9 +141,21 @@ public static class TemplateCopier
             foreach (var item in (IList)value) list.Add(Convert(item, elem, map));
             return list;
         }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            // A field-by-field copy would keep the hash codes of the template's members while the members
+            // themselves are remapped, and the copy's lookups would then miss: rebuild it by adding.
+            var elem = type.GetGenericArguments()[0];
+            var set = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            map[value] = set;
+            var add = type.GetMethod("Add", new[] { elem })!;
+            foreach (var item in (IEnumerable)value) add.Invoke(set, new[] { Convert(item, elem, map) });
+            return set;
+        }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
-            var dict = (IDictionary)Activator.CreateInstance(type)!;
+            // The template's key comparer (a case-insensitive one, say) goes with the copy.
+            var dict = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
             map[value] = dict;
             var args = type.GetGenericArguments();
             foreach (DictionaryEntry e in (IDictionary)value) dict[Convert(e.Key, args[0], map)!] = Convert(e.Value, args[1], map);
@@ -162,13 +174,29 @@ public static class TemplateCopier
     private static object CopyStruct(object value, Type type, Dictionary<object, object> map)
     {
         // Plain numeric structs (vectors, colours) copy by value; structs holding references get them converted.
+        if (!HoldsReferences(type)) return value;
         var fields = recordFields.GetOrAdd(type, FindRecordFields);
-        bool hasRefs = false;
-        for (int i = 0; i < fields.Length; i++) if (!fields[i].FieldType.IsValueType) { hasRefs = true; break; }
-        if (!hasRefs) return value;
         object boxed = value; // a boxed copy
         for (int i = 0; i < fields.Length; i++)
-            if (!fields[i].FieldType.IsValueType) fields[i].SetValue(boxed, Convert(fields[i].GetValue(value), fields[i].FieldType, map));
+        {
+            var ft = fields[i].FieldType;
+            if (!ft.IsValueType || HoldsReferences(ft)) fields[i].SetValue(boxed, Convert(fields[i].GetValue(value), ft, map));
+        }
         return boxed;
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> holdsReferences = new();
+
+    // True for a struct with a reference anywhere inside it, nested structs included.
+    private static bool HoldsReferences(Type type)
+    {
+        if (!type.IsValueType || type.IsPrimitive || type.IsEnum) return false;
+        if (holdsReferences.TryGetValue(type, out var known)) return known;
+        holdsReferences[type] = false; // a struct cannot contain itself; this only stops a malformed cycle
+        bool result = false;
+        foreach (var f in recordFields.GetOrAdd(type, FindRecordFields))
+            if (!f.FieldType.IsValueType || HoldsReferences(f.FieldType)) { result = true; break; }
+        holdsReferences[type] = result;
+        return result;
     }
 }

@@ -119,4 +119,50 @@ public class TemplateCopyTests
         Assert.False(copy.gameObject.IsTemplate);
         Assert.Throws<ArgumentNullException>(() => EngineObject.Instantiate<SceneObject>(null));
     }
+
+    private struct Slot
+    {
+        public Transform anchor;
+        public List<int> counts;
+    }
+
+    private struct Layout
+    {
+        public Slot slot;
+        public Vector3 offset;
+    }
+
+    private sealed class Keeper : Behaviour
+    {
+        public HashSet<Transform> watched = new();
+        public Dictionary<string, int> byName = new(StringComparer.OrdinalIgnoreCase);
+        public Layout layout;
+    }
+
+    [Fact]
+    public void CopiesRebuildHashedCollectionsAndRemapInsideNestedStructs()
+    {
+        using var host = new HeadlessHost();
+        var template = SceneObject.CreateTemplate("stand");
+        var child = SceneObject.Create("slot", template.transform);
+        var k = template.AddComponent<Keeper>();
+        k.watched.Add(child.transform);
+        k.byName["Coin"] = 3;
+        k.layout = new Layout { slot = new Slot { anchor = child.transform, counts = new List<int> { 1 } }, offset = Vector3.One };
+
+        var ck = EngineObject.Instantiate(template).GetComponent<Keeper>();
+        var cslot = ck.transform.Find("slot");
+
+        // The set holds the copy's child and finds it; the template's child is not in it.
+        Assert.DoesNotContain(child.transform, ck.watched);
+        Assert.True(ck.watched.Remove(cslot)); // a hashed lookup, not a walk of the items
+        Assert.Single(k.watched);
+        // The dictionary keeps its comparer.
+        Assert.Equal(3, ck.byName["COIN"]);
+        // A reference and a list two structs deep are remapped and copied like any other.
+        Assert.Same(cslot, ck.layout.slot.anchor);
+        Assert.NotSame(k.layout.slot.counts, ck.layout.slot.counts);
+        Assert.Equal(new[] { 1 }, ck.layout.slot.counts);
+        Assert.Equal(Vector3.One, ck.layout.offset);
+    }
 }

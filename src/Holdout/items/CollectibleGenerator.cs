@@ -61,8 +61,12 @@ public class CollectibleGenerator : Behaviour
     {
         // A last fraction below one comes out as it is rather than as a whole coin that would overpay.
         if (held <= 10f) return held < 1f ? held : 1f;
-        string text = held.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        float piece = MathF.Pow(10f, text.Length - 1);
+        // Its written form has more characters than whole digits, so the power of ten exceeds it.
+        if (held != MathF.Floor(held)) return held;
+        // Counted in plain digits: the short form of a large number ("1E+09") would make tiny pieces, a flood of
+        // pick-ups, and past float precision a piece too small to lower the held number at all.
+        string digits = ((double)held).ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+        float piece = (float)Math.Pow(10d, digits.Length - 1);
         return MathF.Min(piece, held);
     }
 }

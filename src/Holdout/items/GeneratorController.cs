@@ -126,7 +126,8 @@ public class GeneratorController : Behaviour
             float y = MathUtil.LerpUnclamped(start.Y, target.Y, Easing.Evaluate(easeType, t, 1f)) * multiplier;
             float z = MathUtil.LerpUnclamped(start.Z, target.Z, Easing.Evaluate(Ease.InOutQuad, t));
             instance.position = new Vector3(x, y, z);
-        }).SetEase(Ease.Linear);
+        });
+        // The flight's clock keeps the tweens' default ease: quick off the start, slowing into the landing.
         seq.Append(flight);
         return seq;
     }

@@ -245,6 +245,8 @@ public class PlayerController : Behaviour
         var start = transform.position;
         while (elapsed <= total)
         {
+            // Caught in mid-air: the death sequence owns the character now and ends the jump with the respawn.
+            if (!alive) yield break;
             elapsed += Time.deltaTime;
             float t = MathUtil.Clamp01(elapsed / total);
             var land = landPos.position;

@@ -12,6 +12,7 @@ public class CollectibleTests
     [InlineData(11f, new[] { 10f, 1f })]
     [InlineData(250f, new[] { 100f, 100f, 10f, 10f, 10f, 10f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f })]
     [InlineData(12.5f, new[] { 12.5f })]
+    [InlineData(3e9f, new[] { 1e9f, 1e9f, 1e9f })]
     public void AnAmountIsThrownOutInCoinSizedPieces(float amount, float[] pieces)
     {
         using var d = new PlaygroundDriver();
@@ -94,6 +95,19 @@ public class CollectibleTests
         Assert.True(host.StepUntil(() => landed, 120));
         Assert.True(Vector3.Distance(item.position, to.position) < 0.05f, $"landed at {item.position}, target at {to.position}");
         Assert.True(to.position.Z > 1.5f, "the target should have moved away from where it started");
+    }
+
+    [Fact]
+    public void AFlightLeavesQuicklyAndSlowsIntoItsLanding()
+    {
+        using var host = new HeadlessHost();
+        var item = new SceneObject("Box").transform;
+        var from = SceneObject.Create("From", null, Vector3.Zero).transform;
+        var to = SceneObject.Create("To", null, new Vector3(4f, 0f, 0f)).transform;
+        GeneratorController.AnimateFromTo(item, from, to);
+        host.StepSeconds(GeneratorController.FlightTime / 2f);
+        // Half the time gone: the eased clock is at 3/4, and x (in and out) is 7/8 of the way there.
+        Assert.InRange(item.position.X / 4f, 0.8f, 0.95f);
     }
 
     private sealed class TestMover : Behaviour

@@ -118,6 +118,26 @@ public class PlayerControllerTests
     }
 
     [Fact]
+    public void DyingDuringABuildingJumpKeepsTheBodyStillUntilTheRespawn()
+    {
+        using var d = new PlaygroundDriver();
+        d.Player.Move(new Vector3(3f, 0f, 8f));
+        d.Host.Step(2);
+        d.Player.JumpBuilding(d.Level.buildingA.landingPos);
+        d.Host.StepSeconds(0.4f);
+        d.Player.Die(d.Level.hazard.GetComponent<Collider>());
+        var caught = d.PlayerPosition;
+        // Well past the jump's end: a dead player neither walks nor keeps flying toward the roof.
+        d.Host.StepSeconds(2f);
+        Assert.True(d.Player.jumping);
+        Assert.False(d.Player.movement.enabled);
+        Assert.False(d.Player.controller.enabled);
+        Assert.True(Vector3.Distance(caught, d.PlayerPosition) < 0.05f);
+        Assert.True(d.Host.StepUntil(() => d.Player.alive, 60 * 6));
+        Assert.True(Vector3.Distance(Playground.Start, d.PlayerPosition) < 0.5f);
+    }
+
+    [Fact]
     public void NoStickInputLeavesTheModelsRotationAlone()
     {
         using var d = new PlaygroundDriver();

@@ -20,8 +20,17 @@ public class StateTransition : DataAsset
         if (from.IsAlive() && to.IsAlive() && enterDelay > 0f)
         {
             from.ExitState();
+            // The switch ends exactly once: after the entry, or when the wait is cut short (the new state destroyed
+            // during the pause, its tweens killed), so the machine is never left waiting for an entry that won't come.
+            bool finished = false;
+            void Finish()
+            {
+                if (finished) return;
+                finished = true;
+                transitionDone?.Invoke();
+            }
             // Real time: a pause in a character's behaviour should not stretch or shrink with the game speed.
-            Tweens.DelayedCall(enterDelay, () => Enter(to, transitionDone), realTime: true).SetTarget(to);
+            Tweens.DelayedCall(enterDelay, () => Enter(to, Finish), realTime: true).SetTarget(to).OnKill(Finish);
             return;
         }
         try

@@ -130,6 +130,26 @@ public class StateMachineTests : IDisposable
     }
 
     [Fact]
+    public void ADelayedEntryCutShortStillEndsTheSwitch()
+    {
+        var m = Machine(enterDelay: 0.5f);
+        m.ChangeState<StateA>();
+        var b = m.GetState<StateB>();
+        m.ChangeState<StateB>();
+        Assert.True(m.InTransition);
+        EngineObject.Destroy(b); // the state being entered goes away during the pause
+        host.StepSeconds(0.6f);
+        Assert.False(m.InTransition);
+        Assert.DoesNotContain(log, l => l.StartsWith("enter StateB"));
+
+        log.Clear();
+        m.ChangeState<StateA>();
+        host.StepSeconds(0.6f);
+        Assert.IsType<StateA>(m.CurrentState);
+        Assert.Contains("update StateA", log);
+    }
+
+    [Fact]
     public void AStateThatThrowsOnEnterDoesNotJamTheMachine()
     {
         var m = Machine();

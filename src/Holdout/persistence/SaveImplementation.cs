@@ -58,6 +58,17 @@ public class SaveImplementation : SaveManager<SaveData>
         }
     }
 
+    protected override void OnKeepUnsavedChanges(ref SaveData document)
+    {
+        for (int i = 0; i < entities.Length; i++)
+        {
+            var e = entities[i];
+            // Only records already handed out; the entity keeps its dirty flag so the next save writes it.
+            if (!e.IsDirty || e.IsDestroyed || e.Ignore || e.savedData == null) continue;
+            e.GetSaveState(ref e.savedData);
+        }
+    }
+
     protected override void OnRecovered()
     {
         for (int i = 0; i < entities.Length; i++) entities[i].SetDirty(true);

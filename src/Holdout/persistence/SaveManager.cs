@@ -51,6 +51,8 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
     protected abstract void OnSaveData(ref T document);
     protected abstract void OnLoadData(ref T document);
     protected abstract void OnFixData(ref T document);
+    /// <summary>Before a refresh: entities with unsaved changes write them into their records and stay dirty.</summary>
+    protected virtual void OnKeepUnsavedChanges(ref T document) { }
     /// <summary>After a recovery, so the whole recovered state is written at the next save.</summary>
     protected virtual void OnRecovered() { }
 
@@ -149,6 +151,9 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
     /// <summary>Finds the saved entities again and hands every one its record (after new content was created).</summary>
     public void Refresh()
     {
+        // Listeners take their values from the records again; a change not yet saved (a save was in flight, or
+        // the cycle has not come round) would be undone, so the live values go into the records first.
+        if (loaded) OnKeepUnsavedChanges(ref savedData);
         OnInit();
         OnFixData(ref savedData);
         OnLoadData(ref savedData);

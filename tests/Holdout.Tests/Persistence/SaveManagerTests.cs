@@ -125,6 +125,27 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void ARefreshKeepsChangesThatAreNotSavedYet()
+    {
+        using var dir = new TempDataFolder();
+        using var f = Session();
+        f.Idle.AddMoney(10f);
+        f.Save.SaveData(); // in flight with 10
+        f.Idle.AddMoney(5f);
+        Upgrade(f).Level = 3;
+        SaveManager<SaveData>.SetDirty(Upgrade(f), false);
+        f.Save.Refresh(); // new content arrives while the save is in flight
+        Assert.Equal((15f, 3), (f.Money.Amount, Upgrade(f).Level));
+        f.FinishSave();
+        Assert.Contains("\"money_amount\":10.0", File.ReadAllText(dir.File("save_data.json")));
+        f.Host.StepSeconds(2.1f);
+        f.FinishSave();
+        var text = File.ReadAllText(dir.File("save_data.json"));
+        Assert.Contains("\"money_amount\":15.0", text);
+        Assert.Contains("\"speed_level\":3", text);
+    }
+
+    [Fact]
     public void IgnoredEntitiesGetNoRecordAndRecordsOfAbsentEntitiesSurviveSaves()
     {
         using var dir = new TempDataFolder();

@@ -89,4 +89,40 @@ public class ServicesTests
         Assert.Equal(new[] { HapticKind.MediumImpact }, rec.Played);
         Assert.Equal(2, rec.Requested.Count);
     }
+
+    private sealed class Failing : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("broken step");
+    }
+
+    private sealed class Counting : Behaviour
+    {
+        public int updates;
+        protected internal override void Update() => updates++;
+    }
+
+    [Fact]
+    public void AFullDiskUnderTheLogFileDoesNotStopTheFrame()
+    {
+        if (!File.Exists("/dev/full")) return; // the device that answers every write with "no space left"
+        var lines = new List<string>();
+        Action<string> listen = lines.Add;
+        Log.AddListener(listen);
+        try
+        {
+            using var host = new HeadlessHost();
+            new SceneObject("bad").AddComponent<Failing>();
+            var good = new SceneObject("good").AddComponent<Counting>();
+            Log.SetFile("/dev/full");
+            host.Step(3); // every frame logs the failing step into a file that cannot take it
+            Assert.Equal(3, good.updates);
+            Assert.Equal(3, lines.Count(l => l.Contains("broken step")));
+            Log.SetFile(null); // closing flushes into the full disk as well
+        }
+        finally
+        {
+            Log.SetFile(null);
+            Log.RemoveListener(listen);
+        }
+    }
 }

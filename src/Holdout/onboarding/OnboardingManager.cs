@@ -96,10 +96,12 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
         }
         if (listening != null && listening != action) listening.onActionDone.RemoveListener(OnActionDone);
         listening = null;
-        actionIndex++;
-        Prefs.SetInt(ActionIndexKey, actionIndex);
+        int index = ++actionIndex;
+        Prefs.SetInt(ActionIndexKey, index);
         StartCurrent();
-        if (actionIndex >= actions.Count)
+        // A step that is met the moment it starts advances again inside StartCurrent; only the advance that went
+        // past the end finishes the tutorial, so the completion is reported once.
+        if (index >= actions.Count)
         {
             VantorEventCall.Instance?.LevelReached("1");
             SetBlocked(true);

@@ -51,6 +51,22 @@ public class OnboardingTests
     }
 
     [Fact]
+    public void ALastStepAlreadyMetWhenItStartsStillReportsTheEndOnce()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(OnboardingManager.ActionIndexKey, 3);
+        using var d = new PlaygroundDriver(prefs);
+        // Standing at the exit already, the last step is met the moment the jetpack step hands over to it.
+        d.Player.Move(Playground.ExitPosition);
+        d.Host.Step(2);
+        d.Player.SwitchJetpack(1, Playground.ExitPosition + new Vector3(3f, 0f, 0f));
+        Assert.True(d.Host.StepUntil(() => d.Level.onboarding.onBoardingComplete, 30));
+        Assert.Equal(5, prefs.GetInt(OnboardingManager.ActionIndexKey));
+        d.Host.Step(30);
+        Assert.Single(d.Analytics.ServiceEvents, e => e == "LevelReached:1");
+    }
+
+    [Fact]
     public void TheArrowHoversOverAnOnScreenTargetAndSitsOnTheEdgeForAnOffScreenOne()
     {
         using var d = new PlaygroundDriver();

@@ -125,7 +125,10 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
     public void PlaytimeReached(float Playtime)
     {
         if (!isArcadeIdle) return;
+        // Seven significant digits, always as a plain decimal (past about 116 days "G7" alone would switch to an exponent).
         var seconds = Playtime.ToString("G7", CultureInfo.InvariantCulture);
+        if (decimal.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var plain))
+            seconds = plain.ToString(CultureInfo.InvariantCulture);
         Service?.DesignEvent("PlaytimeReached:" + seconds);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Playtime Reached: {0} seconds", seconds));
     }

@@ -117,6 +117,8 @@ public class VantorEventCallTests
         Assert.Equal("LevelReached:2", arcade.Analytics.ServiceEvents[^1]);
         Assert.Contains(arcade.Lines, l => l.StartsWith("Playtime Reached: 220") && l.EndsWith(" seconds"));
         Assert.Contains("Level Reached: 2", arcade.Lines);
+        arcade.Events.PlaytimeReached(12_345_678f); // seven digits, never an exponent
+        Assert.Equal("PlaytimeReached:12345680", arcade.Analytics.ServiceEvents[^1]);
     }
 
     [Fact]

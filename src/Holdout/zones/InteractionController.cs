@@ -65,7 +65,10 @@ public class InteractionController : Behaviour
             currentActor = actor;
             return this;
         }
-        if (!instances.TryGetValue(actor, out var instance) || !instance.IsAlive())
+        // An instance that is closing belongs to the actor's last stay; coming back starts a new one (the old one
+        // only takes itself out of the map while it is still the one recorded).
+        if (!instances.TryGetValue(actor, out var instance) || !instance.IsAlive()
+            || instance.interactionState == InteractionState.End)
         {
             instance = GetInstance();
             instances[actor] = instance;

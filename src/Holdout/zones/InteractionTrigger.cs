@@ -54,7 +54,11 @@ public class InteractionTrigger : Behaviour
         var actor = other.GetComponent<InteractionActorController>();
         if (actor == null || !CanInteractWith(actor)) return;
         if (controller.CanInteractWith(actor)) EnableInteraction(actor);
-        else if (controller.currentActor != actor && !queue.Contains(actor)) queue.Add(actor);
+        else if (queue.Contains(actor)) return;
+        else if (controller.currentActor != actor) queue.Add(actor);
+        // Back inside while its last interaction is still closing (out and in again within a frame): it waits for
+        // the close and starts afresh, instead of standing in the zone with nothing running.
+        else if (controller.interactionState == InteractionState.End) queue.Add(actor);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -63,7 +67,27 @@ public class InteractionTrigger : Behaviour
         var actor = other.GetComponent<InteractionActorController>();
         if (actor == null) return;
         if (controller.IsInteractingWith(actor)) DisableInteraction(actor);
-        else queue.Remove(actor);
+        // Also when interacting: an actor back inside during its own close waits in the list too.
+        queue.Remove(actor);
+    }
+
+    /// <summary>
+    /// Hidden or switched off: a hidden volume hears no one leave, so everyone inside is treated as gone. The
+    /// interactions it started end and the waiting list empties; showing it again admits whoever is inside then.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        queue.Clear();
+        if (!controller.IsAlive()) return;
+        if (controller.allowMultiple)
+        {
+            foreach (var instance in controller.instances.Values)
+                if (instance.IsAlive() && instance.currentTrigger == this) instance.EndInteraction();
+        }
+        else if (controller.currentTrigger == this)
+        {
+            controller.EndInteraction();
+        }
     }
 
     protected override void Update()

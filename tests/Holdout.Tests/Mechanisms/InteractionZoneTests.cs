@@ -179,6 +179,72 @@ public class InteractionZoneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnActorBackInsideWhileItsInteractionClosesStartsANewOne(bool shared)
+    {
+        var (zone, trigger) = Zone<CountingZone>();
+        zone.allowMultiple = shared;
+        zone.timeout = 100f;
+        var (actor, body) = Actor("a");
+        Enter(trigger, body);
+        host.Step(3);
+        InteractionController Running() => shared ? zone.FindInstance(actor) : zone;
+
+        // Out and back in before the zone's next frame: the close still runs, then a fresh interaction.
+        Exit(trigger, body);
+        Enter(trigger, body);
+        host.Step(4);
+        Assert.NotNull(Running());
+        Assert.Equal(InteractionState.Interacting, Running().interactionState);
+        Assert.Same(actor, Running().currentActor);
+        if (shared) Assert.Single(zone.instances);
+        Assert.Empty(trigger.queue);
+
+        // Out, in and out again: it is gone, and is not served.
+        Exit(trigger, body);
+        Enter(trigger, body);
+        Exit(trigger, body);
+        host.Step(4);
+        Assert.Null(zone.FindInstance(actor));
+        Assert.False(zone.IsInteracting);
+        Assert.Empty(trigger.queue);
+        Assert.Empty(zone.instances);
+        Assert.Single(zone.GetComponents<CountingZone>());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HidingTheVolumeEndsTheInteractionsItStartedAndEmptiesTheQueue(bool shared)
+    {
+        var (zone, trigger) = Zone<CountingZone>();
+        zone.allowMultiple = shared;
+        zone.timeout = 100f;
+        var (_, aBody) = Actor("a");
+        var (b, bBody) = Actor("b");
+        Enter(trigger, aBody);
+        Enter(trigger, bBody);
+        host.Step(3);
+        Assert.Equal(shared ? 0 : 1, trigger.queue.Count);
+
+        // A hidden volume hears no one leave, so the actors inside are let go.
+        trigger.gameObject.SetActive(false);
+        Assert.Empty(trigger.queue);
+        host.Step(2);
+        Assert.Null(zone.currentActor);
+        Assert.False(zone.IsInteracting);
+        Assert.Empty(zone.instances);
+        Assert.Single(zone.GetComponents<CountingZone>());
+
+        // Shown again, whoever is inside then is admitted afresh.
+        trigger.gameObject.SetActive(true);
+        Enter(trigger, bBody);
+        host.Step(3);
+        Assert.Equal(InteractionState.Interacting, zone.FindInstance(b)?.interactionState);
+    }
+
+    [Theory]
     [InlineData(true, 5)]  // 2 frames to open, then one timeout every 4 frames: 22 frames -> 5
     [InlineData(false, 1)] // once per stay, then it ends although the actor stays
     public void TimerZonesFireOncePerTimeout(bool repeats, int expected)

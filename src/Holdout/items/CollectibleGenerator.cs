@@ -40,7 +40,8 @@ public class CollectibleGenerator : Behaviour
     {
         while (true)
         {
-            if (amount == null || amount.amount <= 0f)
+            // Written so that a held number that is not a number at all ends the throw as well.
+            if (amount == null || !(amount.amount > 0f))
             {
                 generateRoutine = null;
                 yield break;
@@ -59,6 +60,8 @@ public class CollectibleGenerator : Behaviour
     /// </summary>
     public static float PieceOf(float held)
     {
+        // An endless amount (a broken save, say) comes out as one pick-up, not as coins for ever.
+        if (!float.IsFinite(held)) return held;
         // A last fraction below one comes out as it is rather than as a whole coin that would overpay.
         if (held <= 10f) return held < 1f ? held : 1f;
         // Its written form has more characters than whole digits, so the power of ten exceeds it.

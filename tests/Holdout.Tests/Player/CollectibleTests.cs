@@ -13,6 +13,7 @@ public class CollectibleTests
     [InlineData(250f, new[] { 100f, 100f, 10f, 10f, 10f, 10f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f })]
     [InlineData(12.5f, new[] { 12.5f })]
     [InlineData(3e9f, new[] { 1e9f, 1e9f, 1e9f })]
+    [InlineData(float.PositiveInfinity, new[] { float.PositiveInfinity })]
     public void AnAmountIsThrownOutInCoinSizedPieces(float amount, float[] pieces)
     {
         using var d = new PlaygroundDriver();

@@ -92,7 +92,7 @@ public static class TemplateCopier
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsLiteral) continue;
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || IsRuntimeHandle(f.FieldType)) continue;
                 if (f.IsDefined(typeof(RuntimeStateAttribute))) continue;
                 bool authored = f.IsPublic ? true : f.IsDefined(typeof(AuthoredAttribute));
                 if (authored) result.Add(f);
@@ -106,9 +106,20 @@ public static class TemplateCopier
         var result = new List<FieldInfo>();
         for (var type = t; type != null && type != typeof(object); type = type.BaseType)
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsDefined(typeof(RuntimeStateAttribute))) result.Add(f);
+                if (!typeof(Delegate).IsAssignableFrom(f.FieldType) && !IsRuntimeHandle(f.FieldType) && !f.IsDefined(typeof(RuntimeStateAttribute))) result.Add(f);
         return result.ToArray();
     }
+
+    /// <summary>
+    /// Handles on running things (a tween, a routine, an enumerator, the world, a thread, a stream) belong to
+    /// the instance that started them: a copy made of a live object must neither share them nor get a detached
+    /// clone that looks alive but never runs, so such fields keep what the new instance set for itself.
+    /// </summary>
+    private static bool IsRuntimeHandle(Type t)
+        => typeof(Tween).IsAssignableFrom(t) || typeof(IYieldInstruction).IsAssignableFrom(t)
+           || typeof(IEnumerator).IsAssignableFrom(t) || t == typeof(World) || typeof(Thread).IsAssignableFrom(t)
+           || typeof(Stream).IsAssignableFrom(t) || typeof(TextWriter).IsAssignableFrom(t) || typeof(TextReader).IsAssignableFrom(t)
+           || typeof(System.Threading.Tasks.Task).IsAssignableFrom(t);
 
     private static object Convert(object value, Type declared, Dictionary<object, object> map)
     {
@@ -122,6 +133,7 @@ public static class TemplateCopier
             case Type: return value;
         }
         var type = value.GetType();
+        if (IsRuntimeHandle(type)) return null; // held as an object or an interface, still not the copy's
         if (type.IsPrimitive || type.IsEnum) return value;
         if (type.IsValueType) return CopyStruct(value, type, map);
         if (map.TryGetValue(value, out var seen)) return seen;

@@ -165,4 +165,40 @@ public class TemplateCopyTests
         Assert.Equal(new[] { 1 }, ck.layout.slot.counts);
         Assert.Equal(Vector3.One, ck.layout.offset);
     }
+
+    private sealed class Mover : Behaviour
+    {
+        public float speed;
+        public Tween move;
+        public Routine patrol;
+        public object anything;
+        public Price price = new();
+        public System.Collections.IEnumerator Patrol() { while (true) yield return null; }
+    }
+
+    [Fact]
+    public void ACopyOfALiveObjectLeavesItsRunningHandlesBehind()
+    {
+        using var host = new HeadlessHost();
+        var live = new SceneObject("walker");
+        var m = live.AddComponent<Mover>();
+        m.speed = 3;
+        float seen = 0;
+        m.move = Tweens.Value(0f, 1f, 1f, v => seen = v);
+        m.patrol = m.StartCoroutine(m.Patrol());
+        m.anything = Tweens.Value(0f, 1f, 1f, _ => { });
+
+        var c = EngineObject.Instantiate(m);
+
+        // Authored values come along; the running tween and routine stay with the object that started them,
+        // and the copy does not get a detached clone of them that claims to be running.
+        Assert.Equal(3, c.speed);
+        Assert.Null(c.move);
+        Assert.Null(c.patrol);
+        Assert.Null(c.anything);
+        Assert.NotSame(m.price, c.price);
+        host.Step(30);
+        Assert.True(m.move.IsActive && seen > 0.2f);
+        Assert.True(m.patrol.IsRunning);
+    }
 }

@@ -112,6 +112,7 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
             return;
         }
         Log.Info("[SaveManager::LoadData] " + key);
+        if (saveLocation == SaveLocation.PersistentDataPath) RemoveStrayTemps(key);
         T document = null;
         bool recovered = false;
         if (!present)
@@ -230,7 +231,14 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         var tasks = taskController;
         // The data folder is read here, on the main thread; the worker gets plain paths.
         var paths = location == SaveLocation.PersistentDataPath ? FilePaths(key) : default;
+        if (paths.document != null) FileWriteStarted(paths.document);
         tasks.RunOnBackground(() =>
+        {
+            try { SaveOnWorker(); }
+            finally { if (paths.document != null) FileWriteEnded(paths.document); }
+        });
+
+        void SaveOnWorker()
         {
             // PERF: the worker does everything slow: the text, and for files the flushed, renamed copies
             // (a rename alone took 0.1-2 ms here), so the main thread only collects and completes.
@@ -254,7 +262,24 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
                 if (location == SaveLocation.PreferenceStore) WritePreferences(key, bytes, number);
                 saving = false;
             }, 0);
-        });
+        }
+    }
+
+    // Document paths with a write queued or under way, over all managers: their temporary files are not stray.
+    private static readonly Dictionary<string, int> filesBeingWritten = new();
+
+    private static void FileWriteStarted(string path)
+    {
+        lock (filesBeingWritten) filesBeingWritten[path] = filesBeingWritten.GetValueOrDefault(path) + 1;
+    }
+
+    private static void FileWriteEnded(string path)
+    {
+        lock (filesBeingWritten)
+        {
+            if (filesBeingWritten.GetValueOrDefault(path) <= 1) filesBeingWritten.Remove(path);
+            else filesBeingWritten[path]--;
+        }
     }
 
     /// <summary>The main thread's part of a save: dirty entities write their records, then the snapshot is taken.</summary>
@@ -360,6 +385,20 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
             AtomicFile.WriteAllBytes(paths.document, bytes);
             lastWritten = number;
         }
+    }
+
+    /// <summary>Temporary files left beside the document and its backup by a write that a crash cut short.</summary>
+    private static void RemoveStrayTemps(string key)
+    {
+        var (document, backup) = FilePaths(key);
+        // A write still under way (a manager of the scene before) has live temporary files.
+        lock (filesBeingWritten) if (filesBeingWritten.ContainsKey(document)) return;
+        try
+        {
+            AtomicFile.RemoveStrayTemps(document);
+            AtomicFile.RemoveStrayTemps(backup);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static (string document, string backup) FilePaths(string key)

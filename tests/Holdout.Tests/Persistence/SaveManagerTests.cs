@@ -51,7 +51,10 @@ public class SaveManagerTests
         // Replaced in place: no numbered copies beside it.
         Assert.Equal(new[] { "save_data.json", "save_data_backup.json" }, Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
 
+        // A write cut short by a crash leaves a temporary file; the next start clears it away.
+        File.WriteAllText(dir.File(".save_data.json.0123abcd.tmp"), "{\"entit");
         using var again = Session();
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
         Assert.Equal((123.5f, 2, 7.25f), (again.Money.Amount, Upgrade(again).Level, again.Idle.CurrentXp));
         Assert.Equal(30f, Upgrade(again).CurrentPrice, 3); // recomputed from the restored level: 10 + 10 × 2
     }

@@ -49,12 +49,14 @@ public class OnboardingAction : Behaviour
     {
         get
         {
-            if (target == null && !string.IsNullOrEmpty(targetId))
+            // A destroyed target is no target: the id may name its successor, and otherwise the guides stand down.
+            if (!target.IsAlive() && !string.IsNullOrEmpty(targetId))
             {
                 var manager = OnboardingManager.Instance;
-                if (manager != null && manager.TryGetReference(targetId, out var reference)) target = reference.transform;
+                if (manager != null && manager.TryGetReference(targetId, out var reference) && reference.IsAlive())
+                    target = reference.transform;
             }
-            return target;
+            return target.IsAlive() ? target : null;
         }
     }
 

@@ -89,6 +89,36 @@ public class OnboardingTests
     }
 
     [Fact]
+    public void ADestroyedTargetGivesWayToTheNextReferenceOfItsIdOrToNone()
+    {
+        using var d = new PlaygroundDriver();
+        var tutorial = d.Level.onboarding;
+        var action = tutorial.CurrentAction;
+        action.target = null;
+        action.targetId = "goal";
+        OnboardingReference Mark(string name, Vector3 at)
+        {
+            var r = SceneObject.Create(name, null, at).AddComponent<OnboardingReference>();
+            r.id = "goal";
+            return r;
+        }
+        var first = Mark("First Goal", d.PlayerPosition + new Vector3(12f, 0f, 0f));
+        d.Host.StepSeconds(0.4f);
+        Assert.Same(first.transform, action.Target);
+        Assert.True(tutorial.showCompass);
+
+        // Gone with nothing in its place: no target, and the compass hides.
+        EngineObject.Destroy(first.gameObject);
+        d.Host.StepSeconds(0.4f);
+        Assert.Null(action.Target);
+        Assert.False(tutorial.showCompass);
+
+        var second = Mark("Second Goal", d.PlayerPosition + new Vector3(-12f, 0f, 0f));
+        d.Host.Step(2);
+        Assert.Same(second.transform, action.Target);
+    }
+
+    [Fact]
     public void TheCompassShowsOnlyBeyondItsDistanceAndTurnsToTheTarget()
     {
         using var d = new PlaygroundDriver();

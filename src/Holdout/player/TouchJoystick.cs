@@ -38,7 +38,8 @@ public class TouchJoystick : Behaviour
     {
         get
         {
-            if (camera == null) camera = Camera.main;
+            // A camera destroyed with its level is no camera: the next main camera takes over.
+            if (!camera.IsAlive()) camera = Camera.main;
             return camera;
         }
     }

@@ -30,6 +30,39 @@ public class JoystickAndMovementTests
     }
 
     [Fact]
+    public void WhenItsCameraIsDestroyedTheStickTurnsWithTheMainCamera()
+    {
+        using var d = new PlaygroundDriver();
+        var stick = TouchJoystick.Instance;
+        var turned = new SceneObject("Side Camera");
+        turned.AddComponent<Camera>();
+        // Looking along +x from above: pushing the stick up walks toward +x.
+        turned.transform.position = new Vector3(-10f, 12f, 0f);
+        turned.transform.LookAt(Vector3.Zero);
+        stick.camera = turned.GetComponent<Camera>();
+
+        Vector2 PushUp()
+        {
+            d.Host.PointerDown(PlaygroundDriver.ScreenCentre);
+            d.Host.Step();
+            d.Host.PointerMove(PlaygroundDriver.ScreenCentre + new Vector2(0f, -150f));
+            d.Host.StepSeconds(1.5f);
+            var m = stick.movement;
+            d.Release();
+            d.Settle(6f);
+            return m;
+        }
+
+        var side = PushUp();
+        Assert.True(side.X > 0.5f && MathF.Abs(side.Y) < 0.1f, $"the side camera gave {side}");
+        // Gone with nothing set in its place: the main camera, looking along +z, turns the stick again.
+        EngineObject.Destroy(turned);
+        var main = PushUp();
+        Assert.True(main.Y > 0.5f && MathF.Abs(main.X) < 0.1f, $"the main camera gave {main}");
+        Assert.Same(Camera.main, stick.Camera);
+    }
+
+    [Fact]
     public void AfterReleaseTheStickDecaysInsteadOfStopping()
     {
         using var d = new PlaygroundDriver();

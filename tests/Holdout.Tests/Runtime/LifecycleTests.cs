@@ -107,4 +107,48 @@ public class LifecycleTests
         Assert.True(Vector3.Distance(new Vector3(1, 2, 3), child.transform.position) < 1e-4f);
         Assert.True(Vector3.Distance(new Vector3(1, 0, 0), MathUtil.Euler(0, 90, 0).Rotate(Vector3.UnitZ)) < 1e-5f);
     }
+
+    private sealed class Loader : Behaviour
+    {
+        public readonly List<string> seen = new();
+        public SceneLoadOperation op;
+        protected internal override void Start() => StartCoroutine(Load());
+        private System.Collections.IEnumerator Load()
+        {
+            op = SceneManagerOf(this).LoadSceneAsync(2);
+            op.allowSceneActivation = false;
+            while (op.progress < 0.9f) { seen.Add($"{op.progress:0.###}"); yield return null; }
+            seen.Add("held at 0.9");
+            yield return null;
+            op.allowSceneActivation = true;
+            yield return op;
+            seen.Add($"done f{World.FrameCount} scene {World.Scenes.ActiveSceneIndex}");
+        }
+        private static SceneManager SceneManagerOf(Component c) => c.World.Scenes;
+    }
+
+    [Fact]
+    public void AnAsyncSceneLoadReportsProgressWaitsForActivationAndKeepsSurvivors()
+    {
+        using var host = new HeadlessHost();
+        var scenes = host.World.Scenes;
+        scenes.Register(1, "first", _ => new SceneObject("first"));
+        scenes.Register(2, "second", _ => new SceneObject("second"));
+        scenes.LoadScene(1);
+        var keeper = new SceneObject("keeper");
+        var loader = keeper.AddComponent<Loader>();
+        keeper.DontDestroyOnLoad();
+        int built = 0;
+        scenes.sceneLoaded += i => built = i;
+
+        Assert.True(host.StepUntil(() => loader.op is { isDone: true }, 30));
+        host.Step();
+        Assert.Equal(new[] { "0", "0.225", "0.45", "0.675", "held at 0.9" }, loader.seen.Take(5));
+        Assert.Matches(@"^done f\d+ scene 2$", loader.seen[^1]);
+        Assert.Equal(1f, loader.op.progress);
+        Assert.Equal(2, built);
+        Assert.Null(host.World.FindByName("first"));
+        Assert.NotNull(host.World.FindByName("second"));
+        Assert.True(keeper.IsAlive() && loader.IsActiveAndEnabled); // the survivor and its routine came through
+    }
 }

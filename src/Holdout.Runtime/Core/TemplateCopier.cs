@@ -140,6 +140,7 @@ public static class TemplateCopier
         if (value is Array array)
         {
             var elem = type.GetElementType()!;
+            if (array.Rank > 1) return CopyGrid(array, elem, map);
             var copy = Array.CreateInstance(elem, array.Length);
             map[value] = copy;
             for (int i = 0; i < array.Length; i++) copy.SetValue(Convert(array.GetValue(i), elem, map), i);
@@ -181,6 +182,25 @@ public static class TemplateCopier
         var fields = recordFields.GetOrAdd(type, FindRecordFields);
         for (int i = 0; i < fields.Length; i++) fields[i].SetValue(record, Convert(fields[i].GetValue(value), fields[i].FieldType, map));
         return record;
+    }
+
+    // A rectangular array (a grid of cells) keeps its shape; its cells are converted like any others.
+    private static Array CopyGrid(Array array, Type elem, Dictionary<object, object> map)
+    {
+        int rank = array.Rank;
+        var lengths = new int[rank];
+        for (int r = 0; r < rank; r++) lengths[r] = array.GetLength(r);
+        var copy = Array.CreateInstance(elem, lengths);
+        map[array] = copy;
+        if (array.Length == 0) return copy;
+        var index = new int[rank];
+        for (int n = 0; n < array.Length; n++)
+        {
+            int rest = n;
+            for (int r = rank - 1; r >= 0; r--) { index[r] = rest % lengths[r]; rest /= lengths[r]; }
+            copy.SetValue(Convert(array.GetValue(index), elem, map), index);
+        }
+        return copy;
     }
 
     private static object CopyStruct(object value, Type type, Dictionary<object, object> map)

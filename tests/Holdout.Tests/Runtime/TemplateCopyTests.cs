@@ -137,6 +137,7 @@ public class TemplateCopyTests
         public HashSet<Transform> watched = new();
         public Dictionary<string, int> byName = new(StringComparer.OrdinalIgnoreCase);
         public Layout layout;
+        public Transform[,] grid = new Transform[0, 0];
     }
 
     [Fact]
@@ -149,6 +150,8 @@ public class TemplateCopyTests
         k.watched.Add(child.transform);
         k.byName["Coin"] = 3;
         k.layout = new Layout { slot = new Slot { anchor = child.transform, counts = new List<int> { 1 } }, offset = Vector3.One };
+        k.grid = new Transform[2, 3];
+        k.grid[1, 2] = child.transform;
 
         var ck = EngineObject.Instantiate(template).GetComponent<Keeper>();
         var cslot = ck.transform.Find("slot");
@@ -164,6 +167,10 @@ public class TemplateCopyTests
         Assert.NotSame(k.layout.slot.counts, ck.layout.slot.counts);
         Assert.Equal(new[] { 1 }, ck.layout.slot.counts);
         Assert.Equal(Vector3.One, ck.layout.offset);
+        // A grid keeps its shape and its cells are remapped.
+        Assert.Equal((2, 3), (ck.grid.GetLength(0), ck.grid.GetLength(1)));
+        Assert.Same(cslot, ck.grid[1, 2]);
+        Assert.NotSame(k.grid, ck.grid);
     }
 
     private sealed class Mover : Behaviour

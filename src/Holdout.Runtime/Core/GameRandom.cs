@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Holdout.Runtime;
 
-/// <summary>The world's seeded random source. Whole-number ranges exclude their upper bound; float ranges include it.</summary>
+/// <summary>
+/// The world's seeded random source. Whole-number ranges exclude their upper bound; float ranges cover the whole
+/// span up to (practically never exactly at) the upper bound.
+/// </summary>
 public sealed class GameRandom(int seed)
 {
     private Random rng = new(seed);

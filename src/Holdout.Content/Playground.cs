@@ -500,6 +500,8 @@ public static class Playground
     private static BuildingJumpInteractionController Building(Transform root, string name, Vector3 at, Vector3 size)
     {
         var b = SceneObject.Create(name, root, at);
+        // A building hides a player standing behind it as a wall does, so the glow shows through it too.
+        b.Layer = WallLayer;
         var box = b.AddComponent<BoxCollider>();
         box.size = size;
         box.center = new Vector3(0f, size.Y * 0.5f, 0f);

@@ -32,6 +32,22 @@ public class PlayerControllerTests
         Assert.Equal(expected, d.Player.movement.WalkSpeed, 1);
     }
 
+    [Theory]
+    [InlineData(3.2f, true)]   // right behind the building, seen from the camera in the south
+    [InlineData(-4.5f, false)] // in front of it, in plain view
+    public void APlayerBehindABuildingGlowsThroughIt(float northOfBuilding, bool glows)
+    {
+        using var d = new PlaygroundDriver();
+        // Where the roof's zone would jump the player up, so it is switched off: a player who has just come down
+        // off the roof stands there too, still inside the zone, on the ground.
+        d.Level.buildingA.gameObject.SetActive(false);
+        d.Player.Move(Playground.BuildingAPosition + new Vector3(0f, 0f, northOfBuilding));
+        // The camera follows with damping; give it time to settle behind the player.
+        d.Host.StepSeconds(2f);
+        Assert.False(d.Player.jumping);
+        Assert.Equal(glows, d.Player.highlightMaterial.innerGlow > 0f);
+    }
+
     [Fact]
     public void ABuildingZoneJumpsOncePerStayAndLandsInTheSamePlaceEachTime()
     {

@@ -123,7 +123,7 @@ public static class Playground
 
         var cameraObject = SceneObject.Create("Main Camera", root);
         cameraObject.tag = "MainCamera";
-        cameraObject.transform.position = new Vector3(0f, 14f, -9f);
+        cameraObject.transform.position = new Vector3(0f, 16f, -10.5f);
         cameraObject.transform.LookAt(Vector3.Zero);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 60f;
@@ -132,7 +132,8 @@ public static class Playground
         var vcam = vcamObject.AddComponent<VirtualCamera>();
         vcam.Follow = player.transform;
         vcam.LookAt = player.transform;
-        vcam.followOffset = new Vector3(0f, 13f, -8.5f);
+        // Far enough back that a portrait window shows the ground on both sides of the path.
+        vcam.followOffset = new Vector3(0f, 16f, -10.5f);
         vcam.fieldOfView = 60f;
         vcam.damping = 0.15f;
         vcam.Priority = 10;

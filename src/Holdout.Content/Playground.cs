@@ -171,7 +171,8 @@ public static class Playground
         MeshRenderer.Add(bar, PrimitiveShape.Box, Color.FromHex("#3E7CB1"), new Vector3(3.6f, 0.35f, 0.35f));
         Label(exit.transform, "EXIT", new Vector3(0f, 3.8f, 0f), 0.6f);
 
-        h.finishSign = FinishSign(root, ExitPosition + new Vector3(0f, 0f, 2.5f));
+        // Beside the gate and inside the walls: behind the gate the north wall would hide the board.
+        h.finishSign = FinishSign(root, ExitPosition + new Vector3(3.3f, 0f, -0.5f));
 
         h.canvas = BuildInterface(root, h);
         h.onboarding = BuildTutorial(root, h, player, exit.transform);
@@ -579,7 +580,7 @@ public static class Playground
         var o = SceneObject.Create("Toxic Spill", root, at);
         o.tag = "ZombieCollision";
         MeshRenderer.Add(SceneObject.Create("Spill Look", o.transform, new Vector3(0f, 0.02f, 0f)), PrimitiveShape.Cylinder,
-            Color.FromHex("#8BD346"), new Vector3(2.4f, 0.04f, 2.4f)).castShadow = false;
+            Color.FromHex("#8BD346"), new Vector3(2.9f, 0.04f, 2.9f)).castShadow = false;
         var trigger = o.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.size = new Vector3(2f, 1.5f, 2f);
@@ -592,7 +593,7 @@ public static class Playground
     {
         var o = SceneObject.Create("Finish Sign", root, at);
         var board = SceneObject.Create("Board", o.transform, new Vector3(0f, 1.6f, 0f));
-        MeshRenderer.Add(board, PrimitiveShape.Box, Color.FromHex("#F2C14E"), new Vector3(3f, 1.2f, 0.2f));
+        MeshRenderer.Add(board, PrimitiveShape.Box, Color.FromHex("#F2C14E"), new Vector3(2.6f, 1.2f, 0.2f));
         var pole = SceneObject.Create("Pole", o.transform, new Vector3(0f, 0.5f, 0f));
         MeshRenderer.Add(pole, PrimitiveShape.Cylinder, Color.FromHex("#7A5C3A"), new Vector3(0.2f, 1f, 0.2f));
         Label(o.transform, "WELL DONE!", new Vector3(0f, 2.7f, 0f), 0.6f);

@@ -686,9 +686,21 @@ public static class Playground
         var buttonObject = SceneObject.Create("Button", holder.transform);
         var face = buttonObject.AddComponent<Image>();
         face.sprite = "panel";
-        face.color = Color.FromHex("#2F9E5B");
+        // The face is white and the states give its colour: green while the upgrade can be bought, grey while not,
+        // so a glance at the corners tells whether the money is enough.
+        face.color = Color.White;
         var button = buttonObject.AddComponent<Button>();
         button.targetGraphic = face;
+        var green = Color.FromHex("#2F9E5B");
+        button.colors = new ColorBlock
+        {
+            normalColor = green,
+            highlightedColor = Color.FromHex("#3BB26A"),
+            pressedColor = Color.FromHex("#23804A"),
+            selectedColor = green,
+            disabledColor = new Color(0.47f, 0.5f, 0.52f, 0.85f),
+            colorMultiplier = 1f,
+        };
         RectTransform.Of(buttonObject).Stretch();
 
         var name = SceneObject.Create("Title", buttonObject.transform).AddComponent<Text>();

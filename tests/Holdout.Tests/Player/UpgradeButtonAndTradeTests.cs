@@ -26,10 +26,13 @@ public class UpgradeButtonAndTradeTests
             Click(d, button);
             Assert.Equal(0, d.Level.capacityUpgrade.CurrentLevel); // 10 coins are not enough
             Assert.False(button.button.interactable);
+            var face = button.button.targetGraphic;
+            Assert.True(face.DrawColor(1f).g - face.DrawColor(1f).r < 0.1f, $"an upgrade out of reach should look grey, is {face.DrawColor(1f)}");
 
             d.Level.money.AddAmount(100f);
             d.Host.Step();
             Assert.True(button.button.interactable);
+            Assert.True(face.DrawColor(1f).g - face.DrawColor(1f).r > 0.3f, $"an upgrade within reach should look green, is {face.DrawColor(1f)}");
             float price = d.Level.capacityUpgrade.CurrentPrice;
             var start = d.PlayerPosition;
             Click(d, button);

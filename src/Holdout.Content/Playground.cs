@@ -799,6 +799,31 @@ public static class Playground
         leave.target = exit;
         leave.distance = 2f;
         manager.actions.AddRange(new OnboardingAction[] { reachPile, collect, jump, jetpack, leave });
+
+        // The current step in words, under the money counter.
+        var hintObject = SceneObject.Create("Tutorial Hint", h.canvas.transform);
+        RectTransform.Of(hintObject).Stretch();
+        var panel = SceneObject.Create("Hint Panel", hintObject.transform);
+        var back = panel.AddComponent<Image>();
+        back.sprite = "panel";
+        back.color = new Color(0f, 0f, 0f, 0.45f);
+        back.raycastTarget = false;
+        var pr = back.GetComponent<RectTransform>();
+        pr.anchorMin = pr.anchorMax = new Vector2(0.5f, 1f);
+        pr.pivot = new Vector2(0.5f, 1f);
+        pr.anchoredPosition = new Vector2(0f, -170f);
+        pr.sizeDelta = new Vector2(640f, 90f);
+        var line = SceneObject.Create("Hint Text", panel.transform).AddComponent<Text>();
+        line.fontSize = 48f;
+        line.bold = true;
+        line.color = Color.White;
+        line.alignment = TextAnchor.MiddleCenter;
+        line.raycastTarget = false;
+        line.GetComponent<RectTransform>().Stretch();
+        var hint = hintObject.AddComponent<TutorialHint>();
+        hint.manager = manager;
+        hint.panel = panel;
+        hint.label = line;
         return manager;
     }
 

@@ -22,6 +22,24 @@ public class OnboardingTests
         Assert.Equal(3, prefs.GetInt(OnboardingManager.ActionIndexKey));
     }
 
+    [Fact]
+    public void TheHintNamesTheCurrentStepAndGoesAwayAtTheEnd()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(OnboardingManager.ActionIndexKey, 3);
+        using var d = new PlaygroundDriver(prefs);
+        var hint = d.World.FindFirst<TutorialHint>();
+        Assert.True(hint.panel.ActiveSelf);
+        Assert.Equal("Take the red jetpack", hint.label.text);
+
+        d.Player.SwitchJetpack(1, Playground.JetpackPosition + new Vector3(3f, 0f, 0f));
+        Assert.True(d.Host.StepUntil(() => hint.label.text == "Go to the exit", 30), $"the hint reads {hint.label.text}");
+        d.Player.Move(Playground.ExitPosition);
+        Assert.True(d.Host.StepUntil(() => d.Level.onboarding.onBoardingComplete, 30));
+        d.Host.Step();
+        Assert.False(hint.panel.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(5)]
     [InlineData(9)]

@@ -98,6 +98,43 @@ public class SingletonTests
     }
 
     [Fact]
+    public void SceneSingletonSkipsTemplatesAndOtherWorldsButFindsCopiesAndDisabledOnesOnceEnabled()
+    {
+        using var host = new HeadlessHost();
+        var template = SceneObject.CreateTemplate("thing");
+        template.AddComponent<LevelThing>();
+        Assert.Null(LevelThing.Instance); // a template is not in the scene
+
+        var off = new SceneObject("off").AddComponent<LevelThing>();
+        off.enabled = false;
+        Assert.Null(LevelThing.Instance);
+        off.enabled = true;
+        Assert.Same(off, LevelThing.Instance);
+
+        EngineObject.Destroy(off.gameObject);
+        var copy = EngineObject.Instantiate(template).GetComponent<LevelThing>();
+        Assert.Same(copy, LevelThing.Instance);
+
+        // Another world sees only its own; the first world still finds its copy afterwards.
+        using (var other = new HeadlessHost())
+        {
+            Assert.Null(LevelThing.Instance);
+            var there = new SceneObject("there").AddComponent<LevelThing>();
+            Assert.Same(there, LevelThing.Instance);
+        }
+        host.World.MakeCurrent();
+        Assert.Same(copy, LevelThing.Instance);
+
+        // Two in the scene: the first in the scene's order, as a search of the scene gives.
+        var second = new SceneObject("second").AddComponent<LevelThing>();
+        EngineObject.Destroy(copy.gameObject);
+        var third = new SceneObject("third").AddComponent<LevelThing>();
+        Assert.Same(host.World.FindFirst<LevelThing>(), LevelThing.Instance);
+        Assert.Same(second, LevelThing.Instance);
+        Assert.NotSame(third, LevelThing.Instance);
+    }
+
+    [Fact]
     public void ToggleActiveToTheCurrentStateSendsNoNotifications()
     {
         using var host = new HeadlessHost();

@@ -800,18 +800,20 @@ public static class Playground
         leave.distance = 2f;
         manager.actions.AddRange(new OnboardingAction[] { reachPile, collect, jump, jetpack, leave });
 
-        // The current step in words, under the money counter.
+        // The current step in words, at the bottom above the buttons, where the arrow seldom goes; it is drawn
+        // before the arrow, so the arrow stays on top when they meet.
         var hintObject = SceneObject.Create("Tutorial Hint", h.canvas.transform);
         RectTransform.Of(hintObject).Stretch();
+        hintObject.transform.SetSiblingIndex(arrow.transform.GetSiblingIndex());
         var panel = SceneObject.Create("Hint Panel", hintObject.transform);
         var back = panel.AddComponent<Image>();
         back.sprite = "panel";
         back.color = new Color(0f, 0f, 0f, 0.45f);
         back.raycastTarget = false;
         var pr = back.GetComponent<RectTransform>();
-        pr.anchorMin = pr.anchorMax = new Vector2(0.5f, 1f);
-        pr.pivot = new Vector2(0.5f, 1f);
-        pr.anchoredPosition = new Vector2(0f, -170f);
+        pr.anchorMin = pr.anchorMax = new Vector2(0.5f, 0f);
+        pr.pivot = new Vector2(0.5f, 0f);
+        pr.anchoredPosition = new Vector2(0f, 215f);
         pr.sizeDelta = new Vector2(640f, 90f);
         var line = SceneObject.Create("Hint Text", panel.transform).AddComponent<Text>();
         line.fontSize = 48f;

@@ -169,7 +169,7 @@ public static class Playground
         Post(exit.transform, new Vector3(1.6f, 0f, 0f));
         var bar = SceneObject.Create("Gate Bar", exit.transform, new Vector3(0f, 3f, 0f));
         MeshRenderer.Add(bar, PrimitiveShape.Box, Color.FromHex("#3E7CB1"), new Vector3(3.6f, 0.35f, 0.35f));
-        Label(exit.transform, "EXIT", new Vector3(0f, 3.8f, 0f), 0.6f);
+        Label(exit.transform, "EXIT", new Vector3(0f, 3.8f, 0f), 0.7f);
 
         // Beside the gate and inside the walls: behind the gate the north wall would hide the board.
         h.finishSign = FinishSign(root, ExitPosition + new Vector3(3.3f, 0f, -0.5f));
@@ -475,7 +475,7 @@ public static class Playground
                 pile.rigidbodies.Add(body);
             }
         }
-        Label(o.transform, "+" + Extensions.FormatCoins(amount), new Vector3(0f, 1.3f, 0f), 0.45f);
+        Label(o.transform, "+" + Extensions.FormatCoins(amount), new Vector3(0f, 1.3f, 0f), 0.55f);
         return pile;
     }
 
@@ -494,7 +494,7 @@ public static class Playground
         c.amount = new Amount(money, ChestAmount);
         c.collectCollider = trigger;
         c.collectableType = CollectableType.chest;
-        Label(o.transform, "+" + Extensions.FormatCoins(ChestAmount), new Vector3(0f, 1.5f, 0f), 0.45f);
+        Label(o.transform, "+" + Extensions.FormatCoins(ChestAmount), new Vector3(0f, 1.5f, 0f), 0.55f);
     }
 
     // ---- buildings, jetpack, crate, hazard -----------------------------------------------------------------
@@ -521,7 +521,7 @@ public static class Playground
         zone.colType = ColType.Default;
         zoneObject.AddComponent<InteractionTrigger>().controller = zone;
         zone.landingPos = SceneObject.Create(name + " Landing", b.transform, new Vector3(0f, size.Y, 0f)).transform;
-        Label(b.transform, "JUMP", new Vector3(0f, size.Y + 1.2f, 0f), 0.5f);
+        Label(b.transform, "JUMP", new Vector3(0f, size.Y + 1.2f, 0f), 0.65f);
         return zone;
     }
 
@@ -571,7 +571,7 @@ public static class Playground
         zone.generator = player.generator;
         zone.timeout = 0.25f;
         zoneObject.AddComponent<InteractionTrigger>().controller = zone;
-        Label(o.transform, "AMMO", new Vector3(0f, 1.8f, 0f), 0.45f);
+        Label(o.transform, "AMMO", new Vector3(0f, 1.8f, 0f), 0.55f);
         return stack;
     }
 
@@ -585,7 +585,7 @@ public static class Playground
         trigger.isTrigger = true;
         trigger.size = new Vector3(2f, 1.5f, 2f);
         trigger.center = new Vector3(0f, 0.75f, 0f);
-        Label(o.transform, "DANGER", new Vector3(0f, 1.1f, 0f), 0.45f);
+        Label(o.transform, "DANGER", new Vector3(0f, 1.1f, 0f), 0.55f);
         return o;
     }
 

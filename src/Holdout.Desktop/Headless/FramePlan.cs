@@ -221,21 +221,23 @@ public sealed class FramePlan
     /// <summary>
     /// The height of whatever a raised shape stands over (a roof, a table, a stack's bottom box), so its shadow
     /// falls there; the ground plane for shapes on the ground. Colliders of the shape's own hierarchy are looked
-    /// through, so a figure does not shadow its own shoulders.
+    /// through, so a figure does not shadow its own shoulders: those on the shape's own object, its parents and its
+    /// children. Not everything under the same scene root: a level built inside one root object would look
+    /// through every roof in it.
     /// </summary>
     private static float GroundUnder(World w, MeshRenderer r, in Matrix4x4 world)
     {
         ShapeLayout.WorldBox(r.size, r.offset, world, out var c, out var half);
         float bottom = c.Y - half.Y;
         if (bottom < GroundY + RaisedAbove) return GroundY;
-        var root = r.transform.root;
+        var self = r.transform;
         var origin = new Vector3(c.X, bottom + 0.05f, c.Z);
         for (int tries = 0; tries < 4; tries++)
         {
             if (!w.Physics.Raycast(origin, new Vector3(0f, -1f, 0f), out var hit, 60f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
                 return GroundY;
             var t = hit.transform;
-            if (t == null || !t.IsChildOf(root)) return hit.point.Y;
+            if (t == null || !(self.IsChildOf(t) || t.IsChildOf(self))) return hit.point.Y;
             // Start again just inside the own collider: a ray from inside a shape does not hit it.
             origin = hit.point - new Vector3(0f, 0.01f, 0f);
         }

@@ -95,15 +95,18 @@ public class FramePlanTests
         Assert.Equal((1f, 1f, 1f), (ring.M41, ring.M42, ring.M43)); // half size 1 by 1, square
     }
 
-    [Fact]
-    public void ShadowsFallOnWhatARaisedShapeStandsOverButNotOnItsOwnBody()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the way a level is built: everything inside one root object
+    public void ShadowsFallOnWhatARaisedShapeStandsOverButNotOnItsOwnBody(bool underOneRoot)
     {
         using var host = new HeadlessHost();
-        var roof = SceneObject.Create("roof", null, new Vector3(0f, 1.5f, 0f)).AddComponent<BoxCollider>();
+        var level = underOneRoot ? SceneObject.Create("level").transform : null;
+        var roof = SceneObject.Create("roof", level, new Vector3(0f, 1.5f, 0f)).AddComponent<BoxCollider>();
         roof.size = new Vector3(4f, 3f, 4f);
-        Box("crate on the roof", new Vector3(0f, 3.5f, 0f), Color.Red);
+        Box("crate on the roof", new Vector3(0f, 3.5f, 0f), Color.Red).transform.SetParent(level, true);
         // A figure beside the building, with a head of its own above its body's collider.
-        var body = SceneObject.Create("body", null, new Vector3(6f, 1f, 0f));
+        var body = SceneObject.Create("body", level, new Vector3(6f, 1f, 0f));
         body.AddComponent<CapsuleCollider>();
         MeshRenderer.Add(SceneObject.Create("head", body.transform, new Vector3(0f, 1.3f, 0f)), PrimitiveShape.Sphere, Color.White, new Vector3(0.5f));
         host.Step();

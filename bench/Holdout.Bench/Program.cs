@@ -36,7 +36,10 @@ public static class Program
         b.Setup();
         try
         {
-            for (int i = 0; i < 60; i++) b.Run();
+            // At least a second of warm-up: tiered compilation swaps in its optimised code only after a method has
+            // run a while, and a frame of a fraction of a millisecond would otherwise be measured unoptimised.
+            long warm = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 60 || Stopwatch.GetElapsedTime(warm).TotalSeconds < 1.0; i++) b.Run();
             const int iterations = 300;
             var times = new double[iterations];
             GC.Collect();

@@ -521,7 +521,8 @@ public static class Playground
         zone.colType = ColType.Default;
         zoneObject.AddComponent<InteractionTrigger>().controller = zone;
         zone.landingPos = SceneObject.Create(name + " Landing", b.transform, new Vector3(0f, size.Y, 0f)).transform;
-        Label(b.transform, "JUMP", new Vector3(0f, size.Y + 1.2f, 0f), 0.65f);
+        // Above the head of a player standing on the roof, so the word does not cover the figure.
+        Label(b.transform, "JUMP", new Vector3(0f, size.Y + 2.6f, 0f), 0.65f);
         return zone;
     }
 

@@ -769,8 +769,9 @@ public static class Playground
         look.pivot = new Vector2(0.5f, 1f);
         arrowLook.transform.localRotation = MathUtil.Euler(0f, 0f, -90f);
 
-        // The compass rides with the player at its feet.
-        var compass = SceneObject.Create("Compass", player.transform, new Vector3(0f, 0.05f, 0f));
+        // The compass rides with the player at its feet, under the model, so it hides with the figure when the
+        // player dies (it turns in world space, whatever way the model faces).
+        var compass = SceneObject.Create("Compass", player.character, new Vector3(0f, 0.05f, 0f));
         var pointer = SceneObject.Create("Compass Arrow", compass.transform, new Vector3(0f, 0f, 1.1f));
         var tip = SceneObject.Create("Compass Tip", pointer.transform);
         tip.transform.localRotation = MathUtil.Euler(90f, 0f, 0f);

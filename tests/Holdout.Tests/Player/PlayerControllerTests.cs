@@ -126,8 +126,12 @@ public class PlayerControllerTests
         Assert.True(d.Player.jumping);
         d.Host.StepSeconds(1f);
         Assert.False(d.Player.movement.enabled);
+        // The ragdoll stands in for the figure: nothing of the player is left drawn where it died, the tutorial's
+        // compass at its feet included.
+        Assert.DoesNotContain(d.Player.GetComponentsInChildren<MeshRenderer>(), r => r.IsDrawn);
         Assert.True(d.Host.StepUntil(() => d.Player.alive, 60 * 6));
         Assert.False(d.Player.jumping);
+        Assert.Contains(d.Level.onboarding.compass.GetComponentsInChildren<MeshRenderer>(true), r => r.visible);
         Assert.True(Vector3.Distance(Playground.Start, d.PlayerPosition) < 0.5f);
         d.Host.Step();
         Assert.True(d.Player.movement.enabled);

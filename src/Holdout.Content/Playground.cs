@@ -521,8 +521,9 @@ public static class Playground
         zone.colType = ColType.Default;
         zoneObject.AddComponent<InteractionTrigger>().controller = zone;
         zone.landingPos = SceneObject.Create(name + " Landing", b.transform, new Vector3(0f, size.Y, 0f)).transform;
-        // Above the head of a player standing on the roof, so the word does not cover the figure.
-        Label(b.transform, "JUMP", new Vector3(0f, size.Y + 2.6f, 0f), 0.65f);
+        // A sign on the wall that faces the camera: clear of a player standing on the roof and of the tutorial
+        // arrow that hovers over the landing point.
+        Label(b.transform, "JUMP", new Vector3(0f, size.Y * 0.55f, -size.Z * 0.5f - 0.05f), 0.65f);
         return zone;
     }
 

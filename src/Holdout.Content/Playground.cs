@@ -169,7 +169,7 @@ public static class Playground
         Post(exit.transform, new Vector3(1.6f, 0f, 0f));
         var bar = SceneObject.Create("Gate Bar", exit.transform, new Vector3(0f, 3f, 0f));
         MeshRenderer.Add(bar, PrimitiveShape.Box, Color.FromHex("#3E7CB1"), new Vector3(3.6f, 0.35f, 0.35f));
-        Label(exit.transform, "EXIT", new Vector3(0f, 3.8f, 0f), 0.7f);
+        Label(exit.transform, "EXIT", new Vector3(0f, 3f, 0f), 0.7f);
 
         // Beside the gate and inside the walls: behind the gate the north wall would hide the board.
         h.finishSign = FinishSign(root, ExitPosition + new Vector3(3.3f, 0f, -0.5f));
@@ -801,6 +801,8 @@ public static class Playground
         var leave = Step<ReachTargetOnboardingAction>(o, "Go to the exit");
         leave.target = exit;
         leave.distance = 2f;
+        // Over the EXIT sign on the gate bar rather than across it.
+        leave.targetOffset = new Vector3(0f, 2.1f, 0f);
         manager.actions.AddRange(new OnboardingAction[] { reachPile, collect, jump, jetpack, leave });
 
         // The current step in words, at the bottom above the buttons, where the arrow seldom goes; it is drawn
@@ -811,7 +813,7 @@ public static class Playground
         var panel = SceneObject.Create("Hint Panel", hintObject.transform);
         var back = panel.AddComponent<Image>();
         back.sprite = "panel";
-        back.color = new Color(0f, 0f, 0f, 0.45f);
+        back.color = new Color(0f, 0f, 0f, 0.6f);
         back.raycastTarget = false;
         var pr = back.GetComponent<RectTransform>();
         pr.anchorMin = pr.anchorMax = new Vector2(0.5f, 0f);

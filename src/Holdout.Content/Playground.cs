@@ -744,6 +744,23 @@ public static class Playground
         tick.GetComponent<RectTransform>().sizeDelta = new Vector2(90f, 90f);
         tick.gameObject.SetActive(false);
 
+        // The level just above the button, on the outer side, clear of the tutorial line in the middle.
+        var levelText = SceneObject.Create("Level", holder.transform).AddComponent<Text>();
+        levelText.fontSize = 34f;
+        levelText.bold = true;
+        levelText.outline = true;
+        levelText.color = Color.White;
+        levelText.alignment = corner.X < 0.5f ? TextAnchor.LowerLeft : TextAnchor.LowerRight;
+        levelText.raycastTarget = false;
+        var lr = levelText.GetComponent<RectTransform>();
+        lr.anchorMin = lr.anchorMax = new Vector2(corner.X, 1f);
+        lr.pivot = new Vector2(corner.X, 0f);
+        lr.anchoredPosition = new Vector2(corner.X < 0.5f ? 10f : -10f, 6f);
+        lr.sizeDelta = new Vector2(160f, 44f);
+        var levelLabel = holder.AddComponent<UpgradeLevelLabel>();
+        levelLabel.upgrade = upgrade;
+        levelLabel.label = levelText;
+
         var action = holder.AddComponent<UpgradeButton>();
         action.button = button;
         action.upgrade = upgrade;

@@ -23,6 +23,8 @@ public class UpgradeButtonAndTradeTests
         using (var d = new PlaygroundDriver(prefs, folder))
         {
             var button = d.World.FindAll<UpgradeButton>().Single(b => b.upgrade == d.Level.capacityUpgrade);
+            var level = button.GetComponent<UpgradeLevelLabel>().label;
+            Assert.Equal("LV 1", level.text);
             Click(d, button);
             Assert.Equal(0, d.Level.capacityUpgrade.CurrentLevel); // 10 coins are not enough
             Assert.False(button.button.interactable);
@@ -41,6 +43,8 @@ public class UpgradeButtonAndTradeTests
             Assert.Equal(4, d.Player.stackSurvivors.Size);
             Assert.Equal(8, d.Player.stackAmmo.Size);
             Assert.Equal(Extensions.FormatCoins(d.Level.capacityUpgrade.CurrentPrice), button.priceLabel.text);
+            d.Host.Step();
+            Assert.Equal("LV 2", level.text);
             Assert.False(TouchJoystick.Instance.down);
             d.Host.StepSeconds(0.5f);
             Assert.True(Vector3.Distance(start, d.PlayerPosition) < 0.05f, "a press on a button must not steer");
@@ -50,6 +54,11 @@ public class UpgradeButtonAndTradeTests
         using var again = new PlaygroundDriver(prefs, folder);
         Assert.Equal(1, again.Level.capacityUpgrade.CurrentLevel);
         Assert.Equal(4, again.Player.stackSurvivors.Size);
+        var maxed = again.World.FindAll<UpgradeLevelLabel>().Single(l => l.upgrade == again.Level.capacityUpgrade);
+        Assert.Equal("LV 2", maxed.label.text);
+        again.Level.capacityUpgrade.Level = again.Level.capacityUpgrade.maxLevel;
+        again.Host.Step();
+        Assert.Equal("MAX", maxed.label.text);
     }
 
     [Fact]

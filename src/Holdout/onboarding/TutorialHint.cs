@@ -1,6 +1,6 @@
 using Holdout.Runtime;
 
-namespace Holdout.Content;
+namespace Holdout;
 
 /// <summary>
 /// A line at the top of the screen that names the tutorial's current step ("Walk to the coins"), so the arrow

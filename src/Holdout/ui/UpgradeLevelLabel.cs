@@ -1,6 +1,6 @@
 using Holdout.Runtime;
 
-namespace Holdout.Content;
+namespace Holdout;
 
 /// <summary>Shows an upgrade's level on its button ("LV 2"), and "MAX" at the last one.</summary>
 public sealed class UpgradeLevelLabel : Behaviour

@@ -225,21 +225,33 @@ public static class Playground
         MeshRenderer.Add(path, PrimitiveShape.Plane, Color.FromHex("#CDB88E"), new Vector3(2.4f, 1f, HalfSize.Z * 2f)).castShadow = false;
 
         float wx = HalfSize.X + 0.5f, wz = HalfSize.Z + 0.5f;
-        Wall(ground.transform, "Wall North", new Vector3(0f, 1f, wz), new Vector3(size.X, 2f, 1f));
-        Wall(ground.transform, "Wall South", new Vector3(0f, 1f, -wz), new Vector3(size.X, 2f, 1f));
-        Wall(ground.transform, "Wall East", new Vector3(wx, 1f, 0f), new Vector3(1f, 2f, size.Z));
-        Wall(ground.transform, "Wall West", new Vector3(-wx, 1f, 0f), new Vector3(1f, 2f, size.Z));
+        Wall(ground.transform, "Wall North", new Vector3(0f, 1f, wz), new Vector3(size.X, 2f, 1f), fence: true);
+        Wall(ground.transform, "Wall South", new Vector3(0f, 1f, -wz), new Vector3(size.X, 2f, 1f), fence: true);
+        Wall(ground.transform, "Wall East", new Vector3(wx, 1f, 0f), new Vector3(1f, 2f, size.Z), fence: true);
+        Wall(ground.transform, "Wall West", new Vector3(-wx, 1f, 0f), new Vector3(1f, 2f, size.Z), fence: true);
+
+        // Whoever still ends up off the ground falls into this and comes back at the start like any death.
+        var guard = SceneObject.Create("Fall Guard", ground.transform, new Vector3(0f, -8f, 0f));
+        guard.tag = "ZombieCollision";
+        var net = guard.AddComponent<BoxCollider>();
+        net.isTrigger = true;
+        net.size = new Vector3(400f, 4f, 400f);
         // A wall across the middle that can hide the player from the camera.
         Wall(ground.transform, "Wall Middle", new Vector3(2.5f, 1.25f, -1.5f), new Vector3(3.5f, 2.5f, 0.5f));
     }
 
-    private static void Wall(Transform parent, string name, Vector3 position, Vector3 size)
+    private static void Wall(Transform parent, string name, Vector3 position, Vector3 size, bool fence = false)
     {
         var wall = SceneObject.Create(name, parent, position);
         wall.Layer = WallLayer;
         wall.tag = "Wall";
         MeshRenderer.Add(wall, PrimitiveShape.Box, WallColor, size).kind = "wall";
         wall.AddComponent<BoxCollider>().size = size;
+        if (!fence) return;
+        // An unseen fence on top of the outer walls: a player running off a roof cannot land on a wall and walk
+        // out of the yard. It is on the default layer, so it does not count as a wall that hides the player.
+        var top = SceneObject.Create(name + " Fence", parent, position + new Vector3(0f, size.Y * 0.5f + 5f, 0f));
+        top.AddComponent<BoxCollider>().size = new Vector3(size.X, 10f, size.Z);
     }
 
     private static void Post(Transform parent, Vector3 at)

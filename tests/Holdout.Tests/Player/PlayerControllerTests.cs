@@ -167,3 +167,32 @@ public class PlayerControllerTests
         Assert.Equal(123f, model.eulerAngles.Y, 2);
     }
 }
+
+public class PlaygroundBoundsTests
+{
+    [Fact]
+    public void RunningOffARoofTowardTheOuterWallKeepsThePlayerInTheYard()
+    {
+        using var d = new PlaygroundDriver();
+        // On building B's roof, at full turbo toward the east wall.
+        d.Player.Move(Playground.BuildingBPosition + new Vector3(0f, 4.6f, 0f));
+        d.Player.movement.acceleration = d.Player.movement.maxAccelaration;
+        d.Host.StepSeconds(0.5f);
+        d.Host.KeyDown(Key.Right);
+        d.Host.StepSeconds(3f);
+        d.Host.KeyUp(Key.Right);
+        d.Host.StepSeconds(1f);
+        Assert.True(d.PlayerPosition.X < Playground.HalfSize.X, $"the player left the yard: {d.PlayerPosition}");
+        Assert.True(d.PlayerPosition.Y < 0.5f, $"the player should be back on the ground, is at {d.PlayerPosition}");
+    }
+
+    [Fact]
+    public void FallingOutOfTheWorldIsADeathThatRespawnsAtTheStart()
+    {
+        using var d = new PlaygroundDriver();
+        d.Player.Move(new Vector3(40f, 0f, 40f));
+        Assert.True(d.Host.StepUntil(() => !d.Player.alive, 300), $"no death after falling, at {d.PlayerPosition}");
+        Assert.True(d.Host.StepUntil(() => d.Player.alive, 60 * 6));
+        Assert.True(Vector3.Distance(Playground.Start, d.PlayerPosition) < 0.6f);
+    }
+}

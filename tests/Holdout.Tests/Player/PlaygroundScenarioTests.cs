@@ -113,3 +113,43 @@ public class PlaygroundRestartTests
         Assert.Equal(2, second.Level.onboarding.GetActionIndex());
     }
 }
+
+public class PlaygroundRandomPlayTests
+{
+    /// <summary>Two minutes of random drags, presses and purchases: nothing fails, nobody leaves the yard, nothing piles up.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void RandomPlayKeepsTheGameWhole(int seed)
+    {
+        var errors = new List<string>();
+        Action<string> listen = line => { if (line.StartsWith("error", StringComparison.Ordinal)) lock (errors) errors.Add(line); };
+        Log.AddListener(listen);
+        try
+        {
+            using var d = new PlaygroundDriver();
+            var rng = new Random(seed);
+            int objectsAfterStart = d.World.Objects.Count;
+            for (int i = 0; i < 60 * 120; i++)
+            {
+                if (i % 90 == 0)
+                {
+                    if (rng.Next(4) == 0) d.Host.PointerUp();
+                    else d.Host.PointerDown(PlaygroundDriver.ScreenCentre);
+                    d.Host.PointerMove(PlaygroundDriver.ScreenCentre + new Vector2(rng.Next(-150, 150), rng.Next(-150, 150)));
+                }
+                if (i % 600 == 0) d.Level.money.AddAmount(50f);
+                if (i % 700 == 0) foreach (var b in d.World.FindAll<UpgradeButton>()) b.Execute();
+                d.Host.Step();
+                var p = d.PlayerPosition;
+                Assert.True(MathF.Abs(p.X) < Playground.HalfSize.X + 0.5f && p.Y > -12f, $"frame {i}: the player is out of the yard at {p}");
+            }
+            Assert.Empty(errors);
+            Assert.InRange(d.World.Objects.Count, 0, objectsAfterStart + 60);
+        }
+        finally
+        {
+            Log.RemoveListener(listen);
+        }
+    }
+}

@@ -30,22 +30,17 @@ public sealed class TestGroundFrameBench : IBenchmark
 /// </summary>
 public sealed class PlaygroundAmmoBench : IBenchmark
 {
+    private PlaygroundBenchHost game;
     private HeadlessHost host;
-    private string folder;
     private Playground.Handles level;
 
     public string Name => "player: playground frame, loading ammo at the crate";
 
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "holdout-bench-" + Guid.NewGuid().ToString("N"));
-        DataFolder.SetOverride(folder);
-        host = new HeadlessHost(seed: 3);
-        PlatformServices.InstallRecording(host.World.Services);
-        host.World.Services.Get<IPreferenceStore>().SetInt(Holdout.OnboardingManager.ActionIndexKey, 99);
-        Playground.Register(host.World);
-        host.World.Scenes.LoadScene(Playground.BuildIndex);
-        level = Playground.Last;
+        game = new PlaygroundBenchHost(tutorialDone: true);
+        host = game.Host;
+        level = game.Level;
         host.Step(2);
         level.player.Move(Playground.CrateZonePosition);
         host.Step(2);
@@ -59,12 +54,7 @@ public sealed class PlaygroundAmmoBench : IBenchmark
         host.Step();
     }
 
-    public void Cleanup()
-    {
-        host.Dispose();
-        DataFolder.SetOverride(null);
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
+    public void Cleanup() => game.Dispose();
 }
 
 /// <summary>
@@ -73,20 +63,16 @@ public sealed class PlaygroundAmmoBench : IBenchmark
 /// </summary>
 public sealed class PlaygroundTutorialBench : IBenchmark
 {
+    private PlaygroundBenchHost game;
     private HeadlessHost host;
-    private string folder;
     private int frame;
 
     public string Name => "player: playground frame, tutorial guiding, walking";
 
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "holdout-bench-" + Guid.NewGuid().ToString("N"));
-        DataFolder.SetOverride(folder);
-        host = new HeadlessHost(seed: 3);
-        PlatformServices.InstallRecording(host.World.Services);
-        Playground.Register(host.World);
-        host.World.Scenes.LoadScene(Playground.BuildIndex);
+        game = new PlaygroundBenchHost(tutorialDone: false);
+        host = game.Host;
         host.PointerDown(new Vector2(270f, 480f));
         host.Step(30);
     }
@@ -98,12 +84,7 @@ public sealed class PlaygroundTutorialBench : IBenchmark
         host.Step();
     }
 
-    public void Cleanup()
-    {
-        host.Dispose();
-        DataFolder.SetOverride(null);
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
+    public void Cleanup() => game.Dispose();
 }
 
 /// <summary>
@@ -112,21 +93,16 @@ public sealed class PlaygroundTutorialBench : IBenchmark
 /// </summary>
 public sealed class PlaygroundTurboBench : IBenchmark
 {
+    private PlaygroundBenchHost game;
     private HeadlessHost host;
-    private string folder;
     private int frame;
 
     public string Name => "player: playground frame, running with the turbo on";
 
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "holdout-bench-" + Guid.NewGuid().ToString("N"));
-        DataFolder.SetOverride(folder);
-        host = new HeadlessHost(seed: 3);
-        PlatformServices.InstallRecording(host.World.Services);
-        host.World.Services.Get<IPreferenceStore>().SetInt(Holdout.OnboardingManager.ActionIndexKey, 99);
-        Playground.Register(host.World);
-        host.World.Scenes.LoadScene(Playground.BuildIndex);
+        game = new PlaygroundBenchHost(tutorialDone: true);
+        host = game.Host;
         host.PointerDown(new Vector2(270f, 480f));
         host.Step(2);
     }
@@ -139,10 +115,5 @@ public sealed class PlaygroundTurboBench : IBenchmark
         host.Step();
     }
 
-    public void Cleanup()
-    {
-        host.Dispose();
-        DataFolder.SetOverride(null);
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
+    public void Cleanup() => game.Dispose();
 }

@@ -13,6 +13,8 @@ public class TouchJoystick : Behaviour
 
     public float radius = 500f;
     public float smoothing = 0.9f;
+    /// <summary>Smoothing time while the arrow keys steer: keys answer at once, a glide would feel like lag.</summary>
+    public float keySmoothing = 0.15f;
     /// <summary>Maps the raw input's length to the largest length allowed.</summary>
     public AnimationCurve curve;
     public Camera camera;
@@ -46,6 +48,8 @@ public class TouchJoystick : Behaviour
 
     public Vector2 GetMovement() => movement;
 
+    private bool steeredByKeys;
+
     private float CanvasScale => canvas != null && canvas.scaleFactor > 0f ? canvas.scaleFactor : 1f;
 
     protected override void Awake()
@@ -68,6 +72,7 @@ public class TouchJoystick : Behaviour
     protected override void OnEnable()
     {
         down = false;
+        steeredByKeys = false;
         delta = rawInput = movement = velocity = Vector2.Zero;
     }
 
@@ -97,11 +102,18 @@ public class TouchJoystick : Behaviour
         }
 
         rawInput = radius > 0f ? delta / radius : Vector2.Zero;
-        if (!down) rawInput = KeyboardStick();
+        if (down) steeredByKeys = false;
+        else
+        {
+            rawInput = KeyboardStick();
+            // Keys answer at once, and once they let go the stick settles just as fast; a drag's glide keeps its own.
+            if (rawInput != Vector2.Zero) steeredByKeys = true;
+            else if (movement.LengthSquared() < 1e-6f) steeredByKeys = false;
+        }
         if (curve != null) rawInput = ClampLength(rawInput, curve.Evaluate(rawInput.Length()));
 
         var target = Orient(rawInput);
-        movement = Smoothing.SmoothDamp(movement, target, ref velocity, smoothing, Time.deltaTime);
+        movement = Smoothing.SmoothDamp(movement, target, ref velocity, steeredByKeys ? keySmoothing : smoothing, Time.deltaTime);
         onInput?.Invoke(movement);
 
         if (down) PlaceGraphics();

@@ -127,3 +127,28 @@ public class JoystickAndMovementTests
         Assert.Equal(60f, vcam.fieldOfView);
     }
 }
+
+public class KeyboardSteeringTests
+{
+    [Fact]
+    public void ArrowKeysAnswerAtOnceAndStopSoonWhileADragStillGlides()
+    {
+        using var d = new PlaygroundDriver();
+        var start = d.PlayerPosition;
+        d.Host.KeyDown(Key.Up);
+        d.Host.StepSeconds(0.3f);
+        d.Host.KeyUp(Key.Up);
+        Assert.True(d.PlayerPosition.Z - start.Z > 0.8f, $"a short press of a key should walk, moved {d.PlayerPosition.Z - start.Z}");
+        d.Host.StepSeconds(0.5f);
+        Assert.True(TouchJoystick.Instance.movement.Length() < 0.05f, "the keys' stick should have settled");
+
+        // A released drag keeps its long glide.
+        d.Host.PointerDown(PlaygroundDriver.ScreenCentre);
+        d.Host.Step();
+        d.Host.PointerMove(PlaygroundDriver.ScreenCentre + new Vector2(0f, -200f));
+        d.Host.StepSeconds(1.5f);
+        d.Release();
+        d.Host.StepSeconds(0.5f);
+        Assert.True(TouchJoystick.Instance.movement.Length() > 0.2f, "a drag should glide to a stop");
+    }
+}

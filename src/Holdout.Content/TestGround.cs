@@ -119,7 +119,7 @@ public static class TestGround
         return item;
     }
 
-    private static TestGroundWalker Character(string name, string kind, Vector3 position)
+    private static WalkerController Character(string name, string kind, Vector3 position)
     {
         var o = SceneObject.Create(name, null, position);
         var body = o.AddComponent<CapsuleCollider>();
@@ -131,68 +131,9 @@ public static class TestGround
         agent.radius = 0.35f;
         // White lets the window give each kind its own colours.
         MeshRenderer.Add(o, PrimitiveShape.Capsule, Color.White, new Vector3(0.7f, 1.8f, 0.7f), new Vector3(0f, 0.9f, 0f)).kind = kind;
-        var walker = o.AddComponent<TestGroundWalker>();
+        var walker = o.AddComponent<WalkerController>();
         walker.animator = o.AddComponent<Animator>();
         walker.highlightMaterial = o.AddComponent<HighlightEffect>();
         return walker;
-    }
-}
-
-/// <summary>The test ground's characters: wander about the yard, or walk to a post and stay there.</summary>
-public sealed class TestGroundWalker : AICharacterController<TestGroundState>
-{
-    public Vector3 roamHalfSize = new(8f, 0f, 8f);
-    public bool hasPost;
-    public Vector3 post;
-
-    protected override void Start()
-    {
-        base.Start();
-        if (hasPost) ChangeState<TestGroundPostState>();
-        else ChangeState<TestGroundWanderState>();
-    }
-}
-
-public abstract class TestGroundState : State
-{
-    private TestGroundWalker walker;
-    protected TestGroundWalker Walker => walker ??= GetComponent<TestGroundWalker>();
-}
-
-/// <summary>Walks to a random point of the mesh, rests a moment, picks the next one.</summary>
-public sealed class TestGroundWanderState : TestGroundState
-{
-    public float rest = 1f;
-    private Vector3 target;
-    private bool hasTarget;
-    private float rested;
-
-    public override void EnterState() => hasTarget = false;
-
-    public override void UpdateState()
-    {
-        var w = Walker;
-        if (hasTarget && !w.HasReached(target, 0.6f)) return;
-        if (hasTarget && (rested += Time.deltaTime) < rest) return;
-        var half = w.roamHalfSize;
-        var guess = new Vector3(Rng.Range(-half.X, half.X), 0f, Rng.Range(-half.Z, half.Z));
-        if (!NavMesh.SamplePosition(guess, out var hit, 2f, NavMesh.AllAreas)) return;
-        if (!w.SetDestination(hit.position)) return;
-        target = hit.position;
-        hasTarget = true;
-        rested = 0f;
-    }
-}
-
-/// <summary>Walks to the character's post and stays on it.</summary>
-public sealed class TestGroundPostState : TestGroundState
-{
-    private bool sent;
-
-    public override void EnterState() => sent = false;
-
-    public override void UpdateState()
-    {
-        if (!sent) sent = Walker.SetDestination(Walker.post);
     }
 }

@@ -26,7 +26,7 @@ public class TestGroundScenarioTests : IDisposable
         var supply = Find<ResourceStackController>("Supply");
         var shelf = Find<ResourceStackController>("Shelf");
         var zone = Find<StackTransferInteractionController>("Transfer Zone");
-        var worker = Find<TestGroundWalker>("worker");
+        var worker = Find<WalkerController>("worker");
         Assert.Equal((TestGround.BoxCount, 0), (supply.Count, shelf.Count));
 
         // Walking there through the real triggers: the zone admits the worker once it stands inside.
@@ -49,7 +49,7 @@ public class TestGroundScenarioTests : IDisposable
     [Fact]
     public void WanderersKeepWalkingBetweenPointsOfTheMesh()
     {
-        var walkers = host.World.FindAll<TestGroundWalker>();
+        var walkers = host.World.FindAll<WalkerController>();
         Assert.True(walkers.Count >= 4);
         host.Step();
         var visited = walkers.ToDictionary(w => w, w => new List<Vector3> { w.transform.position });
@@ -65,7 +65,7 @@ public class TestGroundScenarioTests : IDisposable
             var path = visited[w];
             float far = path.Max(p => Vector3.Distance(p, path[0]));
             Assert.True(far > 3f, $"{w.name} stayed within {far:0.0} of its start");
-            Assert.IsType<TestGroundWanderState>(w.stateMachine.CurrentState);
+            Assert.IsType<WalkerWanderState>(w.stateMachine.CurrentState);
             foreach (var p in path) Assert.InRange(MathF.Abs(p.X), 0f, TestGround.YardHalfSize.X);
         }
     }

@@ -6,7 +6,9 @@ namespace Holdout;
 /// <summary>A simple walker: wanders between random points of the navigation mesh, or walks to a post and stays there.</summary>
 public sealed class WalkerController : AICharacterController<WalkerState>
 {
+    /// <summary>The walker roams the box of this half size around <see cref="roamCentre"/>.</summary>
     public Vector3 roamHalfSize = new(8f, 0f, 8f);
+    public Vector3 roamCentre;
     public bool hasPost;
     public Vector3 post;
 
@@ -40,7 +42,7 @@ public sealed class WalkerWanderState : WalkerState
         if (hasTarget && !w.HasReached(target, 0.6f)) return;
         if (hasTarget && (rested += Time.deltaTime) < rest) return;
         var half = w.roamHalfSize;
-        var guess = new Vector3(Rng.Range(-half.X, half.X), 0f, Rng.Range(-half.Z, half.Z));
+        var guess = w.roamCentre + new Vector3(Rng.Range(-half.X, half.X), 0f, Rng.Range(-half.Z, half.Z));
         if (!NavMesh.SamplePosition(guess, out var hit, 2f, NavMesh.AllAreas)) return;
         if (!w.SetDestination(hit.position)) return;
         target = hit.position;

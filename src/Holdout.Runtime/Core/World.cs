@@ -39,6 +39,8 @@ public sealed partial class World : IDisposable
     public Services Services { get; }
     /// <summary>Work queued from other threads; run at the start of every frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
+    /// <summary>The game's per-world state: singletons, registries and class-wide lists.</summary>
+    public WorldLocals Locals { get; } = new();
 
     /// <summary>The number of frames run so far.</summary>
     public int FrameCount { get; private set; }
@@ -77,6 +79,7 @@ public sealed partial class World : IDisposable
 
     public void Dispose()
     {
+        Locals.ClearAll();
         if (Current == this) Current = null;
     }
 
@@ -522,5 +525,6 @@ public sealed partial class World : IDisposable
         }
         delayedDestroys.RemoveAll(static d => d.obj.destroyed);
         CompactObjects();
+        Locals.ClearSceneState();
     }
 }

@@ -40,6 +40,7 @@ public abstract class PopupController<T> : Behaviour where T : PopupController<T
 
     private Action closeClicked;
     private Tween fade;
+    private bool toggled;
 
     /// <summary>Whether the popup is shown or fading in (false once a hide has begun).</summary>
     public bool IsShown { get; private set; }
@@ -54,6 +55,13 @@ public abstract class PopupController<T> : Behaviour where T : PopupController<T
         }
         slot.value = (T)this;
         Hide(true);
+        toggled = false;
+    }
+
+    protected override void Start()
+    {
+        // A popup whose overlay was set after it woke (built on a live object) is hidden now instead.
+        if (!toggled) Hide(true);
     }
 
     protected override void OnEnable()
@@ -83,6 +91,7 @@ public abstract class PopupController<T> : Behaviour where T : PopupController<T
 
     public void Toggle(bool visible, bool instant)
     {
+        toggled = true;
         IsShown = visible;
         float target = visible ? 1f : 0f;
         if (instant)

@@ -40,7 +40,7 @@ public sealed class DesktopHost
             Log.Error("[Desktop] could not open a window (is there a display and an OpenGL 3.3 driver?)");
             return 1;
         }
-        // Escape belongs to the game (it opens the settings), not to raylib's quit shortcut.
+        // Escape belongs to the game (it opens the pause menu), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 240);
 
@@ -90,7 +90,8 @@ public sealed class DesktopHost
                 world.Frame(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
                 frames++;
             }
-            bool last = closing || (options.Frames > 0 && frames >= options.Frames);
+            bool quitAsked = world.Services.Get<AppLifetime>()?.QuitRequested == true;
+            bool last = closing || quitAsked || (options.Frames > 0 && frames >= options.Frames);
 
             Raylib.BeginDrawing();
             scene.Draw(world, width, height, hud);

@@ -36,6 +36,9 @@ public static class Program
 
         var services = new Services();
         PlatformServices.InstallDesktop(services);
+        // The pause menu's Quit asks through this; the window closes at the end of that frame.
+        services.Set(new AppLifetime());
+        if (options.Cheats) EconomyContent.EnableCheats();
         using var world = new World(options.Seed, services);
         world.Screen.width = options.Width;
         world.Screen.height = options.Height;

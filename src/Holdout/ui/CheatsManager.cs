@@ -43,8 +43,9 @@ public class CheatsManager : Behaviour
         bool enabledHere = (settings != null && settings.enableCheats) || Prefs.GetString(ConsoleKey, "0") == "1";
         if (!enabledHere)
         {
-            Destroy(canvas.IsAlive() ? canvas : gameObject);
-            if (canvas.IsAlive() && canvas != gameObject) Destroy(gameObject);
+            // The panel, and this object with the button that would open it.
+            if (canvas.IsAlive() && canvas != gameObject) Destroy(canvas);
+            Destroy(gameObject);
             return;
         }
         if (saveManager != null) saveManager.LoadData();

@@ -8,6 +8,11 @@ public static class PlatformServices
     {
         services.Set<IPreferenceStore>(FilePreferenceStore.OpenDefault());
         services.Set<IHapticsPlugin>(new PulseHaptics());
+        var aside = DataFolder.SetAsideIfNotRegular(JsonLinesAnalytics.DefaultFileName, out var found);
+        if (found != DataFileKind.Missing)
+            Log.Warning(aside != null
+                ? $"[Analytics] {JsonLinesAnalytics.DefaultFileName} was {DataFile.Describe(found)}; it was moved aside as {aside}"
+                : $"[Analytics] {JsonLinesAnalytics.DefaultFileName} is {DataFile.Describe(found)}; no events are written through it");
         var analytics = JsonLinesAnalytics.OpenDefault();
         services.Set<IPublisherAnalytics>(analytics);
         services.Set<IAnalyticsService>(analytics);

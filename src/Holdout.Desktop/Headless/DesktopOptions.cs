@@ -21,6 +21,13 @@ public sealed class DesktopOptions
     public bool FixedStep { get; private set; }
     /// <summary>The scene to open, by name or build index; null opens the game's default.</summary>
     public string Scene { get; private set; }
+    /// <summary>Runs the game without a window, at the pace of real time.</summary>
+    public bool Headless { get; private set; }
+    /// <summary>With <see cref="Headless"/>: one status line per frame on standard output.</summary>
+    public bool Status { get; private set; }
+
+    /// <summary>The exit code of a game that did not start because another one runs on the same data folder.</summary>
+    public const int ExitFolderInUse = 3;
 
     public const string Usage =
         "usage: Holdout.Desktop [options]\n" +
@@ -32,7 +39,12 @@ public sealed class DesktopOptions
         "  --fps               show the frame rate in a corner\n" +
         "  --fixed-step        advance the game exactly 1/60 s per frame (reproducible screenshots)\n" +
         "  --scene NAME        open another scene: Playground (default), TestGround or Demo\n" +
-        "  --help              print this text\n";
+        "  --headless          run without a window (until --frames, or SIGTERM/SIGINT/SIGHUP)\n" +
+        "  --status            with --headless: print the frame, game time, money, xp, level and\n" +
+        "                      whether a save is in flight, one line per frame\n" +
+        "  --help              print this text\n" +
+        "exit codes: 0 quit in order, 1 could not run, 2 bad options,\n" +
+        "  3 another game is already running on the same data folder (nothing was touched)\n";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string error)
@@ -67,6 +79,12 @@ public sealed class DesktopOptions
                 case "--fixed-step":
                     o.FixedStep = true;
                     break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--status":
+                    o.Status = true;
+                    break;
                 case "--data-dir":
                     if (!NeedValue(out var dir) || dir.Length == 0) { error = "--data-dir needs a folder"; return null; }
                     o.DataDir = dir;
@@ -97,6 +115,7 @@ public sealed class DesktopOptions
                     return null;
             }
         }
+        if (o.Status && !o.Headless) { error = "--status goes with --headless"; return null; }
         return o;
     }
 

@@ -31,12 +31,15 @@ public sealed class JsonLinesAnalytics : IPublisherAnalytics, IAnalyticsService,
 
     public string FilePath { get; }
 
-    public JsonLinesAnalytics(string path, Func<DateTime> utcNow = null)
+    public JsonLinesAnalytics(string path, Func<DateTime> utcNow = null) : this(path, null, utcNow) { }
+
+    /// <summary>With <paramref name="open"/> the lines go to whatever it opens (tests: a disk that fills up).</summary>
+    internal JsonLinesAnalytics(string path, Func<Stream> open, Func<DateTime> utcNow)
     {
         FilePath = Path.GetFullPath(path ?? throw new ArgumentNullException(nameof(path)));
         this.utcNow = utcNow ?? (static () => DateTime.UtcNow);
         var full = FilePath;
-        file = new LineAppender(() => DataFile.OpenAppend(full), e => Log.Error($"[Analytics] could not write {full}: {e.Message}; events are dropped until it can be written again"));
+        file = new LineAppender(open ?? (() => DataFile.OpenAppend(full)), e => Log.Error($"[Analytics] could not write {full}: {e.Message}; events are dropped until it can be written again"));
     }
 
     public static JsonLinesAnalytics OpenDefault() => new(DataFolder.GetFilePath(DefaultFileName));

@@ -32,7 +32,8 @@ public sealed class DesktopOptions
         "  --fps               show the frame rate in a corner\n" +
         "  --fixed-step        advance the game exactly 1/60 s per frame (reproducible screenshots)\n" +
         "  --scene NAME        open another scene: Playground (default), TestGround or Demo\n" +
-        "  --help              print this text\n";
+        "  --help              print this text\n" +
+        "exit codes: 0 done, 1 failed (see holdout.log), 2 bad options, 3 no window or display (worth a retry)\n";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string error)

@@ -82,15 +82,26 @@ public static class Program
             return built;
         }
 
-        int code = options.Headless
-            ? new HeadlessRun(world, options, signals).Run(OpenFirstScene)
-            : new DesktopHost(world, options, OpenFirstScene) { QuitRequested = () => signals.Requested }.Run();
-        signals.LogIfRequested();
-        Log.Info($"[Desktop] quit after {world.FrameCount} frames");
-        // Components with something to write on the way out (the save, the session's end) do it now; a scene that
-        // failed to build has nothing worth writing over the last good save.
-        if (built) GameApplication.NotifyQuit(world);
-        Shutdown(services);
+        void WriteOnTheWayOut()
+        {
+            signals.LogIfRequested();
+            Log.Info($"[Desktop] quit after {world.FrameCount} frames");
+            // Components with something to write on the way out (the save, the session's end) do it now; a scene
+            // that failed to build has nothing worth writing over the last good save.
+            if (built) GameApplication.NotifyQuit(world);
+            Shutdown(services);
+        }
+
+        int code;
+        if (options.Headless) code = new HeadlessRun(world, options, signals).Run(OpenFirstScene);
+        else
+        {
+            // A display lost while playing ends the process from inside the window layer; the game is written first.
+            WindowFailure.Arm(WriteOnTheWayOut);
+            code = new DesktopHost(world, options, OpenFirstScene) { QuitRequested = () => signals.Requested }.Run();
+            WindowFailure.Disarm();
+        }
+        WriteOnTheWayOut();
         Log.SetFile(null);
         return code;
     }

@@ -27,9 +27,9 @@ public sealed class DesktopOptions
     public bool Status { get; private set; }
 
     /// <summary>The exit code of a game that did not start because another one runs on the same data folder.</summary>
-    public const int ExitFolderInUse = 3;
+    public const int ExitFolderInUse = 4;
 
-    public const string Usage =
+    public static readonly string Usage =
         "usage: Holdout.Desktop [options]\n" +
         "  --data-dir DIR      keep saves, preferences, holdout.log and analytics.jsonl in DIR\n" +
         "  --frames N          quit after N frames\n" +
@@ -38,13 +38,14 @@ public sealed class DesktopOptions
         "  --seed N            seed of the game's random source (default 0)\n" +
         "  --fps               show the frame rate in a corner\n" +
         "  --fixed-step        advance the game exactly 1/60 s per frame (reproducible screenshots)\n" +
-        "  --scene NAME        open another scene: Playground (default), TestGround or Demo\n" +
+        "  --scene NAME        open another scene by name or build index:\n" +
+        Holdout.Content.GameScenes.Describe("                        ") +
         "  --headless          run without a window (until --frames, or SIGTERM/SIGINT/SIGHUP)\n" +
         "  --status            with --headless: print the frame, game time, money, xp, level and\n" +
         "                      whether a save is in flight, one line per frame\n" +
         "  --help              print this text\n" +
-        "exit codes: 0 quit in order, 1 could not run, 2 bad options,\n" +
-        "  3 another game is already running on the same data folder (nothing was touched)\n";
+        "exit codes: 0 done, 1 failed (see holdout.log), 2 bad options, 3 no window or display (worth a retry),\n" +
+        "  4 another game is already running on the same data folder (nothing in it was touched)\n";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string error)

@@ -22,7 +22,7 @@ public sealed class DesktopOptions
     /// <summary>The scene to open, by name or build index; null opens the game's default.</summary>
     public string Scene { get; private set; }
 
-    public const string Usage =
+    public static readonly string Usage =
         "usage: Holdout.Desktop [options]\n" +
         "  --data-dir DIR      keep saves, preferences, holdout.log and analytics.jsonl in DIR\n" +
         "  --frames N          quit after N frames\n" +
@@ -31,7 +31,8 @@ public sealed class DesktopOptions
         "  --seed N            seed of the game's random source (default 0)\n" +
         "  --fps               show the frame rate in a corner\n" +
         "  --fixed-step        advance the game exactly 1/60 s per frame (reproducible screenshots)\n" +
-        "  --scene NAME        open another scene: Playground (default), TestGround or Demo\n" +
+        "  --scene NAME        open another scene by name or build index:\n" +
+        Holdout.Content.GameScenes.Describe("                        ") +
         "  --help              print this text\n";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>

@@ -29,9 +29,8 @@ public sealed class PlaygroundDriver : IDisposable
         (Haptics, Analytics) = PlatformServices.InstallRecording(Host.World.Services);
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host.World.Services.Set(Prefs);
-        Playground.Register(Host.World);
-        Host.World.Scenes.LoadScene(Playground.BuildIndex);
-        Level = Playground.Last;
+        GameScenes.Open(Host.World, Playground.BuildIndex);
+        Level = Playground.HandlesOf(Host.World);
         Host.Step(2);
     }
 

@@ -34,7 +34,13 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         public int plays;
     }
 
-    private DesktopAudio(Func<double> clock) => this.clock = clock;
+    private readonly World world;
+
+    private DesktopAudio(World world)
+    {
+        this.world = world;
+        clock = () => world.Time.realtimeSinceStartup;
+    }
 
     public float Volume { get => volume; set { volume = SoundLevels.ClampVolume(value); ApplyMaster(); } }
     public bool Muted { get => muted; set { muted = value; ApplyMaster(); } }
@@ -51,13 +57,16 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         try
         {
             AlsaQuiet.Install();
-            Raylib.InitAudioDevice();
+            // A missing device is said in the one line below, not in raylib's words as well.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(RaylibLog.Level); }
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Info("[Sound] no audio device: the game runs silent");
                 return null;
             }
-            audio = new DesktopAudio(() => world.Time.realtimeSinceStartup);
+            audio = new DesktopAudio(world);
             audio.Load();
         }
         catch (Exception e)
@@ -174,8 +183,11 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
 
     private void ApplyMaster() => Raylib.SetMasterVolume(muted ? 0f : volume);
 
+    /// <summary>Closes the device; the world goes back to silence with the same settings, for whatever still calls it.</summary>
     public void Dispose()
     {
+        if (ReferenceEquals(world.Services.Get<ISoundService>(), this))
+            world.Services.Set<ISoundService>(new SilentSound { Volume = volume, Muted = muted });
         if (!Raylib.IsAudioDeviceReady()) return;
         if (musicLoop != null)
         {

@@ -14,6 +14,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly InputFeed input = new();
     private readonly Func<bool> openFirstScene;
+    private DesktopAudio audio;
 
     /// <param name="openFirstScene">Builds the first scene once the window and its font are up; false stops with exit code 1.</param>
     public DesktopHost(World world, DesktopOptions options, Func<bool> openFirstScene)
@@ -51,12 +52,15 @@ public sealed class DesktopHost
         // Layout measures text with the font it is drawn in.
         world.Interface.TextMeasurer = text.MeasureBlock;
         Log.Info($"[Desktop] window {options.Width}x{options.Height}, font {text.FontPath}");
+        // Before the scene is built, so the game's sound settings and music reach the device; null runs silent.
+        audio = DesktopAudio.Open(world);
         try
         {
             exitCode = openFirstScene() ? Loop(scene, hud, text) : 1;
         }
         finally
         {
+            audio?.Dispose();
             world.Interface.TextMeasurer = null; // the font goes away with the window
             scene.Dispose();
             text.Dispose();
@@ -88,6 +92,7 @@ public sealed class DesktopHost
                 world.Screen.dpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
                 input.Feed(world.Input);
                 world.Frame(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
+                audio?.Update();
                 frames++;
             }
             bool last = closing || (options.Frames > 0 && frames >= options.Frames);

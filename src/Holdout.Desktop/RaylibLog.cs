@@ -17,11 +17,15 @@ internal static unsafe partial class RaylibLog
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
+    /// <summary>The level raylib was left at; a caller that hushes raylib for a moment puts this back.</summary>
+    public static TraceLogLevel Level { get; private set; } = TraceLogLevel.Warning;
+
     public static void Install()
     {
         // The va_list is a plain pointer only on 64-bit Linux; elsewhere raylib keeps printing to the console.
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Level = TraceLogLevel.Info;
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 

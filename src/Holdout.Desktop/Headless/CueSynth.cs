@@ -95,11 +95,11 @@ public static class CueSynth
             float white = noise.Next();
             low += 0.18f * (white - low);
             float burst = (white - low) * MathF.Exp(-t / 0.022f);     // the bright part of the noise
-            float f = 60f + 60f * MathF.Exp(-t / 0.03f);
+            float f = 90f + 70f * MathF.Exp(-t / 0.03f);
             phase += 2 * Math.PI * f / SampleRate;
             float thump = (float)Math.Sin(phase) * MathF.Exp(-t / 0.045f) * Attack(t, 0.002f);
             float click = t < 0.0015f ? 1f - t / 0.0015f : 0f;
-            s[i] = 0.8f * burst + 0.7f * thump + 0.5f * click;
+            s[i] = 1.5f * burst + 0.45f * thump + 0.5f * click;
         }
         return Finish(s, EffectPeak);
     }
@@ -126,16 +126,17 @@ public static class CueSynth
                 lp1 += a * (white - lp1);
                 lp2 += a * (lp1 - lp2);
                 float swell = k * k * (t < boomAt ? 1f : MathF.Max(0f, 1f - (t - boomAt) / 0.05f));
-                v += 1.6f * lp2 * swell;
+                v += 2.6f * lp2 * swell;
             }
             if (t >= boomAt)
             {
                 float u = t - boomAt;
-                float f = 34f + 50f * MathF.Exp(-u / 0.08f);
+                // Low enough to feel, high enough for small speakers to carry.
+                float f = 55f + 90f * MathF.Exp(-u / 0.07f);
                 phase += 2 * Math.PI * f / SampleRate;
-                boomLow += OnePole(500f) * (white - boomLow);
-                v += (float)Math.Sin(phase) * MathF.Exp(-u / 0.28f) * Attack(u, 0.003f);
-                v += 1.8f * boomLow * MathF.Exp(-u / 0.16f);
+                boomLow += OnePole(900f) * (white - boomLow);
+                v += 0.8f * (float)Math.Sin(phase) * MathF.Exp(-u / 0.25f) * Attack(u, 0.003f);
+                v += 2.2f * boomLow * MathF.Exp(-u / 0.18f);
             }
             s[i] = v;
         }
@@ -202,10 +203,10 @@ public static class CueSynth
         Brass(s, 0.00f, 392f, 0.10f);     // G4
         Brass(s, 0.12f, 523.25f, 0.10f);  // C5
         Brass(s, 0.24f, 659.25f, 0.10f);  // E5
-        Brass(s, 0.38f, 523.25f, 0.85f);  // the chord: C5 E5 G5 C6
-        Brass(s, 0.38f, 659.25f, 0.85f);
-        Brass(s, 0.38f, 783.99f, 0.85f);
-        Brass(s, 0.38f, 1046.5f, 0.85f, 0.5f);
+        Brass(s, 0.38f, 523.25f, 0.85f, 0.4f);  // the chord: C5 E5 G5 C6, together as loud as one lead note
+        Brass(s, 0.38f, 659.25f, 0.85f, 0.35f);
+        Brass(s, 0.38f, 783.99f, 0.85f, 0.35f);
+        Brass(s, 0.38f, 1046.5f, 0.85f, 0.25f);
         return Finish(s, EffectPeak);
     }
 

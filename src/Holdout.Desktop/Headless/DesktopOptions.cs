@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public bool FixedStep { get; private set; }
     /// <summary>The scene to open, by name or build index; null opens the game's default.</summary>
     public string Scene { get; private set; }
+    /// <summary>Write the game's synthesised sounds as WAV files into this folder and quit, without a window.</summary>
+    public string ExportSounds { get; private set; }
 
     public static readonly string Usage =
         "usage: Holdout.Desktop [options]\n" +
@@ -33,6 +35,7 @@ public sealed class DesktopOptions
         "  --fixed-step        advance the game exactly 1/60 s per frame (reproducible screenshots)\n" +
         "  --scene NAME        open another scene by name or build index:\n" +
         Holdout.Content.GameScenes.Describe("                        ") +
+        "  --export-sounds DIR write the game's sounds as WAV files into DIR and quit\n" +
         "  --help              print this text\n";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
@@ -87,6 +90,10 @@ public sealed class DesktopOptions
                 case "--scene":
                     if (!NeedValue(out var scene) || scene.Length == 0) { error = "--scene needs a scene name"; return null; }
                     o.Scene = scene;
+                    break;
+                case "--export-sounds":
+                    if (!NeedValue(out var sounds) || sounds.Length == 0) { error = "--export-sounds needs a folder"; return null; }
+                    o.ExportSounds = sounds;
                     break;
                 case "--size":
                     if (!NeedValue(out var size) || !TryParseSize(size, out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, for example 540x960"; return null; }

@@ -30,16 +30,21 @@ public sealed class DesktopHost
         if (!DisplayCheck.TryReach(out var problem))
         {
             Log.Error("[Desktop] " + problem);
-            return 1;
+            return WindowFailure.ExitCode;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        RaylibLog.Install();
+        bool watched = RaylibLog.Install();
+        WindowFailure.WatchDisplay();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // raylib goes on after its window layer fails and then crashes; its log says so first, and the process
+        // ends there with one plain line (WindowFailure).
+        RaylibLog.WindowStarting = watched;
         Raylib.InitWindow(options.Width, options.Height, Holdout.Content.ContentInfo.Title);
+        RaylibLog.WindowStarting = false;
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("[Desktop] could not open a window (is there a display and an OpenGL 3.3 driver?)");
-            return 1;
+            Log.Error($"[Desktop] could not open a window ({WindowStartProblem.Hint})");
+            return WindowFailure.ExitCode;
         }
         // Escape belongs to the game (it opens the settings), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -64,12 +64,20 @@ public static class Program
             return built;
         }
 
+        void WriteOnTheWayOut()
+        {
+            Log.Info($"[Desktop] quit after {world.FrameCount} frames");
+            // Components with something to write on the way out (the save, the session's end) do it now; a scene
+            // that failed to build has nothing worth writing over the last good save.
+            if (built) GameApplication.NotifyQuit(world);
+            Shutdown(services);
+        }
+
+        // A display lost while playing ends the process from inside the window layer; the game is written first.
+        WindowFailure.Arm(WriteOnTheWayOut);
         int code = new DesktopHost(world, options, OpenFirstScene).Run();
-        Log.Info($"[Desktop] quit after {world.FrameCount} frames");
-        // Components with something to write on the way out (the save, the session's end) do it now; a scene that
-        // failed to build has nothing worth writing over the last good save.
-        if (built) GameApplication.NotifyQuit(world);
-        Shutdown(services);
+        WindowFailure.Disarm();
+        WriteOnTheWayOut();
         Log.SetFile(null);
         return code;
     }

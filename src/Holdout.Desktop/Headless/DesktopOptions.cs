@@ -36,7 +36,8 @@ public sealed class DesktopOptions
         "  --scene NAME        open another scene by name or build index:\n" +
         Holdout.Content.GameScenes.Describe("                        ") +
         "  --export-sounds DIR write the game's sounds as WAV files into DIR and quit\n" +
-        "  --help              print this text\n";
+        "  --help              print this text\n" +
+        "exit codes: 0 done, 1 failed (see holdout.log), 2 bad options, 3 no window or display (worth a retry)\n";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string error)

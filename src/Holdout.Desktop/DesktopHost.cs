@@ -14,6 +14,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly InputFeed input = new();
     private readonly Func<bool> openFirstScene;
+    private DesktopAudio audio;
 
     /// <summary>Asked every frame; true ends the loop as closing the window does (a quit signal).</summary>
     public Func<bool> QuitRequested { get; init; }
@@ -59,12 +60,15 @@ public sealed class DesktopHost
         // Layout measures text with the font it is drawn in.
         world.Interface.TextMeasurer = text.MeasureBlock;
         Log.Info($"[Desktop] window {options.Width}x{options.Height}, font {text.FontPath}");
+        // Before the scene is built, so the game's sound settings and music reach the device; null runs silent.
+        audio = DesktopAudio.Open(world);
         try
         {
             exitCode = openFirstScene() ? Loop(scene, hud, text) : 1;
         }
         finally
         {
+            audio?.Dispose();
             world.Interface.TextMeasurer = null; // the font goes away with the window
             scene.Dispose();
             text.Dispose();
@@ -96,6 +100,7 @@ public sealed class DesktopHost
                 world.Screen.dpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
                 input.Feed(world.Input);
                 world.Frame(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
+                audio?.Update();
                 frames++;
             }
             bool last = closing || (options.Frames > 0 && frames >= options.Frames);

@@ -19,6 +19,7 @@ public static class Program
             Console.Out.Write(DesktopOptions.Usage);
             return 0;
         }
+        if (options.ExportSounds != null) return ExportSounds(options.ExportSounds);
 
         string dataFolder;
         DataFolderLock folderLock;
@@ -104,6 +105,21 @@ public static class Program
         WriteOnTheWayOut();
         Log.SetFile(null);
         return code;
+    }
+
+    /// <summary>The sounds the window would make, as files to listen to; 1 when the folder cannot be written.</summary>
+    private static int ExportSounds(string folder)
+    {
+        try
+        {
+            foreach (var path in WaveFile.ExportAll(folder)) Console.Out.WriteLine(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot write the sounds into {folder}: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>Writes what is still buffered: preferences set since the last save, the analytics file.</summary>

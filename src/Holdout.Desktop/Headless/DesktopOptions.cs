@@ -28,6 +28,8 @@ public sealed class DesktopOptions
 
     /// <summary>The exit code of a game that did not start because another one runs on the same data folder.</summary>
     public const int ExitFolderInUse = 4;
+    /// <summary>Write the game's synthesised sounds as WAV files into this folder and quit, without a window.</summary>
+    public string ExportSounds { get; private set; }
 
     public static readonly string Usage =
         "usage: Holdout.Desktop [options]\n" +
@@ -43,6 +45,7 @@ public sealed class DesktopOptions
         "  --headless          run without a window (until --frames, or SIGTERM/SIGINT/SIGHUP)\n" +
         "  --status            with --headless: print the frame, game time, money, xp, level and\n" +
         "                      whether a save is in flight, one line per frame\n" +
+        "  --export-sounds DIR write the game's sounds as WAV files into DIR and quit\n" +
         "  --help              print this text\n" +
         "exit codes: 0 done, 1 failed (see holdout.log), 2 bad options, 3 no window or display (worth a retry),\n" +
         "  4 another game is already running on the same data folder (nothing in it was touched)\n";
@@ -105,6 +108,10 @@ public sealed class DesktopOptions
                 case "--scene":
                     if (!NeedValue(out var scene) || scene.Length == 0) { error = "--scene needs a scene name"; return null; }
                     o.Scene = scene;
+                    break;
+                case "--export-sounds":
+                    if (!NeedValue(out var sounds) || sounds.Length == 0) { error = "--export-sounds needs a folder"; return null; }
+                    o.ExportSounds = sounds;
                     break;
                 case "--size":
                     if (!NeedValue(out var size) || !TryParseSize(size, out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, for example 540x960"; return null; }

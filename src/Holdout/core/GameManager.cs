@@ -50,6 +50,8 @@ public partial class GameManager : SceneSingleton<GameManager>, ISavedEntityList
         }
         // Reached so that it exists; no fade starts here and the screen stays uncovered.
         _ = Singleton<CameraFade>.Instance;
+        // The player's sound settings and the music come with every level.
+        _ = SoundManager.Instance;
     }
 
     private void GrantStartingCurrencies()

@@ -90,6 +90,7 @@ public class UpgradeController : IdleEntityController, ISavedEntityListener, ISa
         Level = level + 1;
         SaveManager<SaveData>.SetDirty(this, false);
         onUpgrade.Invoke(this);
+        Sound.Play(SoundCues.Unlock);
     }
 
     public float GetPriceAtLevel(int level)

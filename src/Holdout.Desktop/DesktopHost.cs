@@ -16,6 +16,9 @@ public sealed class DesktopHost
     private readonly Func<bool> openFirstScene;
     private DesktopAudio audio;
 
+    /// <summary>Asked every frame; true ends the loop as closing the window does (a quit signal).</summary>
+    public Func<bool> QuitRequested { get; init; }
+
     /// <param name="openFirstScene">Builds the first scene once the window and its font are up; false stops with exit code 1.</param>
     public DesktopHost(World world, DesktopOptions options, Func<bool> openFirstScene)
     {
@@ -83,7 +86,7 @@ public sealed class DesktopHost
             int wanted = world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
             if (wanted != appliedFps) { Raylib.SetTargetFPS(wanted); appliedFps = wanted; }
 
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = Raylib.WindowShouldClose() || (QuitRequested?.Invoke() ?? false);
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             if (!closing)
             {

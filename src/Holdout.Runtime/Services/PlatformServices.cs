@@ -8,6 +8,11 @@ public static class PlatformServices
     {
         services.Set<IPreferenceStore>(FilePreferenceStore.OpenDefault());
         services.Set<IHapticsPlugin>(new PulseHaptics());
+        var aside = DataFolder.SetAsideIfNotRegular(JsonLinesAnalytics.DefaultFileName, out var found);
+        if (found != DataFileKind.Missing)
+            Log.Warning(aside != null
+                ? $"[Analytics] {JsonLinesAnalytics.DefaultFileName} was {DataFile.Describe(found)}; it was moved aside as {aside}"
+                : $"[Analytics] {JsonLinesAnalytics.DefaultFileName} is {DataFile.Describe(found)}; no events are written through it");
         // The window swaps in its audio device once it has opened one; until then, and without one, silence.
         services.Set<ISoundService>(new SilentSound());
         var analytics = JsonLinesAnalytics.OpenDefault();

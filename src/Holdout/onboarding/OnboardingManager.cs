@@ -45,6 +45,13 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
         }
         Instance = this;
         actionIndex = Prefs.GetInt(ActionIndexKey, 0);
+        if (actionIndex < 0 || actionIndex > actions.Count)
+        {
+            // A step no tutorial has: below the first is the start, past the last is the end.
+            int held = Math.Clamp(actionIndex, 0, actions.Count);
+            Log.Warning($"[OnboardingManager] the stored step {actionIndex} is outside 0 to {actions.Count}; it is taken as {held}");
+            actionIndex = held;
+        }
         camera = Camera.main;
         for (int i = 0; i < actions.Count; i++)
             if (actions[i] != null) actions[i].IsDone = i < actionIndex;

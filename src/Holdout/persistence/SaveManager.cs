@@ -505,9 +505,15 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         if (isDirty || saving) SaveNow();
     }
 
-    /// <summary>Deletes the stored document and its backup (a reset of the game).</summary>
+    /// <summary>
+    /// Deletes the stored document and its backup (a reset of the game). This manager writes nothing afterwards,
+    /// neither a save already on its way nor the save on quit, so the deleted progress never comes back; the next
+    /// scene's manager starts from nothing.
+    /// </summary>
     public void DeleteStored()
     {
+        isDirty = false;
+        lock (writeLock) lastWritten = int.MaxValue;
         switch (saveLocation)
         {
             case SaveLocation.PersistentDataPath:

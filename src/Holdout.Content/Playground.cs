@@ -29,6 +29,7 @@ public static class Playground
     public static readonly Vector3 HazardPosition = new(-4.5f, 0f, 2.5f);
     public static readonly Vector3 ChestPosition = new(-5.5f, 0f, 24f);
     public static readonly Vector3 ExitPosition = new(0f, 0f, 28f);
+    public static readonly Vector3 UpgradeZonePosition = new(-5.5f, 0f, -2.5f);
     public static readonly Vector3 HalfSize = new(9f, 0f, 17f);
     public static readonly Vector3 GroundCentre = new(0f, 0f, 12f);
 
@@ -161,7 +162,9 @@ public static class Playground
         h.finishSign = SignTemplate.Build(root, "WELL DONE!", "Finish Sign").Place(ExitPosition + new Vector3(3.3f, 0f, -0.5f));
 
         h.canvas = HudTemplate.Build(root, h.moneyData, h.capacityUpgrade, h.speedUpgrade);
-        var menus = MenuTemplate.Build(root, h.moneyData, BuildIndex);
+        var menus = MenuTemplate.Build(root, h.moneyData, BuildIndex,
+            (h.capacityUpgrade, "Capacity", true), (h.speedUpgrade, "Speed", false));
+        UpgradeZoneTemplate.Build(root).Place(UpgradeZonePosition);
         menus.GetComponentInChildren<CheatsManager>(true).toggleUiObjects = new[] { h.canvas.gameObject };
         h.onboarding = BuildTutorial(root, h, player, exit.transform);
 

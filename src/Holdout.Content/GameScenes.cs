@@ -12,6 +12,7 @@ public static class GameScenes
         (DemoScene.BuildIndex, DemoScene.Name),
         (TestGround.BuildIndex, TestGround.Name),
         (Playground.BuildIndex, Playground.Name),
+        (DefenseGround.BuildIndex, DefenseGround.Name),
     };
 
     public static void RegisterAll(World world)
@@ -19,6 +20,7 @@ public static class GameScenes
         DemoScene.Register(world);
         TestGround.Register(world);
         Playground.Register(world);
+        DefenseGround.Register(world);
     }
 
     /// <summary>A scene by its name (any case) or build index; false when there is none.</summary>

@@ -271,7 +271,7 @@ public static class Playground
 
     // ---- the player -------------------------------------------------------------------------------------
 
-    private static PlayerController BuildPlayer(Transform root, ModifierController capacity, ModifierController speed,
+    internal static PlayerController BuildPlayer(Transform root, ModifierController capacity, ModifierController speed,
         List<UpgradeController> upgrades, Handles h)
     {
         var o = SceneObject.Create("Player", root, Start);
@@ -616,7 +616,7 @@ public static class Playground
 
     // ---- interface and tutorial ---------------------------------------------------------------------------
 
-    private static Canvas BuildInterface(Transform root, Handles h)
+    internal static Canvas BuildInterface(Transform root, Handles h)
     {
         var canvasObject = SceneObject.Create("Interface", root);
         var canvas = canvasObject.AddComponent<Canvas>();

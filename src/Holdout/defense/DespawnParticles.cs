@@ -13,10 +13,20 @@ public class DespawnParticles : Behaviour
     [RuntimeState] public ParticleEffect system;
 
     private WaitForSeconds wait;
+    private ParticleEffect[] systems;
 
-    protected override void Awake() => system = GetComponentInChildren<ParticleEffect>(true);
+    protected override void Awake()
+    {
+        system = GetComponentInChildren<ParticleEffect>(true);
+        systems = gameObject.GetComponentsInChildren<ParticleEffect>(true);
+    }
 
-    protected override void OnEnable() => StartCoroutine(Watch());
+    protected override void OnEnable()
+    {
+        // Shown again from the pool: the effect plays from its start.
+        for (int i = 0; i < systems.Length; i++) systems[i].Play();
+        StartCoroutine(Watch());
+    }
 
     private IEnumerator Watch()
     {
@@ -24,8 +34,15 @@ public class DespawnParticles : Behaviour
         while (EngineObjectExtensions.IsAlive(system))
         {
             yield return wait;
-            if (!system.IsAlive) ObjectPool.Despawn((target != null ? target : this).gameObject);
+            if (!AnyAlive()) ObjectPool.Despawn((target != null ? target : this).gameObject);
         }
+    }
+
+    private bool AnyAlive()
+    {
+        for (int i = 0; i < systems.Length; i++)
+            if (EngineObjectExtensions.IsAlive(systems[i]) && systems[i].IsAlive) return true;
+        return false;
     }
 
     /// <summary>Takes a copy of <paramref name="template"/> from the pool, watched so that it goes back when done.</summary>

@@ -17,7 +17,7 @@ public static class TowerTemplate
     public static readonly Vector3 ZoneSize = new(2.4f, 2f, 2.4f);
 
     /// <param name="id">Names the tower's stored values ("ID_level", "ID_bullets", …).</param>
-    public static SceneObject Create(string id, ShooterController soldier, ShooterController specialSoldier, ResourceController box,
+    public static SceneObject Create(string id, WorkerBase soldier, WorkerBase specialSoldier, ResourceController box,
         float range = 10f, int startBullets = 0)
     {
         var t = SceneObject.CreateTemplate("Tower " + id);

@@ -17,6 +17,14 @@ public static class EconomyContent
             DataAssets.Register(MoneyAssetName, static () => new CurrencyData { id = "money", title = "Money", icon = "coin" });
     }
 
+    /// <summary>Game settings with the cheats panel kept (a developer's run of the window).</summary>
+    public static void EnableCheats()
+    {
+        var settings = new GameSettings { enableCheats = true };
+        DataAssets.Register(GameSettings.AssetName, settings);
+        GameSettings.Instance = settings;
+    }
+
     public static CurrencyData Money
     {
         get

@@ -8,7 +8,7 @@ namespace Holdout;
 /// before its first frame.
 /// </summary>
 [ExecutionOrder(-100)]
-public class IdleManager : Behaviour, ISavedEntityListener
+public class IdleManager : Behaviour, ISavedEntityListener, ISavedValueRules
 {
     private sealed class Slot
     {
@@ -212,6 +212,12 @@ public class IdleManager : Behaviour, ISavedEntityListener
     {
         saveData.SetValue("xp", xp);
         saveData.SetValue("level", level);
+    }
+
+    public void DeclareSavedValues(SavedRecordRules rules)
+    {
+        rules.Float("xp", 0f);
+        rules.Int("level", 0);
     }
 
     /// <summary>Takes the stored values only while unset, so a later refresh leaves experience and level alone.</summary>

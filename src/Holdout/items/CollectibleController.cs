@@ -99,6 +99,7 @@ public class CollectibleController : Behaviour
             amount?.AddToCurrency();
             Destroy(gameObject);
             HapticsManager.DefaultFeedback();
+            Sound.Play(SoundCues.Coin);
             OnCollect(this, new CollectResourceEventArgs());
         });
     }
@@ -111,6 +112,7 @@ public class CollectibleController : Behaviour
             Destroy(gameObject);
             OnCollect(this, new CollectResourceEventArgs());
             HapticsManager.DefaultFeedback();
+            Sound.Play(SoundCues.Pay);
         });
     }
 

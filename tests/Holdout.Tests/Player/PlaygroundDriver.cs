@@ -35,6 +35,7 @@ public sealed class PlaygroundDriver : IDisposable
     }
 
     public World World => Host.World;
+    public RecordingSound Sound => (RecordingSound)Host.World.Services.Get<ISoundService>();
     public PlayerController Player => Level.player;
     public Vector3 PlayerPosition => Level.player.transform.position;
     public float Money => Level.money.Amount;

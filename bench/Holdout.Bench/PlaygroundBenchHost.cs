@@ -18,9 +18,8 @@ internal sealed class PlaygroundBenchHost : IDisposable
         Host = new HeadlessHost(seed: 3);
         PlatformServices.InstallRecording(Host.World.Services);
         if (tutorialDone) Host.World.Services.Get<IPreferenceStore>().SetInt(OnboardingManager.ActionIndexKey, 99);
-        Playground.Register(Host.World);
-        Host.World.Scenes.LoadScene(Playground.BuildIndex);
-        Level = Playground.Last;
+        GameScenes.Open(Host.World, Playground.BuildIndex);
+        Level = Playground.HandlesOf(Host.World);
     }
 
     public void Dispose()

@@ -14,8 +14,7 @@ public sealed class TestGroundFrameBench : IBenchmark
     public void Setup()
     {
         host = new HeadlessHost(seed: 5);
-        TestGround.Register(host.World);
-        host.World.Scenes.LoadScene(TestGround.BuildIndex);
+        GameScenes.Open(host.World, TestGround.BuildIndex);
         host.Step(30);
     }
 

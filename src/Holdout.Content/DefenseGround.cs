@@ -33,7 +33,6 @@ public static class DefenseGround
     public const int SurvivorPack = 4;
     public const int BoxBullets = 10;
 
-    public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);
 
     public sealed class Handles
     {
@@ -69,9 +68,8 @@ public static class DefenseGround
 
         var respawn = SceneObject.Create("Respawn Point", root, Start);
         respawn.AddComponent<PlayerRespawnPoint>();
-        var player = Playground.BuildPlayer(root, capacityModifier, speedModifier, new List<UpgradeController> { h.capacityUpgrade, h.speedUpgrade },
-            new Playground.Handles { moneyData = h.moneyData });
-        player.transform.position = Start;
+        var player = PlayerTemplate.Build(root, h.moneyData, capacityModifier, speedModifier,
+            new List<UpgradeController> { h.capacityUpgrade, h.speedUpgrade }, Start);
         // The coins the player throws at a pay place only show the payment.
         var launcher = player.GetComponentInChildren<LauncherCollectibleGenerator>(true);
         if (launcher != null) launcher.collectibleTemplate = LootCoinTemplate.Create(h.moneyData, 1f, CollectableType.buy);
@@ -104,12 +102,7 @@ public static class DefenseGround
             .GetComponent<SurvivorController>();
 
         CapacityPlace(root, h);
-        h.canvas = Playground.BuildInterface(root, new Playground.Handles
-        {
-            moneyData = h.moneyData,
-            capacityUpgrade = h.capacityUpgrade,
-            speedUpgrade = h.speedUpgrade,
-        });
+        h.canvas = HudTemplate.Build(root, h.moneyData, h.capacityUpgrade, h.speedUpgrade);
 
         level.SetActive(true);
     }

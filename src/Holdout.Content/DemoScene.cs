@@ -13,7 +13,6 @@ public static class DemoScene
     public const int BuildIndex = 0;
     public const string Name = "Demo";
 
-    public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);
 
     private static readonly Color Ground = Color.FromHex("#7FA866");
     private static readonly Color Path = Color.FromHex("#C9B48A");

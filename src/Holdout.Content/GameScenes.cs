@@ -2,40 +2,68 @@ using Holdout.Runtime;
 
 namespace Holdout.Content;
 
-/// <summary>Every scene of the game by build index and name; the window opens <see cref="DefaultIndex"/>.</summary>
+/// <summary>One scene of the game: its name, its build index and the builder that makes its objects.</summary>
+public sealed record SceneEntry(int index, string name, Action<World> build, string summary);
+
+/// <summary>
+/// Every scene of the game, in one table that the window (<c>--scene</c>, <c>--help</c>), the tests and the
+/// benchmarks all read; the window opens <see cref="DefaultIndex"/>.
+/// </summary>
 public static class GameScenes
 {
     public const int DefaultIndex = Playground.BuildIndex;
 
-    public static readonly (int index, string name)[] All =
+    public static readonly IReadOnlyList<SceneEntry> All = new SceneEntry[]
     {
-        (DemoScene.BuildIndex, DemoScene.Name),
-        (TestGround.BuildIndex, TestGround.Name),
-        (Playground.BuildIndex, Playground.Name),
-        (DefenseGround.BuildIndex, DefenseGround.Name),
+        new(DemoScene.BuildIndex, DemoScene.Name, DemoScene.Build, "shapes, people and the economy read-outs"),
+        new(TestGround.BuildIndex, TestGround.Name, TestGround.Build, "walkers and a transfer zone in a small yard"),
+        new(Playground.BuildIndex, Playground.Name, Playground.Build, "the game: levels, the player, the tutorial"),
+        new(DefenseGround.BuildIndex, DefenseGround.Name, DefenseGround.Build, "zombies, survivors, a tower and an ammo station"),
     };
 
+    /// <summary>Registers every scene of the table with the world's scene manager.</summary>
     public static void RegisterAll(World world)
     {
-        DemoScene.Register(world);
-        TestGround.Register(world);
-        Playground.Register(world);
-        DefenseGround.Register(world);
+        foreach (var s in All) world.Scenes.Register(s.index, s.name, s.build);
+    }
+
+    /// <summary>Registers one scene of the table.</summary>
+    public static void Register(World world, int index)
+    {
+        foreach (var s in All)
+            if (s.index == index) world.Scenes.Register(s.index, s.name, s.build);
+    }
+
+    /// <summary>Registers every scene and loads one (by build index) at once: how tests and benchmarks open a scene.</summary>
+    public static void Open(World world, int index)
+    {
+        RegisterAll(world);
+        world.Scenes.LoadScene(index);
     }
 
     /// <summary>A scene by its name (any case) or build index; false when there is none.</summary>
     public static bool TryFind(string nameOrIndex, out int index)
     {
-        foreach (var (i, n) in All)
+        foreach (var s in All)
         {
-            if (string.Equals(n, nameOrIndex, StringComparison.OrdinalIgnoreCase)
-                || i.ToString(System.Globalization.CultureInfo.InvariantCulture) == nameOrIndex)
+            if (string.Equals(s.name, nameOrIndex, StringComparison.OrdinalIgnoreCase)
+                || s.index.ToString(System.Globalization.CultureInfo.InvariantCulture) == nameOrIndex)
             {
-                index = i;
+                index = s.index;
                 return true;
             }
         }
         index = -1;
         return false;
+    }
+
+    /// <summary>The scenes as lines for a help text: name, index and what is in it; the default marked.</summary>
+    public static string Describe(string indent)
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var s in All)
+            b.Append(indent).Append(s.name.PadRight(12)).Append(s.index).Append("  ").Append(s.summary)
+                .Append(s.index == DefaultIndex ? " (default)" : "").Append('\n');
+        return b.ToString();
     }
 }

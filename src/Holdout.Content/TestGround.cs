@@ -12,7 +12,7 @@ public static class TestGround
 {
     public const int BuildIndex = 1;
     public const string Name = "TestGround";
-    public const int WallLayer = 8;
+    public const int WallLayer = WallTemplate.Layer;
     public const int BoxCount = 6;
     public const int ShelfSize = 4;
 
@@ -20,7 +20,6 @@ public static class TestGround
     // Taller than wide: the window is a portrait phone screen.
     public static readonly Vector3 YardHalfSize = new(6f, 0f, 10f);
 
-    public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);
 
     public static void Build(World world)
     {
@@ -39,11 +38,11 @@ public static class TestGround
         groundShape.AddComponent<BoxCollider>().size = groundSize;
         groundShape.AddComponent<NavMeshSource>().size = groundSize;
 
-        Wall("Wall North", new Vector3(0f, 1f, YardHalfSize.Z + 0.5f), new Vector3(groundSize.X, 2f, 1f), ground.transform);
-        Wall("Wall South", new Vector3(0f, 1f, -YardHalfSize.Z - 0.5f), new Vector3(groundSize.X, 2f, 1f), ground.transform);
-        Wall("Wall East", new Vector3(YardHalfSize.X + 0.5f, 1f, 0f), new Vector3(1f, 2f, groundSize.Z), ground.transform);
-        Wall("Wall West", new Vector3(-YardHalfSize.X - 0.5f, 1f, 0f), new Vector3(1f, 2f, groundSize.Z), ground.transform);
-        Wall("Wall Inner", new Vector3(-2f, 1f, -1f), new Vector3(5f, 2f, 0.6f), ground.transform);
+        WallTemplate.Build(ground.transform, "Wall North", new Vector3(groundSize.X, 2f, 1f)).Place(new Vector3(0f, 1f, YardHalfSize.Z + 0.5f));
+        WallTemplate.Build(ground.transform, "Wall South", new Vector3(groundSize.X, 2f, 1f)).Place(new Vector3(0f, 1f, -YardHalfSize.Z - 0.5f));
+        WallTemplate.Build(ground.transform, "Wall East", new Vector3(1f, 2f, groundSize.Z)).Place(new Vector3(YardHalfSize.X + 0.5f, 1f, 0f));
+        WallTemplate.Build(ground.transform, "Wall West", new Vector3(1f, 2f, groundSize.Z)).Place(new Vector3(-YardHalfSize.X - 0.5f, 1f, 0f));
+        WallTemplate.Build(ground.transform, "Wall Inner", new Vector3(5f, 2f, 0.6f)).Place(new Vector3(-2f, 1f, -1f));
 
         var surface = ground.AddComponent<NavMeshSurface>();
         surface.BuildNavMesh();
@@ -77,18 +76,6 @@ public static class TestGround
         worker.post = ZonePosition;
         worker.hasPost = true;
         worker.gameObject.AddComponent<InteractionActorController>().interactionType = InteractionType.Default;
-    }
-
-    private static void Wall(string name, Vector3 position, Vector3 size, Transform parent)
-    {
-        var wall = SceneObject.Create(name, parent, position);
-        wall.Layer = WallLayer;
-        wall.tag = "Wall";
-        MeshRenderer.Add(wall, PrimitiveShape.Box, Color.FromHex("#B9A58A"), size).kind = "wall";
-        wall.AddComponent<BoxCollider>().size = size;
-        var obstacle = wall.AddComponent<NavMeshObstacle>();
-        obstacle.size = size;
-        obstacle.carving = true;
     }
 
     private static ResourceStackController Pile(string name, Vector3 position, int size)

@@ -17,7 +17,7 @@ public class ButtonAction : Behaviour
     protected override void OnEnable()
     {
         if (button == null) return;
-        execute ??= Execute;
+        execute ??= Clicked;
         button.onClick.AddListener(execute);
     }
 
@@ -26,15 +26,30 @@ public class ButtonAction : Behaviour
         if (button != null && execute != null) button.onClick.RemoveListener(execute);
     }
 
+    private void Clicked()
+    {
+        Sound.Play(SoundCues.Button);
+        Execute();
+    }
+
     public virtual void Execute() { }
 }
 
-/// <summary>Buys an upgrade when clicked and shows its price; a tick replaces it at the last level.</summary>
+/// <summary>
+/// Buys an upgrade when clicked and shows its price, and, beside it, what the next level gives ("6 → 8"); a tick
+/// replaces the button at the last level.
+/// </summary>
 public class UpgradeButton : ButtonAction
 {
     public UpgradeController upgrade;
     public Text priceLabel;
     public Transform check;
+    /// <summary>Optional: the upgrade's main value now and at the next level.</summary>
+    public Text nextLevelLabel;
+    /// <summary>The main modifier's value is shown times this (a capacity of 2 boxes per point shows 2).</summary>
+    public float valueMultiplier = 1f;
+    /// <summary>Shows whole numbers (rounded down, as capacities are), else one decimal.</summary>
+    public bool wholeNumbers = true;
 
     private Action refresh;
 
@@ -64,8 +79,24 @@ public class UpgradeButton : ButtonAction
 
     private void Refresh()
     {
-        if (upgrade != null && priceLabel != null) priceLabel.text = Extensions.FormatCoins(upgrade.CurrentPrice);
+        if (upgrade == null) return;
+        if (priceLabel != null) priceLabel.text = Extensions.FormatCoins(upgrade.CurrentPrice);
+        if (nextLevelLabel != null) nextLevelLabel.text = NextLevelText(upgrade, valueMultiplier, wholeNumbers);
     }
+
+    /// <summary>"now → next" for the upgrade's main modifier; the value alone at the last level; empty without a modifier.</summary>
+    public static string NextLevelText(UpgradeController upgrade, float multiplier = 1f, bool whole = true)
+    {
+        if (upgrade?.MainModifier is not UpgradeModifierController m) return "";
+        int level = upgrade.CurrentLevel;
+        string now = Format(m.GetModifierAtLevel(level) * multiplier, whole);
+        bool maxed = upgrade.maxLevel >= 0 && level >= upgrade.maxLevel;
+        return maxed ? now : now + " \u2192 " + Format(m.GetModifierAtLevel(level + 1) * multiplier, whole);
+    }
+
+    private static string Format(float v, bool whole)
+        => whole ? MathF.Floor(v + 1e-4f).ToString("0", System.Globalization.CultureInfo.InvariantCulture)
+                 : v.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void Update()
     {

@@ -11,8 +11,7 @@ public class DemoSceneTests
     {
         using var host = new HeadlessHost();
         var world = host.World;
-        DemoScene.Register(world);
-        world.Scenes.LoadScene(DemoScene.BuildIndex);
+        GameScenes.Open(world, DemoScene.BuildIndex);
         host.Step();
 
         Assert.NotNull(world.Cameras.Main);

@@ -137,8 +137,7 @@ public class FramePlanTests
     public void PlanningTheDemoSceneAllocatesNothingOnceWarm()
     {
         using var host = new HeadlessHost();
-        DemoScene.Register(host.World);
-        host.World.Scenes.LoadScene(DemoScene.BuildIndex);
+        GameScenes.Open(host.World, DemoScene.BuildIndex);
         host.Step(30);
         var plan = new FramePlan();
         for (int i = 0; i < 3; i++) plan.Build(host.World);

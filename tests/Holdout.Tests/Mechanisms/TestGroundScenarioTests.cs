@@ -12,8 +12,7 @@ public class TestGroundScenarioTests : IDisposable
     {
         Log.ToStandardError = false;
         host = new HeadlessHost(seed: 7);
-        TestGround.Register(host.World);
-        host.World.Scenes.LoadScene(TestGround.BuildIndex);
+        GameScenes.Open(host.World, TestGround.BuildIndex);
     }
 
     public void Dispose() => host.Dispose();

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout.Content;
+
+/// <summary>The screen interface of a level: the money counter, the floating joystick and the two upgrade buttons.</summary>
+public static class HudTemplate
+{
+    /// <summary>The child rectangle that marks where the tutorial arrow may go, clear of the read-outs and buttons.</summary>
+    public const string ArrowSafeAreaName = "Arrow Safe Area";
+
+    public static Canvas Build(Transform root, CurrencyData moneyData, UpgradeController capacityUpgrade, UpgradeController speedUpgrade)
+    {
+        var canvasObject = SceneObject.Create("Interface", root);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        scaler.matchWidthOrHeight = 0.5f;
+
+        // Money counter at the top.
+        var counter = SceneObject.Create("Money Counter", canvasObject.transform);
+        var panel = counter.AddComponent<Image>();
+        // Dark enough that a world label passing behind it does not show through.
+        panel.sprite = "panel";
+        panel.color = new Color(0.06f, 0.07f, 0.1f, 0.85f);
+        panel.raycastTarget = false;
+        var rect = counter.GetComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.anchoredPosition = new Vector2(0f, -40f);
+        rect.sizeDelta = new Vector2(380f, 110f);
+        var icon = SceneObject.Create("Icon", counter.transform).AddComponent<Image>();
+        icon.sprite = "coin";
+        icon.color = Palette.Coin;
+        icon.raycastTarget = false;
+        var iconRect = icon.GetComponent<RectTransform>();
+        iconRect.anchorMin = iconRect.anchorMax = new Vector2(0f, 0.5f);
+        iconRect.anchoredPosition = new Vector2(65f, 0f);
+        iconRect.sizeDelta = new Vector2(76f, 76f);
+        var label = SceneObject.Create("Amount", counter.transform).AddComponent<Text>();
+        label.fontSize = 64f;
+        label.bold = true;
+        label.outline = true;
+        label.color = Color.White;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        var labelRect = label.GetComponent<RectTransform>();
+        labelRect.anchorMin = new Vector2(0f, 0f);
+        labelRect.anchorMax = new Vector2(1f, 1f);
+        labelRect.offsetMin = new Vector2(110f, 0f);
+        labelRect.offsetMax = new Vector2(-20f, 0f);
+        var money = counter.AddComponent<UICurrencyController>();
+        money.currency = moneyData;
+        money.icon = icon;
+        money.label = label;
+
+        // The floating joystick: hidden until a press.
+        var joystick = SceneObject.Create("Joystick", canvasObject.transform);
+        var jr = RectTransform.Of(joystick);
+        jr.anchorMin = jr.anchorMax = new Vector2(0f, 0f);
+        jr.sizeDelta = new Vector2(10f, 10f);
+        var ring = SceneObject.Create("Ring", joystick.transform).AddComponent<Image>();
+        ring.sprite = "ring";
+        ring.color = new Color(1f, 1f, 1f, 0.55f);
+        ring.raycastTarget = false;
+        var knob = SceneObject.Create("Knob", joystick.transform).AddComponent<Image>();
+        knob.sprite = "circle";
+        knob.color = new Color(1f, 1f, 1f, 0.85f);
+        knob.raycastTarget = false;
+        knob.GetComponent<RectTransform>().sizeDelta = new Vector2(150f, 150f);
+        var stick = canvasObject.AddComponent<TouchJoystick>();
+        stick.radius = 160f;
+        stick.curve = AnimationCurve.Constant(0f, 1f, 1f);
+        stick.joystick = jr;
+        stick.ring = ring.GetComponent<RectTransform>();
+        stick.thumbstick = knob.GetComponent<RectTransform>();
+        joystick.SetActive(false);
+
+        // The two upgrades of the player, bought from buttons in the bottom corners.
+        UpgradeButtonTemplate.Build(canvasObject.transform, capacityUpgrade, "CAPACITY", new Vector2(0f, 0f), new Vector2(30f, 40f), wholeNumbers: true);
+        UpgradeButtonTemplate.Build(canvasObject.transform, speedUpgrade, "SPEED", new Vector2(1f, 0f), new Vector2(-30f, 40f), wholeNumbers: false);
+
+        // Between the money counter and the pause button at the top and the buttons and hint line at the bottom.
+        var safe = RectTransform.Of(SceneObject.Create(ArrowSafeAreaName, canvasObject.transform));
+        safe.Stretch();
+        safe.offsetMin = new Vector2(10f, 400f);
+        safe.offsetMax = new Vector2(-10f, -170f);
+        return canvas;
+    }
+}

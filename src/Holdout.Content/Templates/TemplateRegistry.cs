@@ -1,0 +1,44 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout.Content;
+
+/// <summary>
+/// Every template a level file may name, with its builder and its parameters. A kind of thing that levels place is
+/// added here with one line; its builder lives in its own <c>XxxTemplate</c> class beside this one.
+/// </summary>
+public static class TemplateRegistry
+{
+    private static TemplateParam Number(string name, float fallback) => new(name, TemplateParamKind.Number, fallback);
+    private static TemplateParam Integer(string name, int fallback) => new(name, TemplateParamKind.Integer, fallback);
+    private static TemplateParam Text(string name, string fallback) => new(name, TemplateParamKind.Text, fallback);
+    private static TemplateParam Size(Vector3 fallback) => new("size", TemplateParamKind.Vector, fallback);
+
+    private static readonly IReadOnlyDictionary<string, TemplateEntry> all = Index(
+        new TemplateEntry("wall", p => WallTemplate.Build(p.parent, p.Name("Wall"), p.Vector("size", Vector3.One), p.Flag("fence", false)),
+            Size(new Vector3(1f, 2f, 1f)), new TemplateParam("fence", TemplateParamKind.Flag, false)),
+        new TemplateEntry("building", p => BuildingTemplate.Build(p.parent, p.Name("Building"), p.Vector("size", Vector3.One)),
+            Size(new Vector3(4f, 3f, 4f))),
+        new TemplateEntry("coin", p => CoinTemplate.Build(p.parent, p.money, p.Number("amount", CoinTemplate.Amount)),
+            Number("amount", CoinTemplate.Amount)),
+        new TemplateEntry("coin-pile", p => CoinPileTemplate.Build(p.parent, p.money, p.Number("amount", 25f), p.Name("Coin Pile")),
+            Number("amount", 25f)),
+        new TemplateEntry("chest", p => ChestTemplate.Build(p.parent, p.money, p.Number("amount", 50f)), Number("amount", 50f)),
+        new TemplateEntry("jetpack", p => JetpackPickupTemplate.Build(p.parent, p.Integer("jetpack", 1)), Integer("jetpack", 1)),
+        new TemplateEntry("ammo-crate", p => AmmoCrateTemplate.Build(p.parent, p.player, p.Integer("boxes", 6)), Integer("boxes", 6)),
+        new TemplateEntry("hazard", p => HazardTemplate.Build(p.parent)),
+        new TemplateEntry("sign", p => SignTemplate.Build(p.parent, p.Text("text", ""), p.Name("Sign")), Text("text", "")),
+        new TemplateEntry("gate", p => GateTemplate.Build(p.parent, p.Text("text", "EXIT"), p.Name("Exit Gate")), Text("text", "EXIT"))
+    );
+
+    private static IReadOnlyDictionary<string, TemplateEntry> Index(params TemplateEntry[] entries)
+    {
+        var map = new Dictionary<string, TemplateEntry>(StringComparer.Ordinal);
+        foreach (var e in entries) map.Add(e.name, e);
+        return map;
+    }
+
+    public static bool TryGet(string name, out TemplateEntry entry) => all.TryGetValue(name ?? "", out entry);
+
+    public static IEnumerable<string> Names => all.Keys;
+}

@@ -11,7 +11,7 @@ namespace Holdout.Content;
 /// </summary>
 public static class Mall
 {
-    public const int BuildIndex = 3;
+    public const int BuildIndex = 12;
     public const string Name = "Mall";
     public const string SavedEntityId = "6a0f3c2e-7b1d-4e55-9a41-5c3d2b1a0003";
 

@@ -161,6 +161,8 @@ public static class Playground
         h.finishSign = SignTemplate.Build(root, "WELL DONE!", "Finish Sign").Place(ExitPosition + new Vector3(3.3f, 0f, -0.5f));
 
         h.canvas = HudTemplate.Build(root, h.moneyData, h.capacityUpgrade, h.speedUpgrade);
+        var menus = MenuTemplate.Build(root, h.moneyData, BuildIndex);
+        menus.GetComponentInChildren<CheatsManager>(true).toggleUiObjects = new[] { h.canvas.gameObject };
         h.onboarding = BuildTutorial(root, h, player, exit.transform);
 
         level.SetActive(true);
@@ -232,6 +234,10 @@ public static class Playground
         manager.compass = compass.transform;
         manager.compassArrow = pointer.transform;
         manager.minCompassDistance = 8f;
+        // Clear of the money counter, the buttons and the hint line; the whole arrow (150 long, 110 wide) fits inside.
+        manager.arrowSafeArea = h.canvas.transform.Find(HudTemplate.ArrowSafeAreaName)?.GetComponent<RectTransform>();
+        manager.arrowMargin = 60f;
+        manager.arrowLength = 150f;
         manager.blockedObjects.Add(h.finishSign);
 
         var reachPile = Step<ReachTargetOnboardingAction>(o, "Walk to the coins");
@@ -261,12 +267,13 @@ public static class Playground
         var panel = SceneObject.Create("Hint Panel", hintObject.transform);
         var back = panel.AddComponent<Image>();
         back.sprite = "panel";
-        back.color = new Color(0f, 0f, 0f, 0.6f);
+        back.color = new Color(0.06f, 0.07f, 0.1f, 0.88f);
         back.raycastTarget = false;
         var pr = back.GetComponent<RectTransform>();
         pr.anchorMin = pr.anchorMax = new Vector2(0.5f, 0f);
         pr.pivot = new Vector2(0.5f, 0f);
-        pr.anchoredPosition = new Vector2(0f, 215f);
+        // Above the upgrade buttons (190 tall, 40 up), which a narrow window brings under the line's ends.
+        pr.anchoredPosition = new Vector2(0f, 295f);
         pr.sizeDelta = new Vector2(640f, 90f);
         var line = SceneObject.Create("Hint Text", panel.transform).AddComponent<Text>();
         line.fontSize = 48f;

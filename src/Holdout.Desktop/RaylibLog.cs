@@ -17,6 +17,9 @@ internal static unsafe partial class RaylibLog
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
+    /// <summary>The level raylib was left at; a caller that hushes raylib for a moment puts this back.</summary>
+    public static TraceLogLevel Level { get; private set; } = TraceLogLevel.Warning;
+
     /// <summary>True while the window opens: a message that means no window ends the process (see <see cref="WindowFailure"/>).</summary>
     public static bool WindowStarting { get; set; }
 
@@ -26,6 +29,7 @@ internal static unsafe partial class RaylibLog
         // The va_list is a plain pointer only on 64-bit Linux; elsewhere raylib keeps printing to the console.
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Level = TraceLogLevel.Info;
         Raylib.SetTraceLogCallback(&OnMessage);
         return true;
     }

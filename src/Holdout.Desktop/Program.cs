@@ -57,8 +57,9 @@ public static class Program
         // The pause menu's Quit asks through this; the window closes at the end of that frame.
         var lifetime = new AppLifetime();
         services.Set(lifetime);
-        if (options.Cheats) EconomyContent.EnableCheats();
         using var world = new World(options.Seed, services);
+        // The settings belong to the world, so they are chosen once it exists and before its first scene.
+        if (options.Cheats) EconomyContent.EnableCheats();
         world.Screen.width = options.Width;
         world.Screen.height = options.Height;
         GameScenes.RegisterAll(world);

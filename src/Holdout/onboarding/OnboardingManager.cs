@@ -11,7 +11,20 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
 {
     public const string ActionIndexKey = "onboarding_action_index";
 
-    public static new OnboardingManager Instance { get; private set; }
+    private sealed class Slot
+    {
+        public OnboardingManager value;
+    }
+
+    /// <summary>The running world's tutorial, or nothing.</summary>
+    public static new OnboardingManager Instance
+    {
+        get
+        {
+            var m = World.Current?.Locals.Peek<Slot>()?.value;
+            return m.IsAlive() ? m : null;
+        }
+    }
 
     public List<OnboardingAction> actions = new();
     [RuntimeState] public int actionIndex = -1;
@@ -45,13 +58,13 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
 
     protected override void Awake()
     {
-        // A manager of an earlier world (a closed test or scene host) is stale, not a rival.
-        if (Instance != null && Instance != this && Instance.IsAlive() && ReferenceEquals(Instance.World, World))
+        var slot = World.Locals.Get<Slot>();
+        if (slot.value.IsAlive() && slot.value != this)
         {
             Destroy(gameObject);
             return;
         }
-        Instance = this;
+        slot.value = this;
         actionIndex = Prefs.GetInt(ActionIndexKey, 0);
         if (actionIndex < 0 || actionIndex > actions.Count)
         {
@@ -80,7 +93,8 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Instance == this) Instance = null;
+        var slot = World?.Locals.Peek<Slot>();
+        if (slot != null && ReferenceEquals(slot.value, this)) slot.value = null;
     }
 
     private void SetBlocked(bool show)

@@ -12,14 +12,8 @@ public class MenuTests
     private static void Press(HeadlessHost host, Button button)
         => UiScene.Click(host, button.GetComponent<RectTransform>().WorldRect.center);
 
-    /// <summary>Runs the body with cheats enabled in the game settings, and puts the settings back afterwards.</summary>
-    private static void WithCheats(Action body)
-    {
-        var before = GameSettings.Instance;
-        GameSettings.Instance = new GameSettings { enableCheats = true };
-        try { body(); }
-        finally { GameSettings.Instance = before; }
-    }
+    /// <summary>A launch with cheats enabled in its game settings (the settings belong to that world only).</summary>
+    private static void WithCheats(World world) => EconomyContent.EnableCheats();
 
     [Fact]
     public void EscapeAndThePauseButtonStopTheGameAndResumeGivesItBackWhereItWas()
@@ -124,9 +118,8 @@ public class MenuTests
     [InlineData("NaN", false, "\"NaN\" is not a number")]
     public void TheCheatsMoneyFieldAddsOnlyAnAmountAndSaysWhyItRefusesOtherText(string typed, bool added, string hint)
     {
-        WithCheats(() =>
         {
-            using var d = new PlaygroundDriver();
+            using var d = new PlaygroundDriver(beforeOpen: WithCheats);
             var cheats = d.World.FindFirst<CheatsManager>();
             // A second currency listed: both grow.
             var gems = new CurrencyData { id = "gems", title = "Gems" };
@@ -148,17 +141,16 @@ public class MenuTests
             Assert.Equal(hint, cheats.moneyHint.text);
             Assert.Equal(hint.Length > 0, cheats.moneyHint.gameObject.ActiveInHierarchy);
             Assert.True(float.IsFinite(d.Money));
-        });
+        }
     }
 
     [Fact]
     public void ResetReturnsToATrueFirstStart()
     {
-        WithCheats(() =>
         {
             var prefs = new MemoryPreferenceStore();
             using var folder = new TempDataFolder();
-            using var d = new PlaygroundDriver(prefs, folder);
+            using var d = new PlaygroundDriver(prefs, folder, WithCheats);
             d.Level.money.AddAmount(500f);
             d.Level.onboarding.NextAction();
             HapticsManager.HapticsEnabled = false;
@@ -184,6 +176,6 @@ public class MenuTests
             var stored = FileUtils.GetLocalFilePath("save_data.json");
             Assert.True(!File.Exists(stored) || !File.ReadAllText(stored).Contains("511"), "the reset progress came back");
             Assert.False(File.Exists(FileUtils.GetLocalFilePath("save_data_backup.json")) && File.ReadAllText(FileUtils.GetLocalFilePath("save_data_backup.json")).Contains("511"));
-        });
+        }
     }
 }

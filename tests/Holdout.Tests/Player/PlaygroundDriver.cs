@@ -20,7 +20,8 @@ public sealed class PlaygroundDriver : IDisposable
 
     public static readonly Vector2 ScreenCentre = new(270f, 480f);
 
-    public PlaygroundDriver(IPreferenceStore prefs = null, TempDataFolder folder = null)
+    /// <param name="beforeOpen">Runs in the new world before the playground is built (settings a launch would bring).</param>
+    public PlaygroundDriver(IPreferenceStore prefs = null, TempDataFolder folder = null, Action<World> beforeOpen = null)
     {
         Log.ToStandardError = false;
         if (folder == null) ownedFolder = folder = new TempDataFolder();
@@ -29,6 +30,7 @@ public sealed class PlaygroundDriver : IDisposable
         (Haptics, Analytics) = PlatformServices.InstallRecording(Host.World.Services);
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host.World.Services.Set(Prefs);
+        beforeOpen?.Invoke(Host.World);
         GameScenes.Open(Host.World, Playground.BuildIndex);
         Level = Playground.HandlesOf(Host.World);
         Host.Step(2);

@@ -205,3 +205,67 @@ public sealed class NavigationChaseBench : IBenchmark
 
     public void Cleanup() => host.Dispose();
 }
+
+/// <summary>
+/// Opening a tile on the 200 × 200 m level: its ground shows and the fence in front of it goes, then the mesh is
+/// rebuilt (alternately opened and locked again, so every build is real). Main-thread time of the call.
+/// </summary>
+public sealed class NavigationBigRebuildBench : IBenchmark
+{
+    private HeadlessHost host;
+    private BigLevel level;
+    private int turn;
+
+    public string Name => "navigation: open a tile, 200 x 200 m level";
+
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        level = BigLevel.Build(zones: 0);
+        host.Step();
+    }
+
+    public void Run()
+    {
+        int before = host.World.Navigation.BuildCount;
+        level.Toggle(turn++ % level.locked.Count);
+        level.surface.BuildNavMesh();
+        if (host.World.Navigation.BuildCount == before) throw new InvalidOperationException("the rebuild was skipped");
+    }
+
+    public void Cleanup() => host.Dispose();
+}
+
+/// <summary>The frame in which a tile opens on the 200 × 200 m level, with 300 walkers taking up the new mesh.</summary>
+public sealed class NavigationBigUnlockFrameBench : IBenchmark
+{
+    private HeadlessHost host;
+    private BigLevel level;
+    private readonly List<NavMeshAgent> agents = new();
+    private int frame;
+
+    public string Name => "navigation: unlock frame, 200 x 200 m + 300 agents";
+
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        level = BigLevel.Build(zones: 0);
+        var rng = new Random(9);
+        for (int i = 0; i < 300; i++)
+            agents.Add(SceneObject.Create("zombie " + i, null, new Vector3(rng.Next(-95, 85), 0, rng.Next(-95, 95))).AddComponent<NavMeshAgent>());
+        host.Step();
+        for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(agents[i].transform.position + new Vector3(rng.Next(-10, 10), 0, rng.Next(-10, 10)));
+    }
+
+    public void Run()
+    {
+        frame++;
+        level.Toggle(frame % level.locked.Count);
+        level.surface.BuildNavMesh();
+        host.Step();
+        for (int i = frame % 10; i < agents.Count; i += 10)
+            if (agents[i].remainingDistance < 0.5f) agents[i].SetDestination(agents[(i * 7 + frame) % agents.Count].transform.position);
+    }
+
+    public void Cleanup() => host.Dispose();
+}

@@ -130,6 +130,7 @@ public static class Playground
         context.player = player;
         (context.compass, context.compassArrow) = TutorialTemplate.Compass(player);
         h.canvas = HudTemplate.Build(root, h.moneyData, capacity, speed);
+        context.arrowSafeArea = h.canvas.transform.Find(HudTemplate.ArrowSafeAreaName)?.GetComponent<RectTransform>();
         context.transitionImage = HudTemplate.TransitionImage(root);
 
         h.definitions = LevelLibrary.LoadAll(context, h.errors, levelFolder);
@@ -197,6 +198,9 @@ public static class Playground
         context.playerCamera = vcamObject;
         player.GetComponent<CharacterMovement>().accelarationCam = vcamObject;
         _ = cameraObject;
+
+        var menus = MenuTemplate.Build(root, h.moneyData, BuildIndex);
+        menus.GetComponentInChildren<CheatsManager>(true).toggleUiObjects = new[] { h.canvas.gameObject };
 
         var levels = SceneObject.Create("Levels", root);
         var levelEntity = levels.AddComponent<SavedEntityImplementation>();

@@ -14,6 +14,10 @@ public sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly InputFeed input = new();
     private readonly Func<bool> openFirstScene;
+    private DesktopAudio audio;
+
+    /// <summary>Asked every frame; true ends the loop as closing the window does (a quit signal).</summary>
+    public Func<bool> QuitRequested { get; init; }
 
     /// <param name="openFirstScene">Builds the first scene once the window and its font are up; false stops with exit code 1.</param>
     public DesktopHost(World world, DesktopOptions options, Func<bool> openFirstScene)
@@ -29,18 +33,23 @@ public sealed class DesktopHost
         if (!DisplayCheck.TryReach(out var problem))
         {
             Log.Error("[Desktop] " + problem);
-            return 1;
+            return WindowFailure.ExitCode;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        RaylibLog.Install();
+        bool watched = RaylibLog.Install();
+        WindowFailure.WatchDisplay();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // raylib goes on after its window layer fails and then crashes; its log says so first, and the process
+        // ends there with one plain line (WindowFailure).
+        RaylibLog.WindowStarting = watched;
         Raylib.InitWindow(options.Width, options.Height, Holdout.Content.ContentInfo.Title);
+        RaylibLog.WindowStarting = false;
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("[Desktop] could not open a window (is there a display and an OpenGL 3.3 driver?)");
-            return 1;
+            Log.Error($"[Desktop] could not open a window ({WindowStartProblem.Hint})");
+            return WindowFailure.ExitCode;
         }
-        // Escape belongs to the game (it opens the settings), not to raylib's quit shortcut.
+        // Escape belongs to the game (it opens the pause menu), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 240);
 
@@ -51,12 +60,15 @@ public sealed class DesktopHost
         // Layout measures text with the font it is drawn in.
         world.Interface.TextMeasurer = text.MeasureBlock;
         Log.Info($"[Desktop] window {options.Width}x{options.Height}, font {text.FontPath}");
+        // Before the scene is built, so the game's sound settings and music reach the device; null runs silent.
+        audio = DesktopAudio.Open(world);
         try
         {
             exitCode = openFirstScene() ? Loop(scene, hud, text) : 1;
         }
         finally
         {
+            audio?.Dispose();
             world.Interface.TextMeasurer = null; // the font goes away with the window
             scene.Dispose();
             text.Dispose();
@@ -74,7 +86,7 @@ public sealed class DesktopHost
             int wanted = world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
             if (wanted != appliedFps) { Raylib.SetTargetFPS(wanted); appliedFps = wanted; }
 
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = Raylib.WindowShouldClose() || (QuitRequested?.Invoke() ?? false);
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             if (!closing)
             {
@@ -88,6 +100,7 @@ public sealed class DesktopHost
                 world.Screen.dpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
                 input.Feed(world.Input);
                 world.Frame(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
+                audio?.Update();
                 frames++;
             }
             bool last = closing || (options.Frames > 0 && frames >= options.Frames);

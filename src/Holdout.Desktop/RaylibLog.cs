@@ -17,12 +17,21 @@ internal static unsafe partial class RaylibLog
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
-    public static void Install()
+    /// <summary>The level raylib was left at; a caller that hushes raylib for a moment puts this back.</summary>
+    public static TraceLogLevel Level { get; private set; } = TraceLogLevel.Warning;
+
+    /// <summary>True while the window opens: a message that means no window ends the process (see <see cref="WindowFailure"/>).</summary>
+    public static bool WindowStarting { get; set; }
+
+    /// <summary>False where raylib's messages cannot be read (they then go to the console as raylib prints them).</summary>
+    public static bool Install()
     {
         // The va_list is a plain pointer only on 64-bit Linux; elsewhere raylib keeps printing to the console.
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Level = TraceLogLevel.Info;
         Raylib.SetTraceLogCallback(&OnMessage);
+        return true;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -35,6 +44,7 @@ internal static unsafe partial class RaylibLog
             int n = VsnPrintf(buffer, size, format, args);
             if (n <= 0) return;
             string line = Encoding.UTF8.GetString(buffer, Math.Min(n, size - 1)).TrimEnd();
+            if (WindowStarting && WindowStartProblem.Classify(line) is { } reason) WindowFailure.Fail(reason);
             if (level >= (int)TraceLogLevel.Error) Log.Error("[raylib] " + line);
             else if (level == (int)TraceLogLevel.Warning) Log.Warning("[raylib] " + line);
             else if (IsDeviceLine(line)) Log.Info("[raylib] " + line.Trim());

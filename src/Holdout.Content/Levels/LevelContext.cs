@@ -14,6 +14,8 @@ public sealed class LevelContext
     public Transform compassArrow;
     /// <summary>The player's camera rig, which the intro hands over to.</summary>
     public SceneObject playerCamera;
+    /// <summary>Where on the screen the tutorial's arrow may go (clear of the counters and buttons).</summary>
+    public RectTransform arrowSafeArea;
 }
 
 /// <summary>A level file turned into a level template, with what the content check needs to know of it.</summary>

@@ -387,7 +387,7 @@ public sealed class LevelFileLoader
     private void BuildTutorial(LevelNode steps, Transform level)
     {
         Expect(steps, LevelNodeKind.Array);
-        var tutorial = TutorialTemplate.Build(level, context.compass, context.compassArrow);
+        var tutorial = TutorialTemplate.Build(level, context.compass, context.compassArrow, context.arrowSafeArea);
         var manager = tutorial.GetComponent<OnboardingManager>();
         foreach (var s in steps.items)
         {

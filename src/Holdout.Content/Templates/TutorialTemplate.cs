@@ -10,7 +10,7 @@ namespace Holdout.Content;
 /// </summary>
 public static class TutorialTemplate
 {
-    public static SceneObject Build(Transform parent, Transform compass, Transform compassArrow)
+    public static SceneObject Build(Transform parent, Transform compass, Transform compassArrow, RectTransform arrowSafeArea)
     {
         var o = SceneObject.Create("Tutorial", parent);
         var canvasObject = SceneObject.Create("Tutorial Canvas", o.transform);
@@ -28,12 +28,13 @@ public static class TutorialTemplate
         var panel = SceneObject.Create("Hint Panel", hintObject.transform);
         var back = panel.AddComponent<Image>();
         back.sprite = "panel";
-        back.color = new Color(0f, 0f, 0f, 0.6f);
+        back.color = new Color(0.06f, 0.07f, 0.1f, 0.88f);
         back.raycastTarget = false;
         var pr = back.GetComponent<RectTransform>();
         pr.anchorMin = pr.anchorMax = new Vector2(0.5f, 0f);
         pr.pivot = new Vector2(0.5f, 0f);
-        pr.anchoredPosition = new Vector2(0f, 215f);
+        // Above the upgrade buttons (190 tall, 40 up), which a narrow window brings under the line's ends.
+        pr.anchoredPosition = new Vector2(0f, 295f);
         pr.sizeDelta = new Vector2(640f, 90f);
         var line = SceneObject.Create("Hint Text", panel.transform).AddComponent<Text>();
         line.fontSize = 48f;
@@ -63,6 +64,10 @@ public static class TutorialTemplate
         manager.compass = compass;
         manager.compassArrow = compassArrow;
         manager.minCompassDistance = 8f;
+        // Clear of the money counter, the buttons and the hint line; the whole arrow (150 long, 110 wide) fits inside.
+        manager.arrowSafeArea = arrowSafeArea;
+        manager.arrowMargin = 60f;
+        manager.arrowLength = 150f;
 
         var hint = hintObject.AddComponent<TutorialHint>();
         hint.manager = manager;

@@ -19,8 +19,19 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; private set; }
     /// <summary>Every world frame advances exactly 1/60 s whatever the real time: reproducible pictures.</summary>
     public bool FixedStep { get; private set; }
+    /// <summary>Keeps the developer's cheats panel in the game (it is left out otherwise).</summary>
+    public bool Cheats { get; private set; }
     /// <summary>The scene to open, by name or build index; null opens the game's default.</summary>
     public string Scene { get; private set; }
+    /// <summary>Runs the game without a window, at the pace of real time.</summary>
+    public bool Headless { get; private set; }
+    /// <summary>With <see cref="Headless"/>: one status line per frame on standard output.</summary>
+    public bool Status { get; private set; }
+
+    /// <summary>The exit code of a game that did not start because another one runs on the same data folder.</summary>
+    public const int ExitFolderInUse = 4;
+    /// <summary>Write the game's synthesised sounds as WAV files into this folder and quit, without a window.</summary>
+    public string ExportSounds { get; private set; }
 
     public static readonly string Usage =
         "usage: Holdout.Desktop [options]\n" +
@@ -31,9 +42,16 @@ public sealed class DesktopOptions
         "  --seed N            seed of the game's random source (default 0)\n" +
         "  --fps               show the frame rate in a corner\n" +
         "  --fixed-step        advance the game exactly 1/60 s per frame (reproducible screenshots)\n" +
+        "  --cheats            keep the developer's cheats panel (add money, reset the game)\n" +
         "  --scene NAME        open another scene by name or build index:\n" +
         Holdout.Content.GameScenes.Describe("                        ") +
-        "  --help              print this text\n";
+        "  --headless          run without a window (until --frames, or SIGTERM/SIGINT/SIGHUP)\n" +
+        "  --status            with --headless: print the frame, game time, money, xp, level and\n" +
+        "                      whether a save is in flight, one line per frame\n" +
+        "  --export-sounds DIR write the game's sounds as WAV files into DIR and quit\n" +
+        "  --help              print this text\n" +
+        "exit codes: 0 done, 1 failed (see holdout.log), 2 bad options, 3 no window or display (worth a retry),\n" +
+        "  4 another game is already running on the same data folder (nothing in it was touched)\n";
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string error)
@@ -68,6 +86,15 @@ public sealed class DesktopOptions
                 case "--fixed-step":
                     o.FixedStep = true;
                     break;
+                case "--cheats":
+                    o.Cheats = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--status":
+                    o.Status = true;
+                    break;
                 case "--data-dir":
                     if (!NeedValue(out var dir) || dir.Length == 0) { error = "--data-dir needs a folder"; return null; }
                     o.DataDir = dir;
@@ -88,6 +115,10 @@ public sealed class DesktopOptions
                     if (!NeedValue(out var scene) || scene.Length == 0) { error = "--scene needs a scene name"; return null; }
                     o.Scene = scene;
                     break;
+                case "--export-sounds":
+                    if (!NeedValue(out var sounds) || sounds.Length == 0) { error = "--export-sounds needs a folder"; return null; }
+                    o.ExportSounds = sounds;
+                    break;
                 case "--size":
                     if (!NeedValue(out var size) || !TryParseSize(size, out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, for example 540x960"; return null; }
                     o.Width = w;
@@ -98,6 +129,7 @@ public sealed class DesktopOptions
                     return null;
             }
         }
+        if (o.Status && !o.Headless) { error = "--status goes with --headless"; return null; }
         return o;
     }
 

@@ -1,35 +1,45 @@
 namespace Holdout.Runtime;
 
 /// <summary>Plain text log lines to standard error and, when a host sets one, a log file.</summary>
+/// <remarks>
+/// Logging never breaks the caller: a log file that cannot be written loses its lines, says so once on standard
+/// error and is opened again for the next line; a listener that throws is skipped for that line.
+/// </remarks>
 public static class Log
 {
     private static readonly object gate = new();
-    private static TextWriter file;
-    private static bool fileFailed;
+    private static LineAppender file;
+    private static string fileName;
     private static readonly List<Action<string>> listeners = new();
 
     /// <summary>Lines also go to stderr; tests turn it off to keep their output readable.</summary>
     public static bool ToStandardError { get; set; } = true;
 
-    /// <summary>Appends lines to this file from now on (null stops).</summary>
+    /// <summary>
+    /// Appends lines to this file from now on (null stops). Only a regular file is written: a link or a special
+    /// file in its place is never followed or opened (<see cref="DataFile"/>).
+    /// </summary>
     public static void SetFile(string path)
+    {
+        if (path == null) { SetFile(null, null); return; }
+        var full = Path.GetFullPath(path);
+        SetFile(full, () => DataFile.OpenAppend(full));
+    }
+
+    /// <summary>Appends lines to whatever <paramref name="open"/> opens (tests: a device that is always full).</summary>
+    internal static void SetFile(string name, Func<Stream> open)
     {
         lock (gate)
         {
-            CloseFile();
-            if (path == null) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file?.Dispose();
+            file = null;
+            fileName = name;
+            if (open == null) return;
+            file = new LineAppender(open, e =>
+            {
+                if (ToStandardError) TryStandardError($"error: [Log] cannot write the log file {fileName}: {e.Message}");
+            });
         }
-    }
-
-    private static void CloseFile()
-    {
-        // Disposing flushes what is left; on a full disk that throws, and the lines are lost either way.
-        try { file?.Dispose(); }
-        catch (IOException) { }
-        file = null;
-        fileFailed = false;
     }
 
     /// <summary>Receives every line (tests read the log this way).</summary>
@@ -44,18 +54,20 @@ public static class Log
     {
         lock (gate)
         {
-            if (ToStandardError) Console.Error.WriteLine(line);
-            if (file != null)
+            if (ToStandardError) TryStandardError(line);
+            file?.Append(line);
+            for (int i = 0; i < listeners.Count; i++)
             {
-                // A full disk or a lost drive must not turn a log line into a crash of the frame that wrote it.
-                try { file.WriteLine(line); fileFailed = false; }
-                catch (IOException e)
-                {
-                    if (!fileFailed && ToStandardError) Console.Error.WriteLine($"error: [Log] cannot write the log file: {e.Message}");
-                    fileFailed = true;
-                }
+                try { listeners[i](line); }
+                catch (Exception) { }
             }
-            for (int i = 0; i < listeners.Count; i++) listeners[i](line);
         }
+    }
+
+    private static void TryStandardError(string line)
+    {
+        // A closed or broken standard error (the terminal went away) is no reason to stop the game.
+        try { Console.Error.WriteLine(line); }
+        catch (Exception) { }
     }
 }

@@ -21,6 +21,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice a move cheaply.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Registered colliders on this object; while there are any, a move is reported to the physics.</summary>
+    internal int colliderCount;
+
     public Transform parent
     {
         get => parentTransform;
@@ -239,6 +242,8 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        // PERF: the physics learns which colliders moved, so a query refreshes those and not every mover.
+        if (colliderCount != 0) owner?.world?.Physics.ColliderMoved(owner);
         if (worldDirty && children.Count == 0) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

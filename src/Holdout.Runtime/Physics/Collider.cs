@@ -20,8 +20,7 @@ public abstract class Collider : Behaviour
     private int shapeVersion = int.MinValue;
 
     // Spatial grid bookkeeping.
-    internal int gx0, gx1, gz0, gz1;
-    internal bool inGrid, inLarge;
+    internal GridSlot cells, triggerCells;
     internal int queryStamp;
 
     // The nearest moving owner (body, controller or agent) and the nearest body above, found again when the hierarchy changes.
@@ -29,6 +28,8 @@ public abstract class Collider : Behaviour
     internal Rigidbody body;
     internal bool ownersKnown;
     internal int pairCount;
+    /// <summary>On the physics' list of colliders whose transform changed since the last sync.</summary>
+    internal bool moveQueued;
 
     /// <summary>The world-aligned box around the collider.</summary>
     public Bounds bounds

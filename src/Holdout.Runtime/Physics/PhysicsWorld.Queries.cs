@@ -13,16 +13,23 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms() => SyncColliders();
 
     /// <summary>
-    /// Before a query: moving colliders go to their current cells, so a query finds a character wherever it
-    /// was moved this frame. Static colliders moved by code catch up at the next step or <see cref="SyncTransforms"/>.
+    /// Before a query: moving colliders that moved since the last step or query go to their current cells, so a
+    /// query finds a character wherever it was moved this frame. Static colliders moved by code catch up at the
+    /// next step or <see cref="SyncTransforms"/>.
     /// </summary>
     private void SyncMoving()
     {
-        for (int i = 0; i < moving.Count; i++)
+        // PERF: only what moved since the last sync, not every mover before every query.
+        if (moved.Count == 0) return;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = moving[i];
-            if (c.registered) Refresh(c);
+            var c = moved[i];
+            c.moveQueued = false;
+            if (!c.registered) continue;
+            if (!c.ownersKnown) RefreshOwners(c);
+            if (c.mover != null) Refresh(c);
         }
+        moved.Clear();
     }
 
     private bool Accepts(Collider c, int layerMask, QueryTriggerInteraction q)
@@ -104,8 +111,10 @@ public sealed partial class PhysicsWorld
             float cs = grid.cellSize;
             // Clip the ray to the populated part of the grid.
             float t0 = 0f, t1 = maxDistance;
+            // PERF: and to the heights the grid's colliders reach, so a ray climbing toward a camera ends early.
             if (!Clip(origin.X, dir.X, grid.minX * cs, (grid.maxX + 1) * cs, ref t0, ref t1)
-                || !Clip(origin.Z, dir.Z, grid.minZ * cs, (grid.maxZ + 1) * cs, ref t0, ref t1))
+                || !Clip(origin.Z, dir.Z, grid.minZ * cs, (grid.maxZ + 1) * cs, ref t0, ref t1)
+                || !Clip(origin.Y, dir.Y, grid.minY - 1e-3f, grid.maxY + 1e-3f, ref t0, ref t1))
                 return bestIndex >= 0 || (!nearestOnly && into.Count > 0);
             var p = origin + dir * t0;
             int cx = Math.Clamp(grid.Cell(p.X), grid.minX, grid.maxX);

@@ -42,7 +42,8 @@ public sealed partial class PhysicsWorld
             int s = NextStamp();
             c.queryStamp = s;
             scratch.Clear();
-            grid.Gather(c.shape.min, c.shape.max, s, scratch);
+            // PERF: a solid mover can only pair with a trigger, so it looks among the triggers alone.
+            (c.isTrigger ? grid : triggerGrid).Gather(c.shape.min, c.shape.max, s, scratch);
             for (int i = 0; i < scratch.Count; i++)
             {
                 var o = scratch[i];

@@ -11,7 +11,12 @@ public sealed partial class PhysicsWorld
     internal readonly List<Collider> colliders = new(1024);
     /// <summary>The colliders that move with a body, controller or agent, gathered each step.</summary>
     private readonly List<Collider> moving = new(256);
+    /// <summary>The colliders whose transform changed since the last step or query brought them up to date.</summary>
+    private readonly List<Collider> moved = new(256);
     internal readonly SpatialGrid grid = new(4f);
+    /// <summary>The trigger volumes alone: a solid mover only looks here for its contacts, so a dense crowd of
+    /// solid bodies does not test every neighbour.</summary>
+    internal readonly SpatialGrid triggerGrid = new(4f, triggers: true);
     /// <summary>Bumped when colliders come or go or the hierarchy changes, so bodies gather their colliders again.</summary>
     internal int colliderEpoch;
     private int nextColliderId;
@@ -56,6 +61,8 @@ public sealed partial class PhysicsWorld
         c.ForgetShape();
         c.UpdateShape();
         grid.Insert(c);
+        if (c.isTrigger) triggerGrid.Insert(c);
+        c.transform.colliderCount++;
         colliderEpoch++;
     }
 
@@ -63,6 +70,7 @@ public sealed partial class PhysicsWorld
     {
         if (!c.registered) return;
         grid.Remove(c);
+        triggerGrid.Remove(c);
         int last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[c.slot] = moved;
@@ -70,6 +78,7 @@ public sealed partial class PhysicsWorld
         colliders.RemoveAt(last);
         c.registered = false;
         c.slot = -1;
+        c.transform.colliderCount--;
         colliderEpoch++;
         // Bodies resting on it fall again.
         if (c.body == null) WakeBodiesNear(c.shape.min, c.shape.max);
@@ -116,13 +125,28 @@ public sealed partial class PhysicsWorld
     {
         Vector3 oldMin = c.shape.min, oldMax = c.shape.max;
         if (!c.UpdateShape()) return;
-        grid.Update(c);
+        UpdateCells(c);
         RefreshOwners(c);
         if (c.mover == null && sleepingBodies > 0) WakeBodiesNear(Vector3.Min(oldMin, c.shape.min), Vector3.Max(oldMax, c.shape.max));
     }
 
+    /// <summary>Called by a transform with colliders when it (or a parent) changed.</summary>
+    internal void ColliderMoved(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || !c.registered || c.moveQueued) continue;
+            c.moveQueued = true;
+            moved.Add(c);
+        }
+    }
+
     private void SyncColliders()
     {
+        // Every collider is looked at below; the list of moved ones starts over.
+        for (int i = 0; i < moved.Count; i++) moved[i].moveQueued = false;
+        moved.Clear();
         moving.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -131,11 +155,20 @@ public sealed partial class PhysicsWorld
             Vector3 oldMin = c.shape.min, oldMax = c.shape.max;
             if (c.UpdateShape())
             {
-                grid.Update(c);
+                UpdateCells(c);
                 if (c.mover == null && sleepingBodies > 0) WakeBodiesNear(Vector3.Min(oldMin, c.shape.min), Vector3.Max(oldMax, c.shape.max));
             }
+            else if (c.isTrigger != triggerGrid.Holds(c)) UpdateCells(c);
             if (c.mover != null) moving.Add(c);
         }
+    }
+
+    /// <summary>Moves a collider whose shape changed to its cells, in the trigger grid too while it is a trigger.</summary>
+    internal void UpdateCells(Collider c)
+    {
+        grid.Update(c);
+        if (c.isTrigger) triggerGrid.Update(c);
+        else triggerGrid.Remove(c);
     }
 
     internal static Component FindMover(Transform t)

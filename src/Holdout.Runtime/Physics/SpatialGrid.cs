@@ -7,6 +7,13 @@ namespace Holdout.Runtime;
 /// spanning many cells (the ground, big walls) go to a short list that every query checks instead, so a query
 /// costs what is near it. Cells are kept once made, so a steady scene does not allocate.
 /// </summary>
+/// <summary>Where a collider sits in one grid: its range of cells, or the list of large ones.</summary>
+internal struct GridSlot
+{
+    public int x0, x1, z0, z1;
+    public bool inGrid, inLarge;
+}
+
 internal sealed class SpatialGrid
 {
     private const int LargeCellCount = 64;
@@ -19,12 +26,23 @@ internal sealed class SpatialGrid
 
     // The range of cells ever used, so an endless ray stops where nothing is.
     internal int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
+    // The heights ever reached by a collider in the cells, so a ray that climbs above them all (toward a camera) stops.
+    internal float minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
 
-    public SpatialGrid(float cellSize)
+    /// <summary>This grid holds trigger volumes only, and keeps its own slot on each collider.</summary>
+    private readonly bool triggers;
+
+    public SpatialGrid(float cellSize, bool triggers = false)
     {
         this.cellSize = cellSize;
         inv = 1f / cellSize;
+        this.triggers = triggers;
     }
+
+    private ref GridSlot Slot(Collider c) => ref triggers ? ref c.triggerCells : ref c.cells;
+
+    /// <summary>Whether the collider is in this grid.</summary>
+    public bool Holds(Collider c) => Slot(c).inGrid;
 
     /// <summary>The number of cells made so far.</summary>
     public int CellCount => cells.Count;
@@ -38,16 +56,18 @@ internal sealed class SpatialGrid
     public void Insert(Collider c)
     {
         ref readonly var s = ref c.shape;
+        ref var slot = ref Slot(c);
         int x0 = Cell(s.min.X), x1 = Cell(s.max.X), z0 = Cell(s.min.Z), z1 = Cell(s.max.Z);
-        c.gx0 = x0; c.gx1 = x1; c.gz0 = z0; c.gz1 = z1;
-        c.inGrid = true;
+        slot.x0 = x0; slot.x1 = x1; slot.z0 = z0; slot.z1 = z1;
+        slot.inGrid = true;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount)
         {
-            c.inLarge = true;
+            slot.inLarge = true;
             large.Add(c);
             return;
         }
-        c.inLarge = false;
+        slot.inLarge = false;
+        GrowHeights(s.min.Y, s.max.Y);
         if (x0 < minX) minX = x0;
         if (x1 > maxX) maxX = x1;
         if (z0 < minZ) minZ = z0;
@@ -63,23 +83,36 @@ internal sealed class SpatialGrid
 
     public void Remove(Collider c)
     {
-        if (!c.inGrid) return;
-        c.inGrid = false;
-        if (c.inLarge) { SwapRemove(large, c); c.inLarge = false; return; }
-        for (int x = c.gx0; x <= c.gx1; x++)
-            for (int z = c.gz0; z <= c.gz1; z++)
+        ref var slot = ref Slot(c);
+        if (!slot.inGrid) return;
+        slot.inGrid = false;
+        if (slot.inLarge) { SwapRemove(large, c); slot.inLarge = false; return; }
+        for (int x = slot.x0; x <= slot.x1; x++)
+            for (int z = slot.z0; z <= slot.z1; z++)
                 if (cells.TryGetValue(Key(x, z), out var list)) SwapRemove(list, c);
     }
 
     /// <summary>Moves a collider whose shape changed; nothing to do while it stays in the same cells.</summary>
     public void Update(Collider c)
     {
-        if (!c.inGrid) { Insert(c); return; }
+        ref var slot = ref Slot(c);
+        if (!slot.inGrid) { Insert(c); return; }
         ref readonly var s = ref c.shape;
         int x0 = Cell(s.min.X), x1 = Cell(s.max.X), z0 = Cell(s.min.Z), z1 = Cell(s.max.Z);
-        if (x0 == c.gx0 && x1 == c.gx1 && z0 == c.gz0 && z1 == c.gz1) return;
+        if (x0 == slot.x0 && x1 == slot.x1 && z0 == slot.z0 && z1 == slot.z1)
+        {
+            // A jump stays in its cells but may rise above every height seen so far.
+            if (!slot.inLarge) GrowHeights(s.min.Y, s.max.Y);
+            return;
+        }
         Remove(c);
         Insert(c);
+    }
+
+    private void GrowHeights(float lo, float hi)
+    {
+        if (lo < minY) minY = MathF.Max(lo, -CoordinateLimit);
+        if (hi > maxY) maxY = MathF.Min(hi, CoordinateLimit);
     }
 
     private static void SwapRemove(List<Collider> list, Collider c)

@@ -27,15 +27,19 @@ public sealed class JsonLinesAnalytics : IPublisherAnalytics, IAnalyticsService,
 
     private readonly object gate = new();
     private readonly Func<DateTime> utcNow;
-    private StreamWriter writer;
-    private bool failed;
+    private readonly LineAppender file;
 
     public string FilePath { get; }
 
-    public JsonLinesAnalytics(string path, Func<DateTime> utcNow = null)
+    public JsonLinesAnalytics(string path, Func<DateTime> utcNow = null) : this(path, null, utcNow) { }
+
+    /// <summary>With <paramref name="open"/> the lines go to whatever it opens (tests: a disk that fills up).</summary>
+    internal JsonLinesAnalytics(string path, Func<Stream> open, Func<DateTime> utcNow)
     {
         FilePath = Path.GetFullPath(path ?? throw new ArgumentNullException(nameof(path)));
         this.utcNow = utcNow ?? (static () => DateTime.UtcNow);
+        var full = FilePath;
+        file = new LineAppender(open ?? (() => DataFile.OpenAppend(full)), e => Log.Error($"[Analytics] could not write {full}: {e.Message}; events are dropped until it can be written again"));
     }
 
     public static JsonLinesAnalytics OpenDefault() => new(DataFolder.GetFilePath(DefaultFileName));
@@ -71,38 +75,21 @@ public sealed class JsonLinesAnalytics : IPublisherAnalytics, IAnalyticsService,
 
     private void Append(Dictionary<string, object> record)
     {
-        var line = Json.Serialize(record);
-        lock (gate)
+        // Analytics never breaks the game: whatever fails is reported once and the event is dropped.
+        try
         {
-            try
-            {
-                if (writer == null)
-                {
-                    Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                    writer = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-                }
-                // One write per line with a flush, so a crash loses at most the line being written.
-                writer.Write(line + "\n");
-                writer.Flush();
-                failed = false;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (!failed) Log.Error($"[Analytics] could not write {FilePath}: {e.Message}");
-                failed = true;
-                writer?.Dispose();
-                writer = null;
-            }
+            var line = Json.Serialize(record);
+            lock (gate) file.Append(line);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Analytics] an event could not be recorded: {e.Message}");
         }
     }
 
     public void Dispose()
     {
-        lock (gate)
-        {
-            writer?.Dispose();
-            writer = null;
-        }
+        lock (gate) file.Dispose();
     }
 }
 

@@ -69,7 +69,7 @@ public static class DataFolder
         return fileName.IndexOf('/') < 0 && fileName.IndexOf('\\') < 0;
     }
 
-    public static bool Exists(string fileName) => File.Exists(GetFilePath(fileName));
+    public static bool Exists(string fileName) => DataFile.Inspect(GetFilePath(fileName)) != DataFileKind.Missing;
 
     public static void Delete(string fileName)
     {
@@ -77,18 +77,22 @@ public static class DataFolder
         if (File.Exists(path)) File.Delete(path);
     }
 
-    /// <summary>The bytes of a file, or null when it does not exist.</summary>
+    /// <summary>
+    /// The bytes of a regular file, or null when there is none. Anything else in its place (a link, a pipe) is
+    /// refused with <see cref="NotARegularFileException"/>, one above <see cref="DataFile.MaxDocumentBytes"/> with
+    /// <see cref="FileTooLargeException"/>.
+    /// </summary>
     public static byte[] ReadAllBytes(string fileName)
     {
-        var path = GetFilePath(fileName);
-        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        try { return DataFile.ReadAll(GetFilePath(fileName)); }
+        catch (FileNotFoundException) { return null; }
     }
 
-    /// <summary>The UTF-8 text of a file, or null when it does not exist.</summary>
+    /// <summary>The UTF-8 text of a regular file, or null when it does not exist (refusals as for <see cref="ReadAllBytes"/>).</summary>
     public static string ReadAllText(string fileName)
     {
-        var path = GetFilePath(fileName);
-        return File.Exists(path) ? File.ReadAllText(path) : null;
+        var bytes = ReadAllBytes(fileName);
+        return bytes == null ? null : new System.Text.UTF8Encoding(false).GetString(bytes);
     }
 
     public static void WriteAllBytes(string fileName, byte[] data) => AtomicFile.WriteAllBytes(GetFilePath(fileName), data);
@@ -102,10 +106,27 @@ public static class DataFolder
     public static string StartLogFile(string fileName = "holdout.log")
     {
         var path = GetFilePath(fileName);
+        var setAside = SetAsideIfNotRegular(fileName, out var kind);
         // The log is appended across sessions; one older generation is plenty to read a player's report.
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length > LogRotateBytes) File.Move(path, path + ".old", overwrite: true);
+        if (DataFile.Inspect(path) == DataFileKind.Regular && new FileInfo(path).Length > LogRotateBytes) File.Move(path, path + ".old", overwrite: true);
         Log.SetFile(path);
+        if (kind != DataFileKind.Missing)
+            Log.Warning(setAside != null
+                ? $"[DataFolder] {fileName} was {DataFile.Describe(kind)}; it was moved aside as {setAside} and a new log begun"
+                : $"[DataFolder] {fileName} is {DataFile.Describe(kind)} and could not be moved aside; the log goes to standard error only");
         return path;
+    }
+
+    /// <summary>
+    /// When something other than a regular file (a link, a directory, a pipe, a device) stands under the name, moves
+    /// it aside as <c>NAME.not-a-file-N</c> without following or opening it. Returns the new name, or null when
+    /// nothing was moved; <paramref name="found"/> is what stood there when it was not a regular file or missing.
+    /// </summary>
+    public static string SetAsideIfNotRegular(string fileName, out DataFileKind found)
+    {
+        var path = GetFilePath(fileName);
+        found = DataFile.Inspect(path);
+        if (found is DataFileKind.Regular or DataFileKind.Missing) { found = DataFileKind.Missing; return null; }
+        return DataFile.MoveAside(path, n => $"{fileName}.not-a-file-{n}", out _);
     }
 }

@@ -34,29 +34,53 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private void Load()
     {
         AtomicFile.RemoveStrayTemps(FilePath);
-        if (!File.Exists(FilePath)) return;
-        string text;
-        try { text = File.ReadAllText(FilePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var kind = DataFile.Inspect(FilePath);
+        if (kind == DataFileKind.Missing) return;
+        string text = null;
+        string why = null;
+        if (kind != DataFileKind.Regular) why = "is " + DataFile.Describe(kind);
+        else
         {
-            // Unreadable now (permissions, a locked file) is not the same as broken: leave it where it is.
-            Log.Error($"[Prefs] cannot read {FilePath}: {e.Message}; using defaults");
-            return;
+            try
+            {
+                text = new System.Text.UTF8Encoding(false).GetString(DataFile.ReadAll(FilePath, DataFile.MaxDocumentBytes));
+            }
+            catch (FileTooLargeException e) { why = $"is {DataFile.Megabytes(e.Length)}, above the {DataFile.Megabytes(e.Limit)} a preferences file may be"; }
+            catch (NotARegularFileException e) { why = "is " + DataFile.Describe(e.Kind); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Unreadable now (permissions, a locked file) is not the same as broken: leave it where it is.
+                Log.Error($"[Prefs] cannot read {FilePath}: {e.Message}; using defaults");
+                return;
+            }
         }
-        if (table.TryLoad(text)) return;
-        var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
-        try
+        if (why == null)
         {
-            File.Move(FilePath, aside);
-            SetAsidePath = aside;
-            Log.Warning($"[Prefs] {FilePath} is not a preferences file; moved it to {aside} and started with defaults");
+            if (table.TryLoad(text)) return;
+            why = "is not a preferences file";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var name = Path.GetFileName(FilePath);
+        // Moved, never copied: nothing is followed or read, and it works on a full disk.
+        var aside = DataFile.MoveAside(FilePath, n => n == 0 ? $"{name}.unreadable-{stamp}" : $"{name}.unreadable-{stamp}-{n}", out var problem);
+        if (aside != null)
         {
-            Log.Error($"[Prefs] {FilePath} is not a preferences file and could not be moved aside ({e.Message}); using defaults");
+            SetAsidePath = Path.Combine(Path.GetDirectoryName(FilePath)!, aside);
+            Log.Warning($"[Prefs] {FilePath} {why}; moved it to {SetAsidePath} and started with defaults");
+        }
+        else
+        {
+            // What cannot be moved aside is never written over: this store keeps its values in memory only.
+            readOnly = true;
+            Log.Error($"[Prefs] {FilePath} {why} and could not be moved aside ({problem}); using defaults, and the preferences of this session are not written");
         }
     }
+
+    // Set when the file in the way could not be kept: writing would destroy it.
+    private bool readOnly;
+
+    /// <summary>True after a failed write, or when the store keeps its values in memory only.</summary>
+    public bool WriteFailed => readOnly || LastWriteError != null;
 
     public int GetInt(string key, int defaultValue = 0) { lock (gate) return table.GetInt(key, defaultValue); }
     public float GetFloat(string key, float defaultValue = 0) { lock (gate) return table.GetFloat(key, defaultValue); }
@@ -74,6 +98,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Write()
     {
+        if (readOnly) return;
         try
         {
             AtomicFile.WriteAllText(FilePath, table.ToJson());

@@ -17,4 +17,6 @@ public interface IPreferenceStore
     void DeleteAll();
     /// <summary>Makes sure every change so far is on disk (file stores already write on each change).</summary>
     void Save();
+    /// <summary>True while the store's changes are not reaching its storage (a full disk, a file it must not replace).</summary>
+    bool WriteFailed => false;
 }

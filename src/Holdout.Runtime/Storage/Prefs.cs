@@ -31,4 +31,6 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
+    /// <summary>True while changes are not reaching the store's storage.</summary>
+    public static bool WriteFailed => Store.WriteFailed;
 }

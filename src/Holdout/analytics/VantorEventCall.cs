@@ -23,7 +23,10 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
     /// </summary>
     public const float UnknownTimeSinceLastSession = -1f;
 
-    private static VantorEventCall instance;
+    private sealed class Slot
+    {
+        public VantorEventCall value;
+    }
 
     /// <summary>Enables the playtime timer and the events of the second analytics service.</summary>
     public bool isArcadeIdle;
@@ -39,34 +42,44 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
     {
         get
         {
-            if (instance.IsUsable()) return instance;
-            instance = World.Current?.FindFirst<VantorEventCall>(includeInactive: true);
-            return instance;
+            var world = World.Current;
+            if (world == null) return null;
+            var slot = world.Locals.Get<Slot>();
+            if (slot.value.IsAlive()) return slot.value;
+            slot.value = world.FindFirst<VantorEventCall>(includeInactive: true);
+            return slot.value;
         }
     }
 
     protected override void Awake()
     {
         // The first one of the run stays; a later copy (a scene that brings its own) removes itself.
-        var current = instance.IsUsable() ? instance : null;
-        if (current != null && current != this)
+        var slot = World.Locals.Get<Slot>();
+        if (slot.value.IsAlive() && slot.value != this)
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        slot.value = this;
         gameObject.DontDestroyOnLoad();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        var slot = World?.Locals.Peek<Slot>();
+        if (slot != null && ReferenceEquals(slot.value, this)) slot.value = null;
     }
 
     protected override void Start()
     {
         nowDate = Time.Now;
         sessions = Prefs.GetInt(SessionStartedKey, 0);
+        if (sessions < 0 || sessions > MaxSessions)
+        {
+            int held = Math.Clamp(sessions, 0, MaxSessions);
+            Log.Warning($"[VantorEventCall] the stored session count {sessions} is outside 0 to {MaxSessions}; it is taken as {held}");
+            sessions = held;
+        }
         if (sessions > 0)
         {
             if (TryReadDate(Prefs.GetString(LastSessionDateKey, ""), out previousDate) && previousDate <= nowDate)
@@ -90,7 +103,7 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
     public void GameLaunched()
     {
         if (Prefs.GetInt(FirstLaunchKey, 0) != 0) return;
-        Publisher?.TrackDesignEvent("GameLaunched", 0f);
+        Send(() => Publisher?.TrackDesignEvent("GameLaunched", 0f));
         Prefs.SetInt(FirstLaunchKey, 1);
         Prefs.Save();
     }
@@ -99,7 +112,7 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
     {
         if (sessions >= MaxSessions) return;
         sessions++;
-        Publisher?.TrackDesignEvent("Session:" + sessions + ":Started", timeSinceLastSession);
+        Send(() => Publisher?.TrackDesignEvent("Session:" + sessions + ":Started", timeSinceLastSession));
         Log.Info("Sessions are: " + sessions + " and time since last session is: " + Text(timeSinceLastSession));
         Prefs.SetInt(SessionStartedKey, sessions);
         Prefs.Save();
@@ -109,6 +122,11 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
     private IEnumerator PlaytimeTimer()
     {
         float total = Prefs.GetFloat(TotalPlaytimeKey, 0f);
+        if (!float.IsFinite(total) || total < 0f)
+        {
+            Log.Warning($"[VantorEventCall] the stored playtime {Text(total)} is no number of seconds; counting from 0");
+            total = 0f;
+        }
         float noted = Time.realtimeSinceStartup;
         var minute = new WaitForSecondsRealtime(60f);
         while (true)
@@ -129,7 +147,7 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
         var seconds = Playtime.ToString("G7", CultureInfo.InvariantCulture);
         if (decimal.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var plain))
             seconds = plain.ToString(CultureInfo.InvariantCulture);
-        Service?.DesignEvent("PlaytimeReached:" + seconds);
+        Send(() => Service?.DesignEvent("PlaytimeReached:" + seconds));
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Playtime Reached: {0} seconds", seconds));
     }
 
@@ -140,21 +158,21 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
     private void Progression(ProgressionStatus status, int levelID, string line)
     {
         int n = levelID + 1;
-        Publisher?.TrackProgressionEvent(status, "Level " + n, 0);
+        Send(() => Publisher?.TrackProgressionEvent(status, "Level " + n, 0));
         Log.Info(line + n);
     }
 
     public void LevelReached(string LevelID)
     {
         if (!isArcadeIdle) return;
-        Service?.DesignEvent("LevelReached:" + LevelID);
+        Send(() => Service?.DesignEvent("LevelReached:" + LevelID));
         Log.Info("Level Reached: " + LevelID);
     }
 
     public void SessionPlayed()
     {
         float seconds = Time.realtimeSinceStartup;
-        Publisher?.TrackDesignEvent("Session:" + sessions + ":Played", seconds);
+        Send(() => Publisher?.TrackDesignEvent("Session:" + sessions + ":Played", seconds));
         Log.Info("Session Time: " + Text(seconds));
     }
 
@@ -167,6 +185,26 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
     }
 
     private static string Text(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private bool sendFailing;
+
+    /// <summary>
+    /// Hands one event to a service. Analytics never breaks the game: a service that throws loses that event,
+    /// is reported once until it works again, and the caller (a tutorial step, the player) goes on.
+    /// </summary>
+    private void Send(Action send)
+    {
+        try
+        {
+            send();
+            sendFailing = false;
+        }
+        catch (Exception e)
+        {
+            if (!sendFailing) Log.Error($"[VantorEventCall] an analytics service failed: {e.Message}; the event is dropped");
+            sendFailing = true;
+        }
+    }
 
     private IPublisherAnalytics Publisher => Resolve<IPublisherAnalytics>();
     private IAnalyticsService Service => Resolve<IAnalyticsService>();

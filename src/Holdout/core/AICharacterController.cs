@@ -116,8 +116,10 @@ public abstract class AICharacterController<T> : Behaviour where T : State
         if (!TryGetViewPoint(out var view)) return;
         var origin = transform.position + new Vector3(0f, SeeThroughRayHeight, 0f);
         var toView = view - origin;
-        if (toView.LengthSquared() < 1e-8f) return;
-        bool hidden = Physics.Raycast(origin, Vector3.Normalize(toView), out _, SeeThroughRayLength, WallMask);
+        float distance = toView.Length();
+        if (distance < 1e-4f) return;
+        // PERF: only a wall between the character and the camera hides it, so the ray need not go past the camera.
+        bool hidden = Physics.Raycast(origin, toView / distance, out _, MathF.Min(distance, SeeThroughRayLength), WallMask);
         highlightMaterial.innerGlow = hidden ? HiddenGlow : 0f;
     }
 }

@@ -50,6 +50,8 @@ public partial class GameManager : SceneSingleton<GameManager>, ISavedEntityList
         }
         // Reached so that it exists; no fade starts here and the screen stays uncovered.
         _ = Singleton<CameraFade>.Instance;
+        // The player's sound settings and the music come with every level.
+        _ = SoundManager.Instance;
     }
 
     private void GrantStartingCurrencies()
@@ -63,8 +65,28 @@ public partial class GameManager : SceneSingleton<GameManager>, ISavedEntityList
                 a?.Currency?.SetAmount(a.amount);
             }
         }
+        // The grant is noted as made only once the money it gave is on disk: a game ended before that grants it
+        // again at the next start (the stored amount, once there is one, wins over it at load).
+        var manager = GrantSaveManager;
+        if (manager != null) manager.SaveSoon(NoteGrantMade);
+        else NoteGrantMade();
+    }
+
+    private static void NoteGrantMade()
+    {
         Prefs.SetInt(OnboardingKey, 0);
         Prefs.Save();
+    }
+
+    private SaveManager<SaveData> GrantSaveManager
+    {
+        get
+        {
+            var entity = gameObject.GetComponentInParent<SavedEntityImplementation>(includeInactive: true);
+            var manager = entity != null ? entity.SaveManager : null;
+            if (manager == null) manager = IdleManager.Instance?.SaveManager;
+            return manager.IsAlive() ? manager : null;
+        }
     }
 
     /// <summary>Points the player camera at <paramref name="target"/>, or back at the player without one.</summary>

@@ -3,7 +3,7 @@ using Holdout.Runtime;
 namespace Holdout;
 
 /// <summary>An amount the player owns (the money first of all): saved, mirrored to its data asset, announced on change.</summary>
-public class CurrencyController : IdleEntityController, ISavedEntityListener
+public class CurrencyController : IdleEntityController, ISavedEntityListener, ISavedValueRules
 {
     public CurrencyData currencyData;
     /// <summary>-1 is unset and becomes 0 at creation.</summary>
@@ -51,6 +51,9 @@ public class CurrencyController : IdleEntityController, ISavedEntityListener
     }
 
     public void SaveState(ref SavedEntityData saveData) => saveData.SetValue(prefix + "_amount", amount);
+
+    /// <summary>An amount is a finite number of zero or more.</summary>
+    public void DeclareSavedValues(SavedRecordRules rules) => rules.Float(prefix + "_amount", 0f);
 
     public void LoadSavedState(ref SavedEntityData saveData)
     {

@@ -7,7 +7,7 @@ namespace Holdout;
 /// through the upgrade's modifiers. An upgrade can build on a base upgrade: take part of its level and
 /// price from it, and stay locked until the base reaches a level.
 /// </summary>
-public class UpgradeController : IdleEntityController, ISavedEntityListener
+public class UpgradeController : IdleEntityController, ISavedEntityListener, ISavedValueRules
 {
     public string title;
     /// <summary>The sprite's name.</summary>
@@ -90,6 +90,7 @@ public class UpgradeController : IdleEntityController, ISavedEntityListener
         Level = level + 1;
         SaveManager<SaveData>.SetDirty(this, false);
         onUpgrade.Invoke(this);
+        Sound.Play(SoundCues.Unlock);
     }
 
     public float GetPriceAtLevel(int level)
@@ -150,6 +151,9 @@ public class UpgradeController : IdleEntityController, ISavedEntityListener
     }
 
     public void SaveState(ref SavedEntityData saveData) => saveData.SetValue(prefix + "_level", level);
+
+    /// <summary>A level counts purchases: zero up to the last level when there is one.</summary>
+    public void DeclareSavedValues(SavedRecordRules rules) => rules.Int(prefix + "_level", 0, maxLevel > 0 ? maxLevel : int.MaxValue);
 
     public void LoadSavedState(ref SavedEntityData saveData)
     {

@@ -29,6 +29,7 @@ public class FlyingStackTransferInteractionController : StackTransferInteraction
         {
             Arrive(item);
             HapticsManager.DefaultFeedback();
+            Sound.Play(SoundCues.Handover);
         });
     }
 }

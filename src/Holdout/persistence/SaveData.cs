@@ -35,6 +35,7 @@ public sealed class SaveData : SaveDocument
     {
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the save document is not a JSON object");
         entities = new Dictionary<string, SavedEntityData>();
+        ReadFindings.Clear();
         if (!root.TryGetProperty("entities", out var list)) return;
         if (list.ValueKind != JsonValueKind.Object) throw new JsonException("\"entities\" is not a JSON object");
         foreach (var entity in list.EnumerateObject())
@@ -43,13 +44,17 @@ public sealed class SaveData : SaveDocument
             entities[entity.Name] = record;
             if (entity.Value.ValueKind != JsonValueKind.Object || !entity.Value.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"[SaveData] the record of \"{entity.Name}\" has no \"data\" object; it starts empty");
+                ReadFindings.Add(new SaveFinding(SaveDamage.Broken, entity.Name, null, "is not a record with a \"data\" object; it starts empty"));
                 continue;
             }
             foreach (var value in data.EnumerateObject())
             {
-                if (SaveJson.TryReadValue(value.Value, out var v)) record.data[value.Name] = v;
-                else Log.Error($"[SaveData] \"{entity.Name}\" / \"{value.Name}\" holds {value.Value.ValueKind}, which a record cannot hold; the key keeps its default");
+                if (!SaveJson.TryReadValue(value.Value, out var v))
+                    ReadFindings.Add(new SaveFinding(SaveDamage.Broken, entity.Name, value.Name, $"holds {value.Value.ValueKind}, which a record cannot hold; the key keeps its default"));
+                // The game never writes a number it cannot hold (1e400 reads back as infinity).
+                else if (v is float f && !float.IsFinite(f))
+                    ReadFindings.Add(new SaveFinding(SaveDamage.Broken, entity.Name, value.Name, $"holds {value.Value.GetRawText()}, which is not a number the game can hold; the key keeps its default"));
+                else record.data[value.Name] = v;
             }
         }
     }

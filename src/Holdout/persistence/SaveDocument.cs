@@ -11,8 +11,14 @@ public abstract class SaveDocument
     /// <summary>Takes an immutable copy of what is to be written; runs on the main thread.</summary>
     public abstract SaveSnapshot TakeSnapshot();
 
-    /// <summary>Takes the document's values from parsed JSON; a part that does not fit is logged and skipped.</summary>
+    /// <summary>
+    /// Takes the document's values from parsed JSON. A part that does not fit is skipped and noted in
+    /// <see cref="ReadFindings"/>; text that is not the document at all throws.
+    /// </summary>
     public abstract void ReadFrom(JsonElement root);
+
+    /// <summary>What the last <see cref="ReadFrom"/> found wrong and skipped.</summary>
+    public readonly List<SaveFinding> ReadFindings = new();
 }
 
 /// <summary>An immutable copy of a document, written on the worker thread.</summary>

@@ -69,6 +69,25 @@ public class SaveImplementation : SaveManager<SaveData>
         }
     }
 
+    // Reused between loads; only the main thread judges.
+    private readonly SavedRecordRules rules = new();
+
+    protected override SaveDamage OnJudge(SaveData document, List<SaveFinding> findings, bool repair)
+    {
+        var worst = SaveDamage.None;
+        if (document?.entities == null) return worst;
+        for (int i = 0; i < entities.Length; i++)
+        {
+            var e = entities[i];
+            if (e.IsDestroyed || e.Ignore || !document.entities.TryGetValue(e.Id, out var record) || record == null) continue;
+            rules.Clear();
+            e.DeclareRules(rules);
+            var damage = rules.Judge(e.Id, record, findings, repair);
+            if (damage > worst) worst = damage;
+        }
+        return worst;
+    }
+
     protected override void OnRecovered()
     {
         for (int i = 0; i < entities.Length; i++) entities[i].SetDirty(true);

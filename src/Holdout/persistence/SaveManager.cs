@@ -89,55 +89,98 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
 
     // ---- loading -------------------------------------------------------------------------------------
 
-    /// <summary>Reads, parses, repairs and hands out the document.</summary>
+    /// <summary>One stored copy (the document or its backup) as found at load.</summary>
+    private sealed class StoredCopy
+    {
+        public string key, label;
+        public bool present;
+        /// <summary>Could not be read where it is (permissions): it is neither loaded nor written over.</summary>
+        public string inaccessible;
+        /// <summary>Why it is no document at all (not a regular file, too large, not the document's text).</summary>
+        public string unusable;
+        public byte[] bytes;
+        public T document;
+        public SaveDamage damage;
+        public readonly List<SaveFinding> findings = new();
+        public DateTime written;
+        public bool Whole => document != null && damage == SaveDamage.None;
+    }
+
+    /// <summary>
+    /// Reads, judges, repairs and hands out the document. Both stored copies are read and judged whole; the
+    /// newest whole one is loaded. A copy that is damaged in any way is moved aside under a numbered name (never
+    /// overwritten, never copied, so a full disk does not stop it); when no copy is whole, the newest that still
+    /// parses is loaded with its out-of-range values held at their bounds and its broken values dropped.
+    /// A copy that cannot be moved aside is never written over: the session then plays on without saving.
+    /// </summary>
     public void LoadData()
     {
         // Entities created after this manager are found too, whatever the order of creation.
         OnInit();
         var key = SaveKey;
-        bool present;
-        byte[] bytes;
-        try
-        {
-            present = TryReadStored(key, out bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // What cannot be read cannot be set aside either: the game runs, but never writes over it.
-            Log.Error($"[SaveManager::LoadData] {key} could not be read: {e.Message}; this session will not save over it");
-            T empty = null;
-            FixData(ref empty);
-            OnLoadData(ref empty);
-            savedData = empty;
-            return;
-        }
         Log.Info("[SaveManager::LoadData] " + key);
         if (saveLocation == SaveLocation.PersistentDataPath) RemoveStrayTemps(key);
-        T document = null;
-        bool recovered = false;
-        if (!present)
+        var main = ReadCopy(key, StoredName(key));
+        var backup = ReadCopy(BackupKey, StoredName(BackupKey));
+
+        StoredCopy chosen;
+        if (main.Whole && backup.Whole)
         {
-            // The backup is written just before the document, so a cut between the two (the very first save)
-            // or a document lost on its own leaves the backup as the newest progress there is.
-            if (TryLoadBackup(out document))
-            {
-                recovered = true;
-                Log.Warning($"[SaveManager::LoadData] {key} is missing; restored from its backup \"{BackupKey}\"");
-            }
+            // Both whole and different: the save was cut between the two writes, or the backup could not be
+            // replaced for a while. The one written last holds the newer progress.
+            chosen = main.bytes.AsSpan().SequenceEqual(backup.bytes) || main.written >= backup.written ? main : backup;
         }
-        else if (!TryParse(bytes, out document, out var why))
+        else if (main.Whole || backup.Whole) chosen = main.Whole ? main : backup;
+        else
         {
-            recovered = true;
-            var asideAs = SetAside(bytes);
-            Log.Error($"[SaveManager::LoadData] {key} could not be read ({why}); the stored text was kept as \"{asideAs}\"");
-            if (TryLoadBackup(out document))
-                Log.Warning($"[SaveManager::LoadData] {key} restored from its backup \"{BackupKey}\"");
+            var parsed = new[] { main, backup }.Where(c => c.document != null).ToList();
+            chosen = parsed.Count == 0 ? null : parsed.Count == 1 ? parsed[0] : (main.written >= backup.written ? main : backup);
+        }
+
+        foreach (var copy in new[] { main, backup })
+        {
+            if (copy.inaccessible != null)
+            {
+                StopSaving($"{copy.label} cannot be read ({copy.inaccessible})", "its save file cannot be read");
+                continue;
+            }
+            if (!copy.present || copy.Whole) continue;
+            var why = copy.unusable ?? Summarise(copy.findings);
+            var asideAs = SetAside(copy);
+            if (asideAs != null) Log.Error($"[SaveManager::LoadData] {copy.label} is damaged ({why}); it was kept as \"{asideAs}\"");
             else
             {
-                document = null;
-                Log.Error($"[SaveManager::LoadData] {key} has no readable backup; starting from an empty document");
+                Log.Error($"[SaveManager::LoadData] {copy.label} is damaged ({why}) and could not be set aside");
+                StopSaving($"{copy.label} is damaged and could not be set aside", "its damaged save could not be set aside");
             }
         }
+
+        T document = null;
+        bool recovered = chosen != main || !main.Whole || (backup.present && !backup.Whole) || (!backup.present && main.present);
+        if (chosen != null)
+        {
+            document = chosen.document;
+            if (!chosen.Whole)
+            {
+                // No whole copy: keep all that can be kept of the newest.
+                var repairs = new List<SaveFinding>(document.ReadFindings);
+                OnJudge(document, repairs, repair: true);
+                foreach (var f in repairs)
+                    Log.Warning($"[SaveManager::LoadData] {chosen.label}: \"{f.EntityId}\"{(f.Key != null ? " / \"" + f.Key + "\"" : "")} {f.What}");
+                Log.Warning($"[SaveManager::LoadData] {key} has no whole copy; loaded what could be kept of {chosen.label}");
+            }
+            else if (chosen == backup)
+            {
+                Log.Warning(main.present && main.Whole
+                    ? $"[SaveManager::LoadData] {key}: its backup \"{BackupKey}\" was written after it; loaded the backup"
+                    : main.present
+                        ? $"[SaveManager::LoadData] {key} restored from its backup \"{BackupKey}\""
+                        : $"[SaveManager::LoadData] {key} is missing; restored from its backup \"{BackupKey}\"");
+            }
+        }
+        else if (main.present || backup.present)
+            Log.Error($"[SaveManager::LoadData] {key} has no readable copy; starting from an empty document");
+
         FixData(ref document);
         // The document is in place before the records go out: a listener that makes new saved content while it
         // takes its values (the level manager building the stored level) refreshes against this document.
@@ -145,12 +188,54 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         OnLoadData(ref document);
         savedData = document;
         loaded = true;
-        if (recovered)
+        // A first launch has nothing stored and nothing to recover.
+        if (recovered && (main.present || backup.present))
         {
             OnRecovered();
             isDirty = true;
         }
+        if (saveSoonRequested) StartRequestedSave();
     }
+
+    private static string Summarise(List<SaveFinding> findings)
+    {
+        var parts = findings.Take(3).Select(f => $"\"{f.EntityId}\"{(f.Key != null ? " / \"" + f.Key + "\"" : "")} {f.What}");
+        var text = string.Join("; ", parts);
+        return findings.Count > 3 ? $"{text}; and {findings.Count - 3} more" : text;
+    }
+
+    /// <summary>
+    /// Judges a parsed document beyond its shape: the records of the entities present are checked against what
+    /// their listeners declare (<see cref="ISavedValueRules"/>). With <paramref name="repair"/> the values are
+    /// held at their bounds or dropped. Returns the worst finding.
+    /// </summary>
+    protected virtual SaveDamage OnJudge(T document, List<SaveFinding> findings, bool repair) => SaveDamage.None;
+
+    private StoredCopy ReadCopy(string key, string label)
+    {
+        var copy = new StoredCopy { key = key, label = label };
+        try
+        {
+            copy.present = TryReadStored(key, out copy.bytes, out copy.written);
+        }
+        catch (NotARegularFileException e) { copy.present = true; copy.unusable = $"it is {DataFile.Describe(e.Kind)}, not a regular file"; return copy; }
+        catch (FileTooLargeException e) { copy.present = true; copy.unusable = $"it is {DataFile.Megabytes(e.Length)}, above the {DataFile.Megabytes(e.Limit)} a save may be"; return copy; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            copy.present = true;
+            copy.inaccessible = e.Message;
+            return copy;
+        }
+        if (!copy.present) return copy;
+        if (!TryParse(copy.bytes, out copy.document, out var why)) { copy.unusable = why; return copy; }
+        copy.findings.AddRange(copy.document.ReadFindings);
+        copy.damage = copy.findings.Count > 0 ? copy.findings.Max(f => f.Damage) : SaveDamage.None;
+        var judged = OnJudge(copy.document, copy.findings, repair: false);
+        if (judged > copy.damage) copy.damage = judged;
+        return copy;
+    }
+
+    private string StoredName(string key) => saveLocation == SaveLocation.PersistentDataPath ? key + ".json" : key;
 
     /// <summary>Finds the saved entities again and hands every one its record (after new content was created).</summary>
     public void Refresh()
@@ -208,10 +293,82 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
 
     // ---- saving --------------------------------------------------------------------------------------
 
+    // Set when a stored copy could not be read or set aside: writing would destroy it, so nothing is written.
+    private string notSaving, notSavingShort;
+    // The problem of the last failed write while writes keep failing (a full disk), for the screen; null once one lands.
+    private volatile string writeProblem;
+    // One error line per run of failures, not one per cycle.
+    private bool writeFailing, backupFailing;
+
+    /// <summary>Why this session writes nothing (a stored copy that must not be written over), or null.</summary>
+    public string NotSavingReason => notSaving;
+
+    /// <summary>A line for the player while progress is not reaching the disk, or null while saving works.</summary>
+    public string SaveProblem => notSavingShort != null
+        ? "Progress is not being saved: " + notSavingShort + " (see holdout.log)"
+        : writeProblem != null ? "Progress is not being saved right now: " + writeProblem : null;
+
+    private void StopSaving(string reason, string forPlayer)
+    {
+        if (notSaving != null) return;
+        notSaving = reason;
+        notSavingShort = forPlayer;
+        Log.Error($"[SaveManager::LoadData] {SaveKey}: {reason}; this session plays on without saving, so nothing stored is written over");
+        SaveProblemLine.Show(this);
+    }
+
+    // ---- a save as soon as the document is loaded, with word when it is on disk -----------------------
+
+    private bool saveSoonRequested;
+    private int lastLanded;
+    private readonly List<(int after, Action action)> whenWritten = new();
+
+    /// <summary>
+    /// Saves as soon as the document is loaded (or at once when it is), without waiting for the 2-second cycle,
+    /// and calls <paramref name="written"/> on the main thread once a document holding every change made before
+    /// this call is on disk. A session that does not save never calls it.
+    /// </summary>
+    public void SaveSoon(Action written)
+    {
+        isDirty = true;
+        int after;
+        lock (writeLock) after = saveCounter + 1;
+        if (written != null) whenWritten.Add((after, written));
+        saveSoonRequested = true;
+        if (loaded) StartRequestedSave();
+    }
+
+    private void StartRequestedSave()
+    {
+        // A save in flight was collected before the request; the next one starts when it is done.
+        if (saving) return;
+        saveSoonRequested = false;
+        SaveData();
+    }
+
+    private void Landed(int number)
+    {
+        if (number > lastLanded) lastLanded = number;
+        for (int i = 0; i < whenWritten.Count; i++)
+        {
+            if (whenWritten[i].after > lastLanded) continue;
+            var action = whenWritten[i].action;
+            whenWritten.RemoveAt(i--);
+            try { action(); }
+            catch (Exception e) { Log.Error($"[SaveManager::SaveData] {SaveKey}: a task waiting for the save failed: {e.Message}"); }
+        }
+    }
+
+    private void Finished()
+    {
+        saving = false;
+        if (saveSoonRequested && loaded) StartRequestedSave();
+    }
+
     /// <summary>Starts a save: collects the dirty records here, serialises on a worker, writes next frame.</summary>
     public void SaveData()
     {
-        if (saving || !loaded) return;
+        if (saving || !loaded || notSaving != null) return;
         isDirty = false;
         saving = true;
         SaveSnapshot snapshot;
@@ -249,12 +406,13 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
             try
             {
                 bytes = SaveJson.ToUtf8(snapshot);
+                CheckSize(bytes);
                 if (location == SaveLocation.PersistentDataPath) WriteFiles(paths, bytes, number);
             }
             catch (Exception e)
             {
-                Log.Error($"[SaveManager::SaveData] {key} could not be written: {e.Message}; trying again at the next cycle");
-                tasks.RunOnMainThread(() => { saving = false; isDirty = true; });
+                WriteFailed(e);
+                tasks.RunOnMainThread(() => { isDirty = true; Finished(); });
                 return;
             }
             bool logged = false;
@@ -262,10 +420,42 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
             {
                 if (!logged) { Log.Info("[SaveManager::SaveData] " + key); logged = true; }
                 // The preferences belong to the main thread; their write is this task's own.
-                if (location == SaveLocation.PreferenceStore) WritePreferences(key, bytes, number);
-                saving = false;
+                if (location == SaveLocation.PreferenceStore && !WritePreferences(key, bytes, number)) isDirty = true;
+                else Landed(number);
+                Finished();
             }, 0);
         }
+    }
+
+    private void CheckSize(byte[] bytes)
+    {
+        // A document the next start would refuse to read is not written over the last good one.
+        if (bytes.Length > DataFile.MaxDocumentBytes)
+            throw new FileTooLargeException(StoredName(SaveKey), bytes.Length, DataFile.MaxDocumentBytes);
+    }
+
+    private void WriteFailed(Exception e)
+    {
+        lock (writeLock)
+        {
+            writeProblem = e is FileTooLargeException ? $"the save has grown above {DataFile.Megabytes(DataFile.MaxDocumentBytes)}" : e.Message;
+            if (writeFailing) return;
+            writeFailing = true;
+        }
+        Log.Error($"[SaveManager::SaveData] {SaveKey} could not be written: {e.Message}; trying again at every cycle (logged once)");
+        taskController.RunOnMainThread(() => SaveProblemLine.Show(this));
+    }
+
+    private void WriteLanded()
+    {
+        bool was;
+        lock (writeLock)
+        {
+            was = writeFailing;
+            writeFailing = false;
+            writeProblem = null;
+        }
+        if (was) Log.Info($"[SaveManager::SaveData] {SaveKey} is written again");
     }
 
     // Document paths with a write queued or under way, over all managers: their temporary files are not stray.
@@ -296,11 +486,21 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
     /// <summary>Collects, serialises and writes at once on the main thread; for leaving the game.</summary>
     public void SaveNow()
     {
-        if (!loaded) return;
+        if (!loaded || notSaving != null) return;
         isDirty = false;
         var bytes = SaveJson.ToUtf8(CollectForSave());
         Log.Info("[SaveManager::SaveData] " + SaveKey);
-        WriteStored(SaveKey, saveLocation, bytes);
+        try
+        {
+            CheckSize(bytes);
+            int number = WriteStored(SaveKey, saveLocation, bytes);
+            if (number > 0) Landed(number);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            isDirty = true;
+            WriteFailed(e);
+        }
     }
 
     void IApplicationQuitHandler.OnApplicationQuit()
@@ -308,9 +508,15 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         if (isDirty || saving) SaveNow();
     }
 
-    /// <summary>Deletes the stored document and its backup (a reset of the game).</summary>
+    /// <summary>
+    /// Deletes the stored document and its backup (a reset of the game). This manager writes nothing afterwards,
+    /// neither a save already on its way nor the save on quit, so the deleted progress never comes back; the next
+    /// scene's manager starts from nothing.
+    /// </summary>
     public void DeleteStored()
     {
+        isDirty = false;
+        lock (writeLock) lastWritten = int.MaxValue;
         switch (saveLocation)
         {
             case SaveLocation.PersistentDataPath:
@@ -327,36 +533,31 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
 
     // ---- storage -------------------------------------------------------------------------------------
 
-    private bool TryReadBackup(out byte[] bytes)
-    {
-        try { return TryReadStored(BackupKey, out bytes); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bytes = null; return false; }
-    }
-
-    /// <summary>The backup's document; a backup that is there but does not parse is set aside like the document.</summary>
-    private bool TryLoadBackup(out T document)
-    {
-        document = null;
-        if (!TryReadBackup(out var bytes)) return false;
-        if (TryParse(bytes, out document, out var why)) return true;
-        var asideAs = SetAside(bytes);
-        Log.Error($"[SaveManager::LoadData] {BackupKey} could not be read either ({why}); it was kept as \"{asideAs}\"");
-        return false;
-    }
-
-    private bool TryReadStored(string key, out byte[] bytes)
+    /// <summary>
+    /// The stored bytes under a key and when they were written. Only a regular file of the data folder is read:
+    /// anything else in its place throws <see cref="NotARegularFileException"/>, a file above the size limit
+    /// <see cref="FileTooLargeException"/>, both before a byte is read.
+    /// </summary>
+    private bool TryReadStored(string key, out byte[] bytes, out DateTime written)
     {
         bytes = null;
+        written = DateTime.MinValue;
         switch (saveLocation)
         {
             case SaveLocation.PersistentDataPath:
-                var name = key + ".json";
-                if (!FileUtils.FileExists(name)) return false;
-                bytes = FileUtils.OpenFile(name);
+                var path = FileUtils.GetLocalFilePath(key + ".json");
+                if (DataFile.Inspect(path) == DataFileKind.Missing) return false;
+                try { bytes = DataFile.ReadAll(path, DataFile.MaxDocumentBytes); }
+                catch (FileNotFoundException) { return false; }
+                written = File.GetLastWriteTimeUtc(path);
                 return true;
             case SaveLocation.PreferenceStore:
                 if (!Prefs.HasKey(key)) return false;
-                bytes = Encoding.UTF8.GetBytes(Prefs.GetString(key, ""));
+                var text = Prefs.GetString(key, "");
+                if (text.Length > DataFile.MaxDocumentBytes) throw new FileTooLargeException(key, text.Length, DataFile.MaxDocumentBytes);
+                bytes = Encoding.UTF8.GetBytes(text);
+                // The document is written before its backup here, so when both are whole the document is the newer.
+                written = key == SaveKey ? DateTime.MaxValue : DateTime.MinValue;
                 return true;
             default:
                 return false;
@@ -365,29 +566,43 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
 
     private readonly object writeLock = new();
 
-    /// <summary>Writes the document and its backup at once (the quit path and the benchmark).</summary>
-    internal void WriteStored(string key, SaveLocation location, byte[] bytes)
+    /// <summary>Writes the document and its backup at once (the quit path and the benchmark); the save's number, 0 when nothing landed.</summary>
+    internal int WriteStored(string key, SaveLocation location, byte[] bytes)
     {
         int number;
         lock (writeLock) number = ++saveCounter;
         if (location == SaveLocation.PersistentDataPath) WriteFiles(FilePaths(key), bytes, number);
-        else if (location == SaveLocation.PreferenceStore) WritePreferences(key, bytes, number);
+        else if (location == SaveLocation.PreferenceStore && !WritePreferences(key, bytes, number)) return 0;
+        return number;
     }
 
     /// <summary>
     /// Replaces the backup and then the document, each in one step (temporary file, flush, rename), so a crash
-    /// at any moment leaves both whole: at worst the old document beside the new backup. A save numbered
-    /// lower than one already written (an in-flight save overtaken by the save on quit) writes nothing.
+    /// at any moment leaves both whole: at worst the old document beside the new backup, which the next load
+    /// tells by its time. A backup that cannot be replaced (a directory in its place, a file that may not be
+    /// changed) is logged once and the document is still written. A save numbered lower than one already written
+    /// (an in-flight save overtaken by the save on quit) writes nothing.
     /// </summary>
     private void WriteFiles((string document, string backup) paths, byte[] bytes, int number)
     {
         lock (writeLock)
         {
             if (number <= lastWritten) return;
-            AtomicFile.WriteAllBytes(paths.backup, bytes);
+            try
+            {
+                AtomicFile.WriteAllBytes(paths.backup, bytes);
+                if (backupFailing) Log.Info($"[SaveManager::SaveData] {Path.GetFileName(paths.backup)} is written again");
+                backupFailing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!backupFailing) Log.Error($"[SaveManager::SaveData] the backup {Path.GetFileName(paths.backup)} could not be written ({e.Message}); the document is still saved (logged once)");
+                backupFailing = true;
+            }
             AtomicFile.WriteAllBytes(paths.document, bytes);
             lastWritten = number;
         }
+        WriteLanded();
     }
 
     /// <summary>Temporary files left beside the document and its backup by a write that a crash cut short.</summary>
@@ -407,27 +622,45 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
     private static (string document, string backup) FilePaths(string key)
         => (FileUtils.GetLocalFilePath(key + ".json"), FileUtils.GetLocalFilePath(key + "_backup.json"));
 
-    private void WritePreferences(string key, byte[] bytes, int number)
+    /// <summary>The document first, then its backup: the document is then never older than a whole backup.</summary>
+    private bool WritePreferences(string key, byte[] bytes, int number)
     {
         lock (writeLock)
         {
-            if (number <= lastWritten) return;
+            if (number <= lastWritten) return true;
             var text = Encoding.UTF8.GetString(bytes);
-            Prefs.SetString(key + "_backup", text);
             Prefs.SetString(key, text);
+            Prefs.SetString(key + "_backup", text);
             Prefs.Save();
+            if (Prefs.WriteFailed)
+            {
+                if (!writeFailing) Log.Error($"[SaveManager::SaveData] {key} could not be written to the preferences; trying again at every cycle (logged once)");
+                writeFailing = true;
+                writeProblem = "the preferences cannot be written";
+                return false;
+            }
             lastWritten = number;
+            writeFailing = false;
+            writeProblem = null;
+            return true;
         }
     }
 
-    private string SetAside(byte[] bytes)
+    /// <summary>
+    /// Moves a damaged copy out of the way under a new numbered name (for files by renaming, which needs no room
+    /// on the disk and never follows a link). The name it was kept as, or null when it could not be kept.
+    /// </summary>
+    private string SetAside(StoredCopy copy)
     {
         try
         {
             switch (saveLocation)
             {
                 case SaveLocation.PersistentDataPath:
-                    return FileUtils.SaveToFile(CorruptKey + ".json", bytes ?? Array.Empty<byte>(), progressiveFilename: true);
+                    var path = FileUtils.GetLocalFilePath(copy.key + ".json");
+                    var aside = DataFile.MoveAside(path, n => CorruptKey + n.ToString("0000", System.Globalization.CultureInfo.InvariantCulture) + ".json", out var problem);
+                    if (aside == null) Log.Error($"[SaveManager::LoadData] {copy.label} could not be moved aside: {problem}");
+                    return aside;
                 case SaveLocation.PreferenceStore:
                     string name;
                     for (int i = 0; ; i++)
@@ -437,18 +670,19 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
                     }
                     // Bytes that are not UTF-8 are kept as Base64 so nothing of them is lost.
                     string text;
-                    try { text = strictUtf8.GetString(bytes ?? Array.Empty<byte>()); }
-                    catch (DecoderFallbackException) { text = "base64:" + Convert.ToBase64String(bytes); }
+                    try { text = strictUtf8.GetString(copy.bytes ?? Array.Empty<byte>()); }
+                    catch (DecoderFallbackException) { text = "base64:" + Convert.ToBase64String(copy.bytes); }
                     Prefs.SetString(name, text);
+                    Prefs.DeleteKey(copy.key);
                     Prefs.Save();
-                    return name;
+                    return Prefs.WriteFailed ? null : name;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[SaveManager::LoadData] the unreadable text of {SaveKey} could not be set aside: {e.Message}");
+            Log.Error($"[SaveManager::LoadData] {copy.label} could not be set aside: {e.Message}");
         }
-        return "(not kept)";
+        return null;
     }
 
     // ---- the save contract for components ------------------------------------------------------------

@@ -33,10 +33,25 @@ public abstract class SavedEntity<T> : Behaviour where T : SaveDocument, new()
 
     public abstract SaveManager<T> SaveManager { get; }
 
+    // The listeners in the order added, for the rules they declare about the record.
+    private readonly List<ISavedEntityListener> listeners = new();
+
+    /// <summary>Collects what the listeners that declare their values (<see cref="ISavedValueRules"/>) say about the record.</summary>
+    public void DeclareRules(SavedRecordRules rules)
+    {
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            if (listeners[i] is not ISavedValueRules declares) continue;
+            try { declares.DeclareSavedValues(rules); }
+            catch (Exception ex) { Log.Error($"[SavedEntity] \"{id}\": {listeners[i].GetType().Name} could not declare its values: {ex.Message}"); }
+        }
+    }
+
     /// <summary>Binds a listener to both requests. A listener added twice is called twice.</summary>
     public void AddListener(ISavedEntityListener listener)
     {
         if (listener == null) return;
+        listeners.Add(listener);
         onSaveState.AddListener(e =>
         {
             if (e.savedData == null) return;

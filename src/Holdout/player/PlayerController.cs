@@ -242,6 +242,7 @@ public class PlayerController : Behaviour
         SetAnimationState("UpJump");
         if (movement != null) movement.enabled = false;
         HapticsManager.DefaultFeedback();
+        Sound.Play(SoundCues.Jump);
         var start = transform.position;
         while (elapsed <= total)
         {

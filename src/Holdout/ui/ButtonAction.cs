@@ -17,13 +17,19 @@ public class ButtonAction : Behaviour
     protected override void OnEnable()
     {
         if (button == null) return;
-        execute ??= Execute;
+        execute ??= Clicked;
         button.onClick.AddListener(execute);
     }
 
     protected override void OnDisable()
     {
         if (button != null && execute != null) button.onClick.RemoveListener(execute);
+    }
+
+    private void Clicked()
+    {
+        Sound.Play(SoundCues.Button);
+        Execute();
     }
 
     public virtual void Execute() { }

@@ -45,6 +45,7 @@ public class DesktopOptionsTests
     [InlineData("--screenshot")]
     [InlineData("--data-dir", "")]
     [InlineData("--scene")]
+    [InlineData("--export-sounds")]
     [InlineData("frames", "10")]
     public void RejectsMistakesWithAReason(params string[] args)
     {

@@ -9,9 +9,17 @@ out=${1:-$(mktemp -d)}
 mkdir -p "$out"
 shot="$out/demo.png"
 
-xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project src/Holdout.Desktop -c Release --no-build -- \
-    --scene Demo --fixed-step --frames 60 --size 540x960 --data-dir "$out/data" --screenshot "$shot" >"$out/desktop.out" 2>&1 \
-    || { tail -n 20 "$out/desktop.out" >&2; echo "picture check: the window run failed" >&2; exit 1; }
+# Exit code 3 is a window that could not be opened or kept (a display failing for a moment): tried up to 3 times.
+for try in 1 2 3; do
+    code=0
+    xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project src/Holdout.Desktop -c Release --no-build -- \
+        --scene Demo --fixed-step --frames 60 --size 540x960 --data-dir "$out/data" --screenshot "$shot" >"$out/desktop.out" 2>&1 \
+        || code=$?
+    [ $code -eq 3 ] && [ $try -lt 3 ] || break
+    echo "picture check: no window (exit code 3); trying again ($((try + 1)) of 3)"
+    sleep 2
+done
+[ $code -eq 0 ] || { tail -n 20 "$out/desktop.out" >&2; echo "picture check: the window run failed (exit code $code)" >&2; exit 1; }
 
 # Pixels of a colour family in a region (WxH+X+Y).
 count() { convert "$shot" -crop "$1" +repage -fx "$2" -format '%[fx:round(mean*w*h)]' info:; }

@@ -25,9 +25,11 @@ public class GameManagerTests
         using (var first = Launch(prefs))
         {
             Assert.Equal(250f, first.Money.Amount);
-            Assert.Equal(0, prefs.GetInt("onboarding", 1));
-            first.Host.StepSeconds(2.1f);
+            // The grant is noted as made only once the document holding it is on disk, without the 2-second wait.
+            Assert.Equal(1, prefs.GetInt("onboarding", 1));
             first.FinishSave();
+            Assert.Equal(0, prefs.GetInt("onboarding", 1));
+            Assert.Contains("\"money_amount\":250.0", File.ReadAllText(dir.File("save_data.json")));
         }
         using (var second = Launch(prefs))
         {
@@ -38,6 +40,24 @@ public class GameManagerTests
         using var third = Launch(prefs);
         Assert.Equal(40f, third.Money.Amount);
         Assert.Same(third.Root.GetComponent<GameManager>(), GameManager.Instance);
+    }
+
+    [Fact]
+    public void AGameEndedBeforeTheGrantReachedDiskGrantsItAgain()
+    {
+        using var dir = new TempDataFolder();
+        var prefs = new MemoryPreferenceStore();
+        using (var first = Launch(prefs))
+        {
+            first.Money.SetAmount(260f);
+            // Ended before the first save landed: nothing on disk, and the grant is not noted as made.
+        }
+        TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
+        File.Delete(dir.File("save_data.json"));
+        File.Delete(dir.File("save_data_backup.json"));
+        Assert.Equal(1, prefs.GetInt("onboarding", 1));
+        using var second = Launch(prefs);
+        Assert.Equal(250f, second.Money.Amount);
     }
 
     [Theory]

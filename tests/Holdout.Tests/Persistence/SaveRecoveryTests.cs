@@ -42,7 +42,7 @@ public class SaveRecoveryTests
         Assert.Equal((75f, 3), (f.Money.Amount, f.Idle.upgrades[0].Level));
         Assert.Equal(garbage, File.ReadAllBytes(dir.File("save_data_corrupt0001.json")));
         Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(dir.File("save_data_corrupt0000.json")));
-        Assert.Contains(logs.Lines, l => l.Contains("save_data could not be read") && l.Contains("save_data_corrupt0001.json"));
+        Assert.Contains(logs.Lines, l => l.Contains("save_data.json is damaged") && l.Contains("save_data_corrupt0001.json"));
         Assert.Contains(logs.Lines, l => l.Contains("restored from its backup"));
 
         // The recovered state goes back to the main file at the next cycle, whole.
@@ -103,20 +103,20 @@ public class SaveRecoveryTests
     }
 
     [Fact]
-    public void AWrongTypedValueKeepsItsDefaultAndTheRestLoads()
+    public void WithoutAWholeCopyTheBadValuesAreDroppedTheRestLoadsAndTheOriginalIsKept()
     {
         using var dir = new TempDataFolder();
-        File.WriteAllText(dir.File("save_data.json"),
-            $"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"money_amount\":\"lots\",\"speed_level\":3,\"xp\":2.5,\"level\":\"four\"}}}}}}}}");
+        var stored = $"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"money_amount\":\"lots\",\"speed_level\":3,\"xp\":2.5,\"level\":\"four\"}}}}}}}}";
+        File.WriteAllText(dir.File("save_data.json"), stored);
         using var logs = new LogCapture();
         using var f = Session();
         Assert.Equal(0f, f.Money.Amount);
         Assert.Equal(3, f.Idle.upgrades[0].Level);
         Assert.Equal((0, 2.5f), (f.Idle.CurrentLevel, f.Idle.CurrentXp));
-        Assert.Contains(logs.Lines, l => l.Contains("\"money_amount\"") && l.Contains("Single"));
-        Assert.Contains(logs.Lines, l => l.Contains("\"level\"") && l.Contains("Int32"));
-        // Nothing was lost that could be kept: the file is untouched until the game writes a full record.
-        Assert.Contains("\"lots\"", File.ReadAllText(dir.File("save_data.json")));
+        Assert.Contains(logs.Lines, l => l.Contains("\"money_amount\"") && l.Contains("where a number belongs"));
+        Assert.Contains(logs.Lines, l => l.Contains("\"level\"") && l.Contains("where a number belongs"));
+        // Nothing is lost that could be kept: the stored text is set aside whole before anything is written.
+        Assert.Equal(stored, File.ReadAllText(dir.File("save_data_corrupt0000.json")));
     }
 
     private sealed class Throwing : Behaviour, ISavedEntityListener

@@ -138,6 +138,43 @@ public class QueryTests
     }
 
     [Fact]
+    public void MovingCollidersAreFoundAfterEveryMoveBetweenSteps()
+    {
+        using var host = new HeadlessHost();
+        Box("wall", new Vector3(0, 1, 30), new Vector3(4, 2, 1));
+        // A cart carried by a kinematic body, its collider on a child: moving the parent moves the collider.
+        var cart = SceneObject.Create("cart", null, new Vector3(5, 0, 0));
+        cart.AddComponent<Rigidbody>().isKinematic = true;
+        var part = SceneObject.Create("part", cart.transform, new Vector3(0, 1, 0)).AddComponent<SphereCollider>();
+        part.radius = 0.5f;
+        host.Step();
+
+        var from = new Vector3(0, 1, 0);
+        Assert.True(PhysicsApi.Raycast(from, Vector3.UnitX, out var hit, 100f));
+        Assert.Equal(4.5f, hit.distance, 3);
+
+        // Several moves within one frame, each followed by a query, with no step in between.
+        foreach (float x in new[] { 20f, 60f, 12f })
+        {
+            cart.transform.position = new Vector3(x, 0, 0);
+            Assert.True(PhysicsApi.Raycast(from, Vector3.UnitX, out hit, 100f));
+            Assert.Same(part, hit.collider);
+            Assert.Equal(x - 0.5f, hit.distance, 3);
+        }
+
+        // A jump far above everything else stays in its cells: a ray up there still finds it, and one below misses.
+        cart.transform.position = new Vector3(12, 40, 0);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 41, 0), Vector3.UnitX, out hit, 100f));
+        Assert.Same(part, hit.collider);
+        Assert.False(PhysicsApi.Raycast(from, Vector3.UnitX, out _, 100f));
+
+        // A ray that climbs toward a high view point still meets the low wall in its way.
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 1, 0), new Vector3(0, 0.02f, 1), out hit, 500f));
+        Assert.Equal("wall", hit.collider.name);
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 1, 0), new Vector3(0, 0.2f, 1), out _, 500f));
+    }
+
+    [Fact]
     public void OverlapBoxHonoursRotationOfQueryAndColliders()
     {
         using var host = new HeadlessHost();
@@ -184,9 +221,9 @@ public class QueryTests
     }
 
     [Fact]
-    public void LayerNamesRoundTrip()
+    public void LayerNamesRoundTripAndARenameStaysInItsWorld()
     {
-        try
+        using (new HeadlessHost())
         {
             Assert.Equal("Ignore Raycast", LayerMask.LayerToName(2));
             Assert.Equal(1 << 9 | 1 << 5, LayerMask.GetMask("Tile", "UI"));
@@ -197,7 +234,12 @@ public class QueryTests
             Assert.Equal(-1, LayerMask.NameToLayer("nothing"));
             Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.SetLayerName(32, "x"));
         }
-        finally { LayerMask.ResetNames(); }
+        using (new HeadlessHost())
+        {
+            Assert.Equal(-1, LayerMask.NameToLayer("Zombies"));
+            Assert.Equal(5, LayerMask.NameToLayer("UI"));
+        }
+        Assert.Equal(5, LayerMask.NameToLayer("UI")); // no world: the defaults
     }
 }
 

@@ -44,6 +44,27 @@ public class TriggerTests
     private static List<string> Of(string who) => log.Where(l => l.StartsWith(who + " ")).ToList();
 
     [Fact]
+    public void AVolumeThatBecomesATriggerMeetsTheSolidMoverStandingInIt()
+    {
+        using var host = Host();
+        var zone = Zone("zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        var box = zone.GetComponent<BoxCollider>();
+        box.isTrigger = false;
+        Player(Vector3.Zero);
+        host.Step(2);
+        Assert.Empty(log);
+
+        box.isTrigger = true;
+        host.Step();
+        Assert.Equal(new[] { "zone enter player" }, Of("zone"));
+
+        log.Clear();
+        box.isTrigger = false;
+        host.Step(2);
+        Assert.Equal(new[] { "zone exit player" }, Of("zone"));
+    }
+
+    [Fact]
     public void EnterOnceStayEveryStepExitOnLeaving()
     {
         using var host = Host();

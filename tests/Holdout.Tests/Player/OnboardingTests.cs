@@ -98,10 +98,12 @@ public class OnboardingTests
         Assert.True(Vector2.Distance(at, new Vector2(expected.X, expected.Y)) < 2f, $"arrow at {at}, target at {expected}");
         Assert.Equal(270f, MathUtil.ToEuler(tutorial.arrow.localRotation).Z, 1);
 
-        // Far to the left and off the screen: the arrow stands on the left edge and points left.
+        // Far to the left and off the screen: the arrow stands at the left edge of its safe area, wholly inside the
+        // window, and points left.
         target.position = new Vector3(-60f, 0f, d.PlayerPosition.Z + 6f);
         d.Host.Step(2);
-        Assert.Equal(0f, arrow.WorldRect.center.X, 1);
+        float scale = d.Level.canvas.scaleFactor;
+        Assert.Equal(tutorial.arrowSafeArea.WorldRect.xMin + tutorial.arrowMargin * scale, arrow.WorldRect.center.X, 1);
         float angle = MathUtil.ToEuler(tutorial.arrow.localRotation).Z;
         Assert.InRange(angle, 150f, 210f);
     }

@@ -20,8 +20,10 @@ public sealed class PlaygroundDriver : IDisposable
 
     public static readonly Vector2 ScreenCentre = new(270f, 480f);
 
+    /// <param name="beforeOpen">Runs in the new world before the playground is built (settings a launch would bring).</param>
     /// <param name="watchIntro">Leave the first start's intro running instead of playing on once it has handed over.</param>
-    public PlaygroundDriver(IPreferenceStore prefs = null, TempDataFolder folder = null, bool watchIntro = false)
+    public PlaygroundDriver(IPreferenceStore prefs = null, TempDataFolder folder = null, Action<World> beforeOpen = null,
+        bool watchIntro = false)
     {
         Log.ToStandardError = false;
         if (folder == null) ownedFolder = folder = new TempDataFolder();
@@ -30,6 +32,7 @@ public sealed class PlaygroundDriver : IDisposable
         (Haptics, Analytics) = PlatformServices.InstallRecording(Host.World.Services);
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host.World.Services.Set(Prefs);
+        beforeOpen?.Invoke(Host.World);
         GameScenes.Open(Host.World, Playground.BuildIndex);
         Level = Playground.HandlesOf(Host.World);
         Host.Step(2);
@@ -46,6 +49,7 @@ public sealed class PlaygroundDriver : IDisposable
     }
 
     public World World => Host.World;
+    public RecordingSound Sound => (RecordingSound)Host.World.Services.Get<ISoundService>();
     public PlayerController Player => Level.player;
     public Vector3 PlayerPosition => Level.player.transform.position;
     public float Money => Level.money.Amount;

@@ -113,7 +113,7 @@ public class ServicesTests
             using var host = new HeadlessHost();
             new SceneObject("bad").AddComponent<Failing>();
             var good = new SceneObject("good").AddComponent<Counting>();
-            Log.SetFile("/dev/full");
+            Log.SetFile("/dev/full", () => new FileStream("/dev/full", FileMode.Open, FileAccess.Write));
             host.Step(3); // every frame logs the failing step into a file that cannot take it
             Assert.Equal(3, good.updates);
             Assert.Equal(3, lines.Count(l => l.Contains("broken step")));

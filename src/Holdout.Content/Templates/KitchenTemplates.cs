@@ -1,0 +1,133 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout.Content;
+
+/// <summary>The dispenser of the kitchen: a bin of dough; its zone is in front (-Z).</summary>
+public static class IngredientsTemplate
+{
+    public static IngredientsController Build(ResourceController ingredient, string name = "Dough Bin")
+    {
+        var t = SceneObject.CreateTemplate(name);
+        var root = t.transform;
+        var body = new Vector3(0f, 0f, 1.1f);
+        StoreParts.Shape(root, "Bin", PrimitiveShape.Box, Color.FromHex("#D9A441"), new Vector3(1.4f, 1f, 1f), body + new Vector3(0f, 0.5f, 0f));
+        StoreParts.Shape(root, "Dough Heap", PrimitiveShape.Sphere, Color.FromHex("#F3E2B8"), new Vector3(1.1f, 0.4f, 0.8f), body + new Vector3(0f, 1f, 0f), "ingredient");
+        StoreParts.Solid(root, body + new Vector3(0f, 0.5f, 0f), new Vector3(1.4f, 1f, 1f));
+        StoreParts.Label(root, "DOUGH", body + new Vector3(0f, 1.7f, 0f), 0.42f);
+
+        var d = t.AddComponent<IngredientsController>();
+        d.resourceTemplate = ingredient;
+        d.generator = StoreParts.Generator(root, body + new Vector3(0f, 1.1f, 0f));
+        d.animator = t.AddComponent<Animator>();
+        var graph = new AnimatorGraph { name = "Dispenser" };
+        graph.AddTrigger("Activate");
+        graph.AddLayer("Base", 1f).AddState("Idle", 1f, true);
+        d.animator.controller = graph;
+
+        var zone = t.AddComponent<IngredientsPickController>();
+        zone.interactionType = InteractionType.None;
+        zone.allowMultiple = true;
+        zone.timeout = 0.35f;
+        StoreParts.Volume(root, "Dough Zone", Vector3.Zero, new Vector3(1.6f, 0f, 1.3f), zone, InteractionType.None);
+        return d;
+    }
+}
+
+/// <summary>An oven with its cooking gauge and queue count; its zone is in front (-Z).</summary>
+public static class OvenTemplate
+{
+    public static OvenController Build(ResourceController product, float cookingTimeout, string name = "Oven")
+    {
+        var t = SceneObject.CreateTemplate(name);
+        var root = t.transform;
+        var body = new Vector3(0f, 0f, 1.1f);
+        StoreParts.Shape(root, "Oven Body", PrimitiveShape.Box, StoreParts.Steel, new Vector3(1.5f, 1.3f, 1.1f), body + new Vector3(0f, 0.65f, 0f), "oven");
+        StoreParts.Shape(root, "Oven Door", PrimitiveShape.Box, StoreParts.Dark, new Vector3(1.1f, 0.7f, 0.06f), body + new Vector3(0f, 0.6f, -0.56f), "oven");
+        StoreParts.Shape(root, "Oven Glow", PrimitiveShape.Box, Color.FromHex("#FF9F43"), new Vector3(0.8f, 0.35f, 0.04f), body + new Vector3(0f, 0.62f, -0.6f), "oven");
+        StoreParts.Solid(root, body + new Vector3(0f, 0.65f, 0f), new Vector3(1.5f, 1.3f, 1.1f));
+        StoreParts.Label(root, "OVEN", body + new Vector3(0f, 2.3f, 0f), 0.42f);
+
+        var oven = t.AddComponent<OvenController>();
+        oven.requiredResourceType = ResourceType.Ingredient;
+        oven.cookingTimeout = cookingTimeout;
+        oven.productTemplate = product;
+        oven.generator = StoreParts.Generator(root, body + new Vector3(0f, 1.4f, 0f));
+        oven.resourceSpawnPosition = SceneObject.Create("Baking", root, body + new Vector3(0f, 1.32f, 0f)).transform;
+        oven.queueLabel = StoreParts.Label(root, "0", body + new Vector3(0.55f, 1.75f, -0.3f), 0.4f);
+        oven.animator = t.AddComponent<Animator>();
+        var graph = new AnimatorGraph { name = "Oven" };
+        graph.AddBool("Active");
+        graph.AddLayer("Base", 1f).AddState("Idle", 1f, true);
+        oven.animator.controller = graph;
+        var gauge = SceneObject.Create("Cooking Gauge", root, body + new Vector3(-0.25f, 1.8f, -0.3f)).AddComponent<CookingGauge>();
+        gauge.oven = oven;
+
+        var zone = t.AddComponent<OvenRestockController>();
+        zone.interactionType = InteractionType.None;
+        zone.allowMultiple = true;
+        zone.timeout = 0.3f;
+        StoreParts.Volume(root, "Oven Zone", Vector3.Zero, new Vector3(1.6f, 0f, 1.3f), zone, InteractionType.None);
+        return oven;
+    }
+}
+
+/// <summary>The counter where the oven's cakes wait; its zone is in front (-Z).</summary>
+public static class PickupTemplate
+{
+    public static PickupController Build(string name = "Pickup Counter")
+    {
+        var t = SceneObject.CreateTemplate(name);
+        var root = t.transform;
+        var body = new Vector3(0f, 0f, 1.1f);
+        StoreParts.Shape(root, "Counter", PrimitiveShape.Box, Color.FromHex("#E8E2D0"), new Vector3(1.4f, 0.9f, 0.9f), body + new Vector3(0f, 0.45f, 0f));
+        StoreParts.Solid(root, body + new Vector3(0f, 0.45f, 0f), new Vector3(1.4f, 0.9f, 0.9f));
+        StoreParts.Label(root, "CAKES", body + new Vector3(0f, 2.4f, 0.2f), 0.42f);
+
+        var p = t.AddComponent<PickupController>();
+        p.stack = StoreParts.Tower(root, "Cakes", body + new Vector3(0f, 0.9f, 0f), -1);
+        p.generator = StoreParts.Generator(root, body + new Vector3(0f, 1.2f, 0f));
+
+        var zone = t.AddComponent<PickupPickController>();
+        zone.interactionType = InteractionType.None;
+        zone.allowMultiple = true;
+        zone.timeout = 0.3f;
+        StoreParts.Volume(root, "Cakes Zone", Vector3.Zero, new Vector3(1.6f, 0f, 1.3f), zone, InteractionType.None);
+        return p;
+    }
+}
+
+/// <summary>The coffee machine with its tray of cups and its money label; its zone is in front (-Z).</summary>
+public static class CoffeeMachineTemplate
+{
+    public static CoffeeController Build(ResourceController cup, float produceAmount, string name = "Coffee Machine")
+    {
+        var t = SceneObject.CreateTemplate(name);
+        var root = t.transform;
+        var body = new Vector3(0f, 0f, 1f);
+        StoreParts.Shape(root, "Machine", PrimitiveShape.Box, Color.FromHex("#6B4A3A"), new Vector3(1.2f, 1.6f, 0.9f), body + new Vector3(0f, 0.8f, 0.1f), "coffee");
+        StoreParts.Shape(root, "Spout", PrimitiveShape.Box, StoreParts.Dark, new Vector3(0.4f, 0.2f, 0.3f), body + new Vector3(0f, 1.2f, -0.45f), "coffee");
+        StoreParts.Shape(root, "Tray", PrimitiveShape.Box, StoreParts.Steel, new Vector3(1.4f, 0.1f, 0.7f), body + new Vector3(0f, 0.85f, -0.65f), "coffee");
+        StoreParts.Solid(root, body + new Vector3(0f, 0.8f, 0f), new Vector3(1.4f, 1.6f, 1.1f));
+        StoreParts.Label(root, "COFFEE", body + new Vector3(0f, 2.6f, 0f), 0.42f);
+
+        var tray = SceneObject.Create("Cups", root, body + new Vector3(0f, 0.9f, -0.65f));
+        var stack = t.AddComponent<MoneyStackController>();
+        stack.stackContainer = tray.transform;
+        stack.SetSize(0);
+
+        var coffee = t.AddComponent<CoffeeController>();
+        coffee.resourceTemplate = cup;
+        coffee.produceAmount = produceAmount;
+        coffee.stack = stack;
+        coffee.generator = StoreParts.Generator(root, body + new Vector3(0f, 1.1f, -0.45f));
+        coffee.quantityLabel = StoreParts.Label(root, "", body + new Vector3(0f, 2.1f, 0f), 0.42f);
+
+        var zone = t.AddComponent<CoffeePickController>();
+        zone.interactionType = InteractionType.Default;
+        zone.timeout = 0.25f;
+        StoreParts.Volume(root, "Coffee Zone", Vector3.Zero, new Vector3(1.6f, 0f, 1.2f), zone, InteractionType.Default,
+            padColor: Color.FromHex("#7DD181"));
+        return coffee;
+    }
+}

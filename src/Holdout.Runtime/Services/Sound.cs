@@ -1,0 +1,107 @@
+namespace Holdout.Runtime;
+
+/// <summary>
+/// The sound device: short effects played by name ("coin", "shot", …) and one music loop at a time, under a
+/// master volume and a mute switch. The names are the game's; a device that does not know a name plays nothing.
+/// </summary>
+public interface ISoundService
+{
+    /// <summary>The master volume, 0..1; a change is heard at once.</summary>
+    float Volume { get; set; }
+    bool Muted { get; set; }
+    /// <summary>The loop playing now, or null.</summary>
+    string Music { get; }
+
+    /// <summary>Plays an effect once. A device may drop a repeat that comes too soon after the last one.</summary>
+    void Play(string cue);
+    /// <summary>Starts the loop of that name (from its start), or keeps it going if it already plays.</summary>
+    void PlayMusic(string name);
+    void StopMusic();
+}
+
+/// <summary>No device: keeps the settings and the music's name, plays nothing. The default of every world.</summary>
+public sealed class SilentSound : ISoundService
+{
+    private float volume = 1f;
+
+    public float Volume { get => volume; set => volume = SoundLevels.ClampVolume(value); }
+    public bool Muted { get; set; }
+    public string Music { get; private set; }
+
+    public void Play(string cue) { }
+    public void PlayMusic(string name) => Music = name;
+    public void StopMusic() => Music = null;
+}
+
+/// <summary>A sound fake for tests: keeps every effect asked for, and the ones that would be heard.</summary>
+public sealed class RecordingSound : ISoundService
+{
+    private float volume = 1f;
+
+    /// <summary>Every call to <see cref="Play"/>, muted or not.</summary>
+    public readonly List<string> Requested = new();
+    /// <summary>Effects played while not muted and above zero volume.</summary>
+    public readonly List<string> Played = new();
+    /// <summary>Every loop started, in order.</summary>
+    public readonly List<string> MusicStarted = new();
+
+    public float Volume { get => volume; set => volume = SoundLevels.ClampVolume(value); }
+    public bool Muted { get; set; }
+    public string Music { get; private set; }
+
+    public void Play(string cue)
+    {
+        Requested.Add(cue);
+        if (!Muted && volume > 0f) Played.Add(cue);
+    }
+
+    public void PlayMusic(string name)
+    {
+        if (name == Music) return;
+        Music = name;
+        MusicStarted.Add(name);
+    }
+
+    public void StopMusic() => Music = null;
+
+    /// <summary>How many times an effect was heard.</summary>
+    public int Count(string cue)
+    {
+        int n = 0;
+        for (int i = 0; i < Played.Count; i++) if (Played[i] == cue) n++;
+        return n;
+    }
+}
+
+public static class SoundLevels
+{
+    /// <summary>0..1; anything else (NaN included) is brought into range, NaN to 0.</summary>
+    public static float ClampVolume(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+}
+
+/// <summary>
+/// The sound device of the current world (<c>world.Services.Get&lt;ISoundService&gt;()</c>). A world without one
+/// gets a <see cref="SilentSound"/> on first use; outside a world nothing is played.
+/// </summary>
+public static class Sound
+{
+    public static ISoundService Service
+    {
+        get
+        {
+            var world = World.Current;
+            if (world == null) return null;
+            var service = world.Services.Get<ISoundService>();
+            if (service == null)
+            {
+                service = new SilentSound();
+                world.Services.Set(service);
+            }
+            return service;
+        }
+    }
+
+    public static void Play(string cue) => Service?.Play(cue);
+    public static void PlayMusic(string name) => Service?.PlayMusic(name);
+    public static void StopMusic() => Service?.StopMusic();
+}

@@ -1,0 +1,75 @@
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>
+/// A shopper: walks to the display it claimed, is filled by the display's pick zone, queues at the checkout,
+/// pays there (the checkout's customer zone marks <see cref="DidCheckout"/>) and walks out with its products.
+/// </summary>
+public class CustomerController : AICharacterController<BaseCustomerState>
+{
+    public const float CarryBlendTime = 0.3f;
+    public const int CarryLayer = 1;
+
+    /// <summary>The products the customer carries; its capacity decides when it is done shopping.</summary>
+    public ResourceStackController stack;
+
+    /// <summary>Set for the VIP, whose basket drops a coin stack.</summary>
+    public bool isVip;
+
+    [RuntimeState] private DisplayController currentDisplay;
+    [RuntimeState] private bool didCheckout;
+    private EventHandler<StackChangedEventArgs<ResourceController>> stackChanged;
+    private Tween carryTween;
+
+    /// <summary>The display this customer claimed; set by the manager.</summary>
+    public DisplayController CurrentDisplay { get => currentDisplay; set => currentDisplay = value; }
+
+    /// <summary>Set by the checkout once the customer has paid for its last product.</summary>
+    public bool DidCheckout { get => didCheckout; set => didCheckout = value; }
+
+    public ResourceStackController Stack => stack;
+
+    /// <summary>Raised after a change of the stack that leaves it holding its maximum number of items.</summary>
+    public event EventHandler OnStackFull;
+
+    /// <summary>The checkout that has called this customer to its counter; set and cleared by the checkout.</summary>
+    [RuntimeState] public CheckoutController calledBy;
+
+    /// <summary>Seconds since the customer last made progress (a product taken, a step through the shop).</summary>
+    [RuntimeState] public float idleTime;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (stack != null) stack.OnStackChanged += stackChanged ??= OnStackChangedHandler;
+        ChangeState<CustomerDefaultState>();
+    }
+
+    private void OnStackChangedHandler(object sender, StackChangedEventArgs<ResourceController> e)
+    {
+        idleTime = 0f;
+        if (animator != null)
+        {
+            float from = animator.GetLayerWeight(CarryLayer);
+            float to = stack.IsEmpty() ? 0f : 1f;
+            carryTween?.Kill();
+            carryTween = Tweens.Value(from, to, CarryBlendTime, w => { if (animator.IsAlive()) animator.SetLayerWeight(CarryLayer, w); });
+        }
+        if (stack.HasMaxItems()) OnStackFull?.Invoke(this, EventArgs.Empty);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        idleTime += Time.deltaTime;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (stack != null && stackChanged != null) stack.OnStackChanged -= stackChanged;
+        // However it goes, a customer that no longer exists gives its place and its display back.
+        CustomersManager.Instance?.CustomerLeft(this);
+        CustomerCheckoutState.queue?.Remove(this);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>
+/// An oven: takes accepted ingredients from whoever stands in its zone, queues one product per ingredient, cooks
+/// them one at a time and sends each finished product to its pickup counter.
+/// </summary>
+public class OvenController : Behaviour
+{
+    /// <summary>What the oven accepts: an item whose type holds all these flags.</summary>
+    public ResourceType requiredResourceType = ResourceType.Ingredient;
+    /// <summary>Seconds of cooking per product.</summary>
+    public float cookingTimeout = 3f;
+    public ResourceController productTemplate;
+    public PickupController pickup;
+    public GeneratorController generator;
+    /// <summary>Shows the number of queued products.</summary>
+    public WorldLabel queueLabel;
+    public Animator animator;
+    /// <summary>Where the product being cooked sits.</summary>
+    public Transform resourceSpawnPosition;
+
+    [RuntimeState] private bool isOccupied;
+    /// <summary>Products still to cook, the one cooking included.</summary>
+    [RuntimeState] public int queue;
+    [RuntimeState] public float cookingTime;
+    /// <summary>The product being cooked, if any.</summary>
+    [RuntimeState] public ResourceController resource;
+
+    private int shownQueue = -1;
+
+    public bool IsOccupied { get => isOccupied; set => isOccupied = value; }
+
+    /// <summary>True while products are queued: the cooking gauge shows then.</summary>
+    public bool IsCooking => queue > 0;
+
+    /// <summary>How far the current product is, 0 to 1.</summary>
+    public float Progress => cookingTimeout > 0f ? MathF.Min(1f, cookingTime / cookingTimeout) : 1f;
+
+    public Vector3 GetInteractionPosition() => StoreActors.InteractionPosition(this);
+
+    public void AddToQueue() => queue++;
+
+    public bool HasEnoughResources(ResourceStackController stack) => TryFindResource(stack, out _);
+
+    /// <summary>The topmost item of the stack whose type holds every flag the oven asks for.</summary>
+    public bool TryFindResource(ResourceStackController stack, out ResourceController found)
+    {
+        found = null;
+        if (stack == null) return false;
+        for (int i = stack.Count - 1; i >= 0; i--)
+        {
+            var item = stack.GetItemAt(i);
+            if (item != null && item.Is(requiredResourceType))
+            {
+                found = item;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    protected override void Update()
+    {
+        if (queue > 0) Cook(Time.deltaTime);
+        if (queueLabel != null && shownQueue != queue)
+        {
+            shownQueue = queue;
+            queueLabel.text = queue.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void Cook(float dt)
+    {
+        if (resource == null)
+        {
+            if (productTemplate == null) return;
+            var at = resourceSpawnPosition != null ? resourceSpawnPosition : transform;
+            resource = Instantiate(productTemplate, at.position, at.rotation, at);
+            if (animator != null) animator.SetBool("Active", true);
+        }
+        cookingTime += dt;
+        if (cookingTime < cookingTimeout) return;
+        if (animator != null) animator.SetBool("Active", false);
+        queue--;
+        cookingTime = 0f;
+        var product = resource;
+        resource = null;
+        product.transform.SetParent(null, true);
+        var counter = pickup;
+        void Land()
+        {
+            if (!product.IsAlive()) return;
+            if (counter == null || !counter.AddItem(product)) Destroy(product.gameObject);
+        }
+        var target = counter != null ? counter.GetNextPosition() : null;
+        if (generator != null && target != null) generator.SetInstance(product).To(target).Generate().AppendCallback(Land);
+        else Land();
+    }
+}
+
+/// <summary>Takes accepted ingredients from the actor, one per timeout, and queues a product for each at once.</summary>
+public class OvenRestockController : TimerInteractionController
+{
+    [RuntimeState] public OvenController oven;
+    /// <summary>The actor's stack, taken when its interaction begins.</summary>
+    [RuntimeState] public ResourceStackController Stack;
+
+    protected override void Awake() => oven = GetComponentInParent<OvenController>(true);
+
+    private OvenController Oven => oven ??= (main as OvenRestockController)?.oven;
+
+    public override bool CanInteractWith(InteractionActorController actor)
+        => !StoreActors.IsCustomer(actor) && base.CanInteractWith(actor);
+
+    protected override void OnInteractionBegin()
+    {
+        base.OnInteractionBegin();
+        Stack = StoreActors.StackOf(currentActor);
+        if (Oven != null) Oven.IsOccupied = true;
+    }
+
+    protected override void OnInteractionEnd()
+    {
+        base.OnInteractionEnd();
+        if (Oven != null) Oven.IsOccupied = false;
+    }
+
+    public override bool TimerEnabled => base.TimerEnabled && Oven != null && Oven.HasEnoughResources(Stack);
+
+    protected override void OnTimeout()
+    {
+        var o = Oven;
+        if (o == null || Stack == null || !o.TryFindResource(Stack, out var item)) return;
+        Stack.Remove(item);
+        void Land()
+        {
+            if (item.IsAlive()) Destroy(item.gameObject);
+        }
+        var target = o.generator != null ? o.generator.transform : null;
+        if (o.generator != null) o.generator.SetInstance(item).From(item.transform).To(target).Generate().AppendCallback(Land);
+        else Land();
+        o.AddToQueue();
+        if (StoreActors.IsPlayer(currentActor)) HapticsManager.DefaultFeedback();
+        if (StoreActors.IsPlayer(currentActor)) Sound.Play(SoundCues.Handover);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>What the store's zones need to know about the actor standing in them.</summary>
+public static class StoreActors
+{
+    /// <summary>How far from a station a standing point is looked for on the navigation mesh.</summary>
+    public const float SnapDistance = 10f;
+
+    /// <summary>The first item stack on the actor's object or below it; nothing for a missing actor.</summary>
+    public static ResourceStackController StackOf(InteractionActorController actor)
+        => actor != null ? actor.GetComponentInChildren<ResourceStackController>() : null;
+
+    /// <summary>True when the actor is the player, whose handovers vibrate.</summary>
+    public static bool IsPlayer(InteractionActorController actor)
+        => actor != null && actor.GetComponent<PlayerController>() != null;
+
+    /// <summary>True when the actor is a shopper; shoppers never serve the kitchen or stock the shelves.</summary>
+    public static bool IsCustomer(InteractionActorController actor)
+        => actor != null && actor.GetComponent<CustomerController>() != null;
+
+    /// <summary>The nearest point of the navigation mesh within <see cref="SnapDistance"/>, else the point itself.</summary>
+    public static Vector3 Snap(Vector3 position)
+        => NavMesh.SamplePosition(position, out var hit, SnapDistance, NavMesh.AllAreas) ? hit.position : position;
+
+    /// <summary>The standing point of a station: the first zone volume among its children, else the station itself.</summary>
+    public static Vector3 InteractionPosition(Component station)
+    {
+        var trigger = station.GetComponentInChildren<InteractionTrigger>();
+        return trigger != null ? trigger.transform.position : station.transform.position;
+    }
+
+    /// <summary>Flies a money item to the actor and cashes it in on landing, with the loose bodies inside it.</summary>
+    public static void CashIn(GeneratorController generator, ResourceController money, InteractionActorController actor)
+    {
+        if (money == null) return;
+        var target = actor != null ? actor.transform : null;
+        var bodies = money.GetComponentsInChildren<Rigidbody>(true);
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var body = bodies[i];
+            if (body.gameObject == money.gameObject) continue;
+            body.transform.SetParent(null, true);
+            Fly(generator, body.transform, target, () => EngineObject.Destroy(body.gameObject));
+        }
+        Fly(generator, money.transform, target, () =>
+        {
+            money.value?.AddToCurrency();
+            EngineObject.Destroy(money.gameObject);
+        });
+        if (IsPlayer(actor)) HapticsManager.DefaultFeedback();
+        if (IsPlayer(actor)) Sound.Play(SoundCues.Coin);
+    }
+
+    private static void Fly(GeneratorController generator, Transform item, Transform target, Action landed)
+    {
+        if (generator == null || target == null)
+        {
+            landed();
+            return;
+        }
+        generator.SetInstance(item).From(item).To(target).Generate().AppendCallback(landed);
+    }
+}

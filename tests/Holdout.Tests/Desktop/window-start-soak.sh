@@ -1,0 +1,60 @@
+#!/usr/bin/env bash
+# Starts the real window many times in the ways a busy machine breaks it and checks that every start ends either
+# well (0) or with the plain "no window" exit (3), never with a crash:
+#   - crowd: starts under `xvfb-run -a` a few at a time (they race for display numbers and CPU);
+#   - pulled: each start gets its own Xvfb, killed after a random moment (before the display check, while the
+#     window opens, or while it draws);
+#   - no GLX: a display without the GL extension (no context can be made).
+# Usage: window-start-soak.sh [STARTS] [OUT]   (default 40 starts of each of the first two kinds). Release build first.
+set -uo pipefail
+cd "$(dirname "${BASH_SOURCE[0]}")/../../.."
+starts=${1:-40}
+out=${2:-$(mktemp -d)}
+mkdir -p "$out"
+game=src/Holdout.Desktop/bin/Release/net10.0/Holdout.Desktop
+[ -x "$game" ] || { echo "soak: build the desktop project in Release first" >&2; exit 1; }
+
+declare -A tally
+bad=0
+record() { # kind index code
+    tally["$1 $3"]=$(( ${tally["$1 $3"]:-0} + 1 ))
+    if [ "$3" -ne 0 ] && [ "$3" -ne 3 ]; then
+        bad=$((bad + 1))
+        echo "soak: $1 start $2 ended with code $3 (output in $out/$1-$2.out)" >&2
+    fi
+}
+
+# Crowd: four at a time.
+for ((i = 0; i < starts; i += 4)); do
+    pids=()
+    for ((j = i; j < i + 4 && j < starts; j++)); do
+        xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --frames 30 --size 540x960 --data-dir "$out/crowd-$j" \
+            >"$out/crowd-$j.out" 2>&1 &
+        pids+=("$!:$j")
+    done
+    for p in "${pids[@]}"; do wait "${p%%:*}"; record crowd "${p#*:}" $?; done
+done
+
+# Pulled: the display goes away at a random moment, in the first 0.8 s (the window opening) or the first 2 s.
+for ((i = 0; i < starts; i++)); do
+    n=$((600 + i % 50))
+    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+    xpid=$!
+    sleep 0.3
+    DISPLAY=":$n" "$game" --frames 600 --size 540x960 --data-dir "$out/pulled-$i" >"$out/pulled-$i.out" 2>&1 &
+    gpid=$!
+    sleep "$(awk -v r=$RANDOM -v i=$i 'BEGIN { printf "%.2f", r / 32768 * (i % 2 ? 2 : 0.8) }')"
+    kill "$xpid" 2>/dev/null
+    wait "$gpid"
+    record pulled "$i" $?
+    wait "$xpid" 2>/dev/null
+done
+
+xvfb-run -a -s "-screen 0 1280x1024x24 -extension GLX" "$game" --frames 30 --data-dir "$out/noglx" >"$out/noglx-0.out" 2>&1
+code=$?
+record noglx 0 $code
+[ $code -eq 3 ] || { bad=$((bad + 1)); echo "soak: a display without GLX should end with code 3" >&2; }
+
+for key in $(printf '%s\n' "${!tally[@]}" | sed 's/ /:/' | sort); do echo "${key%%:*} exit ${key#*:}: ${tally[${key/:/ }]}"; done
+[ $bad -eq 0 ] || { echo "soak: $bad starts crashed or failed oddly" >&2; exit 1; }
+echo "soak passed ($out)"

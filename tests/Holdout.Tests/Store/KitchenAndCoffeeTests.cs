@@ -1,0 +1,140 @@
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Runtime;
+
+namespace Holdout.Tests.Store;
+
+public class KitchenAndCoffeeTests : IDisposable
+{
+    private readonly StoreFixture shop = new();
+
+    public void Dispose() => shop.Dispose();
+
+    private (OvenController oven, PickupController counter) Oven(float cookingTimeout)
+    {
+        var oven = shop.Place(OvenTemplate.Build(shop.ProductTemplate, cookingTimeout), new Vector3(0f, 0f, 4f));
+        var counter = shop.Place(PickupTemplate.Build(), new Vector3(3f, 0f, 4f));
+        oven.pickup = counter;
+        return (oven, counter);
+    }
+
+    [Fact]
+    public void AnOvenCooksOneProductPerIngredientInTurnAndSendsEachToTheCounter()
+    {
+        var (oven, counter) = Oven(5f);
+        oven.GetComponent<OvenRestockController>().timeout = 0.1f;
+        shop.Open();
+        var (cook, tray, body) = shop.Actor("cook", InteractionType.Worker);
+        for (int i = 0; i < 3; i++) tray.Push(shop.Item(shop.IngredientTemplate));
+        StoreFixture.Enter(StoreFixture.TriggerOf<OvenRestockController>(oven), body);
+        var gauge = oven.GetComponentInChildren<CookingGauge>();
+
+        shop.Host.StepSeconds(0.5f);
+        Assert.Equal(0, tray.Count);
+        Assert.Equal("3", oven.queueLabel.text);
+        Assert.True(gauge.fill.visible);
+
+        // The first ingredient went in at about 0.1 s; each product takes 5 s and flies 0.65 s to the counter.
+        shop.Host.StepSeconds(5.3f);
+        Assert.Equal(1, counter.stack.Count);
+        Assert.Equal("2", oven.queueLabel.text);
+        shop.Host.StepSeconds(9.4f);
+        Assert.Equal(2, counter.stack.Count);
+        shop.Host.StepSeconds(1f);
+        Assert.Equal(3, counter.stack.Count);
+        Assert.Equal("0", oven.queueLabel.text);
+        Assert.False(gauge.fill.visible);
+        Assert.All(counter.stack.items, p => Assert.True(p.Is(ResourceType.Product)));
+    }
+
+    [Fact]
+    public void AnOvenIgnoresWhatItDoesNotAccept()
+    {
+        var (oven, _) = Oven(1f);
+        shop.Open();
+        var (cook, tray, body) = shop.Actor("cook", InteractionType.Worker);
+        tray.Push(shop.Item(shop.ProductTemplate));
+        StoreFixture.Enter(StoreFixture.TriggerOf<OvenRestockController>(oven), body);
+        shop.Host.StepSeconds(3f);
+        Assert.Equal(1, tray.Count);
+        Assert.Equal(0, oven.queue);
+        var zone = oven.GetComponent<OvenRestockController>().instances.Values.Single();
+        Assert.Equal(0f, ((TimerInteractionController)zone).timer);
+    }
+
+    [Fact]
+    public void TheDispenserAndTheCounterFillAnActorOnlyUpToItsRoom()
+    {
+        var bin = shop.Place(IngredientsTemplate.Build(shop.IngredientTemplate), new Vector3(-3f, 0f, 4f));
+        var (_, counter) = Oven(1f);
+        for (int i = 0; i < 5; i++) counter.AddItem(shop.Item(shop.ProductTemplate));
+        bin.GetComponent<IngredientsPickController>().timeout = 0.1f;
+        counter.GetComponent<PickupPickController>().timeout = 0.1f;
+        shop.Open();
+        var (a, aTray, aBody) = shop.Actor("a", InteractionType.Worker, size: 3);
+        var (b, bTray, bBody) = shop.Actor("b", InteractionType.Worker, size: 3);
+        StoreFixture.Enter(StoreFixture.TriggerOf<IngredientsPickController>(bin), aBody);
+        StoreFixture.Enter(StoreFixture.TriggerOf<PickupPickController>(counter), bBody);
+        shop.Host.StepSeconds(3f);
+        Assert.Equal(3, aTray.Count);
+        Assert.All(aTray.items, i => Assert.True(i.Is(ResourceType.Ingredient)));
+        Assert.Equal((3, 2), (bTray.Count, counter.stack.Count));
+        // Nothing was made that no stack could take.
+        Assert.Equal(3, shop.Host.World.FindAll<ResourceController>().Count(r => !r.gameObject.IsTemplate && r.Is(ResourceType.Ingredient)));
+    }
+
+    private CoffeeController Coffee(float stock, float interval)
+    {
+        var economy = SceneObject.Create("Coffee Upgrades", shop.Root.transform);
+        UpgradeController Upgrade(string id, float value)
+        {
+            var u = SceneObject.Create(id, economy.transform).AddComponent<UpgradeController>();
+            u.id = u.prefix = id;
+            u.basePrice = 10f;
+            shop.Idle.upgrades.Add(u);
+            var m = u.gameObject.AddComponent<UpgradeModifierController>();
+            m.id = m.prefix = id + "_modifier";
+            m.upgrade = u;
+            m.baseModifier = value;
+            m.modifierIncrease = 0f;
+            u.modifiers.Add(m);
+            return u;
+        }
+        var stockUpgrade = Upgrade("coffee_stock", stock);
+        var speedUpgrade = Upgrade("coffee_speed", interval);
+        var template = CoffeeMachineTemplate.Build(StoreItemTemplates.Cup(shop.MoneyData), 10f);
+        var coffee = template.GetComponent<CoffeeController>();
+        coffee.stockUpgrade = stockUpgrade;
+        coffee.speedUpgrade = speedUpgrade;
+        return shop.Place(coffee, new Vector3(0f, 0f, 4f));
+    }
+
+    [Fact]
+    public void TheCoffeeMachineFillsItsTrayOneCupPerIntervalUpToTheStockAndWaits()
+    {
+        var coffee = Coffee(4.9f, 2f);
+        shop.Open();
+        shop.Host.Step();
+        Assert.Equal(4, coffee.TraySize);
+        Assert.Equal(2f, coffee.timeout);
+        Assert.Equal("0/40", coffee.quantityLabel.text);
+
+        shop.Host.StepSeconds(2f + GeneratorController.FlightTime + 0.1f);
+        Assert.Equal(1, coffee.stack.Count);
+        shop.Host.StepSeconds(8f);
+        Assert.Equal(4, coffee.stack.Count);
+        Assert.Equal("40/40", coffee.quantityLabel.text);
+        shop.Host.StepSeconds(4f);
+        Assert.Equal(4, coffee.stack.Count);
+        Assert.Equal(0, coffee.queue);
+
+        // Collected one cup per timeout, each worth its 10 when it lands; room in a full tray makes a cup at once.
+        var zone = coffee.GetComponent<CoffeePickController>();
+        var (player, _, body) = shop.Actor("player", InteractionType.Default);
+        StoreFixture.Enter(StoreFixture.TriggerOf<CoffeePickController>(coffee), body);
+        shop.Host.StepSeconds(zone.timeout + 0.05f);
+        Assert.Equal((3, 1), (coffee.stack.Count, coffee.queue));
+        shop.Host.StepSeconds(zone.timeout * 3f + GeneratorController.FlightTime + 0.1f);
+        Assert.Equal(40f, shop.Money.Amount);
+    }
+}

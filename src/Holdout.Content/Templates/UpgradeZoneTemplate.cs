@@ -11,9 +11,9 @@ public static class UpgradeZoneTemplate
 {
     public const float Radius = 1.4f;
 
-    public static SceneObject Build(Transform parent)
+    public static SceneObject Build(Transform parent, string name = "Upgrade Zone")
     {
-        var o = TemplateObjects.Begin("Upgrade Zone", parent);
+        var o = TemplateObjects.Begin(name, parent);
         var volume = SceneObject.Create("Zone", o.transform, new Vector3(0f, 1f, 0f));
         var sphere = volume.AddComponent<SphereCollider>();
         sphere.isTrigger = true;

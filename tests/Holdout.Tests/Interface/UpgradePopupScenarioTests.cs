@@ -14,7 +14,8 @@ public class UpgradePopupScenarioTests
         using var d = new PlaygroundDriver();
         var popup = UpgradePopup.Instance;
         Assert.NotNull(popup);
-        Assert.True(d.StopAt(Playground.UpgradeZonePosition, 0.6f), $"the player stopped at {d.PlayerPosition}");
+        var zone = d.World.FindByName("Upgrade Zone").transform.position;
+        Assert.True(d.StopAt(zone, 0.6f), $"the player stopped at {d.PlayerPosition}");
         Assert.True(d.Host.StepUntil(() => popup.IsShown && popup.overlay.alpha >= 1f, 180), "the popup did not open");
 
         var buttons = popup.GetComponentsInChildren<UpgradeButton>();
@@ -30,7 +31,7 @@ public class UpgradePopupScenarioTests
         Assert.Equal(Extensions.FormatCoins(d.Level.capacityUpgrade.CurrentPrice), capacity.priceLabel.text);
         Assert.Equal("4 \u2192 5", capacity.nextLevelLabel.text);
         // The press on the popup's button did not steer the player out of the zone.
-        Assert.True(Vector3.Distance(Playground.UpgradeZonePosition, d.PlayerPosition) < 1f);
+        Assert.True(Vector3.Distance(zone, d.PlayerPosition) < 1f);
 
         UiScene.Click(d.Host, popup.closeButton.GetComponent<RectTransform>().WorldRect.center);
         d.Host.StepSeconds(2.5f);

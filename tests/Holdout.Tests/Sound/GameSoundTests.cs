@@ -18,19 +18,19 @@ public class GameSoundTests
         Assert.Empty(sound.Requested);
 
         // The coin pile: one ping for the pile as it lands, not one per coin of it.
-        Assert.True(d.WalkTo(Playground.PilePosition, within: 0.9f), "could not reach the coin pile");
+        Assert.True(d.WalkTo(d.Level.PilePosition, within: 0.9f), "could not reach the coin pile");
         Assert.True(d.Host.StepUntil(() => sound.Count(SoundCues.Coin) > 0, 240), "collecting the pile made no sound");
         d.Host.StepSeconds(1f);
         Assert.Equal(1, sound.Count(SoundCues.Coin));
 
         // The jump onto the roof.
-        var beside = Playground.BuildingAPosition + new Vector3(0f, 0f, -3.3f);
+        var beside = d.Level.BuildingAPosition + new Vector3(0f, 0f, -3.3f);
         Assert.True(d.WalkTo(beside, within: 0.5f, until: () => d.Player.jumping), "could not reach building A");
         Assert.True(d.Host.StepUntil(() => d.Player.onBuilding && !d.Player.jumping, 300));
         Assert.Equal(1, sound.Count(SoundCues.Jump));
 
         // Boxes from the crate: one handover per box that lands on the player's stack.
-        Assert.True(d.StopAt(Playground.CrateZonePosition, 0.8f, until: () => d.Player.stackAmmo.Count >= 3), "could not reach the crate");
+        Assert.True(d.StopAt(d.Level.CrateZonePosition, 0.8f, until: () => d.Player.stackAmmo.Count >= 3), "could not reach the crate");
         Assert.True(d.Host.StepUntil(() => d.Player.stackAmmo.Count >= 3, 400));
         d.Release();
         d.Host.StepSeconds(0.5f);
@@ -70,7 +70,7 @@ public class GameSoundTests
         prefs.SetInt(SoundManager.MutedKey, 1);
         using var d = new PlaygroundDriver(prefs);
         Assert.True(d.Sound.Muted);
-        Assert.True(d.WalkTo(Playground.PilePosition, within: 0.9f), "could not reach the coin pile");
+        Assert.True(d.WalkTo(d.Level.PilePosition, within: 0.9f), "could not reach the coin pile");
         Assert.True(d.Host.StepUntil(() => d.Sound.Requested.Count > 0, 240));
         Assert.Empty(d.Sound.Played);
     }

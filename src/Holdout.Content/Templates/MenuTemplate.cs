@@ -55,8 +55,8 @@ public static class MenuTemplate
 
     private static void BuildSettings(Transform parent)
     {
-        var (overlay, card, close) = UiKit.PopupFrame(parent, "Settings Popup", "SETTINGS", new Vector2(860f, 660f));
-        var row = UiKit.Rect(card.transform, "Vibration", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(760f, 140f));
+        var (overlay, card, close) = UiKit.PopupFrame(parent, "Settings Popup", "SETTINGS", new Vector2(760f, 520f + SoundSettingsTemplate.RowsHeight));
+        var row = UiKit.Rect(card.transform, "Vibration", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(640f, 140f));
         var name = UiKit.Rect(row.transform, "Name", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(340f, 120f));
         UiKit.Label(name.transform, "Text", "Vibration", 56f, TextAnchor.MiddleLeft);
         var switchButton = UiKit.Button(row.transform, "Switch", "", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(260f, 120f), Color.White);
@@ -76,14 +76,11 @@ public static class MenuTemplate
         var off = UiKit.Panel(switchButton.transform, "Off", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 120f), UiKit.Grey);
         off.raycastTarget = false;
         UiKit.Label(off.transform, "Text", "OFF", 54f);
-        // The sound row (volume and mute) under the vibration switch.
-        var sound = SoundSettingsTemplate.Build(card.transform);
-        sound.GetComponent<RectTransform>().anchoredPosition = new Vector2(0f, -125f);
-
         var toggle = switchButton.gameObject.AddComponent<HapticsToggleButton>();
         toggle.button = switchButton;
         toggle.toggleOn = on;
         toggle.toggleOff = off;
+        SoundSettingsTemplate.Build(card.transform, -400f);
 
         var popup = overlay.gameObject.AddComponent<SettingsPopup>();
         popup.overlay = overlay;

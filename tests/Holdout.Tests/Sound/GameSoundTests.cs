@@ -39,14 +39,14 @@ public class GameSoundTests
     }
 
     [Fact]
-    public void AnUpgradeButtonTicksWhenPressedAndChimesWhenItBuys()
+    public void ButtonsTickWhenPressedAndAnUpgradeChimesWhenItBuys()
     {
         using var d = new PlaygroundDriver();
         var sound = d.Sound;
-        var button = d.World.FindAll<UpgradeButton>().Single(b => b.upgrade == d.Level.capacityUpgrade);
-        void Click()
+        var button = d.World.FindAll<UpgradeButton>().Single(b => b.upgrade == d.Level.capacityUpgrade && b.GetComponentInParent<Canvas>() == d.Level.canvas);
+        void Click(Button target = null)
         {
-            var at = button.button.GetComponent<RectTransform>().WorldRect.center;
+            var at = (target ?? button.button).GetComponent<RectTransform>().WorldRect.center;
             d.Host.PointerDown(at);
             d.Host.Step();
             d.Host.PointerUp();
@@ -60,7 +60,13 @@ public class GameSoundTests
         d.Host.Step();
         Click();
         Assert.Equal(1, d.Level.capacityUpgrade.CurrentLevel);
-        Assert.Equal(new[] { SoundCues.Button, SoundCues.Unlock }, sound.Requested);
+        Assert.Equal(new[] { SoundCues.Button, SoundCues.Unlock }, sound.Requested.Order());
+
+        // Any button of the interface, not only the game's own actions: the pause button.
+        sound.Requested.Clear();
+        Click(PausePopup.Instance.pauseButton);
+        Assert.True(PausePopup.Instance.Paused);
+        Assert.Equal(new[] { SoundCues.Button }, sound.Requested);
     }
 
     [Fact]

@@ -75,5 +75,10 @@ public sealed class DefenseDriver : IDisposable
 
     public static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        // A save still being written would land in the next test's folder (or a deleted one).
+        TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
+        Host.Dispose();
+    }
 }

@@ -12,7 +12,9 @@ public static class MenuTemplate
 {
     public const int SortingOrder = 20;
 
-    public static Canvas Build(Transform root, CurrencyData money, int firstSceneIndex)
+    /// <param name="upgrades">The rows of the upgrade popup (none: no upgrade popup).</param>
+    public static Canvas Build(Transform root, CurrencyData money, int firstSceneIndex,
+        params (UpgradeController upgrade, string title, bool wholeNumbers)[] upgrades)
     {
         var o = SceneObject.Create("Menus", root);
         var canvas = o.AddComponent<Canvas>();
@@ -30,6 +32,7 @@ public static class MenuTemplate
         // Under the popups, so the pause menu dims the cheats button too.
         CheatsPanelTemplate.Build(o.transform, money, firstSceneIndex);
 
+        if (upgrades.Length > 0) UpgradePopupTemplate.Build(o.transform, upgrades);
         BuildPause(o.transform, pauseButton);
         BuildSettings(o.transform);
         return canvas;
@@ -52,7 +55,7 @@ public static class MenuTemplate
 
     private static void BuildSettings(Transform parent)
     {
-        var (overlay, card, close) = UiKit.PopupFrame(parent, "Settings Popup", "SETTINGS", new Vector2(760f, 520f));
+        var (overlay, card, close) = UiKit.PopupFrame(parent, "Settings Popup", "SETTINGS", new Vector2(760f, 520f + SoundSettingsTemplate.RowsHeight));
         var row = UiKit.Rect(card.transform, "Vibration", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(640f, 140f));
         var name = UiKit.Rect(row.transform, "Name", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(340f, 120f));
         UiKit.Label(name.transform, "Text", "Vibration", 56f, TextAnchor.MiddleLeft);
@@ -77,6 +80,7 @@ public static class MenuTemplate
         toggle.button = switchButton;
         toggle.toggleOn = on;
         toggle.toggleOff = off;
+        SoundSettingsTemplate.Build(card.transform, -400f);
 
         var popup = overlay.gameObject.AddComponent<SettingsPopup>();
         popup.overlay = overlay;

@@ -22,7 +22,7 @@ public class SceneTableTests
         GameScenes.Open(host.World, index);
         host.Step(120);
         Assert.Equal(name, host.World.Scenes.ActiveSceneName);
-        // A save still being written when the folder goes would log its failure into the next scene's run.
+        // A save still being written when the folder goes would fail inside the next scene's run.
         TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
         Assert.DoesNotContain(log.Lines, l => l.Contains("error: "));
     }

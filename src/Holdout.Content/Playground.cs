@@ -203,9 +203,9 @@ public static class Playground
 
         _ = cameraObject;
 
-        var menus = MenuTemplate.Build(root, h.moneyData, BuildIndex,
+        MenuTemplate.Build(root, h.moneyData, BuildIndex,
             (capacity, "Capacity", true), (speed, "Speed", false));
-        menus.GetComponentInChildren<CheatsManager>(true).toggleUiObjects = new[] { h.canvas.gameObject };
+        MenuTemplate.CheatsOf(root).toggleUiObjects = new[] { h.canvas.gameObject };
 
         var levels = SceneObject.Create("Levels", root);
         var levelEntity = levels.AddComponent<SavedEntityImplementation>();

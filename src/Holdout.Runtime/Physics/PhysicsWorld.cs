@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Called by the world when a component is added: a new mover changes which colliders below it move.</summary>
     internal void OnComponentAdded(Component c)
     {
+        listenerEpoch++;
         if (c is not IPhysicsMover) return;
         ForgetOwners(c.owner);
         colliderEpoch++;
@@ -96,6 +97,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Called by the world when an object changes parent: its colliders may move with something else now.</summary>
     internal void OnHierarchyChanged(SceneObject o)
     {
+        listenerEpoch++;
         ForgetOwners(o);
         colliderEpoch++;
     }

@@ -132,6 +132,14 @@ public sealed partial class PhysicsWorld
         if (c.mover == null && sleepingBodies > 0) WakeBodiesNear(Vector3.Min(oldMin, c.shape.min), Vector3.Max(oldMax, c.shape.max));
     }
 
+    /// <summary>Called when an object with colliders takes another layer, so queries by layer find it in its cells.</summary>
+    internal void LayerChanged(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.registered) grid.AddLayer(c);
+    }
+
     /// <summary>Called by a transform with colliders when it (or a parent) changed.</summary>
     internal void ColliderMoved(SceneObject o)
     {

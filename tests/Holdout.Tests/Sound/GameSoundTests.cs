@@ -80,4 +80,41 @@ public class GameSoundTests
         Assert.True(d.Host.StepUntil(() => d.Sound.Requested.Count > 0, 240));
         Assert.Empty(d.Sound.Played);
     }
+
+    [Fact]
+    public void TheSettingsPopupMutesTheGameAndSetsItsVolumeAndALaterLaunchKeepsBoth()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var d = new PlaygroundDriver(prefs))
+        {
+            var toggle = d.World.FindFirst<SoundToggleButton>(includeInactive: true);
+            var volume = d.World.FindFirst<SoundVolumeSlider>(includeInactive: true);
+            PausePopup.Instance.Show();
+            SettingsPopup.Instance.Show();
+            d.Host.StepSeconds(0.7f); // the popups fade in on real time
+            var track = volume.slider.handleRect.parentRect.WorldRect;
+            d.Host.PointerDown(new Vector2(track.xMin + track.width * 0.4f, track.center.Y));
+            d.Host.Step();
+            d.Host.PointerUp();
+            d.Host.Step();
+            Assert.Equal(0.4f, d.Sound.Volume, 0.001f);
+            var at = toggle.button.GetComponent<RectTransform>().WorldRect.center;
+            d.Host.PointerDown(at);
+            d.Host.Step();
+            d.Host.PointerUp();
+            d.Host.Step();
+            Assert.True(d.Sound.Muted);
+            Assert.True(toggle.toggleOff.gameObject.ActiveSelf);
+        }
+        using var again = new PlaygroundDriver(prefs);
+        Assert.True(again.Sound.Muted);
+        Assert.Equal(0.4f, again.Sound.Volume, 0.001f);
+        PausePopup.Instance.Show();
+        SettingsPopup.Instance.Show();
+        again.Host.StepSeconds(0.7f);
+        var shown = again.World.FindFirst<SoundToggleButton>();
+        Assert.True(shown.toggleOff.gameObject.ActiveInHierarchy);
+        Assert.False(shown.toggleOn.gameObject.ActiveInHierarchy);
+        Assert.Equal(0.4f, again.World.FindFirst<SoundVolumeSlider>().slider.normalizedValue, 0.001f);
+    }
 }

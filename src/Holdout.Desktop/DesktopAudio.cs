@@ -16,6 +16,7 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
     // Music sub-buffers of 8192 frames (0.19 s each, double-buffered): a long frame does not starve the loop.
     private const int MusicChunk = 8192;
 
+    private readonly World world;
     private readonly Dictionary<string, Cue> cues = new();
     private readonly CueLimiter limiter = new();
     private readonly Func<double> clock;
@@ -36,8 +37,6 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         public int next;
         public int plays;
     }
-
-    private readonly World world;
 
     private DesktopAudio(World world)
     {
@@ -76,8 +75,15 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         {
             // A broken audio library or driver costs the sound, never the game.
             Log.Warning($"[Sound] the audio device failed ({e.Message}): the game runs silent");
-            audio?.Dispose();
-            if (audio == null && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            try
+            {
+                if (audio != null) audio.Dispose();
+                else if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            }
+            catch (Exception)
+            {
+                // What failed to open may fail to close as well; the game goes on silent either way.
+            }
             return null;
         }
         if (before != null)

@@ -58,4 +58,25 @@ public class MallContentTests
         Assert.Null(Mall.Last.player);
         Assert.False(File.Exists(folder.File("save_data.json")));
     }
+
+    [Fact]
+    public void HiredStaffAndABoughtCoffeeMachineAreBackAfterARestart()
+    {
+        using var folder = new TempDataFolder();
+        using (var first = new MallDriver(shared: folder))
+        {
+            Mall.Staff(first.Shop);
+            first.Shop.money.Amount += 100f;
+            first.Shop.coffee.unlockable.Unlock();
+            first.Host.StepSeconds(3f);
+            first.Host.Step();
+            Assert.True(File.Exists(folder.File("save_data.json")));
+        }
+        using var again = new MallDriver(shared: folder);
+        again.Host.Step(2);
+        Assert.True(again.Shop.checkout.HasCashier);
+        Assert.True(again.Shop.checkout.IsOpen);
+        Assert.All(again.Shop.cooks, c => Assert.True(c.gameObject.ActiveInHierarchy));
+        Assert.True(again.Shop.coffee.IsOpen);
+    }
 }

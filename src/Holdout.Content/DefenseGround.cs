@@ -52,13 +52,13 @@ public static class DefenseGround
         public GameManager gameManager;
     }
 
-    /// <summary>The handles of the last build.</summary>
-    public static Handles Last { get; private set; }
+    /// <summary>The handles of the last build in the running world.</summary>
+    public static Handles Last => World.Current?.Locals.Peek<Handles>();
 
     public static void Build(World world)
     {
-        var h = new Handles();
-        Last = h;
+        world.Locals.Remove<Handles>();
+        var h = world.Locals.Get<Handles>();
         var level = new SceneObject("Defense Ground");
         level.SetActive(false);
         var root = level.transform;

@@ -19,6 +19,7 @@ public static class GameScenes
         new(TestGround.BuildIndex, TestGround.Name, TestGround.Build, "walkers and a transfer zone in a small yard"),
         new(Playground.BuildIndex, Playground.Name, Playground.Build, "the game: levels, the player, the tutorial"),
         new(DefenseGround.BuildIndex, DefenseGround.Name, DefenseGround.Build, "zombies, survivors, a tower and an ammo station"),
+        new(StressScene.BuildIndex, StressScene.Name, StressScene.Build, "the game's crowd at full size, with the frame figures shown"),
     };
 
     /// <summary>Registers every scene of the table with the world's scene manager.</summary>

@@ -4,7 +4,36 @@ using Holdout.Runtime;
 namespace Holdout.Desktop;
 
 /// <summary>The unit meshes the window builds once; every shape is drawn as one or more of them.</summary>
-public enum UnitMesh { Cube, Sphere, Cylinder, Cone, Plane }
+public enum UnitMesh
+{
+    Cube, Sphere, Cylinder, Cone, Plane,
+    // The round ones at low detail, for shapes a few pixels tall: the same outline, a tenth of the vertices.
+    SphereLow, CylinderLow, ConeLow,
+}
+
+/// <summary>The unit meshes' kinds and detail levels.</summary>
+public static class UnitMeshKinds
+{
+    public const int Count = 8;
+
+    /// <summary>The low-detail stand-in of a round mesh; boxes and planes have none.</summary>
+    public static UnitMesh Low(UnitMesh mesh) => mesh switch
+    {
+        UnitMesh.Sphere => UnitMesh.SphereLow,
+        UnitMesh.Cylinder => UnitMesh.CylinderLow,
+        UnitMesh.Cone => UnitMesh.ConeLow,
+        _ => mesh,
+    };
+
+    /// <summary>The shape of a mesh whatever its detail.</summary>
+    public static UnitMesh Shape(UnitMesh mesh) => mesh switch
+    {
+        UnitMesh.SphereLow => UnitMesh.Sphere,
+        UnitMesh.CylinderLow => UnitMesh.Cylinder,
+        UnitMesh.ConeLow => UnitMesh.Cone,
+        _ => mesh,
+    };
+}
 
 /// <summary>One mesh of a shape and where it sits in the renderer's object space.</summary>
 public struct ShapePart

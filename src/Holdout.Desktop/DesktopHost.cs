@@ -16,9 +16,8 @@ public sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly InputFeed input = new();
     private readonly Func<bool> openFirstScene;
-    private readonly FramePacer pacer = new(static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+    private readonly FramePacer pacer = new(static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, ThreadClock.Seconds());
     private bool logWatched;
-    private long profStart;
     private bool msaa;
     private DesktopAudio audio;
 
@@ -111,7 +110,6 @@ public sealed class DesktopHost
         {
             pacer.Target = world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
             double realDelta = pacer.BeginFrame();
-            profStart = Stopwatch.GetTimestamp();
 
             bool closing = Raylib.WindowShouldClose() || (QuitRequested?.Invoke() ?? false);
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -132,19 +130,13 @@ public sealed class DesktopHost
             }
             bool last = closing || (options.Frames > 0 && frames >= options.Frames);
 
-            long tSim = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             scene.Draw(world, width, height, hud);
-            long tScene = Stopwatch.GetTimestamp();
             hud.Draw(world);
-            long tHud = Stopwatch.GetTimestamp();
             DrawHapticPulse(width, height);
             if (options.ShowFps || world.Screen.showFrameStats) DrawFrameFigures(text, scene, height);
             bool shotFailed = last && options.Screenshot != null && !Capture(options.Screenshot);
             Raylib.EndDrawing();
-            long tEnd = Stopwatch.GetTimestamp();
-            if (Environment.GetEnvironmentVariable("HOLDOUT_PROFILE") != null && frames % 60 == 0)
-                Console.Error.WriteLine($"prof sim {(tSim - profStart) * 1000.0 / Stopwatch.Frequency:F1} scene {(tScene - tSim) * 1000.0 / Stopwatch.Frequency:F1} hud {(tHud - tScene) * 1000.0 / Stopwatch.Frequency:F1} end {(tEnd - tHud) * 1000.0 / Stopwatch.Frequency:F1} plan {scene.PlanMs:F2} {scene.Passes}");
 
             double wait = pacer.EndWork();
             if (last) LogRunFigures();
@@ -159,7 +151,8 @@ public sealed class DesktopHost
         var (fps, busyMs, idle, frames) = pacer.Run;
         if (frames == 0) return;
         Log.Info($"[Desktop] frame figures over {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: "
-                 + $"{fps:F1} fps, busy {busyMs:F2} ms a frame, {idle * 100:F0}% of a {pacer.Target} fps frame idle, multisampling {(msaa ? "4x" : "off")}");
+                 + $"{fps:F1} fps, busy {busyMs:F2} ms a frame ({pacer.RunCpuMs:F2} ms of it on the main thread's processor), "
+                 + $"{idle * 100:F0}% of a {pacer.Target} fps frame idle, multisampling {(msaa ? "4x" : "off")}");
     }
 
     /// <summary>Sleeps most of the time left and spins only through the last millisecond.</summary>
@@ -204,7 +197,7 @@ public sealed class DesktopHost
         Num(scene.DrawCalls, line, new StandardFormat('F', 0));
         Put(msaa ? "  msaa 4x"u8 : "  msaa off"u8, line);
         float size = MathF.Max(12f, height / 60f);
-        Raylib.DrawRectangle(4, 4, (int)(size * 0.56f * n + 8), (int)(size * 1.4f), new Raylib_cs.Color(0, 0, 0, 120));
+        Raylib.DrawRectangle(4, 4, (int)(size * 0.5f * n + 8), (int)(size * 1.4f), new Raylib_cs.Color(0, 0, 0, 120));
         text.DrawUtf8(line[..n], new Vector2(8, 4 + size * 0.15f), size, new Raylib_cs.Color(255, 255, 255, 230));
     }
 

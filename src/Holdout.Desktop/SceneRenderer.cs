@@ -22,9 +22,6 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Renderers drawn in the last frame, for the frame-rate line.</summary>
     public int DrawnCount => plan.DrawnCount;
     public int DrawCalls => meshes.DrawCalls;
-    public double PlanMs { get; private set; }
-    public string Passes { get; private set; }
-    public string Counts() { var b = new System.Text.StringBuilder(); for (int k = 0; k < plan.Opaque.Length; k++) b.Append((UnitMesh)k).Append('=').Append(plan.Opaque[k].Count).Append(' '); b.Append("glow=").Append(plan.Glow.Count).Append(" see=").Append(plan.SeeThrough.Count).Append(" shadows=").Append(plan.ShadowCount).Append(" rings=").Append(plan.RingCount); return b.ToString(); }
 
     public SceneRenderer(TextRenderer text)
     {
@@ -49,10 +46,8 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height, InterfaceRenderer hud)
     {
         // The plan is only read from here on: a fault while building it leaves what was planned so far.
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try { plan.Build(world); }
         catch (Exception e) { DrawErrors.Report("scene", e); }
-        PlanMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var view = plan.View;
         var cam = ToCamera(view);
         GlCamera = cam;
@@ -66,16 +61,13 @@ public sealed class SceneRenderer : IDisposable
         lit.SetViewPosition(cam.Position);
         meshes.BeginFrame();
 
-        long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int k = 0; k < plan.Opaque.Length; k++) meshes.DrawAll((UnitMesh)k, plan.Opaque[k]);
 
         Rlgl.DrawRenderBatchActive();
-        long p1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DisableDepthMask();
         shadows.Draw(plan.Shadows, plan.ShadowCount);
         rings.Draw(plan.Rings, plan.RingCount);
         meshes.DrawOrdered(plan.SeeThrough, 0, plan.SeeThrough.Count);
-        long p2 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DisableBackfaceCulling();
         hud.DrawWorldImages(world, view);
         Rlgl.DrawRenderBatchActive();
@@ -89,13 +81,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
-        long p3 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         try { DrawLabels(world, view, width, height); }
         catch (Exception e) { DrawErrors.Report("world labels", e); }
-        long p4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        Passes = $"sky {(p0 - t0) * f - PlanMs:F1} opaque {(p1 - p0) * f:F1} shadows+rings {(p2 - p1) * f:F1} glow {(p3 - p2) * f:F1} labels {(p4 - p3) * f:F1}";
     }
 
     private static Holdout.Runtime.Color Tint(Holdout.Runtime.Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);

@@ -15,6 +15,7 @@ public sealed unsafe class UnitMeshes : IDisposable
     /// <summary>Detail of the round meshes: rings and slices of the sphere, slices of the cylinder and cone.</summary>
     public const int SphereRings = 16, SphereSlices = 24, RoundSlices = 24;
     public const int LowSphereRings = 6, LowSphereSlices = 10, LowRoundSlices = 10;
+    public const int TinySphereRings = 4, TinySphereSlices = 6, TinyRoundSlices = 6;
 
     public UnitMeshes(LitShader shader)
     {
@@ -28,6 +29,9 @@ public sealed unsafe class UnitMeshes : IDisposable
         meshes[(int)UnitMesh.SphereLow] = Upload(MeshShapes.Sphere(LowSphereRings, LowSphereSlices));
         meshes[(int)UnitMesh.CylinderLow] = Upload(MeshShapes.Cylinder(LowRoundSlices));
         meshes[(int)UnitMesh.ConeLow] = Upload(MeshShapes.Cone(LowRoundSlices));
+        meshes[(int)UnitMesh.SphereTiny] = Upload(MeshShapes.Sphere(TinySphereRings, TinySphereSlices));
+        meshes[(int)UnitMesh.CylinderTiny] = Upload(MeshShapes.Cylinder(TinyRoundSlices));
+        meshes[(int)UnitMesh.ConeTiny] = Upload(MeshShapes.Cone(TinyRoundSlices));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
     }

@@ -9,6 +9,8 @@ public sealed class FramePacer
 {
     private const double Smoothing = 0.1;
     private readonly Func<double> clock;
+    private readonly Func<double> threadClock;
+    private double frameCpuStart, runCpu;
     private double frameStart = double.NaN;
     private double busyAverage, frameAverage;
     private int frames;
@@ -19,7 +21,13 @@ public sealed class FramePacer
     public int WarmUpFrames { get; set; } = 120;
 
     /// <param name="clock">Seconds on a steady clock.</param>
-    public FramePacer(Func<double> clock) => this.clock = clock;
+    /// <param name="threadClock">Processor seconds the calling thread has used, when it can be read: on a busy machine
+    /// the wall clock also counts the time others had the processor.</param>
+    public FramePacer(Func<double> clock, Func<double> threadClock = null)
+    {
+        this.clock = clock;
+        this.threadClock = threadClock;
+    }
 
     /// <summary>The frame rate the frames are paced to.</summary>
     public int Target { get; set; } = 60;
@@ -36,12 +44,16 @@ public sealed class FramePacer
         runCount == 0 ? (0, 0, 0, 0)
             : (runCount / runFrames, runBusy / runCount * 1000.0, Math.Clamp(1.0 - runBusy / runCount * Target, 0.0, 1.0), runCount);
 
+    /// <summary>The main thread's processor milliseconds a frame over the run after the warm-up (NaN without a thread clock).</summary>
+    public double RunCpuMs => threadClock == null || runCount == 0 ? double.NaN : runCpu / runCount * 1000.0;
+
     /// <summary>Starts a frame; the seconds since the last one began (the target's frame time for the first).</summary>
     public double BeginFrame()
     {
         double now = clock();
         double delta = double.IsNaN(frameStart) ? 1.0 / Target : now - frameStart;
         frameStart = now;
+        if (threadClock != null) frameCpuStart = threadClock();
         if (delta > 0) frameAverage = frameAverage <= 0 ? delta : frameAverage + (delta - frameAverage) * Smoothing;
         if (frames++ > WarmUpFrames) runFrames += delta;
         return delta;
@@ -53,7 +65,12 @@ public sealed class FramePacer
         double now = clock();
         double busy = now - frameStart;
         busyAverage = busyAverage <= 0 ? busy : busyAverage + (busy - busyAverage) * Smoothing;
-        if (frames > WarmUpFrames) { runBusy += busy; runCount++; }
+        if (frames > WarmUpFrames)
+        {
+            runBusy += busy;
+            runCount++;
+            if (threadClock != null) runCpu += threadClock() - frameCpuStart;
+        }
         return Math.Max(0.0, frameStart + 1.0 / Target - now);
     }
 }

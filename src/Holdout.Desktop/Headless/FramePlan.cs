@@ -26,6 +26,8 @@ public sealed class FramePlan
     private const int MeshCount = UnitMeshKinds.Count;
     /// <summary>Round shapes smaller than this on screen (pixels across) are drawn with the low-detail meshes.</summary>
     public const float LowDetailBelowPixels = 48f;
+    /// <summary>And smaller than this with the least-detail ones.</summary>
+    public const float TinyDetailBelowPixels = 20f;
 
     /// <summary>Opaque instances per unit mesh.</summary>
     public readonly InstanceList[] Opaque = new InstanceList[MeshCount];
@@ -116,7 +118,7 @@ public sealed class FramePlan
     private void AddRenderer(MeshRenderer r, Color color, Color? flat, InstanceList into)
     {
         var world = r.transform.localToWorldMatrix;
-        bool low = IsSmallOnScreen(r, world);
+        int detail = DetailOnScreen(r, world);
         var kind = CharacterLook.KindOf(r.kind);
         if (kind != CharacterLook.Kind.None)
         {
@@ -126,7 +128,7 @@ public sealed class FramePlan
             for (int i = 0; i < k; i++)
             {
                 var c = flat ?? CharacterLook.ColorOf(kind, look[i].role, color);
-                var mesh = low ? UnitMeshKinds.Low(look[i].mesh) : look[i].mesh;
+                var mesh = UnitMeshKinds.AtDetail(look[i].mesh, detail);
                 (into ?? Opaque[(int)mesh]).Add(mesh, look[i].local * posed, c);
             }
             return;
@@ -136,7 +138,7 @@ public sealed class FramePlan
         var rc = flat ?? color;
         for (int i = 0; i < n; i++)
         {
-            var mesh = low ? UnitMeshKinds.Low(parts[i].mesh) : parts[i].mesh;
+            var mesh = UnitMeshKinds.AtDetail(parts[i].mesh, detail);
             (into ?? Opaque[(int)mesh]).Add(mesh, parts[i].local * world, rc);
         }
     }
@@ -154,15 +156,15 @@ public sealed class FramePlan
         return View.MayShow(new Vector3(c.X, (top + bottom) * 0.5f, c.Z), extent.Length(), aspect);
     }
 
-    /// <summary>True when the renderer's box spans fewer than <see cref="LowDetailBelowPixels"/> on screen.</summary>
-    private bool IsSmallOnScreen(MeshRenderer r, in Matrix4x4 world)
+    /// <summary>The detail a renderer is drawn at: 0 full, 1 low (under <see cref="LowDetailBelowPixels"/> across), 2 least.</summary>
+    private int DetailOnScreen(MeshRenderer r, in Matrix4x4 world)
     {
         ShapeLayout.WorldBox(r.size, r.offset, world, out var centre, out var half);
         float depth = View.Depth(centre);
         // Something the camera stands in or next to is never small.
-        if (depth <= View.near) return false;
-        float across = 2f * MathF.Max(half.X, MathF.Max(half.Y, half.Z));
-        return across * View.PixelsPerUnit(depth, screenHeight) < LowDetailBelowPixels;
+        if (depth <= View.near) return 0;
+        float pixels = 2f * MathF.Max(half.X, MathF.Max(half.Y, half.Z)) * View.PixelsPerUnit(depth, screenHeight);
+        return pixels < TinyDetailBelowPixels ? 2 : pixels < LowDetailBelowPixels ? 1 : 0;
     }
 
     private Matrix4x4 PoseOf(MeshRenderer r)

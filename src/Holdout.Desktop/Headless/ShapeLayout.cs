@@ -7,30 +7,27 @@ namespace Holdout.Desktop;
 public enum UnitMesh
 {
     Cube, Sphere, Cylinder, Cone, Plane,
-    // The round ones at low detail, for shapes a few pixels tall: the same outline, a tenth of the vertices.
+    // The round ones at low detail, for shapes a few dozen pixels across: the same outline, a fifth of the vertices.
     SphereLow, CylinderLow, ConeLow,
+    // And at the least detail, for shapes a few pixels across (a crowd seen from afar).
+    SphereTiny, CylinderTiny, ConeTiny,
 }
 
 /// <summary>The unit meshes' kinds and detail levels.</summary>
 public static class UnitMeshKinds
 {
-    public const int Count = 8;
+    public const int Count = 11;
 
-    /// <summary>The low-detail stand-in of a round mesh; boxes and planes have none.</summary>
-    public static UnitMesh Low(UnitMesh mesh) => mesh switch
+    /// <summary>The stand-in of a round mesh at a detail (0 full, 1 low, 2 least); boxes and planes have one detail only.</summary>
+    public static UnitMesh AtDetail(UnitMesh mesh, int detail) => (mesh, detail) switch
     {
-        UnitMesh.Sphere => UnitMesh.SphereLow,
-        UnitMesh.Cylinder => UnitMesh.CylinderLow,
-        UnitMesh.Cone => UnitMesh.ConeLow,
-        _ => mesh,
-    };
-
-    /// <summary>The shape of a mesh whatever its detail.</summary>
-    public static UnitMesh Shape(UnitMesh mesh) => mesh switch
-    {
-        UnitMesh.SphereLow => UnitMesh.Sphere,
-        UnitMesh.CylinderLow => UnitMesh.Cylinder,
-        UnitMesh.ConeLow => UnitMesh.Cone,
+        (_, <= 0) => mesh,
+        (UnitMesh.Sphere, 1) => UnitMesh.SphereLow,
+        (UnitMesh.Cylinder, 1) => UnitMesh.CylinderLow,
+        (UnitMesh.Cone, 1) => UnitMesh.ConeLow,
+        (UnitMesh.Sphere, _) => UnitMesh.SphereTiny,
+        (UnitMesh.Cylinder, _) => UnitMesh.CylinderTiny,
+        (UnitMesh.Cone, _) => UnitMesh.ConeTiny,
         _ => mesh,
     };
 }

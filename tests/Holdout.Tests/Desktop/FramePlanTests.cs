@@ -31,7 +31,7 @@ public class FramePlanTests
     }
 
     [Fact]
-    public void ShapesOutOfViewAreLeftOutAndSmallOnesGetTheLowDetailMeshes()
+    public void ShapesOutOfViewAreLeftOutAndSmallOnesGetLowerDetailMeshes()
     {
         using var host = new HeadlessHost(); // a 540 x 960 screen
         var cam = SceneObject.Create("Main Camera", null, new Vector3(0f, 1f, 0f));
@@ -39,7 +39,8 @@ public class FramePlanTests
         cam.AddComponent<Camera>().fieldOfView = 60f;
         void Ball(string name, Vector3 at, float size) => MeshRenderer.Add(SceneObject.Create(name, null, at), PrimitiveShape.Sphere, Color.Red, new Vector3(size));
         Ball("ahead", new Vector3(0f, 1f, 4f), 1f);                   // about 200 px across: full detail
-        Ball("far ahead", new Vector3(0f, 1f, 90f), 1f);              // about 9 px: low detail
+        Ball("further ahead", new Vector3(0f, 1f, 30f), 1f);          // about 28 px: low detail
+        Ball("far ahead", new Vector3(0f, 1f, 90f), 1f);              // about 9 px: least detail
         Ball("on the left edge", new Vector3(-4.2f, 1f, 12f), 1f);    // half a ball in view (the view is 0.32 wide per unit of depth each side)
         Ball("behind", new Vector3(0f, 1f, -5f), 1f);
         Ball("far to the right", new Vector3(30f, 1f, 10f), 1f);
@@ -47,10 +48,11 @@ public class FramePlanTests
         host.Step();
         var plan = new FramePlan();
         plan.Build(host.World);
-        Assert.Equal(3, plan.DrawnCount);
+        Assert.Equal(4, plan.DrawnCount);
         Assert.Equal(2, plan.Opaque[(int)UnitMesh.Sphere].Count);
         Assert.Equal(1, plan.Opaque[(int)UnitMesh.SphereLow].Count);
-        Assert.Equal(3, plan.ShadowCount);
+        Assert.Equal(1, plan.Opaque[(int)UnitMesh.SphereTiny].Count);
+        Assert.Equal(4, plan.ShadowCount);
     }
 
     [Fact]

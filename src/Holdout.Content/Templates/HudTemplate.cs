@@ -23,7 +23,7 @@ public static class HudTemplate
         var panel = counter.AddComponent<Image>();
         // Dark enough that a world label passing behind it does not show through.
         panel.sprite = "panel";
-        panel.color = new Color(0.06f, 0.07f, 0.1f, 0.85f);
+        panel.color = new Color(0.09f, 0.1f, 0.13f, 1f);
         panel.raycastTarget = false;
         var rect = counter.GetComponent<RectTransform>();
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
@@ -87,5 +87,25 @@ public static class HudTemplate
         safe.offsetMin = new Vector2(10f, 400f);
         safe.offsetMax = new Vector2(-10f, -170f);
         return canvas;
+    }
+
+    /// <summary>
+    /// The full-screen image the levels fade for their transitions, on a canvas above everything else. It starts
+    /// covering the screen: the level in play fades it away once it is ready.
+    /// </summary>
+    public static Image TransitionImage(Transform root)
+    {
+        var o = SceneObject.Create("Transition", root);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = 100;
+        var scaler = o.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        scaler.matchWidthOrHeight = 0.5f;
+        var image = SceneObject.Create("Transition Image", o.transform).AddComponent<Image>();
+        image.color = new Color(0.05f, 0.06f, 0.08f, 1f);
+        image.raycastTarget = false;
+        image.GetComponent<RectTransform>().Stretch();
+        return image;
     }
 }

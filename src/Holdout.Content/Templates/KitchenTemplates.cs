@@ -6,9 +6,9 @@ namespace Holdout.Content;
 /// <summary>The dispenser of the kitchen: a bin of dough; its zone is in front (-Z).</summary>
 public static class IngredientsTemplate
 {
-    public static IngredientsController Build(ResourceController ingredient, string name = "Dough Bin")
+    public static IngredientsController Build(Transform parent, ResourceController ingredient, string name = "Dough Bin")
     {
-        var t = SceneObject.CreateTemplate(name);
+        var t = TemplateObjects.Begin(name, parent);
         var root = t.transform;
         var body = new Vector3(0f, 0f, 1.1f);
         StoreParts.Shape(root, "Bin", PrimitiveShape.Box, Color.FromHex("#D9A441"), new Vector3(1.4f, 1f, 1f), body + new Vector3(0f, 0.5f, 0f));
@@ -37,9 +37,9 @@ public static class IngredientsTemplate
 /// <summary>An oven with its cooking gauge and queue count; its zone is in front (-Z).</summary>
 public static class OvenTemplate
 {
-    public static OvenController Build(ResourceController product, float cookingTimeout, string name = "Oven")
+    public static OvenController Build(Transform parent, ResourceController product, float cookingTimeout, string name = "Oven")
     {
-        var t = SceneObject.CreateTemplate(name);
+        var t = TemplateObjects.Begin(name, parent);
         var root = t.transform;
         var body = new Vector3(0f, 0f, 1.1f);
         StoreParts.Shape(root, "Oven Body", PrimitiveShape.Box, StoreParts.Steel, new Vector3(1.5f, 1.3f, 1.1f), body + new Vector3(0f, 0.65f, 0f), "oven");
@@ -60,8 +60,7 @@ public static class OvenTemplate
         graph.AddBool("Active");
         graph.AddLayer("Base", 1f).AddState("Idle", 1f, true);
         oven.animator.controller = graph;
-        var gauge = SceneObject.Create("Cooking Gauge", root, body + new Vector3(-0.25f, 1.8f, -0.3f)).AddComponent<CookingGauge>();
-        gauge.oven = oven;
+        oven.cookingProgress = CookingRing(root, body + new Vector3(-0.25f, 1.85f, -0.3f));
 
         var zone = t.AddComponent<OvenRestockController>();
         zone.interactionType = InteractionType.None;
@@ -70,14 +69,45 @@ public static class OvenTemplate
         StoreParts.Volume(root, "Oven Zone", Vector3.Zero, new Vector3(1.6f, 0f, 1.3f), zone, InteractionType.None);
         return oven;
     }
+
+    /// <summary>A round gauge over the oven, turned to the camera: a dark disc and a ring that fills clockwise.</summary>
+    private static ProgressCircleController CookingRing(Transform root, Vector3 at)
+    {
+        var o = SceneObject.Create("Cooking Gauge", root, at);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        RectTransform.Of(o).sizeDelta = new Vector2(100f, 100f);
+        o.transform.localScale = new Vector3(0.007f, 0.007f, 0.007f);
+        o.transform.rotation = MathUtil.Euler(40f, 0f, 0f);
+        var ring = SceneObject.Create("Ring", o.transform);
+        RectTransform.Of(ring).sizeDelta = new Vector2(100f, 100f);
+        var back = SceneObject.Create("Back", ring.transform).AddComponent<Image>();
+        back.sprite = "circle";
+        back.color = new Color(0.1f, 0.12f, 0.16f, 0.8f);
+        back.GetComponent<RectTransform>().sizeDelta = new Vector2(100f, 100f);
+        var fill = SceneObject.Create("Fill", ring.transform).AddComponent<Image>();
+        fill.sprite = "progress_ring";
+        fill.color = Color.FromHex("#7CF29A");
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Radial360;
+        fill.fillOrigin = 2;
+        fill.fillAmount = 0f;
+        fill.GetComponent<RectTransform>().sizeDelta = new Vector2(92f, 92f);
+        var shape = fill.gameObject.AddComponent<Shape2D>();
+        var gauge = o.AddComponent<ProgressCircleController>();
+        gauge.ring = ring.transform;
+        gauge.fill = shape;
+        ring.transform.localScale = Vector3.Zero;
+        return gauge;
+    }
 }
 
 /// <summary>The counter where the oven's cakes wait; its zone is in front (-Z).</summary>
 public static class PickupTemplate
 {
-    public static PickupController Build(string name = "Pickup Counter")
+    public static PickupController Build(Transform parent, string name = "Pickup Counter")
     {
-        var t = SceneObject.CreateTemplate(name);
+        var t = TemplateObjects.Begin(name, parent);
         var root = t.transform;
         var body = new Vector3(0f, 0f, 1.1f);
         StoreParts.Shape(root, "Counter", PrimitiveShape.Box, Color.FromHex("#E8E2D0"), new Vector3(1.4f, 0.9f, 0.9f), body + new Vector3(0f, 0.45f, 0f));
@@ -100,16 +130,16 @@ public static class PickupTemplate
 /// <summary>The coffee machine with its tray of cups and its money label; its zone is in front (-Z).</summary>
 public static class CoffeeMachineTemplate
 {
-    public static CoffeeController Build(ResourceController cup, float produceAmount, string name = "Coffee Machine")
+    public static CoffeeController Build(Transform parent, ResourceController cup, float produceAmount, string name = "Coffee Machine")
     {
-        var t = SceneObject.CreateTemplate(name);
+        var t = TemplateObjects.Begin(name, parent);
         var root = t.transform;
         var body = new Vector3(0f, 0f, 1f);
         StoreParts.Shape(root, "Machine", PrimitiveShape.Box, Color.FromHex("#6B4A3A"), new Vector3(1.2f, 1.6f, 0.9f), body + new Vector3(0f, 0.8f, 0.1f), "coffee");
         StoreParts.Shape(root, "Spout", PrimitiveShape.Box, StoreParts.Dark, new Vector3(0.4f, 0.2f, 0.3f), body + new Vector3(0f, 1.2f, -0.45f), "coffee");
         StoreParts.Shape(root, "Tray", PrimitiveShape.Box, StoreParts.Steel, new Vector3(1.4f, 0.1f, 0.7f), body + new Vector3(0f, 0.85f, -0.65f), "coffee");
         StoreParts.Solid(root, body + new Vector3(0f, 0.8f, 0f), new Vector3(1.4f, 1.6f, 1.1f));
-        StoreParts.Label(root, "COFFEE", body + new Vector3(0f, 2.6f, 0f), 0.42f);
+        StoreParts.Label(root, "COFFEE", body + new Vector3(0f, 2.9f, 0.2f), 0.42f);
 
         var tray = SceneObject.Create("Cups", root, body + new Vector3(0f, 0.9f, -0.65f));
         var stack = t.AddComponent<MoneyStackController>();
@@ -121,7 +151,7 @@ public static class CoffeeMachineTemplate
         coffee.produceAmount = produceAmount;
         coffee.stack = stack;
         coffee.generator = StoreParts.Generator(root, body + new Vector3(0f, 1.1f, -0.45f));
-        coffee.quantityLabel = StoreParts.Label(root, "", body + new Vector3(0f, 2.1f, 0f), 0.42f);
+        coffee.quantityLabel = StoreParts.Label(root, "", body + new Vector3(0f, 1.9f, -0.5f), 0.4f, "#FFE27A");
 
         var zone = t.AddComponent<CoffeePickController>();
         zone.interactionType = InteractionType.Default;

@@ -4,118 +4,72 @@ using Holdout.Runtime;
 namespace Holdout.Content;
 
 /// <summary>
-/// The sound row of the settings: "Sound", a volume slider and a "Mute" switch, 760 × 170 canvas units, anchored
-/// at its parent's centre (move it with its rectangle's anchored position).
+/// The sound rows of the settings card: "Sound" with an ON/OFF switch and "Volume" with a slider, each 640 × 140
+/// canvas units like the card's other rows, 170 apart; a card grows by <see cref="RowsHeight"/> to hold them.
 /// </summary>
 public static class SoundSettingsTemplate
 {
-    public static readonly Vector2 Size = new(760f, 170f);
+    public const float RowsHeight = 340f;
 
-    public static SceneObject Build(Transform parent)
+    /// <param name="top">Where the first row's top edge sits below the card's top edge (a negative y).</param>
+    public static (SoundToggleButton toggle, SoundVolumeSlider slider) Build(Transform card, float top)
     {
-        var row = SceneObject.Create("Sound Settings", parent);
-        var rr = RectTransform.Of(row);
-        rr.anchorMin = rr.anchorMax = new Vector2(0.5f, 0.5f);
-        rr.sizeDelta = Size;
+        var soundRow = UiKit.Rect(card, "Sound", new Vector2(0.5f, 1f), new Vector2(0f, top), new Vector2(640f, 140f));
+        Name(soundRow, "Sound");
+        var toggle = Switch(soundRow);
 
-        var title = SceneObject.Create("Title", row.transform).AddComponent<Text>();
-        title.text = "Sound";
-        title.fontSize = 44f;
-        title.bold = true;
-        title.color = Color.White;
-        title.alignment = TextAnchor.MiddleLeft;
-        title.raycastTarget = false;
-        var tr = title.GetComponent<RectTransform>();
-        tr.anchorMin = new Vector2(0f, 1f);
-        tr.anchorMax = new Vector2(1f, 1f);
-        tr.pivot = new Vector2(0.5f, 1f);
-        tr.sizeDelta = new Vector2(0f, 60f);
-
-        BuildSlider(row.transform);
-        BuildMute(row.transform);
-        return row;
+        var volumeRow = UiKit.Rect(card, "Volume", new Vector2(0.5f, 1f), new Vector2(0f, top - 170f), new Vector2(640f, 140f));
+        Name(volumeRow, "Volume");
+        var slider = Slider(volumeRow);
+        return (toggle, slider);
     }
 
-    private static void BuildSlider(Transform row)
+    private static void Name(RectTransform row, string text)
     {
-        var o = SceneObject.Create("Volume", row);
-        var r = RectTransform.Of(o);
-        r.anchorMin = new Vector2(0f, 0f);
-        r.anchorMax = new Vector2(0f, 0f);
-        r.pivot = new Vector2(0f, 0f);
-        r.anchoredPosition = new Vector2(0f, 10f);
-        r.sizeDelta = new Vector2(500f, 80f);
+        var name = UiKit.Rect(row.transform, "Name", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(300f, 120f));
+        UiKit.Label(name.transform, "Text", text, 56f, TextAnchor.MiddleLeft);
+    }
 
-        // The track is the hit area; the fill and the handle follow the value.
-        var track = o.AddComponent<Image>();
-        track.sprite = "bar";
-        track.color = new Color(1f, 1f, 1f, 0.22f);
-        var area = SceneObject.Create("Fill Area", o.transform);
-        var ar = RectTransform.Of(area);
-        ar.Stretch();
-        ar.offsetMin = new Vector2(20f, 24f);
-        ar.offsetMax = new Vector2(-20f, -24f);
-        var fill = SceneObject.Create("Fill", area.transform).AddComponent<Image>();
-        fill.sprite = "bar";
-        fill.color = Color.FromHex("#F4C430");
+    private static SoundToggleButton Switch(RectTransform row)
+    {
+        var button = UiKit.Button(row.transform, "Switch", "", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(260f, 120f), Color.White);
+        var on = UiKit.Panel(button.transform, "On", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 120f), UiKit.Green);
+        on.raycastTarget = false;
+        UiKit.Label(on.transform, "Text", "ON", 54f);
+        var off = UiKit.Panel(button.transform, "Off", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 120f), UiKit.Grey);
+        off.raycastTarget = false;
+        UiKit.Label(off.transform, "Text", "OFF", 54f);
+        var toggle = button.gameObject.AddComponent<SoundToggleButton>();
+        toggle.button = button;
+        toggle.toggleOn = on;
+        toggle.toggleOff = off;
+        return toggle;
+    }
+
+    private static SoundVolumeSlider Slider(RectTransform row)
+    {
+        // The track is the hit area, a little taller than it looks; the fill and the knob follow the value.
+        var hit = UiKit.Panel(row.transform, "Slider", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(340f, 110f), new Color(1f, 1f, 1f, 0f), "white");
+        var track = UiKit.Panel(hit.transform, "Track", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 34f), UiKit.Grey, "bar");
+        track.raycastTarget = false;
+        var area = UiKit.Rect(hit.transform, "Fill Area", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 34f));
+        var fill = UiKit.Panel(area.transform, "Fill", new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero, Palette.Coin, "bar");
         fill.raycastTarget = false;
         var fr = fill.GetComponent<RectTransform>();
         fr.Stretch();
-        var handle = SceneObject.Create("Handle", area.transform).AddComponent<Image>();
-        handle.sprite = "knob";
-        handle.color = Color.White;
-        handle.raycastTarget = false;
-        var hr = handle.GetComponent<RectTransform>();
-        hr.anchorMin = new Vector2(0f, 0.5f);
-        hr.anchorMax = new Vector2(0f, 0.5f);
-        hr.sizeDelta = new Vector2(64f, 64f);
+        fr.offsetMin = new Vector2(-20f, 0f); // under the knob's left half at the bottom of the range
+        var knob = UiKit.Panel(area.transform, "Knob", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(72f, 72f), Color.White, "knob");
+        knob.raycastTarget = false;
+        var kr = knob.GetComponent<RectTransform>();
+        kr.pivot = new Vector2(0.5f, 0.5f);
 
-        var slider = o.AddComponent<Slider>();
-        slider.targetGraphic = track;
+        var slider = hit.gameObject.AddComponent<Slider>();
+        slider.targetGraphic = hit;
+        slider.transition = Selectable.Transition.None;
         slider.fillRect = fr;
-        slider.handleRect = hr;
-        o.AddComponent<SoundVolumeSlider>().slider = slider;
-    }
-
-    private static void BuildMute(Transform row)
-    {
-        var o = SceneObject.Create("Mute", row);
-        var r = RectTransform.Of(o);
-        r.anchorMin = new Vector2(1f, 0f);
-        r.anchorMax = new Vector2(1f, 0f);
-        r.pivot = new Vector2(1f, 0f);
-        r.anchoredPosition = new Vector2(0f, 10f);
-        r.sizeDelta = new Vector2(220f, 80f);
-
-        var box = SceneObject.Create("Box", o.transform).AddComponent<Image>();
-        box.sprite = "panel";
-        box.color = new Color(1f, 1f, 1f, 0.22f);
-        var br = box.GetComponent<RectTransform>();
-        br.anchorMin = br.anchorMax = new Vector2(0f, 0.5f);
-        br.pivot = new Vector2(0f, 0.5f);
-        br.sizeDelta = new Vector2(72f, 72f);
-        var check = SceneObject.Create("Check", box.transform).AddComponent<Image>();
-        check.sprite = "check";
-        check.color = Color.FromHex("#7CF29A");
-        check.raycastTarget = false;
-        var cr = check.GetComponent<RectTransform>();
-        cr.Stretch();
-        cr.offsetMin = new Vector2(10f, 10f);
-        cr.offsetMax = new Vector2(-10f, -10f);
-
-        var label = SceneObject.Create("Label", o.transform).AddComponent<Text>();
-        label.text = "Mute";
-        label.fontSize = 40f;
-        label.color = Color.White;
-        label.alignment = TextAnchor.MiddleLeft; // a press on the word works as well as one on the box
-        var lr = label.GetComponent<RectTransform>();
-        lr.Stretch();
-        lr.offsetMin = new Vector2(90f, 0f);
-
-        var toggle = o.AddComponent<Toggle>();
-        toggle.targetGraphic = box;
-        toggle.graphic = check;
-        toggle.isOn = false;
-        o.AddComponent<SoundMuteToggle>().toggle = toggle;
+        slider.handleRect = kr;
+        var volume = hit.gameObject.AddComponent<SoundVolumeSlider>();
+        volume.slider = slider;
+        return volume;
     }
 }

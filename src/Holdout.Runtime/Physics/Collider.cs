@@ -11,6 +11,11 @@ namespace Holdout.Runtime;
 public abstract class Collider : Behaviour
 {
     public bool isTrigger;
+    /// <summary>
+    /// The layers whose colliders this one makes trigger pairs with (all by default). A wide sensor that only listens
+    /// for a few kinds of thing leaves the rest out, and a crowd of such sensors does not pair with itself.
+    /// </summary>
+    public int triggerMask = -1;
 
     internal PhysicsWorld physics;
     internal WorldShape shape;
@@ -31,6 +36,9 @@ public abstract class Collider : Behaviour
     internal int pairCount;
     /// <summary>On the physics' list of colliders whose transform changed since the last sync.</summary>
     internal bool moveQueued;
+    /// <summary>Whether a behaviour hears this collider's trigger events, as of the physics' listener epoch.</summary>
+    internal bool listens;
+    internal int listenersSeen;
 
     /// <summary>The world-aligned box around the collider.</summary>
     public Bounds bounds

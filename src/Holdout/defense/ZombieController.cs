@@ -205,6 +205,7 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
         if (!alive) return;
         alive = false;
         var position = transform.position;
+        Sound.PlayAt(SoundCues.ZombieDeath, position);
 
         if (ragdollTemplate != null)
         {

@@ -182,6 +182,9 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
             Log.Error($"[SaveManager::LoadData] {key} has no readable copy; starting from an empty document");
 
         FixData(ref document);
+        // The document is in place before the records go out: a listener that makes new saved content while it
+        // takes its values (the level manager building the stored level) refreshes against this document.
+        savedData = document;
         OnLoadData(ref document);
         savedData = document;
         loaded = true;

@@ -43,34 +43,33 @@ public class SoundVolumeSlider : Behaviour
     }
 }
 
-/// <summary>The mute switch of the settings: on while the game is muted.</summary>
-public class SoundMuteToggle : Behaviour
+/// <summary>The sound switch of the settings: ON while the game is heard, OFF while it is muted.</summary>
+public class SoundToggleButton : ButtonAction
 {
-    public Toggle toggle;
-
-    private Action<bool> changed;
-
-    protected override void Awake()
-    {
-        if (toggle == null) toggle = GetComponent<Toggle>();
-    }
+    public Image toggleOn;
+    public Image toggleOff;
+    [RuntimeState] public bool isOn;
 
     protected override void OnEnable()
     {
-        if (toggle == null) return;
-        toggle.SetIsOnWithoutNotify(SoundManager.Muted);
-        toggle.onValueChanged.AddListener(changed ??= OnChanged);
+        base.OnEnable();
+        isOn = !SoundManager.Muted;
+        Refresh();
     }
 
-    protected override void OnDisable()
+    // Built live, the switch is enabled before its faces are set.
+    protected override void Start() => Refresh();
+
+    public override void Execute()
     {
-        if (toggle != null && changed != null) toggle.onValueChanged.RemoveListener(changed);
+        isOn = !isOn;
+        SoundManager.Muted = !isOn;
+        Refresh();
     }
 
-    private void OnChanged(bool muted)
+    private void Refresh()
     {
-        SoundManager.Muted = muted;
-        // Heard only when the sound comes back on.
-        Sound.Play(SoundCues.Button);
+        if (toggleOn.IsAlive()) toggleOn.gameObject.ToggleActive(isOn);
+        if (toggleOff.IsAlive()) toggleOff.gameObject.ToggleActive(!isOn);
     }
 }

@@ -32,9 +32,9 @@ public class OnboardingTests
         Assert.True(hint.panel.ActiveSelf);
         Assert.Equal("Take the red jetpack", hint.label.text);
 
-        d.Player.SwitchJetpack(1, Playground.JetpackPosition + new Vector3(3f, 0f, 0f));
+        d.Player.SwitchJetpack(1, d.Level.JetpackPosition + new Vector3(3f, 0f, 0f));
         Assert.True(d.Host.StepUntil(() => hint.label.text == "Go to the exit", 30), $"the hint reads {hint.label.text}");
-        d.Player.Move(Playground.ExitPosition);
+        d.Player.Move(d.Level.ExitPosition);
         Assert.True(d.Host.StepUntil(() => d.Level.onboarding.onBoardingComplete, 30));
         d.Host.Step();
         Assert.False(hint.panel.ActiveSelf);
@@ -60,7 +60,7 @@ public class OnboardingTests
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(OnboardingManager.ActionIndexKey, 4);
         using var d = new PlaygroundDriver(prefs);
-        d.Player.Move(Playground.ExitPosition);
+        d.Player.Move(d.Level.ExitPosition);
         Assert.True(d.Host.StepUntil(() => d.Level.onboarding.onBoardingComplete, 30));
         Assert.Equal(5, prefs.GetInt(OnboardingManager.ActionIndexKey));
         Assert.True(d.Level.finishSign.ActiveSelf);
@@ -75,9 +75,9 @@ public class OnboardingTests
         prefs.SetInt(OnboardingManager.ActionIndexKey, 3);
         using var d = new PlaygroundDriver(prefs);
         // Standing at the exit already, the last step is met the moment the jetpack step hands over to it.
-        d.Player.Move(Playground.ExitPosition);
+        d.Player.Move(d.Level.ExitPosition);
         d.Host.Step(2);
-        d.Player.SwitchJetpack(1, Playground.ExitPosition + new Vector3(3f, 0f, 0f));
+        d.Player.SwitchJetpack(1, d.Level.ExitPosition + new Vector3(3f, 0f, 0f));
         Assert.True(d.Host.StepUntil(() => d.Level.onboarding.onBoardingComplete, 30));
         Assert.Equal(5, prefs.GetInt(OnboardingManager.ActionIndexKey));
         d.Host.Step(30);

@@ -17,7 +17,7 @@ public class SoundSettingsControlTests
     }
 
     [Fact]
-    public void TheSliderAndTheSwitchSetTheSoundAndShowItWhenTheyAppearAgain()
+    public void TheSwitchAndTheSliderSetTheSoundAndShowItWhenTheyAppearAgain()
     {
         using var host = new HeadlessHost();
         PlatformServices.InstallRecording(host.World.Services);
@@ -27,20 +27,23 @@ public class SoundSettingsControlTests
         var canvasObject = new SceneObject("Settings");
         canvasObject.AddComponent<Canvas>().renderMode = RenderMode.ScreenSpaceOverlay;
         canvasObject.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1080f, 1920f);
-        var row = SoundSettingsTemplate.Build(canvasObject.transform);
+        var card = UiKit.Rect(canvasObject.transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 830f));
+        var (toggle, volume) = SoundSettingsTemplate.Build(card.transform, -400f);
         host.Step(2);
 
-        var slider = row.GetComponentInChildren<Slider>();
+        var slider = volume.slider;
         Assert.Equal(SoundManager.DefaultVolume, slider.normalizedValue, 0.001f); // shows the default
+        Assert.True(toggle.toggleOn.gameObject.ActiveSelf);
+        Assert.False(toggle.toggleOff.gameObject.ActiveSelf);
         var area = slider.handleRect.parentRect.WorldRect;
 
-        // A press a quarter of the way along the track: a quarter volume, heard and stored at once.
+        // A press a quarter of the way along the track: a quarter volume, heard and stored at once, with a tick.
         Press(host, new Vector2(area.xMin + area.width * 0.25f, area.center.Y));
         Assert.Equal(0.25f, sound.Volume, 0.001f);
         Assert.Equal(0.25f, prefs.GetFloat(SoundManager.VolumeKey), 0.001f);
         Assert.Equal(SoundCues.Button, sound.Played[^1]);
 
-        // A drag to past the end: full volume, in whole steps.
+        // A drag past the end: full volume.
         host.PointerDown(new Vector2(area.xMin + area.width * 0.5f, area.center.Y));
         host.Step();
         host.PointerMove(new Vector2(area.xMax + 200f, area.center.Y));
@@ -49,18 +52,18 @@ public class SoundSettingsControlTests
         host.Step();
         Assert.Equal(1f, sound.Volume);
 
-        var toggle = row.GetComponentInChildren<Toggle>();
-        Assert.False(toggle.isOn);
-        Press(host, toggle.GetComponentInChildren<Image>().rectTransform.WorldRect.center);
+        Press(host, toggle.button.GetComponent<RectTransform>().WorldRect.center);
         Assert.True(sound.Muted);
         Assert.Equal(1, prefs.GetInt(SoundManager.MutedKey));
+        Assert.True(toggle.toggleOff.gameObject.ActiveSelf);
+        Assert.False(toggle.toggleOn.gameObject.ActiveSelf);
 
         // Changed elsewhere while hidden, the controls show the new settings when they come back.
-        row.SetActive(false);
+        card.gameObject.SetActive(false);
         SoundManager.Volume = 0.5f;
         SoundManager.Muted = false;
-        row.SetActive(true);
+        card.gameObject.SetActive(true);
         Assert.Equal(0.5f, slider.normalizedValue, 0.001f);
-        Assert.False(toggle.isOn);
+        Assert.True(toggle.toggleOn.gameObject.ActiveSelf);
     }
 }

@@ -12,8 +12,8 @@ public class KitchenAndCoffeeTests : IDisposable
 
     private (OvenController oven, PickupController counter) Oven(float cookingTimeout)
     {
-        var oven = shop.Place(OvenTemplate.Build(shop.ProductTemplate, cookingTimeout), new Vector3(0f, 0f, 4f));
-        var counter = shop.Place(PickupTemplate.Build(), new Vector3(3f, 0f, 4f));
+        var oven = shop.At(OvenTemplate.Build(shop.Root.transform, shop.ProductTemplate, cookingTimeout), new Vector3(0f, 0f, 4f));
+        var counter = shop.At(PickupTemplate.Build(shop.Root.transform), new Vector3(3f, 0f, 4f));
         oven.pickup = counter;
         return (oven, counter);
     }
@@ -27,12 +27,12 @@ public class KitchenAndCoffeeTests : IDisposable
         var (cook, tray, body) = shop.Actor("cook", InteractionType.Worker);
         for (int i = 0; i < 3; i++) tray.Push(shop.Item(shop.IngredientTemplate));
         StoreFixture.Enter(StoreFixture.TriggerOf<OvenRestockController>(oven), body);
-        var gauge = oven.GetComponentInChildren<CookingGauge>();
+        var gauge = oven.cookingProgress;
 
         shop.Host.StepSeconds(0.5f);
         Assert.Equal(0, tray.Count);
         Assert.Equal("3", oven.queueLabel.text);
-        Assert.True(gauge.fill.visible);
+        Assert.True(gauge.Active);
 
         // The first ingredient went in at about 0.1 s; each product takes 5 s and flies 0.65 s to the counter.
         shop.Host.StepSeconds(5.3f);
@@ -43,7 +43,7 @@ public class KitchenAndCoffeeTests : IDisposable
         shop.Host.StepSeconds(1f);
         Assert.Equal(3, counter.stack.Count);
         Assert.Equal("0", oven.queueLabel.text);
-        Assert.False(gauge.fill.visible);
+        Assert.False(gauge.Active);
         Assert.All(counter.stack.items, p => Assert.True(p.Is(ResourceType.Product)));
     }
 
@@ -65,7 +65,7 @@ public class KitchenAndCoffeeTests : IDisposable
     [Fact]
     public void TheDispenserAndTheCounterFillAnActorOnlyUpToItsRoom()
     {
-        var bin = shop.Place(IngredientsTemplate.Build(shop.IngredientTemplate), new Vector3(-3f, 0f, 4f));
+        var bin = shop.At(IngredientsTemplate.Build(shop.Root.transform, shop.IngredientTemplate), new Vector3(-3f, 0f, 4f));
         var (_, counter) = Oven(1f);
         for (int i = 0; i < 5; i++) counter.AddItem(shop.Item(shop.ProductTemplate));
         bin.GetComponent<IngredientsPickController>().timeout = 0.1f;
@@ -102,11 +102,10 @@ public class KitchenAndCoffeeTests : IDisposable
         }
         var stockUpgrade = Upgrade("coffee_stock", stock);
         var speedUpgrade = Upgrade("coffee_speed", interval);
-        var template = CoffeeMachineTemplate.Build(StoreItemTemplates.Cup(shop.MoneyData), 10f);
-        var coffee = template.GetComponent<CoffeeController>();
+        var coffee = CoffeeMachineTemplate.Build(shop.Root.transform, StoreItemTemplates.Cup(shop.MoneyData), 10f);
         coffee.stockUpgrade = stockUpgrade;
         coffee.speedUpgrade = speedUpgrade;
-        return shop.Place(coffee, new Vector3(0f, 0f, 4f));
+        return shop.At(coffee, new Vector3(0f, 0f, 4f));
     }
 
     [Fact]

@@ -160,6 +160,8 @@ public sealed class LevelFileLoader
             var stageNode = stages.items[i];
             Keys(stageNode, StageKeys);
             var stage = SceneObject.Create(Text(stageNode, "name", $"Stage {i + 1}"), template.transform);
+            // A stage is named too, so the tutorial can point at its tiles ("Fields/Tile 1,0").
+            named.TryAdd(stage.name, stage);
             controller.levels.Add(stage);
             var info = new StageDefinition { node = stageNode };
             level.stages.Add(info);
@@ -414,7 +416,12 @@ public sealed class LevelFileLoader
             if (s.Get("set") is { } set)
             {
                 Expect(set, LevelNodeKind.Object);
-                foreach (var m in set.members) FieldOverrides.Apply(action.gameObject, type.Name + "." + m.Key, m.Value, file, context.money);
+                foreach (var m in set.members)
+                {
+                    if (m.Value.kind == LevelNodeKind.Text && ReferenceField(type, m.Key) is { } field)
+                        field.SetValue(action, Reference(m.Value.text, field.FieldType, m.Value));
+                    else FieldOverrides.Apply(action.gameObject, type.Name + "." + m.Key, m.Value, file, context.money);
+                }
             }
             manager.actions.Add(action);
         }
@@ -441,6 +448,38 @@ public sealed class LevelFileLoader
             Keys(o, new[] { "at", "size" });
             IntroTemplate.Obstacle(intro, Point(o, "at"), Point(o, "size", new Vector3(1.2f, 1f, 1.2f)), explosion);
         }
+    }
+
+    /// <summary>A step's public field that holds an object, a transform or a component, which a file names by text.</summary>
+    private static System.Reflection.FieldInfo ReferenceField(Type type, string name)
+    {
+        var f = type.GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+        if (f == null || f.IsInitOnly || f.IsDefined(typeof(RuntimeStateAttribute), true)) return null;
+        var t = f.FieldType;
+        return t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) ? f : null;
+    }
+
+    /// <summary>
+    /// What a tutorial step refers to: an object of the level by "Name" or "Name/Child", or the player by "Player" or
+    /// "Player/Child" (its stacks: "Player/Survivor Stack", "Player/Ammo Stack"); for a component field, the first
+    /// component of that type on the object or below it.
+    /// </summary>
+    private object Reference(string path, Type type, LevelNode at)
+    {
+        Transform t;
+        if (path == "Player" || path.StartsWith("Player/", StringComparison.Ordinal))
+        {
+            // A level read without a player (the content check) has nobody to refer to.
+            if (context.player == null) return null;
+            t = path == "Player" ? context.player.transform : FindDeep(context.player.transform, path["Player/".Length..])
+                ?? throw new LevelFileException(file, at, $"the player has no child '{path["Player/".Length..]}'");
+        }
+        else t = FindPath(path, at);
+        if (type == typeof(Transform)) return t;
+        if (type == typeof(SceneObject)) return t.gameObject;
+        foreach (var c in t.gameObject.GetComponentsInChildren<Component>(includeInactive: true))
+            if (type.IsInstanceOfType(c)) return c;
+        throw new LevelFileException(file, at, $"'{path}' has no {type.Name}");
     }
 
     internal SceneObject Find(string name, LevelNode at)

@@ -16,7 +16,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly RingPass rings;
     private readonly TextRenderer text;
     private readonly FramePlan plan = new();
-    private readonly List<WorldLabel> labels = new(64);
+    private readonly char[] digits = new char[16];
 
     public Camera3D GlCamera { get; private set; }
 
@@ -73,14 +73,12 @@ public sealed class SceneRenderer : IDisposable
         hud.DrawWorldImages(world, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        var runs = plan.GlowRuns;
-        for (int i = 0; i < runs.Count; i++)
-        {
-            var run = runs[i];
-            if (run.seeThrough) Rlgl.DisableDepthTest();
-            meshes.DrawOrdered(plan.Glow, run.start, run.count);
-            if (run.seeThrough) Rlgl.EnableDepthTest();
-        }
+        for (int k = 0; k < plan.GlowInPlace.Length; k++) meshes.DrawAll((UnitMesh)k, plan.GlowInPlace[k]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        for (int k = 0; k < plan.GlowOver.Length; k++) meshes.DrawAll((UnitMesh)k, plan.GlowOver[k]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -93,13 +91,18 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawLabels(World world, in ViewSetup view, int width, int height)
     {
-        labels.Clear();
-        world.FindAll(labels);
+        var labels = world.Enabled<WorldLabel>();
         var outline = new Raylib_cs.Color(20, 20, 28, 200);
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
-            if (!l.IsDrawn || string.IsNullOrEmpty(l.text)) continue;
+            if (l == null || !l.IsDrawn) continue;
+            // A number label is formatted here, into a buffer of the frame, so a count that changes every frame
+            // (a tower's bullets) makes no string.
+            ReadOnlySpan<char> shown = l.text;
+            if (l.showNumber && l.number.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture))
+                shown = digits[..written];
+            if (shown.IsEmpty) continue;
             var p = l.transform.position;
             float depth = view.Depth(p);
             if (depth <= view.near) continue;
@@ -107,11 +110,11 @@ public sealed class SceneRenderer : IDisposable
             if (px < 6f) continue;
             px = MathF.Min(px, height * 0.25f);
             var screen = Raylib.GetWorldToScreen(GlSpace.Point(p), GlCamera);
-            var extent = text.Measure(l.text, px, true);
+            var extent = text.Measure(shown, px, true);
             var topLeft = new Vector2(screen.X - extent.X * 0.5f, screen.Y - extent.Y * 0.5f);
             if (topLeft.X > width || topLeft.Y > height || topLeft.X + extent.X < 0 || topLeft.Y + extent.Y < 0) continue;
             var c = l.material != null ? l.material.color : Holdout.Runtime.Color.White;
-            text.DrawOutlined(l.text, topLeft, px, ColorConvert.ToRaylib(c), outline, true);
+            text.DrawOutlined(shown, topLeft, px, ColorConvert.ToRaylib(c), outline, true);
         }
     }
 

@@ -35,6 +35,7 @@ public abstract class Renderer : Behaviour
 }
 
 /// <summary>Draws a primitive shape at the object's transform, scaled by <see cref="size"/> and offset locally.</summary>
+[ListEnabled]
 public sealed class MeshRenderer : Renderer
 {
     public PrimitiveShape shape = PrimitiveShape.Box;
@@ -54,9 +55,23 @@ public sealed class MeshRenderer : Renderer
 }
 
 /// <summary>A text label drawn in the world at the object's position, facing the camera.</summary>
+[ListEnabled]
 public sealed class WorldLabel : Renderer
 {
     public string text = "";
+    /// <summary>Shows <see cref="number"/> instead of <see cref="text"/>: a count that changes often makes no string.</summary>
+    public bool showNumber;
+    public int number;
+
+    /// <summary>Shows a whole number (formatted by the front end when it draws).</summary>
+    public void SetNumber(int value)
+    {
+        showNumber = true;
+        number = value;
+    }
+
+    /// <summary>What the label reads, as text (for tools and tests; a number label makes a string here).</summary>
+    public string DisplayText => showNumber ? number.ToString(System.Globalization.CultureInfo.InvariantCulture) : text;
     /// <summary>Height of the letters in world units.</summary>
     public float size = 0.5f;
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Holdout.Runtime;
 
 /// <summary>
@@ -12,8 +14,15 @@ public interface ISoundService
     /// <summary>The loop playing now, or null.</summary>
     string Music { get; }
 
-    /// <summary>Plays an effect once. A device may drop a repeat that comes too soon after the last one.</summary>
-    void Play(string cue);
+    /// <summary>
+    /// Plays an effect once at <paramref name="volume"/> (0..1, times the master volume), from the left (-1), the
+    /// middle (0) or the right (1) by <paramref name="pan"/>. A device may drop a repeat that comes too soon after
+    /// the last one.
+    /// </summary>
+    void Play(string cue, float volume, float pan);
+    /// <summary>Plays an effect in the middle, at <paramref name="volume"/>.</summary>
+    void Play(string cue, float volume) => Play(cue, volume, 0f);
+    void Play(string cue) => Play(cue, 1f, 0f);
     /// <summary>Starts the loop of that name (from its start), or keeps it going if it already plays.</summary>
     void PlayMusic(string name);
     void StopMusic();
@@ -28,7 +37,7 @@ public sealed class SilentSound : ISoundService
     public bool Muted { get; set; }
     public string Music { get; private set; }
 
-    public void Play(string cue) { }
+    public void Play(string cue, float volume, float pan) { }
     public void PlayMusic(string name) => Music = name;
     public void StopMusic() => Music = null;
 }
@@ -38,8 +47,12 @@ public sealed class RecordingSound : ISoundService
 {
     private float volume = 1f;
 
-    /// <summary>Every call to <see cref="Play"/>, muted or not.</summary>
+    /// <summary>Every effect asked for, muted or not.</summary>
     public readonly List<string> Requested = new();
+    /// <summary>The volume each of <see cref="Requested"/> was asked at, in the same order.</summary>
+    public readonly List<float> RequestedVolumes = new();
+    /// <summary>The side each of <see cref="Requested"/> was asked from (-1 left … 1 right), in the same order.</summary>
+    public readonly List<float> RequestedPans = new();
     /// <summary>Effects played while not muted and above zero volume.</summary>
     public readonly List<string> Played = new();
     /// <summary>Every loop started, in order.</summary>
@@ -49,10 +62,12 @@ public sealed class RecordingSound : ISoundService
     public bool Muted { get; set; }
     public string Music { get; private set; }
 
-    public void Play(string cue)
+    public void Play(string cue, float volume, float pan)
     {
         Requested.Add(cue);
-        if (!Muted && volume > 0f) Played.Add(cue);
+        RequestedVolumes.Add(volume);
+        RequestedPans.Add(pan);
+        if (!Muted && this.volume > 0f && volume > 0f) Played.Add(cue);
     }
 
     public void PlayMusic(string name)
@@ -101,7 +116,21 @@ public static class Sound
         }
     }
 
-    public static void Play(string cue) => Service?.Play(cue);
+    public static void Play(string cue) => Service?.Play(cue, 1f);
+
+    /// <summary>
+    /// Plays an effect made at a place in the world: at full volume near the current <see cref="SoundListener"/>,
+    /// quieter with distance, and from the side of the screen it is on; without a listener, at full volume in the
+    /// middle.
+    /// </summary>
+    public static void PlayAt(string cue, Vector3 position)
+    {
+        var service = Service;
+        if (service == null) return;
+        var listener = SoundListener.Current;
+        if (listener == null) service.Play(cue, 1f, 0f);
+        else service.Play(cue, listener.GainAt(position), listener.PanAt(position));
+    }
     public static void PlayMusic(string name) => Service?.PlayMusic(name);
     public static void StopMusic() => Service?.StopMusic();
 }

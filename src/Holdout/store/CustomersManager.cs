@@ -42,10 +42,15 @@ public class CustomersManager : SceneSingleton<CustomersManager>
     public ModifierController customerCapacityModifier;
     /// <summary>Optional: a new customer's walking speed (the customer-speed upgrade).</summary>
     public ModifierController customerSpeedModifier;
+    /// <summary>Optional: multiplies what a product earns at the store's checkouts that have no modifier of their own.</summary>
+    public ModifierController customerMoneyModifier;
 
     private EventHandler vipFull;
 
     public Vector3 LeavePosition => leavePositon != null ? leavePositon.position : transform.position;
+
+    /// <summary>The level manager's current level, when the store is part of one.</summary>
+    public LevelController Level => LevelManager.Instance?.CurrentLevel;
 
     /// <summary>Every registered display, claimed or not.</summary>
     public int DisplayCount => available.Count + occupied.Count;

@@ -16,6 +16,7 @@ public class GameSoundTests
         var sound = d.Sound;
         Assert.Equal(new[] { SoundCues.Music }, sound.MusicStarted);
         Assert.Empty(sound.Requested);
+        Assert.Same(d.Player.gameObject, SoundListener.Current?.gameObject); // the level is heard from the player
 
         // The coin pile: one ping for the pile as it lands, not one per coin of it.
         Assert.True(d.WalkTo(d.Level.PilePosition, within: 0.9f), "could not reach the coin pile");

@@ -56,7 +56,7 @@ public sealed class FramePlan
     private readonly List<MeshRenderer> glowTargets = new(16);
     private float frameTime;
     private int screenHeight;
-    private float aspect;
+    private ViewFrustum frustum;
 
     public FramePlan()
     {
@@ -72,8 +72,8 @@ public sealed class FramePlan
     {
         frameTime = world.Time.time;
         screenHeight = Math.Max(1, world.Screen.height);
-        aspect = Math.Max(1, world.Screen.width) / (float)screenHeight;
         View = ViewSetup.From(world.Cameras.Main);
+        frustum = View.Frustum(Math.Max(1, world.Screen.width) / (float)screenHeight);
         for (int i = 0; i < MeshCount; i++)
         {
             Opaque[i].Clear();
@@ -183,7 +183,7 @@ public sealed class FramePlan
         ShapeLayout.WorldBox(r.size, r.offset, r.transform.localToWorldMatrix, out var c, out var half);
         float top = c.Y + half.Y, bottom = MathF.Min(c.Y - half.Y, GroundY);
         var extent = new Vector3(half.X * 1.5f + 0.3f, (top - bottom) * 0.5f + 0.3f, half.Z * 1.5f + 0.3f);
-        return View.MayShow(new Vector3(c.X, (top + bottom) * 0.5f, c.Z), extent.Length(), aspect);
+        return frustum.MayShow(new Vector3(c.X, (top + bottom) * 0.5f, c.Z), extent.Length());
     }
 
     private Matrix4x4 PoseOf(MeshRenderer r, CharacterLook.Kind kind)

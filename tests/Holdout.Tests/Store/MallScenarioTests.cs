@@ -63,12 +63,19 @@ public class MallScenarioTests
         Assert.True(play.Money >= before + notes * shop.CakePrice, $"money {play.Money} after {before} for {notes} notes");
         Assert.Equal(0f, (play.Money - before) % shop.CakePrice);
 
-        // The coffee machine has filled its tray meanwhile; the player takes it cup by cup.
-        Assert.True(play.Wait(() => shop.coffee.stack.HasMaxItems(), 30f));
-        int cups = shop.coffee.stack.Count;
-        before = play.Money;
+        // The coffee machine is bought on its pad, fills its tray, and the player takes it cup by cup.
+        Assert.False(shop.coffee.IsOpen);
         Assert.True(play.WalkVia(P(7.6f, 12.5f), P(6f, 12.5f), P(6f, 14.9f)), $"stuck at {play.PlayerPosition}");
-        Assert.True(play.Wait(() => play.Money >= before + cups * shop.CoffeePrice, 10f), $"money {play.Money} after {before}");
+        Assert.True(play.Wait(() => shop.coffee.IsOpen, 15f), $"money {play.Money}");
+        before = play.Money;
+        int cups = shop.coffee.TraySize;
+        Assert.True(play.Wait(() => play.Money >= before + cups * shop.CoffeePrice, cups * shop.coffee.timeout + 10f), $"money {play.Money} after {before}");
+        Assert.Equal(0f, (play.Money - before) % shop.CoffeePrice);
+
+        // And back out to the street over the front wall from the OUT mat.
+        Assert.True(play.WalkVia(P(7.6f, 12.5f), P(7.6f, 3f), P(-4.5f, 3f)), $"stuck at {play.PlayerPosition}");
+        Assert.True(play.StopAt(P(-4.5f, -3.6f), 0.4f, until: () => play.Player.jumping), $"stuck at {play.PlayerPosition}");
+        Assert.True(play.Wait(() => !play.Player.jumping && play.PlayerPosition.Z < Mall.FrontWallZ - 1f, 4f), $"at {play.PlayerPosition}");
         Assert.Empty(play.Problems);
         Assert.True(play.Haptics.Played.Count > 10);
     }
@@ -79,6 +86,7 @@ public class MallScenarioTests
         using var play = new MallDriver(seed: 11);
         var shop = play.Shop;
         Mall.Staff(shop);
+        shop.coffee.unlockable.Unlock();
         play.Host.Step();
         Assert.True(shop.checkout.HasCashier && shop.checkout.IsOpen);
         Assert.All(shop.cooks, c => Assert.True(c.gameObject.ActiveInHierarchy));
@@ -86,7 +94,7 @@ public class MallScenarioTests
         var last = new Dictionary<CustomerController, (Vector3 at, int items, State state, float since)>();
         float worst = 0f;
         CustomerController worstCustomer = null;
-        int seen = 0;
+        int visits = 0;
         const float step = 0.5f;
         for (float t = 0f; t < 600f; t += step)
         {
@@ -95,7 +103,9 @@ public class MallScenarioTests
             {
                 if (!c.IsAlive()) continue;
                 var now = (c.transform.position, c.stack.Count, c.stateMachine.CurrentState);
-                if (!last.TryGetValue(c, out var was)) { last[c] = (now.position, now.Count, now.CurrentState, 0f); seen++; continue; }
+                // Shoppers who left come in again as new ones: a visit starts in the default state.
+                bool fresh = !last.TryGetValue(c, out var was) || (was.state is CustomerLeavingState && now.CurrentState is not CustomerLeavingState);
+                if (fresh) { last[c] = (now.position, now.Count, now.CurrentState, 0f); visits++; continue; }
                 bool moved = Vector3.Distance(was.at, now.position) > 0.3f || was.items != now.Count || was.state != now.CurrentState;
                 float since = moved ? 0f : was.since + step;
                 last[c] = moved ? (now.position, now.Count, now.CurrentState, 0f) : (was.at, was.items, was.state, since);
@@ -103,7 +113,7 @@ public class MallScenarioTests
             }
         }
         Assert.True(worst <= 60f, $"{worstCustomer?.name} stood {worst} s in {worstCustomer?.stateMachine.CurrentState?.GetType().Name} at {worstCustomer?.transform.position}");
-        Assert.True(seen > 30, $"only {seen} shoppers came in ten minutes");
+        Assert.True(visits > 30, $"only {visits} shoppers came in ten minutes");
         // Nobody collected: the notes pile up on the counter, one per cake sold.
         Assert.True(shop.checkout.stack.Count > 60, $"{shop.checkout.stack.Count} notes on the counter");
         Assert.True(shop.coffee.stack.HasMaxItems());

@@ -74,8 +74,8 @@ public class GameLevelsTests
         Assert.NotNull(((GetSurvivorOnboardingAction)steps[0]).survivorsSpawners);
         Assert.Same(d.Player.stackSurvivors, ((GetSurvivorOnboardingAction)steps[0]).stack);
         Assert.IsType<AmmoCreatorController>(((AddToStationSurvivorOnboardingAction)steps[1]).station);
-        Assert.IsType<TowerController>(((AddToStationSurvivorOnboardingAction)steps[3]).station);
-        Assert.Same(d.Player.stackAmmo, ((CheckStackOnboardingAction)steps[4]).stack);
+        Assert.Same(d.Player.stackAmmo, ((CheckStackOnboardingAction)steps[2]).stack);
+        Assert.NotNull(((GetNextLevelTowerOnboardingAction)steps[3]).station);
         Assert.IsType<TileController>(((CheckUnlockedOnboardingAction)steps[^1]).unlockable);
         Assert.False(d.Level.Find("Mall Jump").ActiveSelf, "the shop's way in shows before the tutorial is done");
     }

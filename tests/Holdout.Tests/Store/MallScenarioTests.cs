@@ -71,6 +71,11 @@ public class MallScenarioTests
         int cups = shop.coffee.TraySize;
         Assert.True(play.Wait(() => play.Money >= before + cups * shop.CoffeePrice, cups * shop.coffee.timeout + 10f), $"money {play.Money} after {before}");
         Assert.Equal(0f, (play.Money - before) % shop.CoffeePrice);
+
+        // And back out to the street over the front wall from the OUT mat.
+        Assert.True(play.WalkVia(P(7.6f, 12.5f), P(7.6f, 3f), P(-4.5f, 3f)), $"stuck at {play.PlayerPosition}");
+        Assert.True(play.StopAt(P(-4.5f, -3.6f), 0.4f, until: () => play.Player.jumping), $"stuck at {play.PlayerPosition}");
+        Assert.True(play.Wait(() => !play.Player.jumping && play.PlayerPosition.Z < Mall.FrontWallZ - 1f, 4f), $"at {play.PlayerPosition}");
         Assert.Empty(play.Problems);
         Assert.True(play.Haptics.Played.Count > 10);
     }
@@ -89,7 +94,7 @@ public class MallScenarioTests
         var last = new Dictionary<CustomerController, (Vector3 at, int items, State state, float since)>();
         float worst = 0f;
         CustomerController worstCustomer = null;
-        int seen = 0;
+        int visits = 0;
         const float step = 0.5f;
         for (float t = 0f; t < 600f; t += step)
         {
@@ -98,7 +103,9 @@ public class MallScenarioTests
             {
                 if (!c.IsAlive()) continue;
                 var now = (c.transform.position, c.stack.Count, c.stateMachine.CurrentState);
-                if (!last.TryGetValue(c, out var was)) { last[c] = (now.position, now.Count, now.CurrentState, 0f); seen++; continue; }
+                // Shoppers who left come in again as new ones: a visit starts in the default state.
+                bool fresh = !last.TryGetValue(c, out var was) || (was.state is CustomerLeavingState && now.CurrentState is not CustomerLeavingState);
+                if (fresh) { last[c] = (now.position, now.Count, now.CurrentState, 0f); visits++; continue; }
                 bool moved = Vector3.Distance(was.at, now.position) > 0.3f || was.items != now.Count || was.state != now.CurrentState;
                 float since = moved ? 0f : was.since + step;
                 last[c] = moved ? (now.position, now.Count, now.CurrentState, 0f) : (was.at, was.items, was.state, since);
@@ -106,10 +113,48 @@ public class MallScenarioTests
             }
         }
         Assert.True(worst <= 60f, $"{worstCustomer?.name} stood {worst} s in {worstCustomer?.stateMachine.CurrentState?.GetType().Name} at {worstCustomer?.transform.position}");
-        Assert.True(seen > 30, $"only {seen} shoppers came in ten minutes");
+        Assert.True(visits > 30, $"only {visits} shoppers came in ten minutes");
         // Nobody collected: the notes pile up on the counter, one per cake sold.
         Assert.True(shop.checkout.stack.Count > 60, $"{shop.checkout.stack.Count} notes on the counter");
         Assert.True(shop.coffee.stack.HasMaxItems());
         Assert.Empty(play.Problems);
+    }
+}
+
+public class MallRandomPlayTests
+{
+    /// <summary>Two minutes of random drags and purchases in a staffed mall: nothing fails, nobody leaves the street or the shop, the rules hold.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void RandomPlayKeepsTheShopWhole(int seed)
+    {
+        using var play = new MallDriver(seed: seed);
+        var shop = play.Shop;
+        Mall.Staff(shop);
+        var rng = new Random(seed);
+        // Into the shop first: most of the play is among the shelves and the kitchen.
+        Assert.True(play.StopAt(Mall.JumpPosition, 0.4f, until: () => play.Player.jumping));
+        play.Wait(() => !play.Player.jumping, 3f);
+        for (int i = 0; i < 60 * 120; i++)
+        {
+            if (i % 90 == 0)
+            {
+                if (rng.Next(4) == 0) play.Host.PointerUp();
+                else play.Host.PointerDown(MallDriver.ScreenCentre);
+                play.Host.PointerMove(MallDriver.ScreenCentre + new Vector2(rng.Next(-150, 150), rng.Next(-150, 150)));
+            }
+            if (i % 600 == 0) shop.money.Amount += 100f;
+            if (i % 700 == 0) foreach (var b in play.Host.World.FindAll<UpgradeButton>()) b.Execute();
+            play.Host.Step();
+            var p = play.PlayerPosition;
+            Assert.True(MathF.Abs(p.X) < 11.1f && p.Z > -16.6f && p.Z < 22.6f && p.Y > -0.5f, $"frame {i}: the player is off the ground at {p}");
+            Assert.True(shop.customers.customers.Count <= shop.customers.maxCustomers);
+        }
+        Assert.Empty(play.Problems);
+        foreach (var d in shop.displays) Assert.InRange(d.stack.Count, 0, d.stack.Size);
+        foreach (var c in shop.customers.customers)
+            Assert.InRange(c.stack.Count, 0, c.stack.Size);
+        Assert.Equal(CustomerCheckoutState.queue.Distinct().Count(), CustomerCheckoutState.queue.Count);
     }
 }

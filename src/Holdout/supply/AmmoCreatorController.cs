@@ -230,5 +230,4 @@ public class AmmoCreatorController : Station, ISavedEntityListener, IFlightLandi
         SaveDirty();
     }
 
-    public string LevelText => "LV " + (currentLevel + 1).ToString(CultureInfo.InvariantCulture);
 }

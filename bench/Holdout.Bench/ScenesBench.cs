@@ -41,7 +41,7 @@ public sealed class PlaygroundAmmoBench : IBenchmark
         host = game.Host;
         level = game.Level;
         host.Step(2);
-        level.player.Move(Playground.CrateZonePosition);
+        level.player.Move(level.CrateZonePosition);
         host.Step(2);
     }
 

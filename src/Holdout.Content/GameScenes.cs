@@ -18,6 +18,8 @@ public static class GameScenes
         new(DemoScene.BuildIndex, DemoScene.Name, DemoScene.Build, "shapes, people and the economy read-outs"),
         new(TestGround.BuildIndex, TestGround.Name, TestGround.Build, "walkers and a transfer zone in a small yard"),
         new(Playground.BuildIndex, Playground.Name, Playground.Build, "the game: levels, the player, the tutorial"),
+        new(Mall.BuildIndex, Mall.Name, Mall.Build, "the cake shop: shoppers, shelves, the till, the kitchen, coffee"),
+        new(DefenseGround.BuildIndex, DefenseGround.Name, DefenseGround.Build, "zombies, survivors, a tower and an ammo station"),
     };
 
     /// <summary>Registers every scene of the table with the world's scene manager.</summary>

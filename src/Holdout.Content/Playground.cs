@@ -4,9 +4,10 @@ using Holdout.Runtime;
 namespace Holdout.Content;
 
 /// <summary>
-/// The first playable level: open ground between walls, two buildings to jump onto, a jetpack to swap, coin
-/// piles, a chest and coins to collect, a crate of ammunition, a toxic spill to die in, and a short tutorial
-/// whose arrow and compass lead from one to the next. Money and upgrades are saved.
+/// The game scene: the economy and the save, the player and its camera, the interface, and the level manager
+/// with every level of <c>content/levels</c>. The level in play (the playground yard first) comes from its file when
+/// the save is read. A level file with a mistake stops the scene with the message on screen and in the log, before
+/// anything could write the save.
 /// </summary>
 public static class Playground
 {
@@ -14,26 +15,10 @@ public static class Playground
     public const string Name = "Playground";
     public const int WallLayer = WallTemplate.Layer;
 
-    public const float PileAmount = 25f;
-    public const float ChestAmount = 50f;
-    public const float CoinAmount = 5f;
-    public const int CrateBoxes = 6;
-
     public static readonly Vector3 Start = new(0f, 0f, 0f);
-    public static readonly Vector3 PilePosition = new(3f, 0f, 6f);
-    public static readonly Vector3 BuildingAPosition = new(-5f, 0f, 11f);
-    public static readonly Vector3 BuildingBPosition = new(5.5f, 0f, 19f);
-    public static readonly Vector3 JetpackPosition = new(-3.5f, 0f, 17f);
-    public static readonly Vector3 CratePosition = new(4f, 0f, 1.5f);
-    public static readonly Vector3 CrateZonePosition = CratePosition + new Vector3(0f, 0f, -1.8f);
-    public static readonly Vector3 HazardPosition = new(-4.5f, 0f, 2.5f);
-    public static readonly Vector3 ChestPosition = new(-5.5f, 0f, 24f);
-    public static readonly Vector3 ExitPosition = new(0f, 0f, 28f);
-    public static readonly Vector3 HalfSize = new(9f, 0f, 17f);
-    public static readonly Vector3 GroundCentre = new(0f, 0f, 12f);
 
     public const string SavedEntityId = "6a0f3c2e-7b1d-4e55-9a41-5c3d2b1a0001";
-
+    public const string LevelManagerEntityId = "level.manager";
 
     /// <summary>The objects a test or the window may want to reach after the build.</summary>
     public sealed class Handles
@@ -42,42 +27,132 @@ public static class Playground
         public CurrencyController money;
         public CurrencyData moneyData;
         public SaveImplementation save;
-        public OnboardingManager onboarding;
-        public CollectibleCoinStackController pile;
-        public BuildingJumpInteractionController buildingA;
-        public JetPackInteractionController jetpack;
-        public SceneObject hazard;
-        public SceneObject finishSign;
-        public ResourceStackController crate;
         public VirtualCamera playerCamera;
         public Canvas canvas;
         public UpgradeController capacityUpgrade;
         public UpgradeController speedUpgrade;
+        public LevelManager levels;
+        public List<LevelDefinition> definitions = new();
+        /// <summary>The mistakes of the level files; the scene holds only the message when there are any.</summary>
+        public List<string> errors = new();
+
+        /// <summary>The level in play.</summary>
+        public LevelController Level => levels != null ? levels.CurrentLevel : null;
+
+        /// <summary>An object of the level in play by its name in the level file.</summary>
+        public SceneObject Find(string name)
+        {
+            var level = Level;
+            return level != null ? FindDeep(level.transform, name) : null;
+        }
+
+        private static SceneObject FindDeep(Transform t, string name)
+        {
+            for (int i = 0; i < t.childCount; i++)
+            {
+                var c = t.GetChild(i);
+                if (c.gameObject.name == name) return c.gameObject;
+                var deeper = FindDeep(c, name);
+                if (deeper != null) return deeper;
+            }
+            return null;
+        }
+
+        public OnboardingManager onboarding => Level?.gameObject.GetComponentInChildren<OnboardingManager>(includeInactive: true);
+        public CollectibleCoinStackController pile => Find("Coin Pile")?.GetComponent<CollectibleCoinStackController>();
+        public BuildingJumpInteractionController buildingA => Find("Building A")?.GetComponentInChildren<BuildingJumpInteractionController>(true);
+        public JetPackInteractionController jetpack => Find("Red Jetpack")?.GetComponent<JetPackInteractionController>();
+        public SceneObject hazard => Find("Toxic Spill");
+        public SceneObject finishSign => Find("Finish Sign");
+        public ResourceStackController crate => Find("Ammo Crate")?.GetComponentInChildren<ResourceStackController>(true);
+
+        /// <summary>An object of the level in play as its file built it (the template: never collected or destroyed).</summary>
+        public SceneObject Authored(string name)
+        {
+            int i = levels != null ? levels.CurrentLevelIndex : -1;
+            return i >= 0 && i < levels.levels.Count ? FindDeep(levels.levels[i].transform, name) : null;
+        }
+
+        public Vector3 PilePosition => Authored("Coin Pile").transform.position;
+        public float PileAmount => Authored("Coin Pile").GetComponent<CollectibleCoinStackController>().amount.amount;
+        public float ChestAmount => Authored("Chest").GetComponent<CollectibleController>().amount.amount;
+        public Vector3 BuildingAPosition => Authored("Building A").transform.position;
+        public Vector3 BuildingBPosition => Authored("Building B").transform.position;
+        public Vector3 JetpackPosition => Authored("Red Jetpack").transform.position;
+        public Vector3 CrateZonePosition => Authored("Crate Zone").transform.position - new Vector3(0f, 1f, 0f);
+        public Vector3 HazardPosition => Authored("Toxic Spill").transform.position;
+        public Vector3 ExitPosition => Authored("Exit Gate").transform.position;
+        public Vector3 Start => Level.GetCurrentInitPos();
+        /// <summary>Half the size of the yard's open ground (the first tile).</summary>
+        public Vector3 HalfSize
+        {
+            get
+            {
+                var tile = Level.gameObject.GetComponentInChildren<TileController>(true);
+                var box = tile.GetComponent<BoxCollider>().size;
+                return new Vector3(box.X * 0.5f, 0f, box.Z * 0.5f);
+            }
+        }
     }
 
-    /// <summary>The objects of the playground built last in this world.</summary>
+    /// <summary>The objects of the game scene built last in this world.</summary>
     public static Handles HandlesOf(World world) => world.Locals.Peek<Handles>();
 
-    public static void Build(World world)
+    public static void Build(World world) => Build(world, null);
+
+    /// <summary>Builds the scene with the level files of a folder (the shipped ones when none is given).</summary>
+    public static void Build(World world, string levelFolder)
     {
         world.Locals.Remove<Handles>();
         var h = world.Locals.Get<Handles>();
 
         // Everything is built inside an inactive root, so every component sees its references set at creation.
-        var level = new SceneObject("Playground");
-        level.SetActive(false);
-        var root = level.transform;
+        var scene = new SceneObject("Game");
+        scene.SetActive(false);
+        var root = scene.transform;
 
+        h.moneyData = new CurrencyData { id = "money", title = "Money", icon = "coin" };
+        var context = new LevelContext { money = h.moneyData };
+        var cameraObject = MainCamera(root);
+
+        // The player and the screen come first: the levels refer to them.
         var economy = SceneObject.Create("Economy", root);
+        var idle = economy.AddComponent<IdleManager>();
+        var capacity = UpgradeTemplate.Build(economy.transform, idle, "player_capacity", 40f);
+        var capacityModifier = UpgradeTemplate.Modifier(capacity, "player_capacity_modifier", 3f, 1f);
+        var speed = UpgradeTemplate.Build(economy.transform, idle, "player_speed", 60f);
+        var speedModifier = UpgradeTemplate.Modifier(speed, "player_speed_modifier", 6f, 0.5f);
+        h.capacityUpgrade = capacity;
+        h.speedUpgrade = speed;
+        var player = PlayerTemplate.Build(root, h.moneyData, capacityModifier, speedModifier, new List<UpgradeController> { capacity, speed }, Start);
+        player.collectibleJetPacks = new List<SceneObject> { JetpackPickupTemplate.Template(0), JetpackPickupTemplate.Template(1) };
+        h.player = player;
+        context.player = player;
+        (context.compass, context.compassArrow) = TutorialTemplate.Compass(player);
+        h.canvas = HudTemplate.Build(root, h.moneyData, capacity, speed);
+        context.arrowSafeArea = h.canvas.transform.Find(HudTemplate.ArrowSafeAreaName)?.GetComponent<RectTransform>();
+        context.transitionImage = HudTemplate.TransitionImage(root);
+
+        h.definitions = LevelLibrary.LoadAll(context, h.errors, levelFolder);
+        if (h.errors.Count > 0)
+        {
+            // Nothing that saves is made: a level that failed to load never touches the player's save.
+            foreach (var e in h.errors) Log.Error("[Levels] " + e);
+            EngineObject.DestroyImmediate(scene);
+            foreach (var d in h.definitions) EngineObject.DestroyImmediate(d.template.gameObject);
+            h.definitions.Clear();
+            h.player = null;
+            LevelErrorScreen.Build(h.errors);
+            return;
+        }
+
         h.save = economy.AddComponent<SaveImplementation>();
         h.save.saveLocation = SaveLocation.PersistentDataPath;
         h.save.autoSave = true;
         var entity = economy.AddComponent<SavedEntityImplementation>();
         entity.id = SavedEntityId;
         entity.saveManager = h.save;
-        var idle = economy.AddComponent<IdleManager>();
         idle.saveImplementation = h.save;
-        h.moneyData = new CurrencyData { id = "money", title = "Money", icon = "coin" };
         h.money = economy.AddComponent<CurrencyController>();
         h.money.id = "money";
         h.money.prefix = "money";
@@ -90,38 +165,25 @@ public static class Playground
         levelXp.modifierIncrease = 1.5f;
         idle.levelModifier = levelXp;
 
-        var capacity = UpgradeTemplate.Build(economy.transform, idle, "player_capacity", 40f);
-        var capacityModifier = UpgradeTemplate.Modifier(capacity, "player_capacity_modifier", 3f, 1f);
-        var speed = UpgradeTemplate.Build(economy.transform, idle, "player_speed", 60f);
-        var speedModifier = UpgradeTemplate.Modifier(speed, "player_speed_modifier", 6f, 0.5f);
-        h.capacityUpgrade = capacity;
-        h.speedUpgrade = speed;
-
         var manager = SceneObject.Create("Game Manager", economy.transform);
         var gm = manager.AddComponent<GameManager>();
         gm.currencyController = h.money;
         gm.startingCurrencies.Add(new Amount(h.moneyData, 10f));
+        gm.player = player;
         manager.AddComponent<CameraImpulseSource>();
         // Launch, session, playtime and level events; it outlives the scene.
         var analytics = new SceneObject("Analytics").AddComponent<VantorEventCall>();
         analytics.isArcadeIdle = true;
 
-        BuildGround(root);
+        // Whoever still ends up off the ground falls into this and comes back at the start like any death.
+        var guard = SceneObject.Create("Fall Guard", root, new Vector3(0f, -8f, 0f));
+        guard.tag = "ZombieCollision";
+        var net = guard.AddComponent<BoxCollider>();
+        net.isTrigger = true;
+        net.size = new Vector3(400f, 4f, 400f);
+        var navigation = SceneObject.Create("Navigation", root).AddComponent<NavMeshSurface>();
+        navigation.collectObjects = CollectObjects.All;
 
-        var respawn = SceneObject.Create("Respawn Point", root, Start);
-        respawn.AddComponent<PlayerRespawnPoint>();
-
-        var player = PlayerTemplate.Build(root, h.moneyData, capacityModifier, speedModifier, new List<UpgradeController> { capacity, speed }, Start);
-        gm.player = player;
-        h.player = player;
-
-        var cameraObject = SceneObject.Create("Main Camera", root);
-        cameraObject.tag = "MainCamera";
-        cameraObject.transform.position = new Vector3(0f, 16f, -10.5f);
-        cameraObject.transform.LookAt(Vector3.Zero);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.backgroundColor = Palette.Sky;
         var vcamObject = SceneObject.Create("Player Camera", root);
         var vcam = vcamObject.AddComponent<VirtualCamera>();
         vcam.Follow = player.transform;
@@ -133,158 +195,33 @@ public static class Playground
         vcam.Priority = 10;
         gm.playerCamera = vcam;
         h.playerCamera = vcam;
+        context.playerCamera = vcamObject;
         player.GetComponent<CharacterMovement>().accelarationCam = vcamObject;
+        _ = cameraObject;
 
-        h.pile = CoinPileTemplate.Build(root, h.moneyData, PileAmount).Place(PilePosition).GetComponent<CollectibleCoinStackController>();
-        ChestTemplate.Build(root, h.moneyData, ChestAmount).Place(ChestPosition);
-        for (int i = 0; i < 6; i++)
-        {
-            float a = i / 6f * MathF.PI * 2f;
-            var coin = CoinTemplate.Build(root, h.moneyData, CoinAmount);
-            coin.name = $"Coin {i}";
-            coin.Place(new Vector3(1.5f + MathF.Cos(a) * 1.6f, 0.05f, 13.5f + MathF.Sin(a) * 1.6f));
-        }
+        var menus = MenuTemplate.Build(root, h.moneyData, BuildIndex);
+        menus.GetComponentInChildren<CheatsManager>(true).toggleUiObjects = new[] { h.canvas.gameObject };
 
-        h.buildingA = BuildingTemplate.Build(root, "Building A", new Vector3(5f, 3f, 5f)).Place(BuildingAPosition)
-            .GetComponentInChildren<BuildingJumpInteractionController>(true);
-        BuildingTemplate.Build(root, "Building B", new Vector3(4f, 4.5f, 4f)).Place(BuildingBPosition);
+        var levels = SceneObject.Create("Levels", root);
+        var levelEntity = levels.AddComponent<SavedEntityImplementation>();
+        levelEntity.id = LevelManagerEntityId;
+        levelEntity.saveManager = h.save;
+        h.levels = levels.AddComponent<LevelManager>();
+        h.levels.levelContainer = SceneObject.Create("Level Container", levels.transform).transform;
+        foreach (var d in h.definitions) h.levels.levels.Add(d.template);
 
-        player.collectibleJetPacks = new List<SceneObject> { JetpackPickupTemplate.Template(0), JetpackPickupTemplate.Template(1) };
-        h.jetpack = JetpackPickupTemplate.Build(root, 1).Place(JetpackPosition).GetComponent<JetPackInteractionController>();
-
-        h.crate = AmmoCrateTemplate.Build(root, player, CrateBoxes).Place(CratePosition).GetComponentInChildren<ResourceStackController>(true);
-        h.hazard = HazardTemplate.Build(root).Place(HazardPosition);
-
-        var exit = GateTemplate.Build(root).Place(ExitPosition);
-
-        // Beside the gate and inside the walls: behind the gate the north wall would hide the board.
-        h.finishSign = SignTemplate.Build(root, "WELL DONE!", "Finish Sign").Place(ExitPosition + new Vector3(3.3f, 0f, -0.5f));
-
-        h.canvas = HudTemplate.Build(root, h.moneyData, h.capacityUpgrade, h.speedUpgrade);
-        h.onboarding = BuildTutorial(root, h, player, exit.transform);
-
-        level.SetActive(true);
+        scene.SetActive(true);
     }
 
-    // ---- ground and walls ---------------------------------------------------------------------------------
-
-    private static void BuildGround(Transform root)
+    private static SceneObject MainCamera(Transform root)
     {
-        var ground = SceneObject.Create("Ground", root, GroundCentre);
-        var size = new Vector3(HalfSize.X * 2f + 2f, 0.2f, HalfSize.Z * 2f + 2f);
-        var slab = SceneObject.Create("Ground Slab", ground.transform, new Vector3(0f, -0.1f, 0f));
-        MeshRenderer.Add(slab, PrimitiveShape.Box, Palette.Ground, size).castShadow = false;
-        slab.AddComponent<BoxCollider>().size = size;
-        // The land beyond the walls, so the camera never looks past the edge of the world.
-        var field = SceneObject.Create("Field", ground.transform, new Vector3(0f, -0.02f, 0f));
-        MeshRenderer.Add(field, PrimitiveShape.Plane, Palette.Field, new Vector3(90f, 1f, 120f)).castShadow = false;
-        var path = SceneObject.Create("Path", ground.transform, new Vector3(0f, 0.01f, 0f));
-        MeshRenderer.Add(path, PrimitiveShape.Plane, Palette.Path, new Vector3(2.4f, 1f, HalfSize.Z * 2f)).castShadow = false;
-
-        float wx = HalfSize.X + 0.5f, wz = HalfSize.Z + 0.5f;
-        WallTemplate.Build(ground.transform, "Wall North", new Vector3(size.X, 2f, 1f), fence: true).Place(new Vector3(0f, 1f, wz));
-        WallTemplate.Build(ground.transform, "Wall South", new Vector3(size.X, 2f, 1f), fence: true).Place(new Vector3(0f, 1f, -wz));
-        WallTemplate.Build(ground.transform, "Wall East", new Vector3(1f, 2f, size.Z), fence: true).Place(new Vector3(wx, 1f, 0f));
-        WallTemplate.Build(ground.transform, "Wall West", new Vector3(1f, 2f, size.Z), fence: true).Place(new Vector3(-wx, 1f, 0f));
-
-        // Whoever still ends up off the ground falls into this and comes back at the start like any death.
-        var guard = SceneObject.Create("Fall Guard", ground.transform, new Vector3(0f, -8f, 0f));
-        guard.tag = "ZombieCollision";
-        var net = guard.AddComponent<BoxCollider>();
-        net.isTrigger = true;
-        net.size = new Vector3(400f, 4f, 400f);
-        // A wall across the middle that can hide the player from the camera.
-        WallTemplate.Build(ground.transform, "Wall Middle", new Vector3(3.5f, 2.5f, 0.5f)).Place(new Vector3(2.5f, 1.25f, -1.5f));
-    }
-
-    // ---- tutorial ---------------------------------------------------------------------------------------
-
-    private static OnboardingManager BuildTutorial(Transform root, Handles h, PlayerController player, Transform exit)
-    {
-        var o = SceneObject.Create("Tutorial", root);
-
-        // The screen arrow: a root that is placed and turned, and a child that bobs.
-        var arrow = SceneObject.Create("Tutorial Arrow", h.canvas.transform);
-        var ar = RectTransform.Of(arrow);
-        ar.anchorMin = ar.anchorMax = new Vector2(0f, 0f);
-        ar.sizeDelta = new Vector2(10f, 10f);
-        var arrowLook = SceneObject.Create("Arrow Look", arrow.transform).AddComponent<Image>();
-        arrowLook.sprite = "arrow";
-        arrowLook.color = Color.FromHex("#FFD23F");
-        arrowLook.raycastTarget = false;
-        var look = arrowLook.GetComponent<RectTransform>();
-        // The arrow sprite points up; turned a quarter clockwise it points along the root's +x, tip on the root.
-        look.sizeDelta = new Vector2(110f, 150f);
-        look.pivot = new Vector2(0.5f, 1f);
-        arrowLook.transform.localRotation = MathUtil.Euler(0f, 0f, -90f);
-
-        // The compass rides with the player at its feet, under the model, so it hides with the figure when the
-        // player dies (it turns in world space, whatever way the model faces).
-        var compass = SceneObject.Create("Compass", player.character, new Vector3(0f, 0.05f, 0f));
-        var pointer = SceneObject.Create("Compass Arrow", compass.transform, new Vector3(0f, 0f, 1.1f));
-        var tip = SceneObject.Create("Compass Tip", pointer.transform);
-        tip.transform.localRotation = MathUtil.Euler(90f, 0f, 0f);
-        MeshRenderer.Add(tip, PrimitiveShape.Cone, Color.FromHex("#FFD23F"), new Vector3(0.45f, 0.6f, 0.2f)).castShadow = false;
-        compass.transform.localScale = Vector3.Zero;
-
-        var manager = o.AddComponent<OnboardingManager>();
-        manager.arrow = arrow.transform;
-        manager.compass = compass.transform;
-        manager.compassArrow = pointer.transform;
-        manager.minCompassDistance = 8f;
-        manager.blockedObjects.Add(h.finishSign);
-
-        var reachPile = Step<ReachTargetOnboardingAction>(o, "Walk to the coins");
-        reachPile.target = h.pile.transform;
-        reachPile.distance = 1.6f;
-        var collect = Step<CheckCurrencyOnboardingAction>(o, "Collect the coins");
-        collect.amount = new Amount(h.moneyData, PileAmount);
-        collect.target = h.pile.transform;
-        collect.showCompass = false;
-        var jump = Step<PlayerOnBuildingOnboardingAction>(o, "Jump onto the roof");
-        jump.target = h.buildingA.landingPos;
-        var jetpack = Step<JetpackWornOnboardingAction>(o, "Take the red jetpack");
-        jetpack.jetPackId = 1;
-        jetpack.target = h.jetpack.transform;
-        var leave = Step<ReachTargetOnboardingAction>(o, "Go to the exit");
-        leave.target = exit;
-        leave.distance = 2f;
-        // Over the EXIT sign on the gate bar rather than across it.
-        leave.targetOffset = new Vector3(0f, 2.1f, 0f);
-        manager.actions.AddRange(new OnboardingAction[] { reachPile, collect, jump, jetpack, leave });
-
-        // The current step in words, at the bottom above the buttons, where the arrow seldom goes; it is drawn
-        // before the arrow, so the arrow stays on top when they meet.
-        var hintObject = SceneObject.Create("Tutorial Hint", h.canvas.transform);
-        RectTransform.Of(hintObject).Stretch();
-        hintObject.transform.SetSiblingIndex(arrow.transform.GetSiblingIndex());
-        var panel = SceneObject.Create("Hint Panel", hintObject.transform);
-        var back = panel.AddComponent<Image>();
-        back.sprite = "panel";
-        back.color = new Color(0f, 0f, 0f, 0.6f);
-        back.raycastTarget = false;
-        var pr = back.GetComponent<RectTransform>();
-        pr.anchorMin = pr.anchorMax = new Vector2(0.5f, 0f);
-        pr.pivot = new Vector2(0.5f, 0f);
-        pr.anchoredPosition = new Vector2(0f, 215f);
-        pr.sizeDelta = new Vector2(640f, 90f);
-        var line = SceneObject.Create("Hint Text", panel.transform).AddComponent<Text>();
-        line.fontSize = 48f;
-        line.bold = true;
-        line.color = Color.White;
-        line.alignment = TextAnchor.MiddleCenter;
-        line.raycastTarget = false;
-        line.GetComponent<RectTransform>().Stretch();
-        var hint = hintObject.AddComponent<TutorialHint>();
-        hint.manager = manager;
-        hint.panel = panel;
-        hint.label = line;
-        return manager;
-    }
-
-    private static T Step<T>(SceneObject manager, string name) where T : OnboardingAction, new()
-    {
-        var step = SceneObject.Create(name, manager.transform).AddComponent<T>();
-        return step;
+        var cameraObject = SceneObject.Create("Main Camera", root);
+        cameraObject.tag = "MainCamera";
+        cameraObject.transform.position = new Vector3(0f, 16f, -10.5f);
+        cameraObject.transform.LookAt(Vector3.Zero);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.backgroundColor = Palette.Sky;
+        return cameraObject;
     }
 }

@@ -49,7 +49,7 @@ public sealed class DesktopHost
             Log.Error($"[Desktop] could not open a window ({WindowStartProblem.Hint})");
             return WindowFailure.ExitCode;
         }
-        // Escape belongs to the game (it opens the settings), not to raylib's quit shortcut.
+        // Escape belongs to the game (it opens the pause menu), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 240);
 

@@ -54,7 +54,12 @@ public static class Program
 
         var services = new Services();
         PlatformServices.InstallDesktop(services);
+        // The pause menu's Quit asks through this; the window closes at the end of that frame.
+        var lifetime = new AppLifetime();
+        services.Set(lifetime);
         using var world = new World(options.Seed, services);
+        // The settings belong to the world, so they are chosen once it exists and before its first scene.
+        if (options.Cheats) EconomyContent.EnableCheats();
         world.Screen.width = options.Width;
         world.Screen.height = options.Height;
         GameScenes.RegisterAll(world);
@@ -99,7 +104,7 @@ public static class Program
         {
             // A display lost while playing ends the process from inside the window layer; the game is written first.
             WindowFailure.Arm(WriteOnTheWayOut);
-            code = new DesktopHost(world, options, OpenFirstScene) { QuitRequested = () => signals.Requested }.Run();
+            code = new DesktopHost(world, options, OpenFirstScene) { QuitRequested = () => signals.Requested || lifetime.QuitRequested }.Run();
             WindowFailure.Disarm();
         }
         WriteOnTheWayOut();

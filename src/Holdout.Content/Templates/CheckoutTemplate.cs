@@ -9,9 +9,9 @@ namespace Holdout.Content;
 /// </summary>
 public static class CheckoutTemplate
 {
-    public static CheckoutController Build(ResourceController moneyTemplate, string name = "Checkout")
+    public static CheckoutController Build(Transform parent, ResourceController moneyTemplate, string name = "Checkout")
     {
-        var t = SceneObject.CreateTemplate(name);
+        var t = TemplateObjects.Begin(name, parent);
         var root = t.transform;
         StoreParts.Shape(root, "Counter", PrimitiveShape.Box, Color.FromHex("#3E7CB1"), new Vector3(2.6f, 1f, 0.9f), new Vector3(0f, 0.5f, 0f), "checkout");
         StoreParts.Shape(root, "Counter Top", PrimitiveShape.Box, Color.FromHex("#E8E2D0"), new Vector3(2.7f, 0.08f, 1f), new Vector3(0f, 1.04f, 0f), "checkout");

@@ -12,9 +12,9 @@ public static class DisplayTemplate
     public const int Slots = 4;
     public const float ShelfDepth = 1.1f;
 
-    public static DisplayController Build(string name = "Display")
+    public static DisplayController Build(Transform parent, string name = "Display")
     {
-        var t = SceneObject.CreateTemplate(name);
+        var t = TemplateObjects.Begin(name, parent);
         var root = t.transform;
         var shelfAt = new Vector3(0f, 0f, ShelfDepth);
         StoreParts.Shape(root, "Shelf", PrimitiveShape.Box, StoreParts.Wood, new Vector3(2f, 0.9f, 0.8f), shelfAt + new Vector3(0f, 0.45f, 0f), "display");

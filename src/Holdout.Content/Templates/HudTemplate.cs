@@ -6,6 +6,9 @@ namespace Holdout.Content;
 /// <summary>The screen interface of a level: the money counter, the floating joystick and the two upgrade buttons.</summary>
 public static class HudTemplate
 {
+    /// <summary>The child rectangle that marks where the tutorial arrow may go, clear of the read-outs and buttons.</summary>
+    public const string ArrowSafeAreaName = "Arrow Safe Area";
+
     public static Canvas Build(Transform root, CurrencyData moneyData, UpgradeController capacityUpgrade, UpgradeController speedUpgrade)
     {
         var canvasObject = SceneObject.Create("Interface", root);
@@ -18,7 +21,9 @@ public static class HudTemplate
         // Money counter at the top.
         var counter = SceneObject.Create("Money Counter", canvasObject.transform);
         var panel = counter.AddComponent<Image>();
-        panel.color = new Color(0f, 0f, 0f, 0.35f);
+        // Dark enough that a world label passing behind it does not show through.
+        panel.sprite = "panel";
+        panel.color = new Color(0.06f, 0.07f, 0.1f, 0.85f);
         panel.raycastTarget = false;
         var rect = counter.GetComponent<RectTransform>();
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
@@ -73,8 +78,34 @@ public static class HudTemplate
         joystick.SetActive(false);
 
         // The two upgrades of the player, bought from buttons in the bottom corners.
-        UpgradeButtonTemplate.Build(canvasObject.transform, capacityUpgrade, "CAPACITY", new Vector2(0f, 0f), new Vector2(30f, 40f));
-        UpgradeButtonTemplate.Build(canvasObject.transform, speedUpgrade, "SPEED", new Vector2(1f, 0f), new Vector2(-30f, 40f));
+        UpgradeButtonTemplate.Build(canvasObject.transform, capacityUpgrade, "CAPACITY", new Vector2(0f, 0f), new Vector2(30f, 40f), wholeNumbers: true);
+        UpgradeButtonTemplate.Build(canvasObject.transform, speedUpgrade, "SPEED", new Vector2(1f, 0f), new Vector2(-30f, 40f), wholeNumbers: false);
+
+        // Between the money counter and the pause button at the top and the buttons and hint line at the bottom.
+        var safe = RectTransform.Of(SceneObject.Create(ArrowSafeAreaName, canvasObject.transform));
+        safe.Stretch();
+        safe.offsetMin = new Vector2(10f, 400f);
+        safe.offsetMax = new Vector2(-10f, -170f);
         return canvas;
+    }
+
+    /// <summary>
+    /// The full-screen image the levels fade for their transitions, on a canvas above everything else. It starts
+    /// covering the screen: the level in play fades it away once it is ready.
+    /// </summary>
+    public static Image TransitionImage(Transform root)
+    {
+        var o = SceneObject.Create("Transition", root);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = 100;
+        var scaler = o.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        scaler.matchWidthOrHeight = 0.5f;
+        var image = SceneObject.Create("Transition Image", o.transform).AddComponent<Image>();
+        image.color = new Color(0.05f, 0.06f, 0.08f, 1f);
+        image.raycastTarget = false;
+        image.GetComponent<RectTransform>().Stretch();
+        return image;
     }
 }

@@ -6,9 +6,9 @@ namespace Holdout.Content;
 /// <summary>The dispenser of the kitchen: a bin of dough; its zone is in front (-Z).</summary>
 public static class IngredientsTemplate
 {
-    public static IngredientsController Build(ResourceController ingredient, string name = "Dough Bin")
+    public static IngredientsController Build(Transform parent, ResourceController ingredient, string name = "Dough Bin")
     {
-        var t = SceneObject.CreateTemplate(name);
+        var t = TemplateObjects.Begin(name, parent);
         var root = t.transform;
         var body = new Vector3(0f, 0f, 1.1f);
         StoreParts.Shape(root, "Bin", PrimitiveShape.Box, Color.FromHex("#D9A441"), new Vector3(1.4f, 1f, 1f), body + new Vector3(0f, 0.5f, 0f));
@@ -37,9 +37,9 @@ public static class IngredientsTemplate
 /// <summary>An oven with its cooking gauge and queue count; its zone is in front (-Z).</summary>
 public static class OvenTemplate
 {
-    public static OvenController Build(ResourceController product, float cookingTimeout, string name = "Oven")
+    public static OvenController Build(Transform parent, ResourceController product, float cookingTimeout, string name = "Oven")
     {
-        var t = SceneObject.CreateTemplate(name);
+        var t = TemplateObjects.Begin(name, parent);
         var root = t.transform;
         var body = new Vector3(0f, 0f, 1.1f);
         StoreParts.Shape(root, "Oven Body", PrimitiveShape.Box, StoreParts.Steel, new Vector3(1.5f, 1.3f, 1.1f), body + new Vector3(0f, 0.65f, 0f), "oven");
@@ -75,9 +75,9 @@ public static class OvenTemplate
 /// <summary>The counter where the oven's cakes wait; its zone is in front (-Z).</summary>
 public static class PickupTemplate
 {
-    public static PickupController Build(string name = "Pickup Counter")
+    public static PickupController Build(Transform parent, string name = "Pickup Counter")
     {
-        var t = SceneObject.CreateTemplate(name);
+        var t = TemplateObjects.Begin(name, parent);
         var root = t.transform;
         var body = new Vector3(0f, 0f, 1.1f);
         StoreParts.Shape(root, "Counter", PrimitiveShape.Box, Color.FromHex("#E8E2D0"), new Vector3(1.4f, 0.9f, 0.9f), body + new Vector3(0f, 0.45f, 0f));
@@ -100,9 +100,9 @@ public static class PickupTemplate
 /// <summary>The coffee machine with its tray of cups and its money label; its zone is in front (-Z).</summary>
 public static class CoffeeMachineTemplate
 {
-    public static CoffeeController Build(ResourceController cup, float produceAmount, string name = "Coffee Machine")
+    public static CoffeeController Build(Transform parent, ResourceController cup, float produceAmount, string name = "Coffee Machine")
     {
-        var t = SceneObject.CreateTemplate(name);
+        var t = TemplateObjects.Begin(name, parent);
         var root = t.transform;
         var body = new Vector3(0f, 0f, 1f);
         StoreParts.Shape(root, "Machine", PrimitiveShape.Box, Color.FromHex("#6B4A3A"), new Vector3(1.2f, 1.6f, 0.9f), body + new Vector3(0f, 0.8f, 0.1f), "coffee");

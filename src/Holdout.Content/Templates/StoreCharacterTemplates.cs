@@ -43,9 +43,9 @@ public static class CustomerTemplate
 /// <summary>A cook: a figure in white with a tray stack held in front, serving the kitchen chain.</summary>
 public static class CookTemplate
 {
-    public static CookController Build(IngredientsController ingredients, OvenController oven, string name = "Cook", int tray = 4)
+    public static CookController Build(Transform parent, IngredientsController ingredients, OvenController oven, string name = "Cook", int tray = 4)
     {
-        var t = SceneObject.CreateTemplate(name);
+        var t = TemplateObjects.Begin(name, parent);
         CustomerTemplate.Figure(t, "cook", Color.White, 3f);
         t.AddComponent<InteractionActorController>().interactionType = InteractionType.Worker;
         var hat = SceneObject.Create("Chef Hat", t.transform, new Vector3(0f, 2.05f, 0f));
@@ -66,9 +66,9 @@ public static class EntranceTemplate
 {
     public const float Width = 3f;
 
-    public static EntranceController Build(string name = "Entrance")
+    public static EntranceController Build(Transform parent, string name = "Entrance")
     {
-        var t = SceneObject.CreateTemplate(name);
+        var t = TemplateObjects.Begin(name, parent);
         var root = t.transform;
         var volume = t.AddComponent<BoxCollider>();
         volume.isTrigger = true;

@@ -3,17 +3,21 @@ using Holdout.Runtime;
 
 namespace Holdout.Content;
 
-/// <summary>A button in a screen corner that buys an upgrade: title, price, the level above it, a tick at the last level.</summary>
+/// <summary>
+/// A button in a screen corner that buys an upgrade: title, what the next level gives ("3 → 4"), price, the level
+/// above it, a tick at the last level.
+/// </summary>
 public static class UpgradeButtonTemplate
 {
-    public static UpgradeButton Build(Transform canvas, UpgradeController upgrade, string title, Vector2 corner, Vector2 offset)
+    public static UpgradeButton Build(Transform canvas, UpgradeController upgrade, string title, Vector2 corner, Vector2 offset,
+        bool wholeNumbers = true, float valueMultiplier = 1f)
     {
         var holder = SceneObject.Create(title + " Upgrade", canvas);
         var hr = RectTransform.Of(holder);
         hr.anchorMin = hr.anchorMax = corner;
         hr.pivot = corner;
         hr.anchoredPosition = offset;
-        hr.sizeDelta = new Vector2(300f, 150f);
+        hr.sizeDelta = new Vector2(300f, 190f);
 
         var buttonObject = SceneObject.Create("Button", holder.transform);
         var face = buttonObject.AddComponent<Image>();
@@ -45,6 +49,18 @@ public static class UpgradeButtonTemplate
         var nr = name.GetComponent<RectTransform>();
         nr.Stretch();
         nr.offsetMax = new Vector2(0f, -14f);
+
+        var gain = SceneObject.Create("Next Level", buttonObject.transform).AddComponent<Text>();
+        gain.fontSize = 38f;
+        gain.bold = true;
+        gain.color = Color.FromHex("#FFF3C4");
+        gain.alignment = TextAnchor.MiddleCenter;
+        gain.raycastTarget = false;
+        var gr = gain.GetComponent<RectTransform>();
+        gr.anchorMin = gr.anchorMax = new Vector2(0.5f, 1f);
+        gr.pivot = new Vector2(0.5f, 1f);
+        gr.anchoredPosition = new Vector2(0f, -62f);
+        gr.sizeDelta = new Vector2(280f, 48f);
 
         var coin = SceneObject.Create("Coin", buttonObject.transform).AddComponent<Image>();
         coin.sprite = "coin";
@@ -96,6 +112,9 @@ public static class UpgradeButtonTemplate
         action.upgrade = upgrade;
         action.priceLabel = price;
         action.check = tick.transform;
+        action.nextLevelLabel = gain;
+        action.wholeNumbers = wholeNumbers;
+        action.valueMultiplier = valueMultiplier;
         return action;
     }
 }

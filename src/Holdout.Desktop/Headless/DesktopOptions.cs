@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; private set; }
     /// <summary>Every world frame advances exactly 1/60 s whatever the real time: reproducible pictures.</summary>
     public bool FixedStep { get; private set; }
+    /// <summary>Keeps the developer's cheats panel in the game (it is left out otherwise).</summary>
+    public bool Cheats { get; private set; }
     /// <summary>The scene to open, by name or build index; null opens the game's default.</summary>
     public string Scene { get; private set; }
     /// <summary>Runs the game without a window, at the pace of real time.</summary>
@@ -40,6 +42,7 @@ public sealed class DesktopOptions
         "  --seed N            seed of the game's random source (default 0)\n" +
         "  --fps               show the frame rate in a corner\n" +
         "  --fixed-step        advance the game exactly 1/60 s per frame (reproducible screenshots)\n" +
+        "  --cheats            keep the developer's cheats panel (add money, reset the game)\n" +
         "  --scene NAME        open another scene by name or build index:\n" +
         Holdout.Content.GameScenes.Describe("                        ") +
         "  --headless          run without a window (until --frames, or SIGTERM/SIGINT/SIGHUP)\n" +
@@ -82,6 +85,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fixed-step":
                     o.FixedStep = true;
+                    break;
+                case "--cheats":
+                    o.Cheats = true;
                     break;
                 case "--headless":
                     o.Headless = true;

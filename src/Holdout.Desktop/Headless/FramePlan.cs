@@ -254,6 +254,8 @@ public sealed class FramePlan
             if (!c.isTrigger) continue;
             // Volumes that ride on something moving (bite and pick-up checks on characters) are not places.
             if (c.GetComponentInParent<IPhysicsMover>() != null) continue;
+            // Nor are whole areas (the safe yard) or a rocket's blast.
+            if (c.GetComponent<AreaDetector>() != null || c.GetComponent<Bullet>() != null) continue;
             var world4 = c.transform.localToWorldMatrix;
             bool placed, square;
             Vector3 centre;

@@ -9,40 +9,60 @@ public abstract class DataAsset : EngineObject
     internal override void DestroyNow() => destroyed = true;
 }
 
-/// <summary>Registry of data assets by name, filled by the content at start-up.</summary>
+/// <summary>
+/// The running world's data assets by name, registered by the content as it builds. Each world has its own
+/// registry and its own loaded copies, so an asset that carries a cache of its world (a currency's controller)
+/// or that a test replaced never reaches another world.
+/// </summary>
 public static class DataAssets
 {
-    private static readonly Dictionary<string, Func<DataAsset>> factories = new();
-    private static readonly Dictionary<string, DataAsset> loaded = new();
-    private static readonly object gate = new();
+    private sealed class Catalog
+    {
+        public readonly Dictionary<string, Func<DataAsset>> factories = new();
+        public readonly Dictionary<string, DataAsset> loaded = new();
+    }
+
+    private static Catalog Current(bool make)
+    {
+        var world = World.Current;
+        if (world == null)
+            return make ? throw new InvalidOperationException("data assets belong to a running world; make one first") : null;
+        return make ? world.Locals.Get<Catalog>() : world.Locals.Peek<Catalog>();
+    }
 
     public static void Register(string name, Func<DataAsset> factory)
     {
-        lock (gate) { factories[name] = factory; loaded.Remove(name); }
+        var c = Current(make: true);
+        lock (c) { c.factories[name] = factory; c.loaded.Remove(name); }
     }
 
     public static void Register(string name, DataAsset asset)
     {
-        lock (gate) { factories[name] = () => asset; loaded[name] = asset; }
+        var c = Current(make: true);
+        lock (c) { c.factories[name] = () => asset; c.loaded[name] = asset; }
     }
 
-    /// <summary>Loads (once) the data asset with this name, or nothing when the content has none of that type.</summary>
+    /// <summary>Loads (once per world) the data asset with this name, or nothing when the content has none of that type.</summary>
     public static T Load<T>(string name) where T : DataAsset
     {
-        lock (gate)
+        var c = Current(make: false);
+        if (c == null) return null;
+        lock (c)
         {
-            if (loaded.TryGetValue(name, out var a)) return a as T;
-            if (!factories.TryGetValue(name, out var f)) return null;
+            if (c.loaded.TryGetValue(name, out var a)) return a as T;
+            if (!c.factories.TryGetValue(name, out var f)) return null;
             var asset = f();
             if (asset != null) asset.name = name;
-            loaded[name] = asset;
+            c.loaded[name] = asset;
             return asset as T;
         }
     }
 
-    /// <summary>Forgets every registration (tests start from nothing).</summary>
+    /// <summary>Forgets every registration of the running world.</summary>
     public static void Clear()
     {
-        lock (gate) { factories.Clear(); loaded.Clear(); }
+        var c = Current(make: false);
+        if (c == null) return;
+        lock (c) { c.factories.Clear(); c.loaded.Clear(); }
     }
 }

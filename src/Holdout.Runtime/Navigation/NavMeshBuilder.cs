@@ -37,38 +37,89 @@ internal struct BuildSettings
 /// Builds a surface's regions: sources are drawn onto a grid of cells (the highest top wins in each cell),
 /// carving obstacles and "Not Walkable" areas block cells, the walkable cells near a blocked cell or a ledge are
 /// worn away by the agent radius, and the rest is merged into rectangles of one area and one plane joined by
-/// portals. Scratch arrays are kept between builds so a rebuild allocates next to nothing.
+/// portals. Regions never cross the borders of square tiles of the grid (as wide as the longest region), so a
+/// change of the inputs redoes only the cells it reaches and the tiles around them; the rest of the mesh is kept.
+/// Scratch arrays are kept between builds so a rebuild allocates next to nothing.
 /// </summary>
-internal sealed class NavMeshBuilder
+internal sealed partial class NavMeshBuilder
 {
     private const byte NoArea = 255;
     private const byte NotWalkable = 1;
     private const int MaxCells = 2048 * 2048;
-    /// <summary>Longest side of a region in metres.</summary>
+    /// <summary>Longest side of a region in metres, and the side of a tile.</summary>
     private const float MaxRegionSize = 16f;
 
-    private float[] height = Array.Empty<float>();
-    private byte[] area = Array.Empty<byte>();
-    private int[] plane = Array.Empty<int>();
     private bool[] worn = Array.Empty<bool>();
     private byte[] open = Array.Empty<byte>();
-    private int[] key = Array.Empty<int>();
-    private readonly List<int> diskOffsets = new();
-    private readonly Dictionary<(int, int, int), int> planeIds = new();
-    private readonly List<Vector3> planes = new();
+    private int[] diskX = new int[64], diskZ = new int[64];
+    private int diskCount;
     private int[] linkFill = Array.Empty<int>();
 
-    public void Build(NavMeshData data, in BuildSettings s, List<SourceQuad> sources, List<CarveShape> carves, List<AreaVolume> volumes)
+    /// <summary>How many builds redid only a part of the mesh (for tests and figures).</summary>
+    public int PartialBuilds { get; private set; }
+
+    /// <summary>
+    /// Builds <paramref name="data"/> from the inputs. When only a part of the inputs changed since the last build
+    /// (same settings, same grid), only the cells those changes reach are redone; the result is the same as a full
+    /// build's. <paramref name="extentMin"/>/<paramref name="extentMax"/> widen the grid (to sources that are off
+    /// for now, such as locked ground), so that turning them on keeps the grid and stays a partial build.
+    /// </summary>
+    public void Build(NavMeshData data, in BuildSettings s, List<SourceQuad> sources, List<CarveShape> carves, List<AreaVolume> volumes,
+        Vector2 extentMin, Vector2 extentMax)
     {
         data.version++;
         data.agentRadius = s.agentRadius;
         data.agentHeight = s.agentHeight;
         data.agentClimb = s.agentClimb;
-        data.regionCount = 0;
-        data.portalCount = 0;
-        float cs = MathF.Max(s.cellSize, 0.01f);
+        try
+        {
+            if (!Grid(s, sources, extentMin, extentMax, out float cs, out float ox, out float oz, out int w, out int d))
+            {
+                data.regionCount = 0;
+                data.portalCount = 0;
+                data.width = data.depth = 0;
+                data.hasLayers = false;
+                FinishBuckets(data);
+                return;
+            }
+            bool sameGrid = data.hasLayers && data.cellSize == cs && data.originX == ox && data.originZ == oz && data.width == w && data.depth == d
+                            && SameSettings(data.lastSettings, s);
+            if (sameGrid && TryPartial(data, s, sources, carves, volumes)) { PartialBuilds++; return; }
+            data.cellSize = cs;
+            data.originX = ox;
+            data.originZ = oz;
+            data.width = w;
+            data.depth = d;
+            Full(data, s, sources, carves, volumes);
+        }
+        finally
+        {
+            Remember(data, s, sources, carves, volumes);
+        }
+    }
 
-        // ---- grid bounds --------------------------------------------------------------------------
+    private static bool SameSettings(in BuildSettings a, in BuildSettings b)
+        => a.cellSize == b.cellSize && a.agentRadius == b.agentRadius && a.agentHeight == b.agentHeight
+           && a.agentClimb == b.agentClimb && a.maxSlope == b.maxSlope;
+
+    private static void Remember(NavMeshData data, in BuildSettings s, List<SourceQuad> sources, List<CarveShape> carves, List<AreaVolume> volumes)
+    {
+        data.lastSettings = s;
+        data.lastSources.Clear();
+        data.lastSources.AddRange(sources);
+        data.lastCarves.Clear();
+        data.lastCarves.AddRange(carves);
+        data.lastVolumes.Clear();
+        data.lastVolumes.AddRange(volumes);
+    }
+
+    /// <summary>The grid's cell size, origin and size for these sources; false when there is nothing to build on.</summary>
+    private static bool Grid(in BuildSettings s, List<SourceQuad> sources, Vector2 extentMin, Vector2 extentMax,
+        out float cs, out float originX, out float originZ, out int w, out int d)
+    {
+        cs = MathF.Max(s.cellSize, 0.01f);
+        originX = originZ = 0f;
+        w = d = 0;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < sources.Count; i++)
         {
@@ -80,69 +131,78 @@ internal sealed class NavMeshBuilder
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
         }
-        if (sources.Count == 0 || !float.IsFinite(minX + maxX + minZ + maxZ))
+        if (sources.Count == 0 || !float.IsFinite(minX + maxX + minZ + maxZ)) return false;
+        if (extentMin.X <= extentMax.X && float.IsFinite(extentMin.X + extentMax.X + extentMin.Y + extentMax.Y))
         {
-            data.width = data.depth = 0;
-            FinishBuckets(data);
-            return;
+            minX = MathF.Min(minX, extentMin.X); maxX = MathF.Max(maxX, extentMax.X);
+            minZ = MathF.Min(minZ, extentMin.Y); maxZ = MathF.Max(maxZ, extentMax.Y);
         }
         int pad = (int)MathF.Ceiling(s.agentRadius / cs) + 2;
         // A huge level at a fine cell size would need an enormous grid: coarsen the cells instead.
         while ((long)((maxX - minX) / cs + 2 * pad + 2) * (long)((maxZ - minZ) / cs + 2 * pad + 2) > MaxCells) cs *= 2f;
-        data.cellSize = cs;
-        data.originX = (MathF.Floor(minX / cs) - pad) * cs;
-        data.originZ = (MathF.Floor(minZ / cs) - pad) * cs;
-        int w = (int)MathF.Ceiling((maxX - data.originX) / cs) + pad;
-        int d = (int)MathF.Ceiling((maxZ - data.originZ) / cs) + pad;
-        data.width = w;
-        data.depth = d;
-        int n = w * d;
-        if (height.Length < n)
+        originX = (MathF.Floor(minX / cs) - pad) * cs;
+        originZ = (MathF.Floor(minZ / cs) - pad) * cs;
+        w = (int)MathF.Ceiling((maxX - originX) / cs) + pad;
+        d = (int)MathF.Ceiling((maxZ - originZ) / cs) + pad;
+        return true;
+    }
+
+    private static int TileCells(float cs) => Math.Max(4, (int)MathF.Ceiling(MaxRegionSize / cs));
+
+    private void Full(NavMeshData data, in BuildSettings s, List<SourceQuad> sources, List<CarveShape> carves, List<AreaVolume> volumes)
+    {
+        data.regionCount = 0;
+        data.portalCount = 0;
+        int w = data.width, d = data.depth, n = w * d;
+        if (data.height.Length < n)
         {
-            height = new float[n];
-            area = new byte[n];
-            plane = new int[n];
-            worn = new bool[n];
+            data.height = new float[n];
+            data.area = new byte[n];
+            data.plane = new int[n];
+            data.key = new int[n];
         }
         if (data.cellRegion.Length < n) data.cellRegion = new int[n];
-        Array.Fill(area, NoArea, 0, n);
-        Array.Clear(worn, 0, n);
+        Array.Fill(data.area, NoArea, 0, n);
         Array.Fill(data.cellRegion, -1, 0, n);
-        planeIds.Clear();
-        planes.Clear();
+        data.planeIds.Clear();
+        data.planes.Clear();
+        data.hasLayers = true;
 
-        // ---- sources --------------------------------------------------------------------------------
-        float minNormalY = MathF.Cos(Math.Clamp(s.maxSlope, 0f, 89.9f) * MathF.PI / 180f);
-        for (int i = 0; i < sources.Count; i++) Rasterize(data, sources[i], minNormalY);
+        DrawInputs(data, s, sources, carves, volumes, 0, w - 1, 0, d - 1);
+        Erode(data, s, 0, w - 1, 0, d - 1);
 
-        // ---- area volumes ---------------------------------------------------------------------------
-        for (int i = 0; i < volumes.Count; i++) Paint(data, volumes[i]);
-
-        // ---- carving obstacles ----------------------------------------------------------------------
-        for (int i = 0; i < carves.Count; i++) Carve(data, carves[i], s);
-
-        // ---- wear walkable cells near blocked cells and ledges ---------------------------------------
-        Erode(data, s);
-
-        // ---- regions and portals ---------------------------------------------------------------------
-        MergeRegions(data);
+        int t = TileCells(data.cellSize);
+        for (int tz = 0; tz < d; tz += t)
+            for (int tx = 0; tx < w; tx += t)
+                MergeTile(data, tx, tz, Math.Min(tx + t, w) - 1, Math.Min(tz + t, d) - 1, null);
         BuildPortals(data);
+        PackLinks(data);
         FinishBuckets(data);
     }
 
-    private int PlaneId(float a, float b, float c)
+    /// <summary>Sources, then area volumes, then carving obstacles, drawn into the cells of a rectangle only.</summary>
+    private void DrawInputs(NavMeshData data, in BuildSettings s, List<SourceQuad> sources, List<CarveShape> carves, List<AreaVolume> volumes,
+        int x0, int x1, int z0, int z1)
+    {
+        float minNormalY = MathF.Cos(Math.Clamp(s.maxSlope, 0f, 89.9f) * MathF.PI / 180f);
+        for (int i = 0; i < sources.Count; i++) Rasterize(data, sources[i], minNormalY, x0, x1, z0, z1);
+        for (int i = 0; i < volumes.Count; i++) Paint(data, volumes[i], x0, x1, z0, z1);
+        for (int i = 0; i < carves.Count; i++) Carve(data, carves[i], s, x0, x1, z0, z1);
+    }
+
+    private static int PlaneId(NavMeshData data, float a, float b, float c)
     {
         var key = ((int)MathF.Round(a * 1e4f), (int)MathF.Round(b * 1e4f), (int)MathF.Round(c * 1e3f));
-        if (!planeIds.TryGetValue(key, out int id))
+        if (!data.planeIds.TryGetValue(key, out int id))
         {
-            id = planes.Count;
-            planes.Add(new Vector3(a, b, c));
-            planeIds[key] = id;
+            id = data.planes.Count;
+            data.planes.Add(new Vector3(a, b, c));
+            data.planeIds[key] = id;
         }
         return id;
     }
 
-    private void Rasterize(NavMeshData data, in SourceQuad q, float minNormalY)
+    private static void Rasterize(NavMeshData data, in SourceQuad q, float minNormalY, int cx0, int cx1, int cz0, int cz1)
     {
         var n = Vector3.Cross(q.p3 - q.p0, q.p1 - q.p0);
         if (n.LengthSquared() < 1e-12f) return;
@@ -163,16 +223,17 @@ internal sealed class NavMeshBuilder
             b = -n.Z / n.Y;
             c = q.p0.Y - a * q.p0.X - b * q.p0.Z;
         }
-        int pid = PlaneId(a, b, c);
         Span<Vector2> v = stackalloc Vector2[4];
         v[0] = new Vector2(q.p0.X, q.p0.Z); v[1] = new Vector2(q.p1.X, q.p1.Z);
         v[2] = new Vector2(q.p2.X, q.p2.Z); v[3] = new Vector2(q.p3.X, q.p3.Z);
         float cs = data.cellSize;
         float zMin = MathF.Min(MathF.Min(v[0].Y, v[1].Y), MathF.Min(v[2].Y, v[3].Y));
         float zMax = MathF.Max(MathF.Max(v[0].Y, v[1].Y), MathF.Max(v[2].Y, v[3].Y));
-        int z0 = Math.Max(0, data.CellZ(zMin)), z1 = Math.Min(data.depth - 1, data.CellZ(zMax));
+        int z0 = Math.Max(cz0, data.CellZ(zMin)), z1 = Math.Min(cz1, data.CellZ(zMax));
+        if (z0 > z1) return;
+        int pid = PlaneId(data, a, b, c);
         int w = data.width;
-        var ar = area; var hs = height; var pl = plane;
+        var ar = data.area; var hs = data.height; var pl = data.plane;
         byte srcByte = (byte)srcArea;
         for (int z = z0; z <= z1; z++)
         {
@@ -190,8 +251,8 @@ internal sealed class NavMeshBuilder
             }
             if (xa > xb) continue;
             // Cells whose centres lie inside the span.
-            int x0 = Math.Max(0, (int)MathF.Ceiling((xa - data.originX) / cs - 0.5f - 1e-4f));
-            int x1 = Math.Min(w - 1, (int)MathF.Floor((xb - data.originX) / cs - 0.5f + 1e-4f));
+            int x0 = Math.Max(cx0, (int)MathF.Ceiling((xa - data.originX) / cs - 0.5f - 1e-4f));
+            int x1 = Math.Min(cx1, (int)MathF.Floor((xb - data.originX) / cs - 0.5f + 1e-4f));
             int row = z * w;
             for (int x = x0; x <= x1; x++)
             {
@@ -222,11 +283,12 @@ internal sealed class NavMeshBuilder
         return (e0 >= -eps && e1 >= -eps && e2 >= -eps && e3 >= -eps) || (e0 <= eps && e1 <= eps && e2 <= eps && e3 <= eps);
     }
 
-    private void Paint(NavMeshData data, in AreaVolume v)
+    private static void Paint(NavMeshData data, in AreaVolume v, int cx0, int cx1, int cz0, int cz1)
     {
-        int x0 = Math.Max(0, data.CellX(v.boundsMin.X)), x1 = Math.Min(data.width - 1, data.CellX(v.boundsMax.X));
-        int z0 = Math.Max(0, data.CellZ(v.boundsMin.Z)), z1 = Math.Min(data.depth - 1, data.CellZ(v.boundsMax.Z));
+        int x0 = Math.Max(cx0, data.CellX(v.boundsMin.X)), x1 = Math.Min(cx1, data.CellX(v.boundsMax.X));
+        int z0 = Math.Max(cz0, data.CellZ(v.boundsMin.Z)), z1 = Math.Min(cz1, data.CellZ(v.boundsMax.Z));
         float cs = data.cellSize;
+        var area = data.area; var height = data.height;
         byte to = (byte)Math.Clamp(v.area, 0, 31);
         for (int z = z0; z <= z1; z++)
         for (int x = x0; x <= x1; x++)
@@ -239,9 +301,8 @@ internal sealed class NavMeshBuilder
         }
     }
 
-    private void Carve(NavMeshData data, in CarveShape o, in BuildSettings s)
+    private static void CarveBounds(in CarveShape o, out float bx0, out float bx1, out float bz0, out float bz1)
     {
-        float bx0, bx1, bz0, bz1;
         if (o.circle)
         {
             bx0 = o.center.X - o.radius; bx1 = o.center.X + o.radius;
@@ -254,10 +315,16 @@ internal sealed class NavMeshBuilder
             bz0 = MathF.Min(MathF.Min(o.q0.Y, o.q1.Y), MathF.Min(o.q2.Y, o.q3.Y));
             bz1 = MathF.Max(MathF.Max(o.q0.Y, o.q1.Y), MathF.Max(o.q2.Y, o.q3.Y));
         }
-        int x0 = Math.Max(0, data.CellX(bx0)), x1 = Math.Min(data.width - 1, data.CellX(bx1));
-        int z0 = Math.Max(0, data.CellZ(bz0)), z1 = Math.Min(data.depth - 1, data.CellZ(bz1));
+    }
+
+    private static void Carve(NavMeshData data, in CarveShape o, in BuildSettings s, int cx0, int cx1, int cz0, int cz1)
+    {
+        CarveBounds(o, out float bx0, out float bx1, out float bz0, out float bz1);
+        int x0 = Math.Max(cx0, data.CellX(bx0)), x1 = Math.Min(cx1, data.CellX(bx1));
+        int z0 = Math.Max(cz0, data.CellZ(bz0)), z1 = Math.Min(cz1, data.CellZ(bz1));
         float cs = data.cellSize;
         float r2 = o.radius * o.radius;
+        var area = data.area; var height = data.height;
         for (int z = z0; z <= z1; z++)
         for (int x = x0; x <= x1; x++)
         {
@@ -272,42 +339,60 @@ internal sealed class NavMeshBuilder
         }
     }
 
+    /// <summary>The reach of the wearing in whole cells.</summary>
+    private static int WearCells(in BuildSettings s, float cs) => s.agentRadius > 0f ? (int)MathF.Ceiling(s.agentRadius / cs + 0.5f) : 0;
+
     /// <summary>
-    /// Wears away walkable cells whose centre is nearer than the agent radius to the face of a blocked cell or
-    /// of a ledge, then leaves in <see cref="key"/> the merge key of every cell that is left (-1 for none).
+    /// Wears away the walkable cells of the rectangle whose centre is nearer than the agent radius to the face of a
+    /// blocked cell or of a ledge, then leaves in the key layer the merge key of every cell of it that is left (-1 for
+    /// none). Cells up to the reach outside the rectangle are read, never written.
     /// </summary>
-    private void Erode(NavMeshData data, in BuildSettings s)
+    private void Erode(NavMeshData data, in BuildSettings s, int ex0, int ex1, int ez0, int ez1)
     {
         int w = data.width, d = data.depth, n = w * d;
-        if (open.Length < n) { open = new byte[n]; key = new int[n]; }
-        var ar = area; var op = open; var hs = height; var wn = worn; var ky = key; var pl = plane;
-        for (int i = 0; i < n; i++) op[i] = ar[i] != NoArea && ar[i] != NotWalkable ? (byte)1 : (byte)0;
-
+        if (open.Length < n) { open = new byte[n]; worn = new bool[n]; }
+        var ar = data.area; var op = open; var hs = data.height; var wn = worn; var ky = data.key; var pl = data.plane;
         float cs = data.cellSize;
-        float reach = s.agentRadius / cs + 0.5f;
+        int ri = WearCells(s, cs);
+        // The cells that can wear the rectangle (the grid's border row is never a source: the padding sees to it),
+        // and those one further, whose openness the ledge test reads.
+        int fx0 = Math.Max(1, ex0 - ri), fx1 = Math.Min(w - 2, ex1 + ri), fz0 = Math.Max(1, ez0 - ri), fz1 = Math.Min(d - 2, ez1 + ri);
+        int ox0 = Math.Max(0, fx0 - 1), ox1 = Math.Min(w - 1, fx1 + 1), oz0 = Math.Max(0, fz0 - 1), oz1 = Math.Min(d - 1, fz1 + 1);
+        for (int z = oz0; z <= oz1; z++)
+        {
+            int row = z * w;
+            for (int x = ox0; x <= ox1; x++) op[row + x] = ar[row + x] != NoArea && ar[row + x] != NotWalkable ? (byte)1 : (byte)0;
+        }
+        for (int z = ez0; z <= ez1; z++) Array.Clear(wn, z * w + ex0, ex1 - ex0 + 1);
+
         if (s.agentRadius > 0f)
         {
-            diskOffsets.Clear();
-            int ri = (int)MathF.Ceiling(reach);
+            float reach = s.agentRadius / cs + 0.5f;
+            diskCount = 0;
             for (int dz = -ri; dz <= ri; dz++)
             for (int dx = -ri; dx <= ri; dx++)
-                if (dx * dx + dz * dz < reach * reach) diskOffsets.Add(dz * w + dx);
-            var disk = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(diskOffsets);
+            {
+                if (dx * dx + dz * dz >= reach * reach) continue;
+                if (diskCount == diskX.Length) { Array.Resize(ref diskX, diskCount * 2); Array.Resize(ref diskZ, diskCount * 2); }
+                diskX[diskCount] = dx; diskZ[diskCount] = dz; diskCount++;
+            }
             float climb = s.agentClimb;
-            // The padding keeps every source cell (and so every boundary) well inside the grid.
-            for (int z = 1; z < d - 1; z++)
+            uint spanX = (uint)(ex1 - ex0), spanZ = (uint)(ez1 - ez0);
+            for (int z = fz0; z <= fz1; z++)
             {
                 int row = z * w;
-                for (int x = 1; x < w - 1; x++)
+                for (int x = fx0; x <= fx1; x++)
                 {
                     int i = row + x;
                     if (op[i] == 0)
                     {
                         if ((op[i - 1] | op[i + 1] | op[i - w] | op[i + w]) == 0) continue;
-                        for (int k = 0; k < disk.Length; k++)
+                        for (int k = 0; k < diskCount; k++)
                         {
-                            int j = i + disk[k];
-                            if ((uint)j < (uint)n && op[j] != 0) wn[j] = true;
+                            int jx = x + diskX[k], jz = z + diskZ[k];
+                            if ((uint)(jx - ex0) > spanX || (uint)(jz - ez0) > spanZ) continue;
+                            int j = jz * w + jx;
+                            if (op[j] != 0) wn[j] = true;
                         }
                         continue;
                     }
@@ -317,56 +402,75 @@ internal sealed class NavMeshBuilder
                     float h = hs[i];
                     if (!(Ledge(op, hs, i - 1, h, climb) || Ledge(op, hs, i + 1, h, climb) || Ledge(op, hs, i - w, h, climb) || Ledge(op, hs, i + w, h, climb))) continue;
                     // A ledge only wears the other floor, not this one.
-                    for (int k = 0; k < disk.Length; k++)
+                    for (int k = 0; k < diskCount; k++)
                     {
-                        int j = i + disk[k];
-                        if ((uint)j < (uint)n && op[j] != 0 && MathF.Abs(hs[j] - h) > climb) wn[j] = true;
+                        int jx = x + diskX[k], jz = z + diskZ[k];
+                        if ((uint)(jx - ex0) > spanX || (uint)(jz - ez0) > spanZ) continue;
+                        int j = jz * w + jx;
+                        if (op[j] != 0 && MathF.Abs(hs[j] - h) > climb) wn[j] = true;
                     }
                 }
             }
         }
-        for (int i = 0; i < n; i++) ky[i] = op[i] != 0 && !wn[i] ? pl[i] * 32 + ar[i] : -1;
+        for (int z = ez0; z <= ez1; z++)
+        {
+            int row = z * w;
+            for (int x = ex0; x <= ex1; x++)
+            {
+                int i = row + x;
+                ky[i] = op[i] != 0 && !wn[i] ? pl[i] * 32 + ar[i] : -1;
+            }
+        }
     }
 
     private static bool Ledge(byte[] op, float[] hs, int j, float h, float climb) => op[j] != 0 && MathF.Abs(hs[j] - h) > climb;
 
-    private void MergeRegions(NavMeshData data)
+    /// <summary>
+    /// Merges the free cells of one tile (cells x0..x1, z0..z1) into rectangles of one key. New regions take the ids
+    /// in <paramref name="reuse"/> first, if given.
+    /// </summary>
+    private void MergeTile(NavMeshData data, int tx0, int tz0, int tx1, int tz1, List<int> reuse)
     {
-        int w = data.width, d = data.depth;
+        int w = data.width;
         float cs = data.cellSize;
         var cellRegion = data.cellRegion;
-        var ky = key;
-        int span = Math.Max(4, (int)MathF.Ceiling(MaxRegionSize / cs));
-        for (int z = 0; z < d; z++)
+        var ky = data.key;
+        for (int z = tz0; z <= tz1; z++)
         {
-            for (int x = 0; x < w; x++)
+            for (int x = tx0; x <= tx1; x++)
             {
                 int i = z * w + x;
                 int k = ky[i];
                 if (k < 0 || cellRegion[i] >= 0) continue;
                 // Try a wide rectangle and a tall one from this corner and keep the larger: long thin slivers
-                // make poor corridors. Capping the size keeps the search's costs close to real distances.
+                // make poor corridors. The tile caps the size, which keeps the search's costs close to real distances.
                 int wx1 = x;
-                while (wx1 + 1 < w && wx1 + 1 - x < span && Free(z * w + wx1 + 1, k)) wx1++;
+                while (wx1 + 1 <= tx1 && Free(z * w + wx1 + 1, k)) wx1++;
                 int wz1 = z;
-                while (wz1 + 1 < d && wz1 + 1 - z < span && RowFree(wz1 + 1, x, wx1, k)) wz1++;
-                int tz1 = z;
-                while (tz1 + 1 < d && tz1 + 1 - z < span && Free((tz1 + 1) * w + x, k)) tz1++;
-                int tx1 = x;
-                while (tx1 + 1 < w && tx1 + 1 - x < span && ColumnFree(tx1 + 1, z, tz1, k)) tx1++;
+                while (wz1 + 1 <= tz1 && RowFree(wz1 + 1, x, wx1, k)) wz1++;
+                int hz1 = z;
+                while (hz1 + 1 <= tz1 && Free((hz1 + 1) * w + x, k)) hz1++;
+                int hx1 = x;
+                while (hx1 + 1 <= tx1 && ColumnFree(hx1 + 1, z, hz1, k)) hx1++;
                 int x1, z1;
-                if ((long)(wx1 - x + 1) * (wz1 - z + 1) >= (long)(tx1 - x + 1) * (tz1 - z + 1)) { x1 = wx1; z1 = wz1; }
-                else { x1 = tx1; z1 = tz1; }
-                int id = data.regionCount++;
-                if (id >= data.regions.Length) Array.Resize(ref data.regions, data.regions.Length * 2);
-                var pl = planes[plane[i]];
+                if ((long)(wx1 - x + 1) * (wz1 - z + 1) >= (long)(hx1 - x + 1) * (hz1 - z + 1)) { x1 = wx1; z1 = wz1; }
+                else { x1 = hx1; z1 = hz1; }
+                int id;
+                if (reuse != null && reuseNext < reuse.Count) id = reuse[reuseNext++];
+                else
+                {
+                    id = data.regionCount++;
+                    if (id >= data.regions.Length) Array.Resize(ref data.regions, data.regions.Length * 2);
+                }
+                var pl = data.planes[data.plane[i]];
                 data.regions[id] = new NavRegion
                 {
                     x0 = x, z0 = z, x1 = x1, z1 = z1,
                     minX = data.originX + x * cs, maxX = data.originX + (x1 + 1) * cs,
                     minZ = data.originZ + z * cs, maxZ = data.originZ + (z1 + 1) * cs,
-                    area = area[i], a = pl.X, b = pl.Y, c = pl.Z,
+                    area = data.area[i], a = pl.X, b = pl.Y, c = pl.Z,
                 };
+                if (reuse != null) MarkNew(id);
                 for (int zz = z; zz <= z1; zz++)
                     Array.Fill(cellRegion, id, zz * w + x, x1 - x + 1);
             }
@@ -388,53 +492,89 @@ internal sealed class NavMeshBuilder
 
     private void BuildPortals(NavMeshData data)
     {
-        int w = data.width, d = data.depth;
-        float cs = data.cellSize;
-        var cellRegion = data.cellRegion;
         for (int r = 0; r < data.regionCount; r++)
         {
-            var reg = data.regions[r];
-            // Right edge.
-            if (reg.x1 + 1 < w)
-            {
-                int x = reg.x1 + 1;
-                float ex = data.originX + x * cs;
-                int run = -1, runStart = 0;
-                for (int z = reg.z0; z <= reg.z1 + 1; z++)
-                {
-                    int nb = -1;
-                    if (z <= reg.z1)
-                    {
-                        nb = cellRegion[z * w + x];
-                        if (nb >= 0 && !data.Connected(r, nb, ex, data.originZ + (z + 0.5f) * cs)) nb = -1;
-                    }
-                    if (nb == run) continue;
-                    if (run >= 0) AddPortal(data, r, run, ex, data.originZ + runStart * cs, ex, data.originZ + z * cs);
-                    run = nb; runStart = z;
-                }
-            }
-            // Top edge.
-            if (reg.z1 + 1 < d)
-            {
-                int z = reg.z1 + 1;
-                float ez = data.originZ + z * cs;
-                int run = -1, runStart = 0;
-                for (int x = reg.x0; x <= reg.x1 + 1; x++)
-                {
-                    int nb = -1;
-                    if (x <= reg.x1)
-                    {
-                        nb = cellRegion[z * w + x];
-                        if (nb >= 0 && !data.Connected(r, nb, data.originX + (x + 0.5f) * cs, ez)) nb = -1;
-                    }
-                    if (nb == run) continue;
-                    if (run >= 0) AddPortal(data, r, run, data.originX + runStart * cs, ez, data.originX + x * cs, ez);
-                    run = nb; runStart = x;
-                }
-            }
+            ScanRight(data, r, false);
+            ScanTop(data, r, false);
         }
+    }
 
-        // Adjacency lists, packed per region.
+    /// <summary>Portals along the region's right edge; with <paramref name="oldOnly"/>, only to regions that are not new.</summary>
+    private void ScanRight(NavMeshData data, int r, bool oldOnly)
+    {
+        var reg = data.regions[r];
+        if (reg.x1 + 1 >= data.width) return;
+        int x = reg.x1 + 1;
+        float ex = data.originX + x * data.cellSize;
+        int run = -1, runStart = 0;
+        for (int z = reg.z0; z <= reg.z1 + 1; z++)
+        {
+            int nb = z <= reg.z1 ? Neighbour(data, r, z * data.width + x, ex, data.originZ + (z + 0.5f) * data.cellSize, oldOnly) : -1;
+            if (nb == run) continue;
+            if (run >= 0) AddPortal(data, r, run, ex, data.originZ + runStart * data.cellSize, ex, data.originZ + z * data.cellSize);
+            run = nb; runStart = z;
+        }
+    }
+
+    private void ScanTop(NavMeshData data, int r, bool oldOnly)
+    {
+        var reg = data.regions[r];
+        if (reg.z1 + 1 >= data.depth) return;
+        int z = reg.z1 + 1;
+        float ez = data.originZ + z * data.cellSize;
+        int run = -1, runStart = 0;
+        for (int x = reg.x0; x <= reg.x1 + 1; x++)
+        {
+            int nb = x <= reg.x1 ? Neighbour(data, r, z * data.width + x, data.originX + (x + 0.5f) * data.cellSize, ez, oldOnly) : -1;
+            if (nb == run) continue;
+            if (run >= 0) AddPortal(data, r, run, data.originX + runStart * data.cellSize, ez, data.originX + x * data.cellSize, ez);
+            run = nb; runStart = x;
+        }
+    }
+
+    /// <summary>Portals along the region's left edge, to old regions only, made as those regions' own right-edge scans make them.</summary>
+    private void ScanLeft(NavMeshData data, int r)
+    {
+        var reg = data.regions[r];
+        if (reg.x0 - 1 < 0) return;
+        int x = reg.x0 - 1;
+        float ex = data.originX + reg.x0 * data.cellSize;
+        int run = -1, runStart = 0;
+        for (int z = reg.z0; z <= reg.z1 + 1; z++)
+        {
+            int nb = z <= reg.z1 ? Neighbour(data, r, z * data.width + x, ex, data.originZ + (z + 0.5f) * data.cellSize, true) : -1;
+            if (nb == run) continue;
+            if (run >= 0) AddPortal(data, run, r, ex, data.originZ + runStart * data.cellSize, ex, data.originZ + z * data.cellSize);
+            run = nb; runStart = z;
+        }
+    }
+
+    private void ScanBottom(NavMeshData data, int r)
+    {
+        var reg = data.regions[r];
+        if (reg.z0 - 1 < 0) return;
+        int z = reg.z0 - 1;
+        float ez = data.originZ + reg.z0 * data.cellSize;
+        int run = -1, runStart = 0;
+        for (int x = reg.x0; x <= reg.x1 + 1; x++)
+        {
+            int nb = x <= reg.x1 ? Neighbour(data, r, z * data.width + x, data.originX + (x + 0.5f) * data.cellSize, ez, true) : -1;
+            if (nb == run) continue;
+            if (run >= 0) AddPortal(data, run, r, data.originX + runStart * data.cellSize, ez, data.originX + x * data.cellSize, ez);
+            run = nb; runStart = x;
+        }
+    }
+
+    private int Neighbour(NavMeshData data, int r, int cell, float x, float z, bool oldOnly)
+    {
+        int nb = data.cellRegion[cell];
+        if (nb < 0 || (oldOnly && IsNew(nb)) || !data.Connected(r, nb, x, z)) return -1;
+        return nb;
+    }
+
+    /// <summary>Adjacency lists, packed per region.</summary>
+    private void PackLinks(NavMeshData data)
+    {
         int rc = data.regionCount;
         for (int r = 0; r < rc; r++) { data.regions[r].linkCount = 0; }
         for (int p = 0; p < data.portalCount; p++)

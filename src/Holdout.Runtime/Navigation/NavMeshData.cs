@@ -41,6 +41,21 @@ internal sealed class NavMeshData
 
     public int[] cellRegion = Array.Empty<int>();
 
+    // The build's cell layers, kept so a later build can redo only the part its changed inputs touch: the top
+    // drawn in each cell (height, area, plane) and the merge key left after wearing (-1 for none).
+    public float[] height = Array.Empty<float>();
+    public byte[] area = Array.Empty<byte>();
+    public int[] plane = Array.Empty<int>();
+    public int[] key = Array.Empty<int>();
+    public readonly Dictionary<(int, int, int), int> planeIds = new();
+    public readonly List<Vector3> planes = new();
+    /// <summary>The inputs and settings of the last build, for telling what changed.</summary>
+    public readonly List<SourceQuad> lastSources = new();
+    public readonly List<CarveShape> lastCarves = new();
+    public readonly List<AreaVolume> lastVolumes = new();
+    public BuildSettings lastSettings;
+    public bool hasLayers;
+
     public NavRegion[] regions = new NavRegion[64];
     public int regionCount;
     public NavPortal[] portals = new NavPortal[64];

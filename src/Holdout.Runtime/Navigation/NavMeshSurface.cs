@@ -48,6 +48,7 @@ public sealed class NavMeshSurface : Behaviour
         data.regionCount = 0;
         data.portalCount = 0;
         data.width = data.depth = 0;
+        data.hasLayers = false;
         data.version++;
         signature = 0;
         dirty = false;

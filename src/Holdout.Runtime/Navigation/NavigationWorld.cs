@@ -41,6 +41,7 @@ public sealed partial class NavigationWorld
     private readonly List<CarveShape> carveScratch = new();
     private readonly List<AreaVolume> areaScratch = new();
     private bool building;
+    private Vector2 extentMin, extentMax;
 
     internal NavigationWorld(World world)
     {
@@ -186,7 +187,7 @@ public sealed partial class NavigationWorld
                 cellSize = s.cellSize, agentRadius = MathF.Max(0f, s.agentRadius), agentHeight = MathF.Max(0.01f, s.agentHeight),
                 agentClimb = MathF.Max(0f, s.agentClimb), maxSlope = s.maxSlope,
             };
-            builder.Build(s.data, settings, quadScratch, carveScratch, areaScratch);
+            builder.Build(s.data, settings, quadScratch, carveScratch, areaScratch, extentMin, extentMax);
             s.signature = sig;
             BuildCount++;
             MeshChanged();
@@ -204,20 +205,31 @@ public sealed partial class NavigationWorld
         quadScratch.Clear();
         carveScratch.Clear();
         areaScratch.Clear();
+        // Sources that are off for now (locked ground) count for the extent of the grid, so that turning them on
+        // later keeps the grid, and the rebuild only redoes the ground that changed.
         if (s.collectObjects == CollectObjects.All)
         {
-            world.FindAll(sourceScratch);
+            world.FindAll(sourceScratch, includeInactive: true);
             world.FindAll(volumeScratch);
         }
         else
         {
-            s.gameObject.GetComponentsInChildren(sourceScratch);
+            s.gameObject.GetComponentsInChildren(sourceScratch, includeInactive: true);
             s.gameObject.GetComponentsInChildren(volumeScratch);
         }
+        extentMin = new Vector2(float.MaxValue);
+        extentMax = new Vector2(float.MinValue);
         for (int i = 0; i < sourceScratch.Count; i++)
         {
             var src = sourceScratch[i];
-            if (!src.IsActiveAndEnabled || (s.layerMask & (1 << src.gameObject.Layer)) == 0) continue;
+            if ((s.layerMask & (1 << src.gameObject.Layer)) == 0) continue;
+            if (!src.IsActiveAndEnabled)
+            {
+                var q = src.TopQuad(0);
+                extentMin = Vector2.Min(extentMin, Vector2.Min(Vector2.Min(new Vector2(q.p0.X, q.p0.Z), new Vector2(q.p1.X, q.p1.Z)), Vector2.Min(new Vector2(q.p2.X, q.p2.Z), new Vector2(q.p3.X, q.p3.Z))));
+                extentMax = Vector2.Max(extentMax, Vector2.Max(Vector2.Max(new Vector2(q.p0.X, q.p0.Z), new Vector2(q.p1.X, q.p1.Z)), Vector2.Max(new Vector2(q.p2.X, q.p2.Z), new Vector2(q.p3.X, q.p3.Z))));
+                continue;
+            }
             int area = src.area;
             var mod = src.GetComponentInParent<NavMeshModifier>();
             if (mod != null && mod.IsActiveAndEnabled)

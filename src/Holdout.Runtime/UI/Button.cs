@@ -11,6 +11,7 @@ public sealed class Button : Selectable, IPointerClickHandler
         if (eventData.button != PointerEventData.InputButton.Left) return;
         if (!IsActive() || !IsInteractable()) return;
         onClick.Invoke();
+        owner?.world?.Interface.onButtonClicked.Invoke(this);
     }
 
     /// <summary>Clicks from code, as the pointer would (nothing happens when not interactable).</summary>
@@ -18,6 +19,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (!IsActive() || !IsInteractable()) return;
         onClick.Invoke();
+        owner?.world?.Interface.onButtonClicked.Invoke(this);
     }
 
     // Buttons do not keep the selection: the tint returns to normal after a click.

@@ -28,6 +28,9 @@ public sealed partial class InterfaceSystem
     /// <summary>Measures a text (size in canvas units for a font size); the desktop sets its font's measure, tests keep the estimate.</summary>
     public Func<string, float, bool, Vector2> TextMeasurer;
 
+    /// <summary>Every click of a button of this world, after the button's own listeners (a click sound, say).</summary>
+    public readonly UIEvent<Button> onButtonClicked = new();
+
     internal InterfaceSystem(World world) => this.world = world;
 
     /// <summary>The current event system: the most recently enabled one, or nothing.</summary>

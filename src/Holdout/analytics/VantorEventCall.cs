@@ -23,7 +23,10 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
     /// </summary>
     public const float UnknownTimeSinceLastSession = -1f;
 
-    private static VantorEventCall instance;
+    private sealed class Slot
+    {
+        public VantorEventCall value;
+    }
 
     /// <summary>Enables the playtime timer and the events of the second analytics service.</summary>
     public bool isArcadeIdle;
@@ -39,28 +42,32 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
     {
         get
         {
-            if (instance.IsUsable()) return instance;
-            instance = World.Current?.FindFirst<VantorEventCall>(includeInactive: true);
-            return instance;
+            var world = World.Current;
+            if (world == null) return null;
+            var slot = world.Locals.Get<Slot>();
+            if (slot.value.IsAlive()) return slot.value;
+            slot.value = world.FindFirst<VantorEventCall>(includeInactive: true);
+            return slot.value;
         }
     }
 
     protected override void Awake()
     {
         // The first one of the run stays; a later copy (a scene that brings its own) removes itself.
-        var current = instance.IsUsable() ? instance : null;
-        if (current != null && current != this)
+        var slot = World.Locals.Get<Slot>();
+        if (slot.value.IsAlive() && slot.value != this)
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        slot.value = this;
         gameObject.DontDestroyOnLoad();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        var slot = World?.Locals.Peek<Slot>();
+        if (slot != null && ReferenceEquals(slot.value, this)) slot.value = null;
     }
 
     protected override void Start()

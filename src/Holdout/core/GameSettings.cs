@@ -7,15 +7,23 @@ public class GameSettings : DataAsset
 {
     public const string AssetName = "GameSettings";
 
-    private static GameSettings m_Instance;
+    private sealed class Chosen
+    {
+        public GameSettings value;
+    }
 
     /// <summary>Keeps the cheats panel in the scene.</summary>
     public bool enableCheats;
 
-    /// <summary>The loaded settings; nothing when the content has no "GameSettings" asset.</summary>
+    /// <summary>The running world's settings (the loaded asset unless set); nothing when the content has no "GameSettings" asset.</summary>
     public static GameSettings Instance
     {
-        get => m_Instance ??= DataAssets.Load<GameSettings>(AssetName);
-        set => m_Instance = value;
+        get
+        {
+            var chosen = World.Current?.Locals.Get<Chosen>();
+            if (chosen == null) return null;
+            return chosen.value ??= DataAssets.Load<GameSettings>(AssetName);
+        }
+        set => (World.Current ?? throw new InvalidOperationException("the game settings belong to a running world")).Locals.Get<Chosen>().value = value;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Holdout.Runtime;
 
 namespace Holdout;
@@ -6,18 +5,26 @@ namespace Holdout;
 /// <summary>A singleton that lives in the current scene only: found on first use, never created.</summary>
 public abstract class SceneSingleton<T> : Behaviour where T : Behaviour
 {
-    private static T instance;
-
     // PERF: every component of the type made in a world, so a scene without one (the test ground has no game
     // manager, yet each of its characters asks for it every frame) answers from this short list instead of
-    // walking the whole scene for each caller. Weakly keyed: a finished world takes its list with it.
-    private static readonly ConditionalWeakTable<World, List<SceneSingleton<T>>> made = new();
+    // walking the whole scene for each caller. The list and the found one belong to the world that made them.
+    private sealed class State : ISceneState
+    {
+        public T instance;
+        public readonly List<SceneSingleton<T>> made = new();
+
+        // The level's objects go with it; a survivor of the load (kept across scenes) stays in the list.
+        public void ClearForSceneUnload()
+        {
+            instance = null;
+            made.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
 
     protected SceneSingleton()
     {
         // Components are made in the world that is current, template copies included.
-        var world = World.Current;
-        if (world != null) made.GetOrCreateValue(world).Add(this);
+        World.Current?.Locals.Get<State>().made.Add(this);
     }
 
     /// <summary>The first active component of type T in the scene, or nothing outside a level scene.</summary>
@@ -27,15 +34,15 @@ public abstract class SceneSingleton<T> : Behaviour where T : Behaviour
         {
             var world = World.Current;
             if (world == null) return null;
-            // A cache from another world or a destroyed object is stale: search again.
-            if (!instance.IsAlive() || !ReferenceEquals(instance.World, world)) instance = Find(world);
-            return instance;
+            var state = world.Locals.Get<State>();
+            // A destroyed object is searched again.
+            if (!state.instance.IsAlive()) state.instance = Find(world, state.made);
+            return state.instance;
         }
     }
 
-    private static T Find(World world)
+    private static T Find(World world, List<SceneSingleton<T>> list)
     {
-        if (!made.TryGetValue(world, out var list)) return null;
         T found = null;
         int count = 0;
         for (int i = list.Count - 1; i >= 0; i--)
@@ -53,6 +60,7 @@ public abstract class SceneSingleton<T> : Behaviour where T : Behaviour
 
     protected override void OnDestroy()
     {
-        instance = null;
+        var state = World?.Locals.Peek<State>();
+        if (state != null && ReferenceEquals(state.instance, this)) state.instance = null;
     }
 }

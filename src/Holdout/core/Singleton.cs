@@ -13,11 +13,13 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour
     /// <summary>When true the object survives scene loads.</summary>
     public bool persistent = true;
 
-    private static bool isDestroyed;
-    private static T instance;
-    private static readonly object lockObject = new();
-    // The world whose run the state above belongs to.
-    private static World owningWorld;
+    // The run's state lives in its world: a new world (a restart, a test, a benchmark) starts with a clean slate,
+    // and an instance of a finished world is never handed out.
+    private sealed class State
+    {
+        public T instance;
+        public bool isDestroyed;
+    }
 
     public static T Instance
     {
@@ -25,30 +27,23 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour
         {
             var world = World.Current;
             if (world == null) return null;
-            lock (lockObject)
+            var state = world.Locals.Get<State>();
+            lock (state)
             {
-                if (!ReferenceEquals(owningWorld, world)) Reset(world);
-                if (isDestroyed) return null;
-                if (instance.IsAlive()) return instance;
+                if (state.isDestroyed) return null;
+                if (state.instance.IsAlive()) return state.instance;
                 var found = world.FindAll<T>(includeInactive: true);
                 if (found.Count == 0)
                 {
                     var o = new SceneObject("(singleton) " + typeof(T).Name);
-                    instance = (T)o.AddComponent(typeof(T));
-                    return instance;
+                    state.instance = (T)o.AddComponent(typeof(T));
+                    return state.instance;
                 }
-                instance = found[0];
+                state.instance = found[0];
                 for (int i = 1; i < found.Count; i++) Destroy(found[i]);
-                return instance;
+                return state.instance;
             }
         }
-    }
-
-    private static void Reset(World world)
-    {
-        owningWorld = world;
-        instance = null;
-        isDestroyed = false;
     }
 
     protected override void Awake()
@@ -58,11 +53,12 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour
 
     protected override void OnDestroy()
     {
-        lock (lockObject)
+        var state = World?.Locals.Get<State>();
+        if (state == null) return;
+        lock (state)
         {
-            if (!ReferenceEquals(owningWorld, World)) Reset(World);
-            if (ReferenceEquals(instance, this)) instance = null;
-            isDestroyed = true;
+            if (ReferenceEquals(state.instance, this)) state.instance = null;
+            state.isDestroyed = true;
         }
     }
 }

@@ -10,10 +10,20 @@ namespace Holdout;
 [ExecutionOrder(-100)]
 public class IdleManager : Behaviour, ISavedEntityListener, ISavedValueRules
 {
-    private static IdleManager instance;
+    private sealed class Slot
+    {
+        public IdleManager value;
+    }
 
     /// <summary>The active idle manager of the running world.</summary>
-    public static IdleManager Instance => instance.IsUsable() ? instance : null;
+    public static IdleManager Instance
+    {
+        get
+        {
+            var m = World.Current?.Locals.Peek<Slot>()?.value;
+            return m.IsAlive() ? m : null;
+        }
+    }
 
     public SaveImplementation saveImplementation;
     [RuntimeState] public int level = -1;
@@ -83,7 +93,7 @@ public class IdleManager : Behaviour, ISavedEntityListener, ISavedValueRules
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        World.Locals.Get<Slot>().value = this;
         xp = -1f;
         level = -1;
         SaveManager<SaveData>.AddListener(this);
@@ -91,7 +101,7 @@ public class IdleManager : Behaviour, ISavedEntityListener, ISavedValueRules
 
     protected override void Start()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!ReferenceEquals(Instance, this)) return;
         if (saveImplementation != null) saveImplementation.LoadData();
         else Log.Warning("[IdleManager] no save manager is set; progress will not be kept");
         // Without a stored document the values stay unset; a level starts at 0 with no experience.
@@ -108,7 +118,8 @@ public class IdleManager : Behaviour, ISavedEntityListener, ISavedValueRules
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        var slot = World?.Locals.Peek<Slot>();
+        if (slot != null && ReferenceEquals(slot.value, this)) slot.value = null;
     }
 
     public void AddMoney(float value)

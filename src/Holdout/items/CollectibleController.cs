@@ -24,8 +24,16 @@ public class CollectibleController : Behaviour
 {
     public const float ApproachTime = 1f;
 
-    /// <summary>Every enabled pick-up.</summary>
-    public static readonly List<CollectibleController> collectibles = new();
+    private sealed class Enabled : ISceneState
+    {
+        public readonly List<CollectibleController> list = new();
+        public void ClearForSceneUnload() => list.Clear();
+    }
+
+    /// <summary>Every enabled pick-up of the running world (an empty list when none runs).</summary>
+    public static List<CollectibleController> collectibles => World.Current?.Locals.Get<Enabled>().list ?? new List<CollectibleController>();
+
+    private List<CollectibleController> OwnList => World.Locals.Get<Enabled>().list;
 
     public Amount amount;
     public event Action<CollectibleController, CollectResourceEventArgs> OnCollect = delegate { };
@@ -64,13 +72,14 @@ public class CollectibleController : Behaviour
 
     protected override void OnEnable()
     {
-        if (!collectibles.Contains(this)) collectibles.Add(this);
+        var own = OwnList;
+        if (!own.Contains(this)) own.Add(this);
         if (collectableType == CollectableType.buy) Invoke(() => Buy(coinsTarget), 0.3f);
     }
 
-    protected override void OnDisable() => collectibles.Remove(this);
+    protected override void OnDisable() => World?.Locals.Peek<Enabled>()?.list.Remove(this);
 
-    protected override void OnDestroy() => collectibles.Remove(this);
+    protected override void OnDestroy() => World?.Locals.Peek<Enabled>()?.list.Remove(this);
 
     protected override void OnTriggerEnter(Collider other)
     {

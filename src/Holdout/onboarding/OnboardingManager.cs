@@ -11,7 +11,20 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
 {
     public const string ActionIndexKey = "onboarding_action_index";
 
-    public static new OnboardingManager Instance { get; private set; }
+    private sealed class Slot
+    {
+        public OnboardingManager value;
+    }
+
+    /// <summary>The running world's tutorial, or nothing.</summary>
+    public static new OnboardingManager Instance
+    {
+        get
+        {
+            var m = World.Current?.Locals.Peek<Slot>()?.value;
+            return m.IsAlive() ? m : null;
+        }
+    }
 
     public List<OnboardingAction> actions = new();
     [RuntimeState] public int actionIndex = -1;
@@ -28,6 +41,14 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
     public List<SceneObject> blockedObjects = new();
     public OnboardingAction getSurvivorAction;
     public OnboardingAction addSurvivorAction;
+    /// <summary>
+    /// Optional: the part of the screen the arrow may use (clear of the head-up display and the buttons). The arrow,
+    /// its tip and its tail <see cref="arrowLength"/> behind it, keeps <see cref="arrowMargin"/> canvas units inside
+    /// it whichever way it points.
+    /// </summary>
+    public RectTransform arrowSafeArea;
+    public float arrowMargin;
+    public float arrowLength;
 
     private OnboardingAction listening;
 
@@ -37,13 +58,13 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
 
     protected override void Awake()
     {
-        // A manager of an earlier world (a closed test or scene host) is stale, not a rival.
-        if (Instance != null && Instance != this && Instance.IsAlive() && ReferenceEquals(Instance.World, World))
+        var slot = World.Locals.Get<Slot>();
+        if (slot.value.IsAlive() && slot.value != this)
         {
             Destroy(gameObject);
             return;
         }
-        Instance = this;
+        slot.value = this;
         actionIndex = Prefs.GetInt(ActionIndexKey, 0);
         if (actionIndex < 0 || actionIndex > actions.Count)
         {
@@ -72,7 +93,8 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Instance == this) Instance = null;
+        var slot = World?.Locals.Peek<Slot>();
+        if (slot != null && ReferenceEquals(slot.value, this)) slot.value = null;
     }
 
     private void SetBlocked(bool show)
@@ -235,9 +257,21 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
         int w = Screen.width, h = Screen.height;
         if (s.X >= 0f && s.X <= w && s.Y >= 0f && s.Y <= h && s.Z >= 0f)
         {
-            SetArrowScreenPosition(new Vector2(s.X, s.Y));
             // Interface rotations turn counter-clockwise on screen: a quarter turn back points the arrow down.
             arrow.localRotation = MathUtil.Euler(0f, 0f, -90f);
+            var tip = new Vector2(s.X, s.Y);
+            if (!RoomAbove(tip))
+            {
+                // No room above the target (the head-up display is there): point up at its foot from below instead
+                // of pushing the arrow down over the target.
+                var foot = camera.WorldToScreenPoint(target.position + offset);
+                if (foot.Z >= 0f)
+                {
+                    arrow.localRotation = MathUtil.Euler(0f, 0f, 90f);
+                    tip = new Vector2(foot.X, foot.Y);
+                }
+            }
+            SetArrowScreenPosition(tip);
             return;
         }
         var gm = GameManager.Instance;
@@ -256,9 +290,52 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
         SetArrowScreenPosition(new Vector2(MathUtil.Clamp(sx, 0f, w), MathUtil.Clamp(sy, 0f, h)));
     }
 
+    /// <summary>
+    /// Keeps the arrow inside the safe area: a tip that would leave it is pulled in, and the arrow is turned to
+    /// point from there at where it wanted to be, so it still shows the way.
+    /// </summary>
+    private bool KeepInSafeArea(ref Vector2 screen)
+    {
+        if (arrowSafeArea == null || !arrowSafeArea.gameObject.ActiveInHierarchy) return false;
+        var area = arrowSafeArea.WorldRect;
+        var canvas = arrow.GetComponentInParent<Canvas>();
+        float scale = canvas != null ? canvas.scaleFactor : 1f;
+        float margin = arrowMargin * scale;
+        // A window too small for the margin keeps the arrow on the area's middle line instead.
+        float minX = area.xMin + margin, maxX = area.xMax - margin, minY = area.yMin + margin, maxY = area.yMax - margin;
+        if (minX > maxX) minX = maxX = area.center.X;
+        if (minY > maxY) minY = maxY = area.center.Y;
+        var kept = Clamp(screen, minX, maxX, minY, maxY);
+        if (kept != screen)
+        {
+            var to = screen - kept;
+            arrow.localRotation = MathUtil.Euler(0f, 0f, MathF.Atan2(-to.Y, to.X) * 57.29578f);
+        }
+        // The tail lies behind the tip; when it would leave the area the whole arrow moves in, keeping its turn.
+        float a = MathUtil.ToEuler(arrow.localRotation).Z * MathF.PI / 180f;
+        var tail = kept - new Vector2(MathF.Cos(a), -MathF.Sin(a)) * (arrowLength * scale);
+        kept += Clamp(tail, minX, maxX, minY, maxY) - tail;
+        bool moved = kept != screen;
+        screen = kept;
+        return moved;
+    }
+
+    /// <summary>Whether an arrow pointing down with its tip here fits inside the safe area (always, without one).</summary>
+    private bool RoomAbove(Vector2 tip)
+    {
+        if (arrowSafeArea == null || !arrowSafeArea.gameObject.ActiveInHierarchy) return true;
+        var canvas = arrow.GetComponentInParent<Canvas>();
+        float scale = canvas != null ? canvas.scaleFactor : 1f;
+        return tip.Y - (arrowLength + arrowMargin) * scale >= arrowSafeArea.WorldRect.yMin;
+    }
+
+    private static Vector2 Clamp(Vector2 p, float minX, float maxX, float minY, float maxY)
+        => new(MathUtil.Clamp(p.X, minX, maxX), MathUtil.Clamp(p.Y, minY, maxY));
+
     /// <summary>Puts the arrow's pivot on a screen point: through its rectangle on a canvas, else its position.</summary>
     private void SetArrowScreenPosition(Vector2 screen)
     {
+        KeepInSafeArea(ref screen);
         var rect = arrow.GetComponent<RectTransform>();
         if (rect != null)
         {

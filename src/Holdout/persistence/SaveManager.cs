@@ -182,6 +182,9 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
             Log.Error($"[SaveManager::LoadData] {key} has no readable copy; starting from an empty document");
 
         FixData(ref document);
+        // The document is in place before the records go out: a listener that makes new saved content while it
+        // takes its values (the level manager building the stored level) refreshes against this document.
+        savedData = document;
         OnLoadData(ref document);
         savedData = document;
         loaded = true;
@@ -505,9 +508,15 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         if (isDirty || saving) SaveNow();
     }
 
-    /// <summary>Deletes the stored document and its backup (a reset of the game).</summary>
+    /// <summary>
+    /// Deletes the stored document and its backup (a reset of the game). This manager writes nothing afterwards,
+    /// neither a save already on its way nor the save on quit, so the deleted progress never comes back; the next
+    /// scene's manager starts from nothing.
+    /// </summary>
     public void DeleteStored()
     {
+        isDirty = false;
+        lock (writeLock) lastWritten = int.MaxValue;
         switch (saveLocation)
         {
             case SaveLocation.PersistentDataPath:

@@ -9,7 +9,28 @@ namespace Holdout;
 /// </summary>
 public class JoystickControler : Behaviour, IDragHandler, IPointerUpHandler
 {
-    public static event Action<Vector2, bool> GetJoystick;
+    private sealed class Listeners
+    {
+        public Action<Vector2, bool> value;
+    }
+
+    /// <summary>The direction of the running world's joystick (and whether this is a first touch).</summary>
+    public static event Action<Vector2, bool> GetJoystick
+    {
+        add => AddListener(World.Current ?? throw new InvalidOperationException("the joystick needs a running world"), value);
+        remove => RemoveListener(World.Current, value);
+    }
+
+    /// <summary>Listens to the joysticks of <paramref name="world"/> (a component passes its own world).</summary>
+    public static void AddListener(World world, Action<Vector2, bool> listener) => world.Locals.Get<Listeners>().value += listener;
+
+    public static void RemoveListener(World world, Action<Vector2, bool> listener)
+    {
+        var listeners = world?.Locals.Peek<Listeners>();
+        if (listeners != null) listeners.value -= listener;
+    }
+
+    private void Publish(Vector2 direction, bool firstTouch) => World.Locals.Peek<Listeners>()?.value?.Invoke(direction, firstTouch);
 
     public Canvas canvas;
     public Image joystickBAckground;
@@ -28,13 +49,13 @@ public class JoystickControler : Behaviour, IDragHandler, IPointerUpHandler
         if (Input.GetMouseButtonUp(0))
         {
             ResetJoystick();
-            GetJoystick?.Invoke(Vector2.Zero, false);
+            Publish(Vector2.Zero, false);
             return;
         }
         if (Input.GetMouseButtonDown(0))
         {
             PlaceKnob(Input.mousePosition);
-            GetJoystick?.Invoke(normalizedDirection, true);
+            Publish(normalizedDirection, true);
         }
         if (Input.GetMouseButton(0) && !drag && joystickBAckground != null)
         {
@@ -46,7 +67,7 @@ public class JoystickControler : Behaviour, IDragHandler, IPointerUpHandler
         if (Input.GetMouseButton(0) || drag)
         {
             PlaceKnob(Input.mousePosition);
-            GetJoystick?.Invoke(normalizedDirection, false);
+            Publish(normalizedDirection, false);
         }
     }
 
@@ -97,8 +118,8 @@ public class CharacterControllerMover : Behaviour
     public Animator animator;
     public bool movementActive = true;
 
-    protected override void OnEnable() => JoystickControler.GetJoystick += OnJoystick;
-    protected override void OnDisable() => JoystickControler.GetJoystick -= OnJoystick;
+    protected override void OnEnable() => JoystickControler.AddListener(World, OnJoystick);
+    protected override void OnDisable() => JoystickControler.RemoveListener(World, OnJoystick);
 
     private void OnJoystick(Vector2 dir, bool firstTouch)
     {

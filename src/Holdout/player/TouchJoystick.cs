@@ -9,7 +9,20 @@ namespace Holdout;
 /// </summary>
 public class TouchJoystick : Behaviour
 {
-    public static TouchJoystick Instance { get; set; }
+    private sealed class Slot
+    {
+        public TouchJoystick value;
+    }
+
+    /// <summary>The running world's joystick, or nothing.</summary>
+    public static TouchJoystick Instance
+    {
+        get
+        {
+            var j = World.Current?.Locals.Peek<Slot>()?.value;
+            return j.IsAlive() ? j : null;
+        }
+    }
 
     public float radius = 500f;
     public float smoothing = 0.9f;
@@ -54,19 +67,21 @@ public class TouchJoystick : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive() && ReferenceEquals(Instance.World, World))
+        var slot = World.Locals.Get<Slot>();
+        if (slot.value.IsAlive() && slot.value != this)
         {
             Destroy(gameObject);
             return;
         }
-        Instance = this;
+        slot.value = this;
         if (joystick != null) canvas = joystick.GetComponentInParent<Canvas>(true);
         guiLayers = LayerMask.GetMask("UI");
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        var slot = World?.Locals.Peek<Slot>();
+        if (slot != null && ReferenceEquals(slot.value, this)) slot.value = null;
     }
 
     protected override void OnEnable()

@@ -45,6 +45,7 @@ public class DisplayRestockController : TimerInteractionController
         if (display.generator != null) display.generator.SetInstance(product).From(product.transform).To(slot).Generate().AppendCallback(Land);
         else Land();
         if (StoreActors.IsPlayer(currentActor)) HapticsManager.DefaultFeedback();
+        if (StoreActors.IsPlayer(currentActor)) Sound.Play(SoundCues.Handover);
     }
 
     /// <summary>The topmost product of the stack; the search stops at the first match.</summary>

@@ -77,6 +77,7 @@ public class IngredientsPickController : TimerInteractionController
             if (d.generator != null && target != null) d.generator.SetInstance(item).To(target).Generate().AppendCallback(Land);
             else Land();
             if (StoreActors.IsPlayer(currentActor)) HapticsManager.DefaultFeedback();
+            if (StoreActors.IsPlayer(currentActor)) Sound.Play(SoundCues.Handover);
         }
         d?.Activate();
     }

@@ -145,5 +145,6 @@ public class OvenRestockController : TimerInteractionController
         else Land();
         o.AddToQueue();
         if (StoreActors.IsPlayer(currentActor)) HapticsManager.DefaultFeedback();
+        if (StoreActors.IsPlayer(currentActor)) Sound.Play(SoundCues.Handover);
     }
 }

@@ -78,5 +78,6 @@ public class PickupPickController : TimerInteractionController
         if (p.generator != null && target != null) p.generator.SetInstance(product).To(target).Generate().AppendCallback(Land);
         else Land();
         if (StoreActors.IsPlayer(currentActor)) HapticsManager.DefaultFeedback();
+        if (StoreActors.IsPlayer(currentActor)) Sound.Play(SoundCues.Handover);
     }
 }

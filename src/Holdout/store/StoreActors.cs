@@ -51,6 +51,7 @@ public static class StoreActors
             EngineObject.Destroy(money.gameObject);
         });
         if (IsPlayer(actor)) HapticsManager.DefaultFeedback();
+        if (IsPlayer(actor)) Sound.Play(SoundCues.Coin);
     }
 
     private static void Fly(GeneratorController generator, Transform item, Transform target, Action landed)

@@ -17,19 +17,13 @@ public class ButtonAction : Behaviour
     protected override void OnEnable()
     {
         if (button == null) return;
-        execute ??= Clicked;
+        execute ??= Execute;
         button.onClick.AddListener(execute);
     }
 
     protected override void OnDisable()
     {
         if (button != null && execute != null) button.onClick.RemoveListener(execute);
-    }
-
-    private void Clicked()
-    {
-        Sound.Play(SoundCues.Button);
-        Execute();
     }
 
     public virtual void Execute() { }

@@ -31,8 +31,11 @@ public class HapticsManager : Singleton<HapticsManager>
     protected override void Awake()
     {
         base.Awake();
-        hapticsEnabled = Prefs.GetInt(PrefKey, 1) == 1;
+        ReloadSetting();
     }
+
+    /// <summary>Reads the stored setting again (after the preferences were wiped by a reset of the game).</summary>
+    public void ReloadSetting() => hapticsEnabled = Prefs.GetInt(PrefKey, 1) == 1;
 
     protected override void Update()
     {

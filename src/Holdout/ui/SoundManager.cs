@@ -18,6 +18,8 @@ public class SoundManager : Singleton<SoundManager>
     [RuntimeState] public float volume = DefaultVolume;
     [RuntimeState] public bool muted;
 
+    private Action<Button> buttonClicked;
+
     /// <summary>The player's volume, 0..1; a change is heard and stored at once.</summary>
     public static float Volume
     {
@@ -55,7 +57,11 @@ public class SoundManager : Singleton<SoundManager>
         volume = SoundLevels.ClampVolume(Prefs.GetFloat(VolumeKey, DefaultVolume));
         muted = Prefs.GetInt(MutedKey, 0) != 0;
         Apply();
+        // Every button of the interface ticks when it is clicked.
+        World.Interface.onButtonClicked.AddListener(buttonClicked ??= OnButtonClicked);
     }
+
+    private static void OnButtonClicked(Button button) => Sound.Play(SoundCues.Button);
 
     protected override void Start()
     {
@@ -65,6 +71,7 @@ public class SoundManager : Singleton<SoundManager>
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (buttonClicked != null) World?.Interface.onButtonClicked.RemoveListener(buttonClicked);
         if (!string.IsNullOrEmpty(music) && Sound.Service?.Music == music) Sound.StopMusic();
     }
 

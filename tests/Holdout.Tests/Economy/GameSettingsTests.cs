@@ -5,25 +5,23 @@ namespace Holdout.Tests.Economy;
 public class GameSettingsTests
 {
     [Fact]
-    public void SettingsComeFromTheNamedDataAssetAndCanBeReplaced()
+    public void SettingsComeFromTheNamedDataAssetAndCanBeReplacedForOneWorldOnly()
     {
-        var before = DataAssets.Load<GameSettings>("GameSettings");
-        try
+        using (new HeadlessHost())
         {
+            Assert.Null(GameSettings.Instance); // this world's content registered none
             var authored = new GameSettings { enableCheats = true };
-            GameSettings.Instance = null;
             DataAssets.Register("GameSettings", authored);
             Assert.Same(authored, GameSettings.Instance);
             var other = new GameSettings();
             GameSettings.Instance = other;
             Assert.Same(other, GameSettings.Instance);
         }
-        finally
+        using (new HeadlessHost())
         {
-            // Other tests read the registry: leave it as it was.
-            if (before != null) DataAssets.Register("GameSettings", before);
-            else DataAssets.Register("GameSettings", () => null);
-            GameSettings.Instance = null;
+            Assert.Null(GameSettings.Instance);
+            Assert.Null(DataAssets.Load<GameSettings>("GameSettings"));
         }
+        Assert.Null(GameSettings.Instance);
     }
 }

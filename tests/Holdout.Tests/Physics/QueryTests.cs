@@ -221,9 +221,9 @@ public class QueryTests
     }
 
     [Fact]
-    public void LayerNamesRoundTrip()
+    public void LayerNamesRoundTripAndARenameStaysInItsWorld()
     {
-        try
+        using (new HeadlessHost())
         {
             Assert.Equal("Ignore Raycast", LayerMask.LayerToName(2));
             Assert.Equal(1 << 9 | 1 << 5, LayerMask.GetMask("Tile", "UI"));
@@ -234,7 +234,12 @@ public class QueryTests
             Assert.Equal(-1, LayerMask.NameToLayer("nothing"));
             Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.SetLayerName(32, "x"));
         }
-        finally { LayerMask.ResetNames(); }
+        using (new HeadlessHost())
+        {
+            Assert.Equal(-1, LayerMask.NameToLayer("Zombies"));
+            Assert.Equal(5, LayerMask.NameToLayer("UI"));
+        }
+        Assert.Equal(5, LayerMask.NameToLayer("UI")); // no world: the defaults
     }
 }
 

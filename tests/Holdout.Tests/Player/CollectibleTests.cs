@@ -79,7 +79,7 @@ public class CollectibleTests
         chest.Collect(d.Player.transform);
         chest.Collect(d.Player.transform);
         d.Host.StepSeconds(1.2f);
-        Assert.Equal(money + Playground.ChestAmount, d.Money);
+        Assert.Equal(money + d.Level.ChestAmount, d.Money);
     }
 
     [Fact]

@@ -32,9 +32,9 @@ public class OnboardingTests
         Assert.True(hint.panel.ActiveSelf);
         Assert.Equal("Take the red jetpack", hint.label.text);
 
-        d.Player.SwitchJetpack(1, Playground.JetpackPosition + new Vector3(3f, 0f, 0f));
+        d.Player.SwitchJetpack(1, d.Level.JetpackPosition + new Vector3(3f, 0f, 0f));
         Assert.True(d.Host.StepUntil(() => hint.label.text == "Go to the exit", 30), $"the hint reads {hint.label.text}");
-        d.Player.Move(Playground.ExitPosition);
+        d.Player.Move(d.Level.ExitPosition);
         Assert.True(d.Host.StepUntil(() => d.Level.onboarding.onBoardingComplete, 30));
         d.Host.Step();
         Assert.False(hint.panel.ActiveSelf);
@@ -60,7 +60,7 @@ public class OnboardingTests
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(OnboardingManager.ActionIndexKey, 4);
         using var d = new PlaygroundDriver(prefs);
-        d.Player.Move(Playground.ExitPosition);
+        d.Player.Move(d.Level.ExitPosition);
         Assert.True(d.Host.StepUntil(() => d.Level.onboarding.onBoardingComplete, 30));
         Assert.Equal(5, prefs.GetInt(OnboardingManager.ActionIndexKey));
         Assert.True(d.Level.finishSign.ActiveSelf);
@@ -75,9 +75,9 @@ public class OnboardingTests
         prefs.SetInt(OnboardingManager.ActionIndexKey, 3);
         using var d = new PlaygroundDriver(prefs);
         // Standing at the exit already, the last step is met the moment the jetpack step hands over to it.
-        d.Player.Move(Playground.ExitPosition);
+        d.Player.Move(d.Level.ExitPosition);
         d.Host.Step(2);
-        d.Player.SwitchJetpack(1, Playground.ExitPosition + new Vector3(3f, 0f, 0f));
+        d.Player.SwitchJetpack(1, d.Level.ExitPosition + new Vector3(3f, 0f, 0f));
         Assert.True(d.Host.StepUntil(() => d.Level.onboarding.onBoardingComplete, 30));
         Assert.Equal(5, prefs.GetInt(OnboardingManager.ActionIndexKey));
         d.Host.Step(30);
@@ -98,10 +98,12 @@ public class OnboardingTests
         Assert.True(Vector2.Distance(at, new Vector2(expected.X, expected.Y)) < 2f, $"arrow at {at}, target at {expected}");
         Assert.Equal(270f, MathUtil.ToEuler(tutorial.arrow.localRotation).Z, 1);
 
-        // Far to the left and off the screen: the arrow stands on the left edge and points left.
+        // Far to the left and off the screen: the arrow stands at the left edge of its safe area, wholly inside the
+        // window, and points left.
         target.position = new Vector3(-60f, 0f, d.PlayerPosition.Z + 6f);
         d.Host.Step(2);
-        Assert.Equal(0f, arrow.WorldRect.center.X, 1);
+        float scale = d.Level.canvas.scaleFactor;
+        Assert.Equal(tutorial.arrowSafeArea.WorldRect.xMin + tutorial.arrowMargin * scale, arrow.WorldRect.center.X, 1);
         float angle = MathUtil.ToEuler(tutorial.arrow.localRotation).Z;
         Assert.InRange(angle, 150f, 210f);
     }

@@ -41,7 +41,7 @@ public class PlayerControllerTests
         // Where the roof's zone would jump the player up, so it is switched off: a player who has just come down
         // off the roof stands there too, still inside the zone, on the ground.
         d.Level.buildingA.gameObject.SetActive(false);
-        d.Player.Move(Playground.BuildingAPosition + new Vector3(0f, 0f, northOfBuilding));
+        d.Player.Move(d.Level.BuildingAPosition + new Vector3(0f, 0f, northOfBuilding));
         // The camera follows with damping; give it time to settle behind the player.
         d.Host.StepSeconds(2f);
         Assert.False(d.Player.jumping);
@@ -54,7 +54,7 @@ public class PlayerControllerTests
         using var d = new PlaygroundDriver();
         var zone = d.Level.buildingA;
         var authored = zone.landingPosInitPos;
-        var beside = Playground.BuildingAPosition + new Vector3(0f, 0f, -3.3f);
+        var beside = d.Level.BuildingAPosition + new Vector3(0f, 0f, -3.3f);
 
         Vector3 Jump()
         {
@@ -71,7 +71,7 @@ public class PlayerControllerTests
         var first = Jump();
         Assert.True(zone.jumpDone);
         // Walk off the roof and out of the zone: the landing point goes back to where it was authored.
-        d.StopAt(Playground.BuildingAPosition + new Vector3(0f, 0f, -6f), 0.6f);
+        d.StopAt(d.Level.BuildingAPosition + new Vector3(0f, 0f, -6f), 0.6f);
         Assert.True(d.Host.StepUntil(() => !zone.IsInteracting, 200), $"still in the zone at {d.PlayerPosition}");
         Assert.False(zone.jumpDone);
         Assert.Equal(authored, zone.landingPos.position);
@@ -109,8 +109,8 @@ public class PlayerControllerTests
         d.Player.SwitchJetpack(0, new Vector3(8f, 0f, -4f));
         Assert.False(d.Player.canSwitchJetPakcs);
         // Up the middle of the yard first, clear of the buildings' jump zones.
-        d.WalkTo(new Vector3(0f, 0f, Playground.JetpackPosition.Z), within: 0.8f, release: false);
-        Assert.True(d.StopAt(Playground.JetpackPosition, 0.5f), $"stopped at {d.PlayerPosition}");
+        d.WalkTo(new Vector3(0f, 0f, d.Level.JetpackPosition.Z), within: 0.8f, release: false);
+        Assert.True(d.StopAt(d.Level.JetpackPosition, 0.5f), $"stopped at {d.PlayerPosition}");
         Assert.Equal(0, d.Player.currentJetPackId);
         Assert.True(d.Host.StepUntil(() => d.Player.currentJetPackId == 1, 300), "no swap after the cool-down");
     }
@@ -175,14 +175,14 @@ public class PlaygroundBoundsTests
     {
         using var d = new PlaygroundDriver();
         // On building B's roof, at full turbo toward the east wall.
-        d.Player.Move(Playground.BuildingBPosition + new Vector3(0f, 4.6f, 0f));
+        d.Player.Move(d.Level.BuildingBPosition + new Vector3(0f, 4.6f, 0f));
         d.Player.movement.acceleration = d.Player.movement.maxAccelaration;
         d.Host.StepSeconds(0.5f);
         d.Host.KeyDown(Key.Right);
         d.Host.StepSeconds(3f);
         d.Host.KeyUp(Key.Right);
         d.Host.StepSeconds(1f);
-        Assert.True(d.PlayerPosition.X < Playground.HalfSize.X, $"the player left the yard: {d.PlayerPosition}");
+        Assert.True(d.PlayerPosition.X < d.Level.HalfSize.X, $"the player left the yard: {d.PlayerPosition}");
         Assert.True(d.PlayerPosition.Y < 0.5f, $"the player should be back on the ground, is at {d.PlayerPosition}");
     }
 

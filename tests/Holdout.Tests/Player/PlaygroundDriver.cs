@@ -20,7 +20,10 @@ public sealed class PlaygroundDriver : IDisposable
 
     public static readonly Vector2 ScreenCentre = new(270f, 480f);
 
-    public PlaygroundDriver(IPreferenceStore prefs = null, TempDataFolder folder = null)
+    /// <param name="beforeOpen">Runs in the new world before the playground is built (settings a launch would bring).</param>
+    /// <param name="watchIntro">Leave the first start's intro running instead of playing on once it has handed over.</param>
+    public PlaygroundDriver(IPreferenceStore prefs = null, TempDataFolder folder = null, Action<World> beforeOpen = null,
+        bool watchIntro = false)
     {
         Log.ToStandardError = false;
         if (folder == null) ownedFolder = folder = new TempDataFolder();
@@ -29,8 +32,19 @@ public sealed class PlaygroundDriver : IDisposable
         (Haptics, Analytics) = PlatformServices.InstallRecording(Host.World.Services);
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host.World.Services.Set(Prefs);
+        beforeOpen?.Invoke(Host.World);
         GameScenes.Open(Host.World, Playground.BuildIndex);
         Level = Playground.HandlesOf(Host.World);
+        Host.Step(2);
+        if (!watchIntro) PlayOnAfterTheIntro();
+    }
+
+    /// <summary>Steps through a running intro until the tutorial is back (the player's camera has taken over).</summary>
+    public void PlayOnAfterTheIntro()
+    {
+        var intro = World.FindFirst<IntroManager>();
+        if (intro == null || intro.introCamera == null || !intro.introCamera.ActiveSelf) return;
+        Assert.True(Host.StepUntil(() => Level.onboarding != null && Level.onboarding.gameObject.ActiveSelf, 60 * 12), "the intro never handed over");
         Host.Step(2);
     }
 

@@ -29,9 +29,9 @@ public class PlaygroundScenarioTests
         float before = d.Money;
 
         // Coins: walk onto the pile; it flies to the player and pays its amount.
-        Assert.True(d.WalkTo(Playground.PilePosition, within: 0.9f), "could not reach the coin pile");
-        Assert.True(d.Host.StepUntil(() => d.Money >= before + Playground.PileAmount, 240), $"money stayed at {d.Money}");
-        Assert.Equal(before + Playground.PileAmount, d.Money);
+        Assert.True(d.WalkTo(d.Level.PilePosition, within: 0.9f), "could not reach the coin pile");
+        Assert.True(d.Host.StepUntil(() => d.Money >= before + d.Level.PileAmount, 240), $"money stayed at {d.Money}");
+        Assert.Equal(before + d.Level.PileAmount, d.Money);
         Assert.True(d.Host.StepUntil(() => tutorial.GetActionIndex() >= 2, 60));
         Assert.Equal(2, d.Prefs.GetInt(OnboardingManager.ActionIndexKey));
         Assert.NotEmpty(d.Haptics.Requested);
@@ -46,14 +46,14 @@ public class PlaygroundScenarioTests
         }, 60 * 5), "the money was not saved");
 
         // Building: stand beside it until the zone jumps the player onto the roof.
-        var beside = Playground.BuildingAPosition + new Vector3(0f, 0f, -3.3f);
+        var beside = d.Level.BuildingAPosition + new Vector3(0f, 0f, -3.3f);
         Assert.True(d.WalkTo(beside, within: 0.5f, until: () => d.Player.jumping), "could not reach building A");
         Assert.True(d.Host.StepUntil(() => d.Player.onBuilding && !d.Player.jumping, 300), "the player did not jump onto the roof");
         Assert.True(d.PlayerPosition.Y > 2.5f, $"the player should stand on the roof, is at {d.PlayerPosition}");
         Assert.True(d.Host.StepUntil(() => tutorial.GetActionIndex() >= 3, 30));
 
         // Off the roof and onto the jetpack: the worn one is swapped and the old one left on the ground.
-        Assert.True(d.StopAt(Playground.JetpackPosition, 0.5f, until: () => d.Player.currentJetPackId == 1),
+        Assert.True(d.StopAt(d.Level.JetpackPosition, 0.5f, until: () => d.Player.currentJetPackId == 1),
             $"could not reach the jetpack, stopped at {d.PlayerPosition}");
         Assert.True(d.Host.StepUntil(() => d.Player.currentJetPackId == 1, 240), "the jetpack was not swapped");
         Assert.True(d.Player.jetPacks[1].ActiveSelf);
@@ -64,10 +64,10 @@ public class PlaygroundScenarioTests
         Assert.True(d.Host.StepUntil(() => tutorial.GetActionIndex() >= 4, 30));
 
         // Ammunition from the crate, then the toxic spill: the boxes scatter and the player comes back at the start.
-        Assert.True(d.StopAt(Playground.CrateZonePosition, 0.8f, until: () => d.Player.stackAmmo.Count >= 3), "could not reach the crate");
+        Assert.True(d.StopAt(d.Level.CrateZonePosition, 0.8f, until: () => d.Player.stackAmmo.Count >= 3), "could not reach the crate");
         Assert.True(d.Host.StepUntil(() => d.Player.stackAmmo.Count >= 3, 400), $"carrying {d.Player.stackAmmo.Count} boxes");
         int carried = d.Player.stackAmmo.Count;
-        Assert.True(d.WalkTo(Playground.HazardPosition, within: 0.3f, maxFrames: 600, until: () => !d.Player.alive), "could not reach the spill");
+        Assert.True(d.WalkTo(d.Level.HazardPosition, within: 0.3f, maxFrames: 600, until: () => !d.Player.alive), "could not reach the spill");
         Assert.True(d.Host.StepUntil(() => !d.Player.alive, 120), "the spill did not kill the player");
         d.Release();
         Assert.True(d.Player.stackAmmo.Count < carried, "the carried boxes should have scattered");
@@ -78,7 +78,7 @@ public class PlaygroundScenarioTests
         Assert.True(d.Host.StepUntil(() => !Singleton<CameraFade>.Instance.IsShown, 120), "the screen stayed covered");
 
         // The exit ends the tutorial: the stored index moves past the last step and the held-back sign appears.
-        Assert.True(d.WalkTo(Playground.ExitPosition, within: 1.5f, maxFrames: 1500), $"could not reach the exit, stuck at {d.PlayerPosition} moving={d.Player.movement.enabled} controller={d.Player.controller.enabled} jumping={d.Player.jumping}");
+        Assert.True(d.WalkTo(d.Level.ExitPosition, within: 1.5f, maxFrames: 1500), $"could not reach the exit, stuck at {d.PlayerPosition} moving={d.Player.movement.enabled} controller={d.Player.controller.enabled} jumping={d.Player.jumping}");
         Assert.True(d.Host.StepUntil(() => tutorial.onBoardingComplete, 60));
         Assert.Equal(5, d.Prefs.GetInt(OnboardingManager.ActionIndexKey));
         Assert.True(d.Level.finishSign.ActiveSelf);
@@ -96,8 +96,8 @@ public class PlaygroundRestartTests
         float money;
         using (var first = new PlaygroundDriver(prefs, folder))
         {
-            Assert.True(first.WalkTo(Playground.PilePosition, within: 0.9f));
-            Assert.True(first.Host.StepUntil(() => first.Money >= 10f + Playground.PileAmount, 240));
+            Assert.True(first.WalkTo(first.Level.PilePosition, within: 0.9f));
+            Assert.True(first.Host.StepUntil(() => first.Money >= 10f + first.Level.PileAmount, 240));
             money = first.Money;
             first.Host.StepSeconds(2.2f);
             TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
@@ -142,7 +142,7 @@ public class PlaygroundRandomPlayTests
                 if (i % 700 == 0) foreach (var b in d.World.FindAll<UpgradeButton>()) b.Execute();
                 d.Host.Step();
                 var p = d.PlayerPosition;
-                Assert.True(MathF.Abs(p.X) < Playground.HalfSize.X + 0.5f && p.Y > -12f, $"frame {i}: the player is out of the yard at {p}");
+                Assert.True(MathF.Abs(p.X) < d.Level.HalfSize.X + 0.5f && p.Y > -12f, $"frame {i}: the player is out of the yard at {p}");
             }
             Assert.Empty(errors);
             Assert.InRange(d.World.Objects.Count, 0, objectsAfterStart + 60);

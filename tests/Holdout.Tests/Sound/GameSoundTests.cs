@@ -18,19 +18,19 @@ public class GameSoundTests
         Assert.Empty(sound.Requested);
 
         // The coin pile: one ping for the pile as it lands, not one per coin of it.
-        Assert.True(d.WalkTo(Playground.PilePosition, within: 0.9f), "could not reach the coin pile");
+        Assert.True(d.WalkTo(d.Level.PilePosition, within: 0.9f), "could not reach the coin pile");
         Assert.True(d.Host.StepUntil(() => sound.Count(SoundCues.Coin) > 0, 240), "collecting the pile made no sound");
         d.Host.StepSeconds(1f);
         Assert.Equal(1, sound.Count(SoundCues.Coin));
 
         // The jump onto the roof.
-        var beside = Playground.BuildingAPosition + new Vector3(0f, 0f, -3.3f);
+        var beside = d.Level.BuildingAPosition + new Vector3(0f, 0f, -3.3f);
         Assert.True(d.WalkTo(beside, within: 0.5f, until: () => d.Player.jumping), "could not reach building A");
         Assert.True(d.Host.StepUntil(() => d.Player.onBuilding && !d.Player.jumping, 300));
         Assert.Equal(1, sound.Count(SoundCues.Jump));
 
         // Boxes from the crate: one handover per box that lands on the player's stack.
-        Assert.True(d.StopAt(Playground.CrateZonePosition, 0.8f, until: () => d.Player.stackAmmo.Count >= 3), "could not reach the crate");
+        Assert.True(d.StopAt(d.Level.CrateZonePosition, 0.8f, until: () => d.Player.stackAmmo.Count >= 3), "could not reach the crate");
         Assert.True(d.Host.StepUntil(() => d.Player.stackAmmo.Count >= 3, 400));
         d.Release();
         d.Host.StepSeconds(0.5f);
@@ -39,14 +39,14 @@ public class GameSoundTests
     }
 
     [Fact]
-    public void AnUpgradeButtonTicksWhenPressedAndChimesWhenItBuys()
+    public void ButtonsTickWhenPressedAndAnUpgradeChimesWhenItBuys()
     {
         using var d = new PlaygroundDriver();
         var sound = d.Sound;
         var button = d.World.FindAll<UpgradeButton>().Single(b => b.upgrade == d.Level.capacityUpgrade);
-        void Click()
+        void Click(Button target = null)
         {
-            var at = button.button.GetComponent<RectTransform>().WorldRect.center;
+            var at = (target ?? button.button).GetComponent<RectTransform>().WorldRect.center;
             d.Host.PointerDown(at);
             d.Host.Step();
             d.Host.PointerUp();
@@ -60,7 +60,13 @@ public class GameSoundTests
         d.Host.Step();
         Click();
         Assert.Equal(1, d.Level.capacityUpgrade.CurrentLevel);
-        Assert.Equal(new[] { SoundCues.Button, SoundCues.Unlock }, sound.Requested);
+        Assert.Equal(new[] { SoundCues.Button, SoundCues.Unlock }, sound.Requested.Order());
+
+        // Any button of the interface, not only the game's own actions: the pause button.
+        sound.Requested.Clear();
+        Click(PausePopup.Instance.pauseButton);
+        Assert.True(PausePopup.Instance.Paused);
+        Assert.Equal(new[] { SoundCues.Button }, sound.Requested);
     }
 
     [Fact]
@@ -70,7 +76,7 @@ public class GameSoundTests
         prefs.SetInt(SoundManager.MutedKey, 1);
         using var d = new PlaygroundDriver(prefs);
         Assert.True(d.Sound.Muted);
-        Assert.True(d.WalkTo(Playground.PilePosition, within: 0.9f), "could not reach the coin pile");
+        Assert.True(d.WalkTo(d.Level.PilePosition, within: 0.9f), "could not reach the coin pile");
         Assert.True(d.Host.StepUntil(() => d.Sound.Requested.Count > 0, 240));
         Assert.Empty(d.Sound.Played);
     }

@@ -128,7 +128,7 @@ public class CustomerTests : IDisposable
     [Fact]
     public void TheDoorsStayOpenWhileAnyCustomerIsInTheDoorwayAndSwingShutAfter()
     {
-        var entrance = shop.Place(EntranceTemplate.Build(), new Vector3(0f, 0f, -10f));
+        var entrance = shop.At(EntranceTemplate.Build(shop.Root.transform), new Vector3(0f, 0f, -10f));
         shop.Open();
         shop.Host.Step();
         Collider Shopper(string name)

@@ -12,8 +12,8 @@ public class KitchenAndCoffeeTests : IDisposable
 
     private (OvenController oven, PickupController counter) Oven(float cookingTimeout)
     {
-        var oven = shop.Place(OvenTemplate.Build(shop.ProductTemplate, cookingTimeout), new Vector3(0f, 0f, 4f));
-        var counter = shop.Place(PickupTemplate.Build(), new Vector3(3f, 0f, 4f));
+        var oven = shop.At(OvenTemplate.Build(shop.Root.transform, shop.ProductTemplate, cookingTimeout), new Vector3(0f, 0f, 4f));
+        var counter = shop.At(PickupTemplate.Build(shop.Root.transform), new Vector3(3f, 0f, 4f));
         oven.pickup = counter;
         return (oven, counter);
     }
@@ -65,7 +65,7 @@ public class KitchenAndCoffeeTests : IDisposable
     [Fact]
     public void TheDispenserAndTheCounterFillAnActorOnlyUpToItsRoom()
     {
-        var bin = shop.Place(IngredientsTemplate.Build(shop.IngredientTemplate), new Vector3(-3f, 0f, 4f));
+        var bin = shop.At(IngredientsTemplate.Build(shop.Root.transform, shop.IngredientTemplate), new Vector3(-3f, 0f, 4f));
         var (_, counter) = Oven(1f);
         for (int i = 0; i < 5; i++) counter.AddItem(shop.Item(shop.ProductTemplate));
         bin.GetComponent<IngredientsPickController>().timeout = 0.1f;
@@ -102,11 +102,10 @@ public class KitchenAndCoffeeTests : IDisposable
         }
         var stockUpgrade = Upgrade("coffee_stock", stock);
         var speedUpgrade = Upgrade("coffee_speed", interval);
-        var template = CoffeeMachineTemplate.Build(StoreItemTemplates.Cup(shop.MoneyData), 10f);
-        var coffee = template.GetComponent<CoffeeController>();
+        var coffee = CoffeeMachineTemplate.Build(shop.Root.transform, StoreItemTemplates.Cup(shop.MoneyData), 10f);
         coffee.stockUpgrade = stockUpgrade;
         coffee.speedUpgrade = speedUpgrade;
-        return shop.Place(coffee, new Vector3(0f, 0f, 4f));
+        return shop.At(coffee, new Vector3(0f, 0f, 4f));
     }
 
     [Fact]

@@ -62,17 +62,25 @@ public sealed class StoreFixture : IDisposable
         Host.Dispose();
     }
 
+    /// <summary>A copy of a spawned kind (a customer) in the shop.</summary>
     public T Place<T>(T template, Vector3 at) where T : Component
         => EngineObject.Instantiate(template, at, Quaternion.Identity, Root.transform);
 
+    /// <summary>Puts a piece built under <see cref="Root"/> at its place.</summary>
+    public T At<T>(T piece, Vector3 at) where T : Component
+    {
+        piece.gameObject.Place(at);
+        return piece;
+    }
+
     public DisplayController Display(Vector3 at, int products = 0)
     {
-        var d = Place(DisplayTemplate.Build(), at);
+        var d = At(DisplayTemplate.Build(Root.transform), at);
         for (int i = 0; i < products; i++) d.stack.Push(Item(ProductTemplate));
         return d;
     }
 
-    public CheckoutController Checkout(Vector3 at) => Place(CheckoutTemplate.Build(MoneyTemplate), at);
+    public CheckoutController Checkout(Vector3 at) => At(CheckoutTemplate.Build(Root.transform, MoneyTemplate), at);
 
     public ResourceController Item(ResourceController template) => EngineObject.Instantiate(template);
 

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout.Content;
+
+/// <summary>
+/// The menus over a level: the pause button in the top-left corner, the pause popup (resume, settings, quit), the
+/// settings popup with the vibration switch and, where the game settings allow cheats, the cheats panel. They sit
+/// on a canvas of their own above the head-up display.
+/// </summary>
+public static class MenuTemplate
+{
+    public const int SortingOrder = 20;
+
+    public static Canvas Build(Transform root, CurrencyData money, int firstSceneIndex)
+    {
+        var o = SceneObject.Create("Menus", root);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = SortingOrder;
+        var scaler = o.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        scaler.matchWidthOrHeight = 0.5f;
+
+        var pauseButton = UiKit.Button(o.transform, "Pause Button", "", new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(110f, 110f), new Color(0.1f, 0.12f, 0.16f, 0.85f));
+        // Two bars, the pause sign.
+        UiKit.Panel(pauseButton.transform, "Bar L", new Vector2(0.5f, 0.5f), new Vector2(-17f, 0f), new Vector2(20f, 56f), Color.White, "white").raycastTarget = false;
+        UiKit.Panel(pauseButton.transform, "Bar R", new Vector2(0.5f, 0.5f), new Vector2(17f, 0f), new Vector2(20f, 56f), Color.White, "white").raycastTarget = false;
+
+        // Under the popups, so the pause menu dims the cheats button too.
+        CheatsPanelTemplate.Build(o.transform, money, firstSceneIndex);
+
+        BuildPause(o.transform, pauseButton);
+        BuildSettings(o.transform);
+        return canvas;
+    }
+
+    private static void BuildPause(Transform parent, Button pauseButton)
+    {
+        var (overlay, card, close) = UiKit.PopupFrame(parent, "Pause Popup", "PAUSED", new Vector2(760f, 800f));
+        var resume = UiKit.Button(card.transform, "Resume", "RESUME", new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(560f, 140f), UiKit.Green);
+        var settings = UiKit.Button(card.transform, "Settings", "SETTINGS", new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(560f, 140f), UiKit.Blue);
+        var quit = UiKit.Button(card.transform, "Quit", "SAVE & QUIT", new Vector2(0.5f, 1f), new Vector2(0f, -580f), new Vector2(560f, 140f), UiKit.Red);
+        var popup = overlay.gameObject.AddComponent<PausePopup>();
+        popup.overlay = overlay;
+        popup.closeButton = close;
+        popup.pauseButton = pauseButton;
+        popup.resumeButton = resume;
+        popup.settingsButton = settings;
+        popup.quitButton = quit;
+    }
+
+    private static void BuildSettings(Transform parent)
+    {
+        var (overlay, card, close) = UiKit.PopupFrame(parent, "Settings Popup", "SETTINGS", new Vector2(760f, 520f + SoundSettingsTemplate.RowsHeight));
+        var row = UiKit.Rect(card.transform, "Vibration", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(640f, 140f));
+        var name = UiKit.Rect(row.transform, "Name", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(340f, 120f));
+        UiKit.Label(name.transform, "Text", "Vibration", 56f, TextAnchor.MiddleLeft);
+        var switchButton = UiKit.Button(row.transform, "Switch", "", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(260f, 120f), Color.White);
+        switchButton.colors = new ColorBlock
+        {
+            normalColor = Color.White,
+            highlightedColor = new Color(0.92f, 0.92f, 0.92f, 1f),
+            pressedColor = new Color(0.75f, 0.75f, 0.75f, 1f),
+            selectedColor = Color.White,
+            disabledColor = new Color(0.6f, 0.6f, 0.6f, 1f),
+            colorMultiplier = 1f,
+        };
+        switchButton.targetGraphic.color = Color.White;
+        var on = UiKit.Panel(switchButton.transform, "On", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 120f), UiKit.Green);
+        on.raycastTarget = false;
+        UiKit.Label(on.transform, "Text", "ON", 54f);
+        var off = UiKit.Panel(switchButton.transform, "Off", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 120f), UiKit.Grey);
+        off.raycastTarget = false;
+        UiKit.Label(off.transform, "Text", "OFF", 54f);
+        var toggle = switchButton.gameObject.AddComponent<HapticsToggleButton>();
+        toggle.button = switchButton;
+        toggle.toggleOn = on;
+        toggle.toggleOff = off;
+        SoundSettingsTemplate.Build(card.transform, -400f);
+
+        var popup = overlay.gameObject.AddComponent<SettingsPopup>();
+        popup.overlay = overlay;
+        popup.closeButton = close;
+    }
+}

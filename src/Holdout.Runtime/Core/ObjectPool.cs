@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Holdout.Runtime;
+
+/// <summary>
+/// Copies of templates kept for reuse: <see cref="Spawn{T}"/> hands out a resting copy (shown again, placed) or a new
+/// one, <see cref="Despawn"/> hides a copy and keeps it for the next spawn of its template. One pool per world; a
+/// scene unload forgets the resting copies (they go with their scene).
+/// </summary>
+public sealed class ObjectPool : ISceneState
+{
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> resting = new();
+    private readonly Dictionary<SceneObject, SceneObject> templateOf = new();
+
+    /// <summary>The current world's pool.</summary>
+    public static ObjectPool Current => PerWorld<ObjectPool>.Value;
+
+    /// <summary>A copy of <paramref name="template"/>'s object at the position, reused when one is resting.</summary>
+    public static T Spawn<T>(T template, Vector3 position, Quaternion rotation, Transform parent = null) where T : Component
+    {
+        if (template == null) return null;
+        var pool = Current;
+        if (pool == null) return EngineObject.Instantiate(template, position, rotation, parent);
+        var key = template.gameObject;
+        if (pool.resting.TryGetValue(key, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var o = stack.Pop();
+                if (!o.IsAlive()) { pool.templateOf.Remove(o); continue; }
+                o.transform.SetParent(parent, false);
+                o.transform.SetPositionAndRotation(position, rotation);
+                o.SetActive(true);
+                return o.GetComponent<T>();
+            }
+        }
+        var copy = EngineObject.Instantiate(template, position, rotation, parent);
+        if (copy != null) pool.templateOf[copy.gameObject] = key;
+        return copy;
+    }
+
+    /// <summary>Hides a spawned copy and keeps it for reuse; an object the pool did not make is destroyed.</summary>
+    public static void Despawn(SceneObject o)
+    {
+        if (!o.IsAlive()) return;
+        var pool = Current;
+        if (pool == null || !pool.templateOf.TryGetValue(o, out var key))
+        {
+            EngineObject.Destroy(o);
+            return;
+        }
+        o.SetActive(false);
+        if (!pool.resting.TryGetValue(key, out var stack)) pool.resting[key] = stack = new Stack<SceneObject>();
+        if (!stack.Contains(o)) stack.Push(o);
+    }
+
+    /// <summary>Copies of <paramref name="template"/> resting in the pool.</summary>
+    public int RestingCount(SceneObject template) => template != null && resting.TryGetValue(template, out var s) ? s.Count : 0;
+
+    public void ClearForSceneUnload()
+    {
+        resting.Clear();
+        templateOf.Clear();
+    }
+}

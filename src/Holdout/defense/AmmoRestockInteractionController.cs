@@ -1,0 +1,106 @@
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>The zone where the player hands ammunition boxes to a tower: each box lands on the tower's stacks and adds its bullets.</summary>
+public class AmmoRestockInteractionController : TimerInteractionController
+{
+    [RuntimeState] public TowerController controller;
+    [RuntimeState] public int queue;
+    public Transform stacksParent;
+    [RuntimeState] public List<ResourceStackController> ammoStacks = new();
+    [RuntimeState] public int stackIndex;
+    /// <summary>The box shown for bullets restored from the save.</summary>
+    public ResourceController ammoPack;
+
+    public AmmoRestockInteractionController()
+    {
+        timeout = 1f;
+        repeats = true;
+    }
+
+    protected override void Awake()
+    {
+        controller = GetComponent<TowerController>();
+        ammoStacks.Clear();
+        if (stacksParent == null) return;
+        for (int i = 0; i < stacksParent.childCount; i++)
+        {
+            var s = stacksParent.GetChild(i).gameObject.GetComponent<ResourceStackController>();
+            if (s != null) ammoStacks.Add(s);
+        }
+    }
+
+    /// <summary>The current actor's ammunition stack.</summary>
+    public ResourceStackController PlayerStack => currentActor != null ? currentActor.GetComponent<PlayerController>()?.stackAmmo : null;
+
+    protected override void OnTimeout()
+    {
+        var stack = PlayerStack;
+        if (stack == null || controller == null || ammoStacks.Count == 0) return;
+        if (!TryFindResource(out var box) || !controller.CanAddAmmo()) return;
+        queue++;
+        stack.Remove(box);
+        if (stackIndex >= ammoStacks.Count) stackIndex = 0;
+        var target = ammoStacks[stackIndex];
+        var landing = target.GetNextPositionTransform() ?? target.transform;
+        var flights = controller.generator;
+        if (flights == null)
+        {
+            Arrive(box);
+            return;
+        }
+        box.transform.SetParent(null, true);
+        flights.SetInstance(box).From(box.transform).To(landing).Generate().OnComplete(() => Arrive(box));
+    }
+
+    private void Arrive(ResourceController box)
+    {
+        if (stackIndex >= ammoStacks.Count) stackIndex = 0;
+        if (controller.IsAlive()) controller.AddAmmo(box);
+        if (box.IsAlive()) ammoStacks[stackIndex].Push(box);
+        stackIndex++;
+        if (stackIndex >= ammoStacks.Count) stackIndex = 0;
+        HapticsManager.DefaultFeedback();
+        queue--;
+    }
+
+    /// <summary>The first box from the top of the actor's ammunition stack.</summary>
+    public bool TryFindResource(out ResourceController resource)
+    {
+        resource = null;
+        var stack = PlayerStack;
+        if (stack == null) return false;
+        for (int i = stack.Count - 1; i >= 0; i--)
+        {
+            var item = stack.items[i];
+            if (item != null && item.Is(ResourceType.Product))
+            {
+                resource = item;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    protected override void OnInteractionEnd()
+    {
+        base.OnInteractionEnd();
+        timer = 0f;
+    }
+
+    public int GetTotalStacksCapacity()
+    {
+        int total = 0;
+        for (int i = 0; i < ammoStacks.Count; i++) total += ammoStacks[i].Size;
+        return total;
+    }
+
+    /// <summary>The first empty stack, or -1 when none is empty.</summary>
+    public int CheckEmptyStacks()
+    {
+        for (int i = 0; i < ammoStacks.Count; i++)
+            if (ammoStacks[i].IsEmpty()) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,290 @@
+using System.Collections;
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>
+/// A zombie: wanders round where it appeared (or stands at its building and scratches), chases the player or a
+/// survivor inside its detection volume, eats the dead, and dies when towers' shots use up its health, leaving a
+/// ragdoll that sinks away, money on the ground and one place free in its spawner's pack.
+/// </summary>
+public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerHunter
+{
+    public enum ZombieType
+    {
+        defaultZ = 0,
+        BuildingZ = 1,
+    }
+
+    public const string HipsPath = "Zombies/Zombie/mixamorig:Hips";
+    public const string OutOfGroundState = "Zombie_out-of-ground";
+    public const string CollisionChild = "ZombieCollision";
+    /// <summary>The layer a found dead body is moved to.</summary>
+    public const int FoundBodiesLayer = 12;
+    public const float VanishDelay = 2.5f;
+    public const float SinkTime = 2f;
+    public const float SinkDepth = 2f;
+
+    public float speed;
+    public float hp;
+    public float speedBoostOnChase = 1.1f;
+    [RuntimeState] public bool alive;
+    public SceneObject ragdollTemplate;
+    [RuntimeState] public SceneObject ragdoll;
+    /// <summary>The player and survivors inside the detection volume, in order of arrival.</summary>
+    [RuntimeState] public List<Transform> survivorsInRange = new();
+    [RuntimeState] public Transform currentChase;
+    [RuntimeState] public bool chasing;
+    [RuntimeState] public Transform deadSurvivorInRange;
+    public CollectibleController lootTemplate;
+    /// <summary>Its amount is the number of pick-ups dropped at death.</summary>
+    public Amount lootAmount;
+    public ParticleEffect hitParticles;
+    [RuntimeState] public PlayerController player;
+    public ZombieType zombieType;
+    [RuntimeState] public Vector3 initPos;
+    /// <summary>The player is inside the bite volume: the run plays "Attack".</summary>
+    [RuntimeState] public bool attack;
+
+    private ZombieEatState eatState;
+    private readonly List<Renderer> rendererScratch = new();
+    private readonly List<Rigidbody> bodyScratch = new();
+
+    public bool IsAlive => alive;
+
+    protected override void Start()
+    {
+        // The base's own start (which fires "Idle") is left out: a zombie starts in its first state's pose.
+        if (agent == null)
+        {
+            agent = GetComponent<NavMeshAgent>();
+            if (agent != null) agent.updateRotation = false;
+        }
+        alive = true;
+        if (zombieType == ZombieType.BuildingZ)
+        {
+            initPos = transform.position;
+            ChangeState<ZombieBuildingState>();
+        }
+        else
+        {
+            ChangeState<ZombieWanderState>();
+        }
+        if (agent != null) agent.speed = speed;
+        player = GameManager.Instance?.Player;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        // A dead zombie lies still until it is taken away; it no longer hunts.
+        if (!alive) return;
+        SelectTarget();
+    }
+
+    private void SelectTarget()
+    {
+        var p = player != null && player.IsAlive() ? player.transform : null;
+        if (p != null && survivorsInRange.Contains(p))
+        {
+            if (!player.alive || player.currentArea == 1 || player.onBuilding)
+            {
+                survivorsInRange.Remove(p);
+                // The player out of reach is given up for good: the next frame draws among the survivors, instead
+                // of running after the player into the safe area while someone else stays in range.
+                if (currentChase == p) chasing = false;
+            }
+            else
+            {
+                currentChase = p;
+            }
+        }
+        else if (survivorsInRange.Count == 0)
+        {
+            chasing = false;
+            currentChase = null;
+        }
+        else if (!chasing)
+        {
+            currentChase = survivorsInRange[Rng.Range(0, survivorsInRange.Count)];
+            chasing = true;
+        }
+
+        for (int i = survivorsInRange.Count - 1; i >= 0; i--)
+            if (!survivorsInRange[i].IsAlive()) survivorsInRange.RemoveAt(i);
+
+        if (currentChase.IsAlive() && !isEating() && !Emerging())
+            ChangeState<ZombieChaseState>();
+    }
+
+    /// <summary>True while the zombie plays its out-of-ground animation.</summary>
+    public bool Emerging() => animator != null && animator.IsInState(0, OutOfGroundState);
+
+    /// <summary>True when the zombie is in its eat state; an eating zombie does not kill survivors.</summary>
+    public bool isEating()
+    {
+        eatState ??= GetComponent<ZombieEatState>();
+        return eatState != null && stateMachine != null && ReferenceEquals(stateMachine.CurrentState, eatState);
+    }
+
+    /// <summary>Where the zombie goes when it has nothing to chase or eat: its building, or wandering.</summary>
+    public void ChangeToIdleState()
+    {
+        if (zombieType == ZombieType.BuildingZ) ChangeState<ZombieBuildingState>();
+        else ChangeState<ZombieWanderState>();
+    }
+
+    /// <summary>0 adds the chase boost to the speed, anything else takes it off again.</summary>
+    public void UpdateSpeed(int opType)
+    {
+        speed += opType == 0 ? speedBoostOnChase : -speedBoostOnChase;
+        if (agent != null) agent.speed = speed;
+    }
+
+    public void AttackAnim(bool value) => attack = value;
+
+    // ---- the player's seam -----------------------------------------------------------------------------
+
+    public void ForgetChase() => currentChase = null;
+
+    public void SetAttack(bool value) => attack = value;
+
+    // ---- detection -------------------------------------------------------------------------------------
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!alive) return;
+        if (other.CompareTag("Survivor") || other.CompareTag("Player"))
+        {
+            var t = other.transform;
+            if (!survivorsInRange.Contains(t)) survivorsInRange.Add(t);
+        }
+        else if (other.CompareTag("DeathSurvivorRagdoll"))
+        {
+            deadSurvivorInRange = other.transform;
+            other.gameObject.Layer = FoundBodiesLayer;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("Survivor") || other.CompareTag("Player")) survivorsInRange.Remove(other.transform);
+    }
+
+    // ---- damage and death ------------------------------------------------------------------------------
+
+    /// <summary>A projectile's hit: health goes down while above zero; the first hit after that kills.</summary>
+    public void TakeDamage(float damage)
+    {
+        if (hp > 0f)
+        {
+            hp -= damage;
+            hitParticles?.Play();
+        }
+        else if (alive)
+        {
+            Die();
+        }
+    }
+
+    /// <summary>Killed at once by a rocket's blast; the ragdoll is thrown.</summary>
+    public void RocketHit(Transform hitPos)
+    {
+        if (!alive) return;
+        Die();
+        if (ragdoll == null || hitPos == null) return;
+        bodyScratch.Clear();
+        ragdoll.GetComponentsInChildren(bodyScratch, true);
+        var push = hitPos.position;
+        for (int i = 0; i < bodyScratch.Count; i++) bodyScratch[i].AddForce(push, ForceMode.Impulse);
+    }
+
+    public void Die()
+    {
+        if (!alive) return;
+        alive = false;
+        var position = transform.position;
+
+        if (ragdollTemplate != null)
+        {
+            ragdoll = Instantiate(ragdollTemplate, position, transform.rotation);
+            ConfigureRagdollPosition(transform.Find(HipsPath), ragdoll.transform.Find(HipsPath));
+        }
+
+        Stop();
+        var contact = transform.Find(CollisionChild);
+        var contactCollider = contact != null ? contact.gameObject.GetComponent<CapsuleCollider>() : null;
+        if (contactCollider != null)
+        {
+            // Off at once, so nothing meets it again in this frame; gone at the end of it.
+            contactCollider.enabled = false;
+            Destroy(contactCollider);
+        }
+
+        var spawner = GetComponentInParent<Spawner>();
+        if (spawner != null) spawner.currentUnitsCount--;
+
+        rendererScratch.Clear();
+        gameObject.GetComponentsInChildren(rendererScratch, true);
+        for (int i = 0; i < rendererScratch.Count; i++)
+            if (rendererScratch[i] is MeshRenderer) rendererScratch[i].enabled = false;
+        var capsules = GetComponents<CapsuleCollider>();
+        for (int i = 0; i < capsules.Length; i++) capsules[i].enabled = false;
+
+        // The body lies where it fell: no more walking, no place in a meal's queue.
+        if (stateMachine != null) stateMachine.enabled = false;
+        if (agent != null) agent.enabled = false;
+        ZombieEatState.queue?.Remove(this);
+        currentChase = null;
+        survivorsInRange.Clear();
+
+        DropLoot(position);
+        StartCoroutine(VanishBody());
+    }
+
+    private void DropLoot(Vector3 position)
+    {
+        if (lootTemplate == null || lootAmount == null) return;
+        for (int i = 0; i < lootAmount.amount; i++)
+        {
+            float a = Rng.insideUnitCircle.X;
+            float b = Rng.insideUnitCircle.Y;
+            var at = new Vector3(position.X + 0.5f * a, position.Y + 1.5f, position.Z + 0.5f * b);
+            LootPool.Spawn(lootTemplate, at);
+        }
+    }
+
+    private IEnumerator VanishBody()
+    {
+        yield return new WaitForSeconds(VanishDelay);
+        float elapsed = 0f;
+        while (elapsed < SinkTime)
+        {
+            elapsed += Time.deltaTime;
+            if (ragdoll.IsAlive())
+            {
+                var t = ragdoll.transform;
+                var p = t.position;
+                t.position = Vector3.Lerp(p, p - new Vector3(0f, SinkDepth, 0f), MathUtil.Clamp01(elapsed / SinkTime));
+            }
+            yield return null;
+        }
+        if (ragdoll.IsAlive()) Destroy(ragdoll);
+        Destroy(gameObject);
+    }
+
+    /// <summary>
+    /// Poses a ragdoll like the body it replaces: the bone and, child by child (paired by index), every bone below
+    /// it that both rigs have. Nothing happens when either bone is missing.
+    /// </summary>
+    public static void ConfigureRagdollPosition(Transform reference, Transform ragdollPart)
+    {
+        if (reference == null || ragdollPart == null) return;
+        ragdollPart.SetPositionAndRotation(reference.position, reference.rotation);
+        int n = Math.Min(reference.childCount, ragdollPart.childCount);
+        for (int i = 0; i < n; i++) ConfigureRagdollPosition(reference.GetChild(i), ragdollPart.GetChild(i));
+    }
+
+    protected override void OnDestroy() => ZombieEatState.queue?.Remove(this);
+}

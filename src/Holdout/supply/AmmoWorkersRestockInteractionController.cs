@@ -1,0 +1,71 @@
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>The station's worker zone: one survivor a second from the player's stack becomes a worker, while the level has room.</summary>
+public class AmmoWorkersRestockInteractionController : TimerInteractionController
+{
+    [RuntimeState] public AmmoCreatorController controller;
+    /// <summary>Survivors flying to their places.</summary>
+    [RuntimeState] public int queue;
+
+    protected override void Start() => controller = GetComponent<AmmoCreatorController>();
+
+    public ResourceStackController Stack => currentActor != null ? currentActor.GetComponent<PlayerController>()?.stackSurvivors : null;
+
+    public int workerPos => controller != null ? controller.currentWorkerPos : 0;
+
+    protected override void OnInteractionBegin()
+    {
+        var tutorial = OnboardingManager.Instance;
+        // During the tutorial only the station's first worker is taken.
+        if (tutorial != null && !tutorial.onBoardingComplete && controller != null && controller.workers.Count > 0) return;
+        base.OnInteractionBegin();
+    }
+
+    protected override void OnTimeout()
+    {
+        var stack = Stack;
+        if (stack == null || controller == null) return;
+        // Level L has room for 2 × L + 2 workers, those on their way counted.
+        if (controller.currentLevel < (controller.currentWorkerPos + queue) / 2) return;
+        if (!TryFindResource(out var survivor)) return;
+        queue++;
+        stack.Remove(survivor);
+        var slot = controller.GetNextWorkerPosition(controller.currentWorkerPos + queue - 1) ?? controller.transform;
+        var flights = controller.generator;
+        if (flights == null)
+        {
+            Arrive(survivor);
+            return;
+        }
+        survivor.transform.SetParent(null, true);
+        flights.SetInstance(survivor).From(survivor.transform).To(slot).Generate().OnComplete(() => Arrive(survivor));
+    }
+
+    private void Arrive(ResourceController survivor)
+    {
+        HapticsManager.DefaultFeedback();
+        if (survivor.IsAlive()) Destroy(survivor.gameObject);
+        if (controller.IsAlive()) controller.InstantiateWorker();
+        queue--;
+    }
+
+    /// <summary>The first ordinary survivor from the top of the actor's stack; special survivors stay for the towers.</summary>
+    public bool TryFindResource(out ResourceController resource)
+    {
+        resource = null;
+        var stack = Stack;
+        if (stack == null) return false;
+        for (int i = stack.Count - 1; i >= 0; i--)
+        {
+            var item = stack.items[i];
+            if (item != null && item.Is(ResourceType.Product))
+            {
+                resource = item;
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>Binds a standing upgrade place to an upgrade of the economy and shows its price.</summary>
+public class UpgradeInteractionController : Behaviour
+{
+    public UpgradeController upgrade;
+    /// <summary>Kept for the content; nothing reads it.</summary>
+    public UpgradeModifierController modifier;
+    public WorldLabel priceLabel;
+    public WorldLabel levelLabel;
+    public WorldLabel valueLabel;
+    public WorldLabel increaseLabel;
+
+    protected override void Start() => ShowPrice();
+
+    /// <summary>Buys one level when it can be bought, and shows the new price.</summary>
+    public void Execute()
+    {
+        if (upgrade == null || !upgrade.CanUpgrade()) return;
+        upgrade.Upgrade();
+        ShowPrice();
+    }
+
+    public bool UpgradeCompleted(int previousLevel) => upgrade != null && previousLevel < upgrade.currentLevel;
+
+    private void ShowPrice()
+    {
+        if (priceLabel != null && upgrade != null) priceLabel.text = upgrade.currentPrice.ToString(CultureInfo.InvariantCulture);
+    }
+}

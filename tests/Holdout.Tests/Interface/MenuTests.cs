@@ -1,0 +1,181 @@
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Runtime;
+using Holdout.Tests.Persistence;
+using Holdout.Tests.Player;
+using Holdout.Tests.UI;
+
+namespace Holdout.Tests.Interface;
+
+public class MenuTests
+{
+    private static void Press(HeadlessHost host, Button button)
+        => UiScene.Click(host, button.GetComponent<RectTransform>().WorldRect.center);
+
+    /// <summary>A launch with cheats enabled in its game settings (the settings belong to that world only).</summary>
+    private static void WithCheats(World world) => EconomyContent.EnableCheats();
+
+    [Fact]
+    public void EscapeAndThePauseButtonStopTheGameAndResumeGivesItBackWhereItWas()
+    {
+        using var d = new PlaygroundDriver();
+        var pause = PausePopup.Instance;
+        Assert.NotNull(pause);
+        d.Host.PointerDown(PlaygroundDriver.ScreenCentre);
+        d.Host.PointerMove(PlaygroundDriver.ScreenCentre + new Vector2(0f, -150f));
+        d.Host.StepSeconds(0.5f);
+        d.Host.PointerUp();
+        d.Host.Step();
+
+        d.Host.KeyDown(Key.Escape); d.Host.Step(); d.Host.KeyUp(Key.Escape);
+        Assert.Equal(0f, d.World.Time.timeScale);
+        var at = d.PlayerPosition;
+        float money = d.Money;
+        d.Host.StepSeconds(2f);
+        Assert.Equal(at, d.PlayerPosition);
+        Assert.Equal(1f, pause.overlay.alpha);
+
+        // Steering while paused goes to the popup, not the player; Resume gives the game back.
+        Press(d.Host, pause.resumeButton);
+        Assert.Equal(1f, d.World.Time.timeScale);
+        d.Host.StepSeconds(1f);
+        Assert.False(pause.overlay.blocksRaycasts);
+        Assert.Equal(money, d.Money);
+
+        Press(d.Host, pause.pauseButton);
+        Assert.Equal(0f, d.World.Time.timeScale);
+        d.Host.StepSeconds(0.7f);
+        Press(d.Host, pause.settingsButton);
+        d.Host.StepSeconds(0.7f);
+        Assert.True(SettingsPopup.Instance.IsShown);
+        // Esc closes the settings first, then the pause menu.
+        d.Host.KeyDown(Key.Escape); d.Host.Step(); d.Host.KeyUp(Key.Escape);
+        Assert.False(SettingsPopup.Instance.IsShown);
+        Assert.True(pause.IsShown);
+        d.Host.Step();
+        d.Host.KeyDown(Key.Escape); d.Host.Step(); d.Host.KeyUp(Key.Escape);
+        Assert.False(pause.IsShown);
+        Assert.Equal(1f, d.World.Time.timeScale);
+    }
+
+    [Fact]
+    public void QuitSavesFirstAndThenAsksTheWindowToClose()
+    {
+        using var d = new PlaygroundDriver();
+        var lifetime = new AppLifetime();
+        d.World.Services.Set(lifetime);
+        d.Level.money.AddAmount(123f);
+        d.Host.Step();
+        PausePopup.Instance.Show();
+        d.Host.StepSeconds(0.7f);
+        Press(d.Host, PausePopup.Instance.quitButton);
+        Assert.True(lifetime.QuitRequested);
+        Assert.False(d.Level.save.IsDirty);
+        Assert.Contains("133", File.ReadAllText(FileUtils.GetLocalFilePath("save_data.json")));
+    }
+
+    [Fact]
+    public void TheVibrationSwitchStoresItsSettingAndShowsItAfterARestart()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var folder = new TempDataFolder();
+        using (var d = new PlaygroundDriver(prefs, folder))
+        {
+            var toggle = d.World.FindFirst<HapticsToggleButton>(includeInactive: true);
+            Assert.True(toggle.isOn);
+            PausePopup.Instance.Show();
+            SettingsPopup.Instance.Show();
+            d.Host.StepSeconds(0.7f);
+            Press(d.Host, toggle.button);
+            Assert.Equal(0, prefs.GetInt(HapticsManager.PrefKey, 1));
+            Assert.False(toggle.toggleOn.gameObject.ActiveSelf);
+            Assert.True(toggle.toggleOff.gameObject.ActiveSelf);
+        }
+        using var again = new PlaygroundDriver(prefs, folder);
+        var shown = again.World.FindFirst<HapticsToggleButton>(includeInactive: true);
+        Assert.False(shown.isOn);
+        Assert.True(shown.toggleOff.gameObject.ActiveSelf);
+        HapticsManager.DefaultFeedback();
+        Assert.Empty(again.Haptics.Played);
+    }
+
+    [Fact]
+    public void WithoutCheatsInTheGameSettingsThereIsNoCheatsPanel()
+    {
+        using var d = new PlaygroundDriver();
+        Assert.Null(d.World.FindFirst<CheatsManager>(includeInactive: true));
+        Assert.Null(d.World.FindByName("Cheats Panel"));
+        Assert.Equal("0", d.Prefs.GetString(CheatsManager.ConsoleKey, ""));
+    }
+
+    [Theory]
+    [InlineData("1000", true, "")]
+    [InlineData(" 2.5 ", true, "")]
+    [InlineData("abc", false, "\"abc\" is not a number")]
+    [InlineData("", false, "Type an amount first")]
+    [InlineData("-5", false, "The amount cannot be negative")]
+    [InlineData("1e40", false, "That amount is too large")]
+    [InlineData("NaN", false, "\"NaN\" is not a number")]
+    public void TheCheatsMoneyFieldAddsOnlyAnAmountAndSaysWhyItRefusesOtherText(string typed, bool added, string hint)
+    {
+        {
+            using var d = new PlaygroundDriver(beforeOpen: WithCheats);
+            var cheats = d.World.FindFirst<CheatsManager>();
+            // A second currency listed: both grow.
+            var gems = new CurrencyData { id = "gems", title = "Gems" };
+            var gemCounter = d.Level.money.gameObject.AddComponent<CurrencyController>();
+            gemCounter.id = gemCounter.prefix = "gems";
+            gemCounter.currencyData = gems;
+            IdleManager.Instance.currencies.Add(gemCounter);
+            cheats.currencies.Add(gems);
+            d.Host.Step();
+            float money = d.Money;
+            Press(d.Host, cheats.openButton);
+            Assert.True(cheats.canvas.ActiveSelf);
+
+            cheats.moneyToAddField.text = typed;
+            Press(d.Host, cheats.addMoneyButton);
+            float expected = added ? float.Parse(typed, System.Globalization.CultureInfo.InvariantCulture) : 0f;
+            Assert.Equal(money + expected, d.Money);
+            Assert.Equal(expected, gemCounter.Amount);
+            Assert.Equal(hint, cheats.moneyHint.text);
+            Assert.Equal(hint.Length > 0, cheats.moneyHint.gameObject.ActiveInHierarchy);
+            Assert.True(float.IsFinite(d.Money));
+        }
+    }
+
+    [Fact]
+    public void ResetReturnsToATrueFirstStart()
+    {
+        {
+            var prefs = new MemoryPreferenceStore();
+            using var folder = new TempDataFolder();
+            using var d = new PlaygroundDriver(prefs, folder, WithCheats);
+            d.Level.money.AddAmount(500f);
+            d.Level.onboarding.NextAction();
+            HapticsManager.HapticsEnabled = false;
+            GameApplication.NotifyQuit(d.World);
+            Assert.True(File.Exists(FileUtils.GetLocalFilePath("save_data.json")));
+            Assert.True(File.Exists(FileUtils.GetLocalFilePath("save_data_backup.json")));
+            // A save on its way when the reset comes must not bring the progress back.
+            d.Level.money.AddAmount(1f);
+            d.Level.save.SaveData();
+
+            var cheats = d.World.FindFirst<CheatsManager>();
+            Press(d.Host, cheats.openButton);
+            Press(d.Host, cheats.resetButton);
+            TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
+            d.Host.Step(3);
+
+            var level = Playground.HandlesOf(d.World);
+            Assert.NotSame(d.Level, level);
+            Assert.Equal(10f, level.money.Amount); // the starting money of a first launch
+            Assert.Equal(0, level.onboarding.actionIndex);
+            Assert.True(HapticsManager.HapticsEnabled);
+            Assert.False(prefs.HasKey(HapticsManager.PrefKey));
+            var stored = FileUtils.GetLocalFilePath("save_data.json");
+            Assert.True(!File.Exists(stored) || !File.ReadAllText(stored).Contains("511"), "the reset progress came back");
+            Assert.False(File.Exists(FileUtils.GetLocalFilePath("save_data_backup.json")) && File.ReadAllText(FileUtils.GetLocalFilePath("save_data_backup.json")).Contains("511"));
+        }
+    }
+}

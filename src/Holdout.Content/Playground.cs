@@ -199,7 +199,8 @@ public static class Playground
         player.GetComponent<CharacterMovement>().accelarationCam = vcamObject;
         _ = cameraObject;
 
-        var menus = MenuTemplate.Build(root, h.moneyData, BuildIndex);
+        var menus = MenuTemplate.Build(root, h.moneyData, BuildIndex,
+            (capacity, "Capacity", true), (speed, "Speed", false));
         menus.GetComponentInChildren<CheatsManager>(true).toggleUiObjects = new[] { h.canvas.gameObject };
 
         var levels = SceneObject.Create("Levels", root);

@@ -12,7 +12,9 @@ public static class MenuTemplate
 {
     public const int SortingOrder = 20;
 
-    public static Canvas Build(Transform root, CurrencyData money, int firstSceneIndex)
+    /// <param name="upgrades">The rows of the upgrade popup (none: no upgrade popup).</param>
+    public static Canvas Build(Transform root, CurrencyData money, int firstSceneIndex,
+        params (UpgradeController upgrade, string title, bool wholeNumbers)[] upgrades)
     {
         var o = SceneObject.Create("Menus", root);
         var canvas = o.AddComponent<Canvas>();
@@ -30,6 +32,7 @@ public static class MenuTemplate
         // Under the popups, so the pause menu dims the cheats button too.
         CheatsPanelTemplate.Build(o.transform, money, firstSceneIndex);
 
+        if (upgrades.Length > 0) UpgradePopupTemplate.Build(o.transform, upgrades);
         BuildPause(o.transform, pauseButton);
         BuildSettings(o.transform);
         return canvas;

@@ -22,7 +22,7 @@ public class UpgradeButtonAndTradeTests
         var prefs = new MemoryPreferenceStore();
         using (var d = new PlaygroundDriver(prefs, folder))
         {
-            var button = d.World.FindAll<UpgradeButton>().Single(b => b.upgrade == d.Level.capacityUpgrade);
+            var button = d.World.FindAll<UpgradeButton>().Single(b => b.upgrade == d.Level.capacityUpgrade && b.GetComponentInParent<Canvas>() == d.Level.canvas);
             var level = button.GetComponent<UpgradeLevelLabel>().label;
             Assert.Equal("LV 1", level.text);
             Click(d, button);
@@ -54,7 +54,7 @@ public class UpgradeButtonAndTradeTests
         using var again = new PlaygroundDriver(prefs, folder);
         Assert.Equal(1, again.Level.capacityUpgrade.CurrentLevel);
         Assert.Equal(4, again.Player.stackSurvivors.Size);
-        var maxed = again.World.FindAll<UpgradeLevelLabel>().Single(l => l.upgrade == again.Level.capacityUpgrade);
+        var maxed = again.World.FindAll<UpgradeLevelLabel>().Single(l => l.upgrade == again.Level.capacityUpgrade && l.GetComponentInParent<Canvas>() == again.Level.canvas);
         Assert.Equal("LV 2", maxed.label.text);
         again.Level.capacityUpgrade.Level = again.Level.capacityUpgrade.maxLevel;
         again.Host.Step();

@@ -43,7 +43,7 @@ public class GameSoundTests
     {
         using var d = new PlaygroundDriver();
         var sound = d.Sound;
-        var button = d.World.FindAll<UpgradeButton>().Single(b => b.upgrade == d.Level.capacityUpgrade);
+        var button = d.World.FindAll<UpgradeButton>().Single(b => b.upgrade == d.Level.capacityUpgrade && b.GetComponentInParent<Canvas>() == d.Level.canvas);
         void Click(Button target = null)
         {
             var at = (target ?? button.button).GetComponent<RectTransform>().WorldRect.center;

@@ -32,6 +32,8 @@ public static class Playground
         public UpgradeController capacityUpgrade;
         public UpgradeController speedUpgrade;
         public LevelManager levels;
+        public MapPopup map;
+        public LevelUnlockedPopup banner;
         public List<LevelDefinition> definitions = new();
         /// <summary>The mistakes of the level files; the scene holds only the message when there are any.</summary>
         public List<string> errors = new();
@@ -132,6 +134,8 @@ public static class Playground
         h.canvas = HudTemplate.Build(root, h.moneyData, capacity, speed);
         context.arrowSafeArea = h.canvas.transform.Find(HudTemplate.ArrowSafeAreaName)?.GetComponent<RectTransform>();
         context.transitionImage = HudTemplate.TransitionImage(root);
+        var mapCanvas = MapTemplate.Canvas(root);
+        context.banner = MapTemplate.Banner(mapCanvas);
 
         h.definitions = LevelLibrary.LoadAll(context, h.errors, levelFolder);
         if (h.errors.Count > 0)
@@ -210,6 +214,8 @@ public static class Playground
         h.levels = levels.AddComponent<LevelManager>();
         h.levels.levelContainer = SceneObject.Create("Level Container", levels.transform).transform;
         foreach (var d in h.definitions) h.levels.levels.Add(d.template);
+        h.map = MapTemplate.Build(mapCanvas, h.definitions.Select(d => d.name).ToList());
+        h.banner = context.banner;
 
         scene.SetActive(true);
     }

@@ -16,6 +16,8 @@ public sealed class LevelContext
     public SceneObject playerCamera;
     /// <summary>Where on the screen the tutorial's arrow may go (clear of the counters and buttons).</summary>
     public RectTransform arrowSafeArea;
+    /// <summary>The banner that announces a newly unlocked level.</summary>
+    public LevelUnlockedPopup banner;
 }
 
 /// <summary>A level file turned into a level template, with what the content check needs to know of it.</summary>

@@ -170,7 +170,7 @@ public sealed class LevelFileLoader
             var grid = stageNode.Get("grid") is { } g ? BuildGrid(g, stage.transform, i, info) : null;
             if (grid != null) info.startCell = grid.CellOf(start.transform.localPosition);
 
-            if (stageNode.Get("exit") is { } exit) BuildExit(exit, stage.transform, controller);
+            if (stageNode.Get("exit") is { } exit) BuildExit(exit, stage.transform, controller, grid);
             info.exits = stageNode.Get("exit") != null ? 1 : 0;
 
             if (stageNode.Get("objects") is { } objects)
@@ -278,7 +278,7 @@ public sealed class LevelFileLoader
             string tileStyle = t != null ? Text(t, "style", style) : style;
             if (!TileTemplate.StyleNames.Contains(tileStyle))
                 throw new LevelFileException(file, t?.Get("style") ?? g.Get("style"), $"unknown tile style '{tileStyle}' (expected one of {string.Join(", ", TileTemplate.StyleNames)})");
-            string id = t != null ? Text(t, "id", null!) ?? DefaultTileId(stageIndex, c, r) : DefaultTileId(stageIndex, c, r);
+            string id = t?.Get("id") != null ? Text(t, "id") : DefaultTileId(stageIndex, c, r);
             SavedId(id, t?.Get("id") ?? g);
             bool isOpen = open.Contains((c, r));
             var tile = TileTemplate.Build(tilesRoot.transform, $"Tile {c},{r}", grid.cell, isOpen, new Amount(context.money, tilePrice), id, tileStyle, fence);
@@ -299,13 +299,14 @@ public sealed class LevelFileLoader
 
     private string DefaultTileId(int stage, int c, int r) => $"{level.id}.stage{stage}.tile{c}_{r}";
 
-    private void BuildExit(LevelNode exit, Transform stage, LevelController controller)
+    private void BuildExit(LevelNode exit, Transform stage, LevelController controller, Grid grid)
     {
         Keys(exit, ExitKeys);
         float price = Number(exit, "price");
         level.prices.Add(("the exit", price, exit.Get("price")));
-        var o = ExitZoneTemplate.Build(stage, context.money, price, Text(exit, "tooltip", "OPEN THE TOWERS FIRST"), out var door);
-        o.Place(Point(exit, "at"), Number(exit, "turn", 0f));
+        var (parent, local) = OnTile(Point(exit, "at"), stage, grid, null, exit.Get("at"));
+        var o = ExitZoneTemplate.Build(parent, context.money, price, Text(exit, "tooltip", "OPEN THE TOWERS FIRST"), out var door);
+        o.Place(local, Number(exit, "turn", 0f));
         controller.nextLevelAnimator = door;
     }
 
@@ -319,28 +320,9 @@ public sealed class LevelFileLoader
         Keys(p, PlacementKeys, entry.parameters.Select(x => x.name));
         var at = Point(p, "at");
 
-        Transform parent = stage;
-        Vector3 local = at;
-        (int c, int r)? cell = null;
-        if (p.Get("tile") is { } tileNode)
-        {
-            if (grid == null) throw new LevelFileException(file, tileNode, "this stage has no tile grid");
-            var (c, r) = Cell(tileNode);
-            if (c < 0 || c >= grid.columns || r < 0 || r >= grid.rows)
-                throw new LevelFileException(file, tileNode, $"the tile [{c}, {r}] is outside the grid of {grid.columns} × {grid.rows}");
-            cell = (c, r);
-        }
-        else if (grid != null) cell = grid.CellOf(at);
-        if (cell is { } k)
-        {
-            if (!grid.tiles.TryGetValue(k, out var tile))
-                throw new LevelFileException(file, p.Get("tile") ?? p.Get("at"), $"there is no tile at [{k.c}, {k.r}] (it is a hole)");
-            // What stands on a tile appears with it.
-            parent = tile.transform.Find("Unlocked/Content");
-            local = at - grid.Centre(k.c, k.r);
-        }
+        var (parent, local) = OnTile(at, stage, grid, p.Get("tile"), p.Get("at"));
 
-        var placement = new TemplatePlacement { parent = parent, money = context.money, player = context.player, name = p.Get("name")?.text };
+        var placement = new TemplatePlacement { parent = parent, money = context.money, player = context.player, banner = context.banner, name = p.Get("name")?.text };
         foreach (var param in entry.parameters)
         {
             if (p.Get(param.name) is not { } v) continue;
@@ -380,6 +362,28 @@ public sealed class LevelFileLoader
         built.Place(local, Number(p, "turn", 0f));
         if (!named.TryAdd(built.name, built) && p.Get("name") != null)
             throw new LevelFileException(file, p.Get("name"), $"the name '{built.name}' is used twice in this level");
+    }
+
+    /// <summary>
+    /// Where a thing at a point of the level goes: under the content of the tile it stands on (so it appears with
+    /// the tile), or the stage itself outside any grid.
+    /// </summary>
+    private (Transform parent, Vector3 local) OnTile(Vector3 at, Transform stage, Grid grid, LevelNode tileNode, LevelNode atNode)
+    {
+        (int c, int r)? cell = null;
+        if (tileNode != null)
+        {
+            if (grid == null) throw new LevelFileException(file, tileNode, "this stage has no tile grid");
+            var (c, r) = Cell(tileNode);
+            if (c < 0 || c >= grid.columns || r < 0 || r >= grid.rows)
+                throw new LevelFileException(file, tileNode, $"the tile [{c}, {r}] is outside the grid of {grid.columns} × {grid.rows}");
+            cell = (c, r);
+        }
+        else if (grid != null) cell = grid.CellOf(at);
+        if (cell is not { } k) return (stage, at);
+        if (!grid.tiles.TryGetValue(k, out var tile))
+            throw new LevelFileException(file, tileNode ?? atNode, $"there is no tile at [{k.c}, {k.r}] (it is a hole)");
+        return (tile.transform.Find("Unlocked/Content"), at - grid.Centre(k.c, k.r));
     }
 
     // ---- tutorial --------------------------------------------------------------------------------------

@@ -18,6 +18,8 @@ public sealed class TemplatePlacement
     public Transform parent;
     public CurrencyData money;
     public PlayerController player;
+    /// <summary>The banner that announces a newly unlocked level.</summary>
+    public LevelUnlockedPopup banner;
     /// <summary>The object's name from the file, or null for the template's own.</summary>
     public string name;
     public readonly Dictionary<string, object> values = new(StringComparer.Ordinal);

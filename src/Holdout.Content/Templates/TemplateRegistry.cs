@@ -30,6 +30,8 @@ public static class TemplateRegistry
         new TemplateEntry("sign", p => SignTemplate.Build(p.parent, p.Text("text", ""), p.Name("Sign")), Text("text", "")),
         new TemplateEntry("patch", p => PatchTemplate.Build(p.parent, p.Vector("size", Vector3.One), p.Text("color", "#CDB88E")),
             Size(new Vector3(2f, 1f, 2f)), Text("color", "#CDB88E")),
+        new TemplateEntry("level-end", p => LevelEndTemplate.Build(p.parent, p.banner, p.Text("text", "EXIT"), p.Name("Exit Gate")), Text("text", "EXIT")),
+        new TemplateEntry("lookout", p => LookoutTemplate.Build(p.parent, p.money, p.Number("price", 50f), p.Name("Lookout")), Number("price", 50f)),
         new TemplateEntry("gate", p => GateTemplate.Build(p.parent, p.Text("text", "EXIT"), p.Name("Exit Gate")), Text("text", "EXIT")),
         new TemplateEntry("upgrade-zone", p => UpgradeZoneTemplate.Build(p.parent, p.Name("Upgrade Zone")))
     );

@@ -54,6 +54,7 @@ public static class TileTemplate
         source.center = new Vector3(0f, -0.1f, 0f);
         SceneObject.Create("Content", open.transform);
 
+        (unlocked ? locked : open).SetActive(false);
         var tile = o.AddComponent<TileController>();
         tile.unlocked = unlocked;
         tile.lockedState = locked.transform;
@@ -124,6 +125,5 @@ public static class TileTemplate
         burst.playOnAwake = true;
         burst.duration = 1.2f;
         zone.unlockFx = fx;
-        _ = tile;
     }
 }

@@ -12,9 +12,11 @@ public class MapPopup : PopupController<MapPopup>
     /// <summary>One child per level in index order; each with its locked look as child 0 and its unlocked look as child 1.</summary>
     public Transform levels;
     public Transform lockIcon;
+    /// <summary>The button on the screen that opens the map.</summary>
+    public Button openButton;
     [RuntimeState] public int currentLevel;
 
-    private Action previous, next, select;
+    private Action previous, next, select, open;
 
     public int numLevels => levels != null ? levels.childCount : 0;
 
@@ -24,6 +26,8 @@ public class MapPopup : PopupController<MapPopup>
         previous ??= Previous;
         next ??= Next;
         select ??= Select;
+        open ??= Show;
+        openButton?.onClick.AddListener(open);
         prevButton?.onClick.AddListener(previous);
         nextButton?.onClick.AddListener(next);
         selectButton?.onClick.AddListener(select);
@@ -32,6 +36,7 @@ public class MapPopup : PopupController<MapPopup>
     protected override void OnDisable()
     {
         base.OnDisable();
+        if (open != null) openButton?.onClick.RemoveListener(open);
         if (previous != null) prevButton?.onClick.RemoveListener(previous);
         if (next != null) nextButton?.onClick.RemoveListener(next);
         if (select != null) selectButton?.onClick.RemoveListener(select);

@@ -29,6 +29,8 @@ public static class CoinTemplate
 
     private static CollectibleController Look(SceneObject o, CurrencyData money, float amount)
     {
+        // The tutorial's money step finds the coins to point at by this tag.
+        o.tag = "coin";
         var look = SceneObject.Create("Coin Look", o.transform, new Vector3(0f, 0.1f, 0f));
         look.transform.localRotation = MathUtil.Euler(90f, 0f, 0f);
         MeshRenderer.Add(look, PrimitiveShape.Cylinder, Palette.Coin, new Vector3(0.45f, 0.08f, 0.45f)).kind = "money";

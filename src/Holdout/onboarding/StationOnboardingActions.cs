@@ -1,0 +1,200 @@
+using System.Globalization;
+using Holdout.Runtime;
+
+namespace Holdout;
+
+/// <summary>Points at a station and finishes once it has a worker (a survivor taken in).</summary>
+public class AddToStationSurvivorOnboardingAction : CheckOnboardingAction
+{
+    public OnboardingAction action;
+    public Station station;
+
+    public override string Name => string.Format(CultureInfo.InvariantCulture, "Add Survivor to station ({0})", StepNames.Of(action));
+
+    protected override void Start()
+    {
+        if (station != null) target = station.transform;
+    }
+
+    protected override bool Condition() => station != null && station.GetTotalWorkersAmount() > 0;
+
+    /// <summary>A station still at level 0 sends the player for another survivor: the survivor steps are added again.</summary>
+    public void CheckStationLevel()
+    {
+        if (station != null && station.currentLevel <= 0) GetComponentInParent<OnboardingManager>(true)?.AddAction();
+    }
+}
+
+/// <summary>Finishes once a tower holds bullets.</summary>
+public class CheckStationAmmoOnboardingAction : CheckOnboardingAction
+{
+    public OnboardingAction action;
+    public TowerController station;
+
+    public override string Name => string.Format(CultureInfo.InvariantCulture, "Check ammo of ({0})", StepNames.Of(station));
+
+    protected override bool Condition() => station != null && station.bulletsAmount > 0;
+}
+
+/// <summary>Finishes once the next-level zone has been paid for.</summary>
+public class CheckUnlockedNextLevel : CheckOnboardingAction
+{
+    public NextLevelInteractionController unlockable;
+
+    public override string Name => string.Format(CultureInfo.InvariantCulture, "Check ({0}) unlocked", StepNames.Of(unlockable));
+
+    protected override bool Condition() => unlockable != null && unlockable.completed;
+}
+
+/// <summary>Finishes once a tile or other thing bought once is unlocked.</summary>
+public class CheckUnlockedOnboardingAction : CheckOnboardingAction
+{
+    public UnlockableController unlockable;
+
+    public override string Name => string.Format(CultureInfo.InvariantCulture, "Check ({0}) unlocked", StepNames.Of(unlockable));
+
+    protected override bool Condition() => unlockable != null && unlockable.unlocked;
+}
+
+/// <summary>Finishes when the player is in a level (or beyond) that is open; the guides show only once it is open.</summary>
+public class WaitForLevelOnboardingAction : CheckOnboardingAction
+{
+    public int levelIndex;
+
+    public override string Name => string.Format(CultureInfo.InvariantCulture, "Wait for level {0}", levelIndex);
+
+    private bool LevelUnlocked
+    {
+        get
+        {
+            var levels = LevelManager.Instance;
+            return levels != null && levelIndex >= 0 && levels.GetLevelData(levelIndex).unlocked;
+        }
+    }
+
+    public override bool ShowArrow => showArrow && LevelUnlocked;
+    public override bool ShowCompass => showCompass && LevelUnlocked;
+
+    protected override bool Condition()
+    {
+        var levels = LevelManager.Instance;
+        return LevelUnlocked && levels.currentLevelIndex >= levelIndex;
+    }
+}
+
+/// <summary>Points at the coin nearest the player and finishes once the money pays for the next-level zone.</summary>
+public class GetMoneyOnboardingAction : CheckOnboardingAction
+{
+    public OnboardingAction action;
+    public NextLevelInteractionController nextLevelInteraction;
+
+    private List<SceneObject> moneys = new();
+
+    public override string Name => string.Format(CultureInfo.InvariantCulture, "Get Money ({0})", StepNames.Of(action));
+
+    protected override void Update()
+    {
+        // PERF: the coins are searched for by tag across the scene, so only while this step is the one the guides
+        // follow; no other step reads its target.
+        if (IsCurrent) GetMoneyOnScene();
+        base.Update();
+    }
+
+    /// <summary>Targets the coin nearest the player; the arrow shows only while there are coins.</summary>
+    public void GetMoneyOnScene()
+    {
+        moneys = World.FindAllWithTag("coin");
+        showArrow = moneys.Count > 0;
+        if (!StepNames.TryPlayerPosition(out var player)) return;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < moneys.Count; i++)
+        {
+            var coin = moneys[i];
+            if (!coin.IsAlive()) { moneys[i] = null; continue; }
+            float d = System.Numerics.Vector3.Distance(coin.transform.position, player);
+            if (d < best)
+            {
+                best = d;
+                target = coin.transform;
+            }
+        }
+    }
+
+    protected override bool Condition()
+    {
+        var money = GameManager.Instance?.currencyController;
+        var cost = nextLevelInteraction != null ? nextLevelInteraction.cost : null;
+        return money != null && cost != null && money.Amount >= cost.amount;
+    }
+}
+
+/// <summary>
+/// Points at the nearest survivor until one is on the player's back, then at the tower, and finishes when the tower
+/// has gone up a level.
+/// </summary>
+public class GetNextLevelTowerOnboardingAction : CheckOnboardingAction
+{
+    public OnboardingAction action;
+    public TowerController station;
+    public ResourceStackController stack;
+    [RuntimeState] public List<Transform> survivors = new();
+    [RuntimeState] public Transform closestSurvivor;
+    public SceneObject survivorsSpawners;
+
+    public override string Name => string.Format(CultureInfo.InvariantCulture, "Next Level tower ({0})", StepNames.Of(action));
+
+    protected override void Start() => Track();
+
+    protected override void Update()
+    {
+        Track();
+        base.Update();
+    }
+
+    // The last spawner, and each spawner's last survivor, are not offered.
+    private void Track() => GetSurvivorOnboardingAction.FindClosest(survivorsSpawners, survivors, ref closestSurvivor, this, skipLast: true);
+
+    protected override bool Condition()
+    {
+        if (station != null && StepNames.TryFindResource(stack, ResourceType.Product, out _)) target = station.transform;
+        return station != null && station.currentLevel >= 1;
+    }
+}
+
+/// <summary>
+/// A developer's test step: waits while its stack is empty or its worker slot has no worker, stepping the tutorial
+/// back meanwhile (never below the first step); finishes when the stack is missing or holds something and there is
+/// no worker slot to wait for.
+/// </summary>
+public class TesteOnboardingAction : CheckOnboardingAction
+{
+    public OnboardingAction action;
+    public ResourceStackController stack;
+    public Transform workerPos;
+    public Station station;
+
+    private bool rewound;
+
+    public override string Name => string.Format(CultureInfo.InvariantCulture, "teste action ({0})", StepNames.Of(action));
+
+    protected override void Start()
+    {
+        if (station != null) target = station.transform;
+    }
+
+    protected override bool Condition()
+    {
+        if (stack == null || !stack.IsEmpty())
+        {
+            if (workerPos == null) return true;
+            if (workerPos.childCount > 0) return false;
+        }
+        // PERF and sanity: one step back per wait, not one per frame, so the index never runs down to the start.
+        if (!rewound)
+        {
+            rewound = true;
+            GetComponentInParent<OnboardingManager>(true)?.PreviousAction();
+        }
+        return false;
+    }
+}

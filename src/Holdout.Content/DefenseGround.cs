@@ -52,13 +52,13 @@ public static class DefenseGround
         public GameManager gameManager;
     }
 
-    /// <summary>The handles of the last build.</summary>
-    public static Handles Last { get; private set; }
+    /// <summary>The objects of the defense ground built last in this world.</summary>
+    public static Handles HandlesOf(World world) => world.Locals.Peek<Handles>();
 
     public static void Build(World world)
     {
-        var h = new Handles();
-        Last = h;
+        world.Locals.Remove<Handles>();
+        var h = world.Locals.Get<Handles>();
         var level = new SceneObject("Defense Ground");
         level.SetActive(false);
         var root = level.transform;
@@ -87,7 +87,7 @@ public static class DefenseGround
         var rocket = ProjectileTemplate.Rocket();
         var soldier = SoldierTemplate.Create(bullet, 1f);
         var special = SoldierTemplate.Create(rocket, 1f, special: true);
-        h.tower = EngineObject.Instantiate(TowerTemplate.Create("tower_a", soldier, special, box, range: 11f), TowerPosition, Quaternion.Identity, root)
+        h.tower = EngineObject.Instantiate(TowerTemplate.Create("tower_a", soldier, special, box, range: 13f), TowerPosition, Quaternion.Identity, root)
             .GetComponent<TowerController>();
         h.station = EngineObject.Instantiate(AmmoStationTemplate.Create("ammo_a", AmmoWorkerTemplate.Create(), box), StationPosition, Quaternion.Identity, root)
             .GetComponent<AmmoCreatorController>();

@@ -36,6 +36,8 @@ public static class Mall
     public static readonly Vector3 OvenPosition = new(-4f, 0f, 15f);
     public static readonly Vector3 CounterPosition = new(-1f, 0f, 15f);
     public static readonly Vector3 CoffeePosition = new(6f, 0f, 15f);
+    public static readonly Vector3 CustomerZonePosition = new(7f, 0f, 5.5f);
+    public static readonly Vector3 StaffZonePosition = new(2f, 0f, 11.5f);
 
     private static readonly Color Floor = Color.FromHex("#E9DFCB");
     private static readonly Color Street = Color.FromHex("#8C8F94");
@@ -64,6 +66,14 @@ public static class Mall
         public UpgradeController customerCapacity, customerMoney, customerSpeed, vipRate, vipMoney;
         public VirtualCamera playerCamera;
         public Canvas canvas;
+        public CoffeeUpgradePopup coffeePopup;
+        public CustomerUpgradePopup customerPopup;
+        public CoffeePopupController coffeeZone;
+        public UpgradePopup staffPopup;
+        public UpgradesController staffZone;
+        public UpgradeController cashierUpgrade, cookSpeed;
+        public readonly List<UpgradeController> cookUpgrades = new();
+        public CustomerUpgradesController customerZone;
     }
 
     /// <summary>The objects of the mall built last in this world.</summary>
@@ -119,6 +129,12 @@ public static class Mall
         var vipRate = UpgradeTemplate.Modifier(h.vipRate, "vip_rate_modifier", 1f, 0.5f);
         h.vipMoney = UpgradeTemplate.Build(economy.transform, idle, "vip_money", 120f);
         var vipMoney = UpgradeTemplate.Modifier(h.vipMoney, "vip_money_modifier", 1f, 0.5f);
+
+        h.cashierUpgrade = UpgradeTemplate.Build(economy.transform, idle, "store_cashier", 150f, maxLevel: 1);
+        h.cookUpgrades.Add(UpgradeTemplate.Build(economy.transform, idle, "store_cook_1", 100f, maxLevel: 1));
+        h.cookUpgrades.Add(UpgradeTemplate.Build(economy.transform, idle, "store_cook_2", 250f, maxLevel: 1));
+        h.cookSpeed = UpgradeTemplate.Build(economy.transform, idle, "cook_speed", 80f);
+        var cookWalk = UpgradeTemplate.Modifier(h.cookSpeed, "cook_speed_modifier", 3f, 0.4f);
 
         var manager = SceneObject.Create("Game Manager", economy.transform);
         var gm = manager.AddComponent<GameManager>();
@@ -182,30 +198,52 @@ public static class Mall
         for (int i = 0; i < 2; i++)
         {
             var cook = CookTemplate.Build(root, h.bin, h.oven, $"Cook {i}");
-            // Hired later: until then the cook waits off the floor.
+            // Hired with its upgrade: until then the cook is not in the shop.
             cook.transform.localPosition = new Vector3(-2f + i * 1.2f, 0f, 11.5f);
             h.cooks.Add(cook);
+            var hire = SceneObject.Create($"Cook {i} Hire", economy.transform).AddComponent<StoreStaffController>();
+            hire.upgrade = h.cookUpgrades[i];
+            hire.cooks.Add(cook);
+            hire.cookSpeedModifier = cookWalk;
         }
+        var till = SceneObject.Create("Cashier Hire", economy.transform).AddComponent<StoreStaffController>();
+        till.upgrade = h.cashierUpgrade;
+        till.checkout = h.checkout;
 
         h.coffee = CoffeeMachineTemplate.Build(root, StoreItemTemplates.Cup(h.moneyData), CoffeePrice);
         h.coffee.stockUpgrade = h.coffeeStock;
         h.coffee.speedUpgrade = h.coffeeSpeed;
         h.coffee.gameObject.Place(CoffeePosition);
 
-        SignTemplate.Build(root, "CAKE SHOP", "Shop Sign").Place(new Vector3(-4.5f, 0f, FrontWallZ - 1.2f));
+        SignTemplate.Build(root, "CAKE SHOP", "Shop Sign").Place(new Vector3(6f, 0f, FrontWallZ - 1.4f));
 
         h.canvas = HudTemplate.Build(root, h.moneyData, capacity, speed);
+        h.coffeePopup = StorePopupTemplates.Coffee(h.canvas.transform);
+        h.customerPopup = StorePopupTemplates.Customers(h.canvas.transform, h.customerCapacity, h.customerMoney, h.customerSpeed, h.vipRate, h.vipMoney);
+        // The coffee machine's own zone, beside it, so one popup serves whichever machine it was opened at.
+        var coffeeZone = StorePopupZoneTemplate.Build<CoffeePopupController>(h.coffee.transform, "COFFEE", Color.FromHex("#6B4A3A"));
+        coffeeZone.transform.parent.gameObject.Place(new Vector3(-2.2f, 0f, 0f));
+        h.coffeeZone = coffeeZone;
+        h.customerZone = StorePopupZoneTemplate.Build<CustomerUpgradesController>(root, "CUSTOMERS", Color.FromHex("#B45FA8"));
+        h.customerZone.transform.parent.gameObject.Place(CustomerZonePosition);
+        h.staffPopup = StorePopupTemplates.Staff(h.canvas.transform, h.cashierUpgrade, h.cookUpgrades[0], h.cookUpgrades[1], h.cookSpeed);
+        h.staffZone = StorePopupZoneTemplate.Build<UpgradesController>(root, "STAFF", Color.FromHex("#3E7CB1"));
+        h.staffZone.transform.parent.gameObject.Place(StaffZonePosition);
         level.SetActive(true);
         var surface = level.AddComponent<NavMeshSurface>();
         surface.BuildNavMesh();
     }
 
-    /// <summary>Hires the checkout's cashier and every cook: the shop runs by itself from then on.</summary>
+    /// <summary>Buys the cashier and every cook with money given for it: the shop runs by itself from then on.</summary>
     public static void Staff(Handles h)
     {
-        h.checkout.UnlockCashier();
-        foreach (var cook in h.cooks)
-            if (!cook.gameObject.ActiveSelf) cook.gameObject.SetActive(true);
+        var hires = new List<UpgradeController> { h.cashierUpgrade };
+        hires.AddRange(h.cookUpgrades);
+        foreach (var u in hires)
+        {
+            h.money.Amount += u.CurrentPrice;
+            u.Upgrade();
+        }
     }
 
     private static CollectibleController VipCoinTemplate(CurrencyData money)

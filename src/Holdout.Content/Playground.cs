@@ -137,6 +137,18 @@ public static class Playground
         var mapCanvas = MapTemplate.Canvas(root);
         context.banner = MapTemplate.Banner(mapCanvas);
 
+        var vcamObject = SceneObject.Create("Player Camera", root);
+        var vcam = vcamObject.AddComponent<VirtualCamera>();
+        vcam.Follow = player.transform;
+        vcam.LookAt = player.transform;
+        // Far enough back that a portrait window shows the ground on both sides of the path.
+        vcam.followOffset = new Vector3(0f, 16f, -10.5f);
+        vcam.fieldOfView = 60f;
+        vcam.damping = 0.15f;
+        vcam.Priority = 10;
+        h.playerCamera = vcam;
+        context.playerCamera = vcamObject;
+        player.GetComponent<CharacterMovement>().accelarationCam = vcamObject;
         h.definitions = LevelLibrary.LoadAll(context, h.errors, levelFolder);
         if (h.errors.Count > 0)
         {
@@ -174,6 +186,7 @@ public static class Playground
         gm.currencyController = h.money;
         gm.startingCurrencies.Add(new Amount(h.moneyData, 10f));
         gm.player = player;
+        gm.playerCamera = h.playerCamera;
         manager.AddComponent<CameraImpulseSource>();
         // Launch, session, playtime and level events; it outlives the scene.
         var analytics = new SceneObject("Analytics").AddComponent<VantorEventCall>();
@@ -188,24 +201,11 @@ public static class Playground
         var navigation = SceneObject.Create("Navigation", root).AddComponent<NavMeshSurface>();
         navigation.collectObjects = CollectObjects.All;
 
-        var vcamObject = SceneObject.Create("Player Camera", root);
-        var vcam = vcamObject.AddComponent<VirtualCamera>();
-        vcam.Follow = player.transform;
-        vcam.LookAt = player.transform;
-        // Far enough back that a portrait window shows the ground on both sides of the path.
-        vcam.followOffset = new Vector3(0f, 16f, -10.5f);
-        vcam.fieldOfView = 60f;
-        vcam.damping = 0.15f;
-        vcam.Priority = 10;
-        gm.playerCamera = vcam;
-        h.playerCamera = vcam;
-        context.playerCamera = vcamObject;
-        player.GetComponent<CharacterMovement>().accelarationCam = vcamObject;
         _ = cameraObject;
 
-        var menus = MenuTemplate.Build(root, h.moneyData, BuildIndex,
+        MenuTemplate.Build(root, h.moneyData, BuildIndex,
             (capacity, "Capacity", true), (speed, "Speed", false));
-        menus.GetComponentInChildren<CheatsManager>(true).toggleUiObjects = new[] { h.canvas.gameObject };
+        MenuTemplate.CheatsOf(root).toggleUiObjects = new[] { h.canvas.gameObject };
 
         var levels = SceneObject.Create("Levels", root);
         var levelEntity = levels.AddComponent<SavedEntityImplementation>();

@@ -66,6 +66,8 @@ public static class AmmoStationTemplate
 
         var flights = SceneObject.Create("Flights", t.transform, new Vector3(0f, 1f, -1.2f)).AddComponent<GeneratorController>();
 
+        // Its own record in the save document, found again by its id after a restart.
+        t.AddComponent<SavedEntityImplementation>().id = SavedEntityImplementation.IdFromName("ammo-station:" + id);
         var station = t.AddComponent<AmmoCreatorController>();
         station.generator = flights;
         station.workersPositions = places.transform;

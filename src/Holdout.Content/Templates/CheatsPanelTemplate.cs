@@ -9,13 +9,14 @@ namespace Holdout.Content;
 /// </summary>
 public static class CheatsPanelTemplate
 {
-    public static CheatsManager Build(Transform parent, CurrencyData money, int firstSceneIndex)
+    /// <param name="buttons">Where the open button goes (with the manager); the panel goes under <paramref name="popups"/>.</param>
+    public static CheatsManager Build(Transform buttons, Transform popups, CurrencyData money, int firstSceneIndex)
     {
-        var o = SceneObject.Create("Cheats", parent);
+        var o = SceneObject.Create("Cheats", buttons);
         RectTransform.Of(o).Stretch();
         var open = UiKit.Button(o.transform, "Open Cheats", "CHEATS", new Vector2(1f, 1f), new Vector2(-30f, -40f), new Vector2(200f, 110f), UiKit.Red, 38f);
 
-        var panel = SceneObject.Create("Cheats Panel", o.transform);
+        var panel = SceneObject.Create("Cheats Panel", popups);
         RectTransform.Of(panel).Stretch();
         var dim = SceneObject.Create("Dim", panel.transform).AddComponent<Image>();
         dim.color = UiKit.Dim;

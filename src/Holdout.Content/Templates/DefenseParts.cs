@@ -80,10 +80,10 @@ internal static class DefenseParts
         rt.sizeDelta = new Vector2(100f, 100f);
         root.transform.localScale = new Vector3(diameter / 100f, diameter / 100f, diameter / 100f);
         root.transform.rotation = MathUtil.Euler(90f, 0f, 0f);
-        var back = Rect(root, "Timer Back", new Vector2(96f, 96f)).gameObject.AddComponent<Image>();
+        var back = WorldImage(Rect(root, "Timer Back", new Vector2(96f, 96f)));
         back.sprite = "circle";
         back.color = new Color(0.1f, 0.12f, 0.18f, 0.4f);
-        var fill = Rect(root, "Timer Fill", new Vector2(96f, 96f)).gameObject.AddComponent<Image>();
+        var fill = WorldImage(Rect(root, "Timer Fill", new Vector2(96f, 96f)));
         fill.sprite = "progress_ring";
         fill.color = color;
         fill.type = Image.Type.Filled;
@@ -103,10 +103,10 @@ internal static class DefenseParts
         root.transform.localScale = new Vector3(width / 200f, width / 200f, width / 200f);
         // Turned toward the camera, which looks along +Z and down.
         root.transform.rotation = MathUtil.Euler(40f, 0f, 0f);
-        var back = Rect(root, "Bar Back", new Vector2(200f, 30f)).gameObject.AddComponent<Image>();
+        var back = WorldImage(Rect(root, "Bar Back", new Vector2(200f, 30f)));
         back.sprite = "bar";
         back.color = new Color(0.08f, 0.1f, 0.14f, 0.75f);
-        var fill = Rect(root, "Bar Fill", new Vector2(192f, 22f)).gameObject.AddComponent<Image>();
+        var fill = WorldImage(Rect(root, "Bar Fill", new Vector2(192f, 22f)));
         fill.sprite = "bar";
         fill.color = color;
         fill.type = Image.Type.Filled;
@@ -122,6 +122,14 @@ internal static class DefenseParts
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = size;
         return rt;
+    }
+
+    /// <summary>An image drawn in the world that never takes a press: the joystick must work on top of it.</summary>
+    private static Image WorldImage(RectTransform rt)
+    {
+        var image = rt.gameObject.AddComponent<Image>();
+        image.raycastTarget = false;
+        return image;
     }
 
     /// <summary>The bones a body is posed by: a path of empty objects ending in the hips, which carry the figure's look.</summary>

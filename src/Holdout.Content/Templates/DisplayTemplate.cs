@@ -32,7 +32,7 @@ public static class DisplayTemplate
         display.stack = shelf;
         display.generator = StoreParts.Generator(root, shelfAt + new Vector3(0f, 1f, 0f));
         display.quantityLabel = StoreParts.Label(root, "", shelfAt + new Vector3(0f, 2.1f, 0f), 0.5f);
-        var alert = SceneObject.Create("Empty Alert", root, shelfAt + new Vector3(0f, 2.7f, 0f));
+        var alert = SceneObject.Create("Empty Alert", root, shelfAt + new Vector3(0.95f, 2.15f, 0f));
         MeshRenderer.Add(alert, PrimitiveShape.Sphere, Color.FromHex("#E5484D"), new Vector3(0.35f, 0.35f, 0.35f)).kind = "alert";
         StoreParts.Label(alert.transform, "!", new Vector3(0f, 0f, -0.2f), 0.35f, "#FFFFFF");
         display.emptyAlert = alert.transform;

@@ -23,7 +23,7 @@ public static class HudTemplate
         var panel = counter.AddComponent<Image>();
         // Dark enough that a world label passing behind it does not show through.
         panel.sprite = "panel";
-        panel.color = new Color(0.06f, 0.07f, 0.1f, 0.85f);
+        panel.color = new Color(0.09f, 0.1f, 0.13f, 1f);
         panel.raycastTarget = false;
         var rect = counter.GetComponent<RectTransform>();
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);

@@ -60,8 +60,7 @@ public static class OvenTemplate
         graph.AddBool("Active");
         graph.AddLayer("Base", 1f).AddState("Idle", 1f, true);
         oven.animator.controller = graph;
-        var gauge = SceneObject.Create("Cooking Gauge", root, body + new Vector3(-0.25f, 1.8f, -0.3f)).AddComponent<CookingGauge>();
-        gauge.oven = oven;
+        oven.cookingProgress = CookingRing(root, body + new Vector3(-0.25f, 1.85f, -0.3f));
 
         var zone = t.AddComponent<OvenRestockController>();
         zone.interactionType = InteractionType.None;
@@ -69,6 +68,37 @@ public static class OvenTemplate
         zone.timeout = 0.3f;
         StoreParts.Volume(root, "Oven Zone", Vector3.Zero, new Vector3(1.6f, 0f, 1.3f), zone, InteractionType.None);
         return oven;
+    }
+
+    /// <summary>A round gauge over the oven, turned to the camera: a dark disc and a ring that fills clockwise.</summary>
+    private static ProgressCircleController CookingRing(Transform root, Vector3 at)
+    {
+        var o = SceneObject.Create("Cooking Gauge", root, at);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        RectTransform.Of(o).sizeDelta = new Vector2(100f, 100f);
+        o.transform.localScale = new Vector3(0.007f, 0.007f, 0.007f);
+        o.transform.rotation = MathUtil.Euler(40f, 0f, 0f);
+        var ring = SceneObject.Create("Ring", o.transform);
+        RectTransform.Of(ring).sizeDelta = new Vector2(100f, 100f);
+        var back = SceneObject.Create("Back", ring.transform).AddComponent<Image>();
+        back.sprite = "circle";
+        back.color = new Color(0.1f, 0.12f, 0.16f, 0.8f);
+        back.GetComponent<RectTransform>().sizeDelta = new Vector2(100f, 100f);
+        var fill = SceneObject.Create("Fill", ring.transform).AddComponent<Image>();
+        fill.sprite = "progress_ring";
+        fill.color = Color.FromHex("#7CF29A");
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Radial360;
+        fill.fillOrigin = 2;
+        fill.fillAmount = 0f;
+        fill.GetComponent<RectTransform>().sizeDelta = new Vector2(92f, 92f);
+        var shape = fill.gameObject.AddComponent<Shape2D>();
+        var gauge = o.AddComponent<ProgressCircleController>();
+        gauge.ring = ring.transform;
+        gauge.fill = shape;
+        ring.transform.localScale = Vector3.Zero;
+        return gauge;
     }
 }
 
@@ -109,7 +139,7 @@ public static class CoffeeMachineTemplate
         StoreParts.Shape(root, "Spout", PrimitiveShape.Box, StoreParts.Dark, new Vector3(0.4f, 0.2f, 0.3f), body + new Vector3(0f, 1.2f, -0.45f), "coffee");
         StoreParts.Shape(root, "Tray", PrimitiveShape.Box, StoreParts.Steel, new Vector3(1.4f, 0.1f, 0.7f), body + new Vector3(0f, 0.85f, -0.65f), "coffee");
         StoreParts.Solid(root, body + new Vector3(0f, 0.8f, 0f), new Vector3(1.4f, 1.6f, 1.1f));
-        StoreParts.Label(root, "COFFEE", body + new Vector3(0f, 2.6f, 0f), 0.42f);
+        StoreParts.Label(root, "COFFEE", body + new Vector3(0f, 2.9f, 0.2f), 0.42f);
 
         var tray = SceneObject.Create("Cups", root, body + new Vector3(0f, 0.9f, -0.65f));
         var stack = t.AddComponent<MoneyStackController>();
@@ -121,7 +151,7 @@ public static class CoffeeMachineTemplate
         coffee.produceAmount = produceAmount;
         coffee.stack = stack;
         coffee.generator = StoreParts.Generator(root, body + new Vector3(0f, 1.1f, -0.45f));
-        coffee.quantityLabel = StoreParts.Label(root, "", body + new Vector3(0f, 2.1f, 0f), 0.42f);
+        coffee.quantityLabel = StoreParts.Label(root, "", body + new Vector3(0f, 1.9f, -0.5f), 0.4f, "#FFE27A");
 
         var zone = t.AddComponent<CoffeePickController>();
         zone.interactionType = InteractionType.Default;

@@ -20,6 +20,10 @@ public static class LootCoinTemplate
         coin.amount = new Amount(money, amount);
         coin.collectCollider = trigger;
         coin.collectableType = type;
+        // A small solid shape of its own, so the coin lands on the ground instead of falling through it.
+        var solid = SceneObject.Create("Coin Body", t.transform).AddComponent<SphereCollider>();
+        solid.radius = 0.12f;
+        solid.center = new Vector3(0f, 0.12f, 0f);
         var body = t.AddComponent<Rigidbody>();
         body.mass = 1f;
         body.drag = 0.5f;

@@ -5,32 +5,44 @@ namespace Holdout.Content;
 
 /// <summary>
 /// The menus over a level: the pause button in the top-left corner, the pause popup (resume, settings, quit), the
-/// settings popup with the vibration switch and, where the game settings allow cheats, the cheats panel. They sit
-/// on a canvas of their own above the head-up display.
+/// settings popup with the vibration switch, the upgrade popup and, where the game settings allow cheats, the cheats
+/// panel. The buttons sit on a canvas just above the head-up display and under the tutorial and the map; the popups
+/// on one above all of those, so every dimmer covers every button.
 /// </summary>
 public static class MenuTemplate
 {
-    public const int SortingOrder = 20;
+    public const int ButtonsSortingOrder = 5;
+    public const int SortingOrder = 40;
+
+    /// <summary>The cheats manager the menus built under <paramref name="root"/>, if any.</summary>
+    public static CheatsManager CheatsOf(Transform root) => root.Find("Menu Buttons/Cheats")?.GetComponent<CheatsManager>();
+
+    private static Canvas Canvas(Transform root, string name, int order)
+    {
+        var o = SceneObject.Create(name, root);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = order;
+        var scaler = o.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        scaler.matchWidthOrHeight = 0.5f;
+        return canvas;
+    }
 
     /// <param name="upgrades">The rows of the upgrade popup (none: no upgrade popup).</param>
     public static Canvas Build(Transform root, CurrencyData money, int firstSceneIndex,
         params (UpgradeController upgrade, string title, bool wholeNumbers)[] upgrades)
     {
-        var o = SceneObject.Create("Menus", root);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = SortingOrder;
-        var scaler = o.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1080f, 1920f);
-        scaler.matchWidthOrHeight = 0.5f;
+        var buttons = Canvas(root, "Menu Buttons", ButtonsSortingOrder).transform;
+        var canvas = Canvas(root, "Menus", SortingOrder);
+        var o = canvas.gameObject;
 
-        var pauseButton = UiKit.Button(o.transform, "Pause Button", "", new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(110f, 110f), new Color(0.1f, 0.12f, 0.16f, 0.85f));
+        var pauseButton = UiKit.Button(buttons, "Pause Button", "", new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(110f, 110f), new Color(0.1f, 0.12f, 0.16f, 0.85f));
         // Two bars, the pause sign.
         UiKit.Panel(pauseButton.transform, "Bar L", new Vector2(0.5f, 0.5f), new Vector2(-17f, 0f), new Vector2(20f, 56f), Color.White, "white").raycastTarget = false;
         UiKit.Panel(pauseButton.transform, "Bar R", new Vector2(0.5f, 0.5f), new Vector2(17f, 0f), new Vector2(20f, 56f), Color.White, "white").raycastTarget = false;
 
-        // Under the popups, so the pause menu dims the cheats button too.
-        CheatsPanelTemplate.Build(o.transform, money, firstSceneIndex);
+        CheatsPanelTemplate.Build(buttons, o.transform, money, firstSceneIndex);
 
         if (upgrades.Length > 0) UpgradePopupTemplate.Build(o.transform, upgrades);
         BuildPause(o.transform, pauseButton);

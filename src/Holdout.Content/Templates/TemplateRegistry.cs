@@ -33,7 +33,19 @@ public static class TemplateRegistry
         new TemplateEntry("level-end", p => LevelEndTemplate.Build(p.parent, p.banner, p.Text("text", "EXIT"), p.Name("Exit Gate")), Text("text", "EXIT")),
         new TemplateEntry("lookout", p => LookoutTemplate.Build(p.parent, p.money, p.Number("price", 50f), p.Name("Lookout")), Number("price", 50f)),
         new TemplateEntry("gate", p => GateTemplate.Build(p.parent, p.Text("text", "EXIT"), p.Name("Exit Gate")), Text("text", "EXIT")),
-        new TemplateEntry("upgrade-zone", p => UpgradeZoneTemplate.Build(p.parent, p.Name("Upgrade Zone")))
+        new TemplateEntry("upgrade-zone", p => UpgradeZoneTemplate.Build(p.parent, p.Name("Upgrade Zone"))),
+        new TemplateEntry("tower", DefensePlacements.Tower, Text("id", "tower"), Number("range", 11f), Integer("bullets", 0),
+            Number("damage", 1f), Integer("box-bullets", 10)),
+        new TemplateEntry("ammo-station", DefensePlacements.AmmoStation, Text("id", "ammo"), Integer("stacks", 3), Integer("stack-size", 4),
+            Integer("box-bullets", 10)),
+        new TemplateEntry("zombie-spawner", DefensePlacements.ZombieSpawner, Integer("pack", 3), Number("radius", 2f), Number("hp", 3f),
+            Number("speed", 2.4f), Number("loot", 2f), Number("coin", 5f), new TemplateParam("building", TemplateParamKind.Flag, false)),
+        new TemplateEntry("survivor-spawner", DefensePlacements.SurvivorSpawner, Integer("pack", 4), Number("radius", 2.5f)),
+        new TemplateEntry("special-survivor", DefensePlacements.SpecialSurvivor),
+        new TemplateEntry("safe-area", DefensePlacements.SafeArea, Size(new Vector3(20f, 0f, 12f))),
+        new TemplateEntry("stations-tuning", DefensePlacements.StationsTuning, Number("tower-interval", 0.8f), Number("tower-interval-step", 0.15f),
+            Integer("tower-survivors", 2), Integer("tower-survivors-step", 1), Integer("tower-max-level", 4), Number("ammo-interval", 3.5f),
+            Number("ammo-interval-step", 0.5f), Number("ammo-upgrade-price", 20f), Integer("ammo-max-level", 3))
     );
 
     private static IReadOnlyDictionary<string, TemplateEntry> Index(params TemplateEntry[] entries)

@@ -72,6 +72,8 @@ public static class TowerTemplate
         DefenseParts.Shape(hint.transform, "No Ammo Box", PrimitiveShape.Box, Color.FromHex("#E63946"), new Vector3(0.5f, 0.3f, 0.4f), new Vector3(0f, 0.55f, 0f), "hint");
         hint.SetActive(startBullets <= 0);
 
+        // Its own record in the save document, found again by its id after a restart.
+        t.AddComponent<SavedEntityImplementation>().id = SavedEntityImplementation.IdFromName("tower:" + id);
         var tower = t.AddComponent<TowerController>();
         tower.range = range;
         tower.generator = flights;

@@ -28,7 +28,7 @@ public static class TutorialTemplate
         var panel = SceneObject.Create("Hint Panel", hintObject.transform);
         var back = panel.AddComponent<Image>();
         back.sprite = "panel";
-        back.color = new Color(0.06f, 0.07f, 0.1f, 0.88f);
+        back.color = new Color(0.09f, 0.1f, 0.13f, 1f);
         back.raycastTarget = false;
         var pr = back.GetComponent<RectTransform>();
         pr.anchorMin = pr.anchorMax = new Vector2(0.5f, 0f);

@@ -22,7 +22,7 @@ public static class CharacterLook
 {
     public const int MaxParts = 9;
 
-    public enum Kind { None, Player, Zombie, Survivor, Soldier, Customer }
+    public enum Kind { None, Player, Zombie, Survivor, Soldier, Customer, Cook, Cashier, Vip }
 
     public static Kind KindOf(string kind) => kind switch
     {
@@ -31,16 +31,22 @@ public static class CharacterLook
         "survivor" => Kind.Survivor,
         "soldier" => Kind.Soldier,
         "customer" => Kind.Customer,
+        "cook" => Kind.Cook,
+        "cashier" => Kind.Cashier,
+        "vip" => Kind.Vip,
         _ => Kind.None,
     };
 
     // PERF: parsed once; these are read for every part of every figure each frame.
     private static readonly Color Skin = Color.FromHex("#F0C29E");
+    // The store's people: a cook in white with a red apron, the cashier in green with a cap, the VIP in gold with a bag.
     private static readonly Color[] Bodies =
-        [Color.White, Color.FromHex("#2F7BE0"), Color.FromHex("#56683A"), Color.FromHex("#E79A2C"), Color.FromHex("#4E6140"), Color.FromHex("#B45FA8")];
-    private static readonly Color[] Skins = [Skin, Skin, Color.FromHex("#8FC25E"), Skin, Skin, Skin];
+        [Color.White, Color.FromHex("#2F7BE0"), Color.FromHex("#56683A"), Color.FromHex("#E79A2C"), Color.FromHex("#4E6140"), Color.FromHex("#B45FA8"),
+         Color.FromHex("#F4F4F0"), Color.FromHex("#3FA34D"), Color.FromHex("#F4C430")];
+    private static readonly Color[] Skins = [Skin, Skin, Color.FromHex("#8FC25E"), Skin, Skin, Skin, Skin, Skin, Skin];
     private static readonly Color[] Accents =
-        [Color.White, Color.FromHex("#F2C230"), Color.FromHex("#7FAE52"), Skin, Color.FromHex("#2F3B28"), Color.FromHex("#F4F0E6")];
+        [Color.White, Color.FromHex("#F2C230"), Color.FromHex("#7FAE52"), Skin, Color.FromHex("#2F3B28"), Color.FromHex("#F4F0E6"),
+         Color.FromHex("#D9433B"), Color.FromHex("#1F5E2A"), Color.FromHex("#7A3FA0")];
 
     /// <summary>Body colour of a kind when the renderer keeps the default white.</summary>
     public static Color BodyColor(Kind kind) => Bodies[(int)kind];
@@ -104,8 +110,19 @@ public static class CharacterLook
                     new Vector3(offset.X + w * 0.22f, shoulder - bodyHeight * 0.1f, offset.Z + d * 0.25f), LookRole.Accent);
                 break;
             case Kind.Customer:
+            case Kind.Vip:
                 into[n++] = Part(UnitMesh.Cube, new Vector3(w * 0.18f, bodyHeight * 0.22f, d * 0.3f),
                     new Vector3(offset.X + w * 0.45f, bottom + bodyHeight * 0.3f, offset.Z), LookRole.Accent);
+                break;
+            case Kind.Cook:
+                into[n++] = Part(UnitMesh.Cube, new Vector3(w * 0.6f, bodyHeight * 0.5f, d * 0.08f),
+                    new Vector3(offset.X, bottom + bodyHeight * 0.42f, offset.Z + d * 0.36f), LookRole.Accent);
+                break;
+            case Kind.Cashier:
+                into[n++] = Part(UnitMesh.Sphere, new Vector3(head * 1.1f, head * 0.45f, head * 1.1f),
+                    headCentre + new Vector3(0f, head * 0.28f, 0f), LookRole.Accent);
+                into[n++] = Part(UnitMesh.Cube, new Vector3(head * 0.8f, head * 0.08f, head * 0.6f),
+                    headCentre + new Vector3(0f, head * 0.2f, head * 0.55f), LookRole.Accent);
                 break;
         }
         return n;

@@ -62,6 +62,7 @@ public class AmmoRestockInteractionController : TimerInteractionController
         stackIndex++;
         if (stackIndex >= ammoStacks.Count) stackIndex = 0;
         HapticsManager.DefaultFeedback();
+        Sound.Play(SoundCues.Handover);
         queue--;
     }
 

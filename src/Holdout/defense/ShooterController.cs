@@ -38,6 +38,7 @@ public class ShooterController : WorkerBase
             var from = bulletInitPos != null ? bulletInitPos.position : transform.position;
             var shot = ProjectilePool.Spawn(bullet, from);
             shot.Launch(target, damage);
+            Sound.Play(shot is Rocket ? SoundCues.Rocket : SoundCues.Shot);
         }
         shootParticles?.Play();
         isShooting = false;

@@ -238,7 +238,12 @@ public class TowerController : Station, ISavedEntityListener
         else
         {
             bulletBoxCount--;
-            if (bulletsAmount > 0) bulletsAmount--;
+            if (bulletsAmount > 0)
+            {
+                bulletsAmount--;
+                // A shot changes a stored value: without this a restart would hand back the bullets already fired.
+                SaveDirty();
+            }
         }
         ShowBullets();
     }

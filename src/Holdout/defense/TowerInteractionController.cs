@@ -66,6 +66,7 @@ public class TowerInteractionController : TimerInteractionController
             }
         }
         HapticsManager.DefaultFeedback();
+        Sound.Play(SoundCues.Handover);
         queue--;
     }
 

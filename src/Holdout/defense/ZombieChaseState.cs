@@ -12,6 +12,7 @@ public class ZombieChaseState : ZombieBaseState
     {
         character.SetAnimationState("Chase");
         character.UpdateSpeed(0);
+        Sound.Play(SoundCues.ZombieGroan);
     }
 
     public override void UpdateState()

@@ -204,6 +204,7 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
     {
         if (!alive) return;
         alive = false;
+        Sound.Play(SoundCues.ZombieDeath);
         var position = transform.position;
 
         if (ragdollTemplate != null)

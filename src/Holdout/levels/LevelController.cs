@@ -56,6 +56,7 @@ public class LevelController : Behaviour, ISavedEntityListener, IPlayerLevel
         }
         currentLevel++;
         ShowCurrentStage();
+        Sound.Play(SoundCues.Stage);
         MovePlayerToStart();
         SaveDirty();
     }

@@ -20,6 +20,7 @@ public class LevelUnlockedPopup : Behaviour
 
     public void Show()
     {
+        Sound.Play(SoundCues.Stage);
         var s = Tweens.Sequence();
         s.AppendCallback(() =>
         {

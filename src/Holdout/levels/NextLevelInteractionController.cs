@@ -50,6 +50,7 @@ public class NextLevelInteractionController : TimerInteractionController
     {
         if (completed || cost == null) return;
         if (!cost.TryRemoveFromCurrency()) return;
+        Sound.Play(SoundCues.Pay);
         completed = true;
         var level = LevelManager.Instance?.CurrentLevel;
         level?.NextLevel();

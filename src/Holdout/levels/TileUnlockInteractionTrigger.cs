@@ -78,6 +78,7 @@ public class TileUnlockInteractionTrigger : StepInteractionController
             float p = MathF.Min(unlockAmount.amount, MathF.Min(CurrentStepAmount, currency.Amount));
             if (currency.TryRemoveAmount(p))
             {
+                Sound.Play(SoundCues.Pay);
                 unlockAmount.amount -= p;
                 UpdateCost();
             }

@@ -34,6 +34,7 @@ public class UnlockController : StepInteractionController
         if (currency == null) return;
         float p = MathF.Min(CurrentStepAmount, MathF.Min(cost.amount, currency.Amount));
         if (!currency.TryRemoveAmount(p)) return;
+        Sound.Play(SoundCues.Pay);
         var idle = IdleManager.Instance;
         if (idle != null && idle.HasEnoughMoney(cost.amount)) canfill = true;
         cost.amount -= p;

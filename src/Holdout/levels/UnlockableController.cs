@@ -27,6 +27,7 @@ public class UnlockableController : Behaviour, ISavedEntityListener
             unlocked = value;
             SaveManager<SaveData>.SetDirty(this, false);
             if (unlocked) onUnlock.Invoke();
+            if (unlocked) Sound.Play(SoundCues.Unlock);
             UpdateState(false);
         }
     }

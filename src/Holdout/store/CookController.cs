@@ -20,6 +20,7 @@ public class CookController : AICharacterController<BaseCookState>
     [RuntimeState] private int queue;
     private EventHandler<StackChangedEventArgs<ResourceController>> stackChanged;
     private Tween carryTween;
+    private float carryTarget;
 
     /// <summary>A running count of the products the cook expects to collect.</summary>
     public int Queue { get => queue; set => queue = value; }
@@ -43,9 +44,11 @@ public class CookController : AICharacterController<BaseCookState>
 
     private void OnStackChangedHandler(object sender, StackChangedEventArgs<ResourceController> e)
     {
-        if (animator == null) return;
-        float from = animator.GetLayerWeight(CustomerController.CarryLayer);
         float to = stack.IsEmpty() ? 0f : 1f;
+        // PERF: a tween only when the pose changes, not per item.
+        if (animator == null || to == carryTarget) return;
+        carryTarget = to;
+        float from = animator.GetLayerWeight(CustomerController.CarryLayer);
         carryTween?.Kill();
         carryTween = Tweens.Value(from, to, CustomerController.CarryBlendTime,
             w => { if (animator.IsAlive()) animator.SetLayerWeight(CustomerController.CarryLayer, w); });

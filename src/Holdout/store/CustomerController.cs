@@ -21,6 +21,7 @@ public class CustomerController : AICharacterController<BaseCustomerState>
     [RuntimeState] private bool didCheckout;
     private EventHandler<StackChangedEventArgs<ResourceController>> stackChanged;
     private Tween carryTween;
+    private float carryTarget;
 
     /// <summary>The display this customer claimed; set by the manager.</summary>
     public DisplayController CurrentDisplay { get => currentDisplay; set => currentDisplay = value; }
@@ -36,9 +37,6 @@ public class CustomerController : AICharacterController<BaseCustomerState>
     /// <summary>The checkout that has called this customer to its counter; set and cleared by the checkout.</summary>
     [RuntimeState] public CheckoutController calledBy;
 
-    /// <summary>Seconds since the customer last made progress (a product taken, a step through the shop).</summary>
-    [RuntimeState] public float idleTime;
-
     protected override void Start()
     {
         base.Start();
@@ -48,21 +46,16 @@ public class CustomerController : AICharacterController<BaseCustomerState>
 
     private void OnStackChangedHandler(object sender, StackChangedEventArgs<ResourceController> e)
     {
-        idleTime = 0f;
-        if (animator != null)
+        float to = stack.IsEmpty() ? 0f : 1f;
+        // PERF: a tween only when the pose changes (picked up the first item, or put down the last), not per item.
+        if (animator != null && to != carryTarget)
         {
+            carryTarget = to;
             float from = animator.GetLayerWeight(CarryLayer);
-            float to = stack.IsEmpty() ? 0f : 1f;
             carryTween?.Kill();
             carryTween = Tweens.Value(from, to, CarryBlendTime, w => { if (animator.IsAlive()) animator.SetLayerWeight(CarryLayer, w); });
         }
         if (stack.HasMaxItems()) OnStackFull?.Invoke(this, EventArgs.Empty);
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        idleTime += Time.deltaTime;
     }
 
     protected override void OnDestroy()

@@ -16,6 +16,8 @@ public class OvenController : Behaviour
     public float cookingTimeout = 3f;
     public ResourceController productTemplate;
     public PickupController pickup;
+    /// <summary>The ring that fills while a product cooks, shown while products are queued.</summary>
+    public ProgressCircleController cookingProgress;
     public GeneratorController generator;
     /// <summary>Shows the number of queued products.</summary>
     public WorldLabel queueLabel;
@@ -66,6 +68,7 @@ public class OvenController : Behaviour
     protected override void Update()
     {
         if (queue > 0) Cook(Time.deltaTime);
+        if (cookingProgress != null) cookingProgress.SetProgress(Progress, queue > 0);
         if (queueLabel != null && shownQueue != queue)
         {
             shownQueue = queue;

@@ -210,6 +210,7 @@ public class AmmoCreatorController : Station, ISavedEntityListener
         if (currentLevel >= maxLevel) return;
         var idle = IdleManager.Instance;
         if (idle == null || cost == null || !idle.TryRemoveMoney(cost.amount)) return;
+        Sound.Play(SoundCues.Unlock);
         if (visualUpgrades != null && currentLevel < visualUpgrades.Count) visualUpgrades[currentLevel]?.SetActive(true);
         currentLevel++;
         if (finalPositions != null)

@@ -60,6 +60,7 @@ public class AmmoPickInteractionController : TimerInteractionController
         if (player.IsAlive() && box.IsAlive()) player.Push(box);
         queue--;
         HapticsManager.DefaultFeedback();
+        Sound.Play(SoundCues.Handover);
     }
 
     private void AdvancePickIndex()

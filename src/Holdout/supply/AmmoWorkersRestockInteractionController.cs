@@ -46,6 +46,7 @@ public class AmmoWorkersRestockInteractionController : TimerInteractionControlle
     private void Arrive(ResourceController survivor)
     {
         HapticsManager.DefaultFeedback();
+        Sound.Play(SoundCues.Handover);
         if (survivor.IsAlive()) Destroy(survivor.gameObject);
         if (controller.IsAlive()) controller.InstantiateWorker();
         queue--;

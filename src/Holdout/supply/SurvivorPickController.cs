@@ -58,6 +58,7 @@ public class SurvivorPickController : TimerInteractionController
     {
         queue--;
         HapticsManager.DefaultFeedback();
+        Sound.Play(SoundCues.Handover);
         if (stack.IsAlive() && item.IsAlive() && !stack.Push(item)) Destroy(item.gameObject);
     }
 }

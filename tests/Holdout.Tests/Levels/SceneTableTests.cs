@@ -22,6 +22,8 @@ public class SceneTableTests
         GameScenes.Open(host.World, index);
         host.Step(120);
         Assert.Equal(name, host.World.Scenes.ActiveSceneName);
+        // A save still being written when the folder goes would fail inside the next scene's run.
+        TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
         Assert.DoesNotContain(log.Lines, l => l.Contains("error: "));
     }
 

@@ -22,8 +22,9 @@ public sealed class PlaygroundDriver : IDisposable
 
     /// <param name="beforeOpen">Runs in the new world before the playground is built (settings a launch would bring).</param>
     /// <param name="watchIntro">Leave the first start's intro running instead of playing on once it has handed over.</param>
+    /// <param name="levelFolder">Plays the level files of this folder instead of the shipped ones.</param>
     public PlaygroundDriver(IPreferenceStore prefs = null, TempDataFolder folder = null, Action<World> beforeOpen = null,
-        bool watchIntro = false)
+        bool watchIntro = false, string levelFolder = null)
     {
         Log.ToStandardError = false;
         if (folder == null) ownedFolder = folder = new TempDataFolder();
@@ -33,7 +34,12 @@ public sealed class PlaygroundDriver : IDisposable
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host.World.Services.Set(Prefs);
         beforeOpen?.Invoke(Host.World);
-        GameScenes.Open(Host.World, Playground.BuildIndex);
+        if (levelFolder == null) GameScenes.Open(Host.World, Playground.BuildIndex);
+        else
+        {
+            Host.World.Scenes.Register(Playground.BuildIndex, Playground.Name, w => Playground.Build(w, levelFolder));
+            Host.World.Scenes.LoadScene(Playground.BuildIndex);
+        }
         Level = Playground.HandlesOf(Host.World);
         Host.Step(2);
         if (!watchIntro) PlayOnAfterTheIntro();

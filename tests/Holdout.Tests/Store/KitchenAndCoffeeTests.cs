@@ -27,12 +27,12 @@ public class KitchenAndCoffeeTests : IDisposable
         var (cook, tray, body) = shop.Actor("cook", InteractionType.Worker);
         for (int i = 0; i < 3; i++) tray.Push(shop.Item(shop.IngredientTemplate));
         StoreFixture.Enter(StoreFixture.TriggerOf<OvenRestockController>(oven), body);
-        var gauge = oven.GetComponentInChildren<CookingGauge>();
+        var gauge = oven.cookingProgress;
 
         shop.Host.StepSeconds(0.5f);
         Assert.Equal(0, tray.Count);
         Assert.Equal("3", oven.queueLabel.text);
-        Assert.True(gauge.fill.visible);
+        Assert.True(gauge.Active);
 
         // The first ingredient went in at about 0.1 s; each product takes 5 s and flies 0.65 s to the counter.
         shop.Host.StepSeconds(5.3f);
@@ -43,7 +43,7 @@ public class KitchenAndCoffeeTests : IDisposable
         shop.Host.StepSeconds(1f);
         Assert.Equal(3, counter.stack.Count);
         Assert.Equal("0", oven.queueLabel.text);
-        Assert.False(gauge.fill.visible);
+        Assert.False(gauge.Active);
         Assert.All(counter.stack.items, p => Assert.True(p.Is(ResourceType.Product)));
     }
 

@@ -102,6 +102,8 @@ public sealed class MallDriver : IDisposable
     {
         Log.RemoveListener(listen);
         Host.Dispose();
+        // A save still being written must not find its folder gone (and fail inside another test).
+        TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
         folder.Dispose();
     }
 }

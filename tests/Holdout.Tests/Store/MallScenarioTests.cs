@@ -79,6 +79,9 @@ public class MallScenarioTests
         using var play = new MallDriver(seed: 11);
         var shop = play.Shop;
         Mall.Staff(shop);
+        play.Host.Step();
+        Assert.True(shop.checkout.HasCashier && shop.checkout.IsOpen);
+        Assert.All(shop.cooks, c => Assert.True(c.gameObject.ActiveInHierarchy));
 
         var last = new Dictionary<CustomerController, (Vector3 at, int items, State state, float since)>();
         float worst = 0f;

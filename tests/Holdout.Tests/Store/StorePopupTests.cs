@@ -1,0 +1,83 @@
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Runtime;
+
+namespace Holdout.Tests.Store;
+
+public class StorePopupTests : IDisposable
+{
+    private readonly StoreFixture shop = new();
+
+    public void Dispose() => shop.Dispose();
+
+    private CoffeeController Machine(string id, Vector3 at)
+    {
+        var stock = UpgradeTemplate.Build(shop.Root.transform, shop.Idle, id + "_stock", 10f);
+        UpgradeTemplate.Modifier(stock, id + "_stock_modifier", 4f, 2f);
+        var speed = UpgradeTemplate.Build(shop.Root.transform, shop.Idle, id + "_speed", 10f);
+        UpgradeTemplate.Modifier(speed, id + "_speed_modifier", 3f, -0.5f);
+        var coffee = CoffeeMachineTemplate.Build(shop.Root.transform, StoreItemTemplates.Cup(shop.MoneyData), 10f, id);
+        coffee.stockUpgrade = stock;
+        coffee.speedUpgrade = speed;
+        var zone = StorePopupZoneTemplate.Build<CoffeePopupController>(coffee.transform, "COFFEE", Color.White);
+        zone.transform.parent.gameObject.Place(new Vector3(-2f, 0f, 0f));
+        return shop.At(coffee, at);
+    }
+
+    [Fact]
+    public void TheCoffeePopupSellsTheUpgradesOfTheMachineWhoseZoneOpenedIt()
+    {
+        var canvas = SceneObject.Create("Canvas", shop.Root.transform).AddComponent<Canvas>();
+        var popup = StorePopupTemplates.Coffee(canvas.transform);
+        var first = Machine("first", new Vector3(-4f, 0f, 4f));
+        var second = Machine("second", new Vector3(4f, 0f, 4f));
+        shop.Money.amount = 100f;
+        shop.Open();
+        shop.Host.Step(2);
+        Assert.False(popup.IsShown);
+
+        var (player, _, body) = shop.Actor("player", InteractionType.Default);
+        var trigger = second.GetComponentInChildren<CoffeePopupController>().GetComponent<InteractionTrigger>();
+        StoreFixture.Enter(trigger, body);
+        Assert.True(shop.StepUntil(() => popup.IsShown, 1.5f));
+        Assert.Same(second, popup.Coffee);
+        Assert.Same(second.stockUpgrade, popup.stockButton.upgrade);
+        Assert.Same(second.speedUpgrade, popup.speedButton.upgrade);
+
+        popup.stockButton.Execute();
+        popup.speedButton.Execute();
+        shop.Host.Step(2);
+        Assert.Equal((6, 2.5f), (second.TraySize, second.timeout));
+        Assert.Equal((4, 3f), (first.TraySize, first.timeout));
+        Assert.Equal(80f, shop.Money.Amount);
+
+        // Walking out closes it; the first machine's zone then opens it for the first machine.
+        StoreFixture.Exit(trigger, body);
+        Assert.True(shop.StepUntil(() => !popup.IsShown, 1f));
+        StoreFixture.Enter(first.GetComponentInChildren<CoffeePopupController>().GetComponent<InteractionTrigger>(), body);
+        Assert.True(shop.StepUntil(() => popup.IsShown, 1.5f));
+        Assert.Same(first.stockUpgrade, popup.stockButton.upgrade);
+    }
+
+    [Fact]
+    public void TheLastMallColliderThePlayerCrossedDecidesWhereTheJumpLands()
+    {
+        var jump = MallJumpTemplate.Build(shop.Root.transform, 6f);
+        shop.At(jump, new Vector3(0f, 0f, -8f));
+        shop.Open();
+        var player = new SceneObject("player");
+        player.tag = "Player";
+        var body = player.AddComponent<SphereCollider>();
+        var markers = jump.GetComponentsInChildren<MallCollidersController>();
+        Assert.Equal(3, markers.Length);
+        Assert.Null(jump.landingPos);
+        foreach (var m in new[] { markers[2], markers[0], markers[1] }) ((Behaviour)m).OnTriggerEnter(body);
+        Assert.Same(markers[1].landingPos, jump.landingPos);
+        Assert.All(markers, m => Assert.True(m.collided));
+
+        // Anything else walking through leaves the landing point alone.
+        var shopper = new SceneObject("shopper").AddComponent<SphereCollider>();
+        ((Behaviour)markers[0]).OnTriggerEnter(shopper);
+        Assert.Same(markers[1].landingPos, jump.landingPos);
+    }
+}

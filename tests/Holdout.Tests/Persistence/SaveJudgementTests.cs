@@ -62,6 +62,38 @@ public class SaveJudgementTests
         Assert.Contains(logs.Lines, l => l.Contains("has no whole copy"));
     }
 
+    /// <summary>A saved component of any kind, judged by what it declares.</summary>
+    private sealed class Gate : Behaviour, ISavedEntityListener, ISavedValueRules
+    {
+        public bool open;
+        public void SaveState(ref SavedEntityData d) => d.SetValue("open", open);
+        public void LoadSavedState(ref SavedEntityData d) => open = d.GetValue("open", open);
+        public void DeclareSavedValues(SavedRecordRules rules)
+        {
+            rules.Bool("open");
+            // Declared twice with two kinds (two listeners sharing a key by mistake): judged by neither.
+            rules.Int("shared", 0, 5);
+            rules.String("shared");
+        }
+        protected internal override void Awake() => SaveManager<SaveData>.AddListener(this);
+    }
+
+    [Theory]
+    [InlineData("\"open\":true,\"shared\":\"any\"", true, false)]
+    [InlineData("\"open\":1,\"shared\":99", false, true)]
+    public void ANewSavedComponentIsJudgedByTheValuesItDeclares(string values, bool open, bool damaged)
+    {
+        using var dir = new TempDataFolder();
+        File.WriteAllText(dir.File("save_data.json"), Values(values));
+        var f = new EconomyFixture(SaveLocation.PersistentDataPath);
+        var gate = f.Root.AddComponent<Gate>();
+        using (f.Activate())
+        {
+            Assert.Equal(open, gate.open);
+            Assert.Equal(damaged, File.Exists(dir.File("save_data_corrupt0000.json")));
+        }
+    }
+
     [Theory]
     [InlineData(true, 20f)]  // cut between the backup's rename and the document's: the backup is the newer
     [InlineData(false, 10f)] // a backup that could not be replaced for a while: the document is the newer

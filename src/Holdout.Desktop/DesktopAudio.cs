@@ -109,7 +109,12 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         Raylib.SetAudioStreamBufferSizeDefault(MusicChunk);
         musicStream = Raylib.LoadAudioStream((uint)CueSynth.SampleRate, 16, 1);
         Raylib.SetAudioStreamBufferSizeDefault(0);
-        Log.Info($"[Sound] audio device ready, {cues.Count} sounds and a {musicLoop.Length / CueSynth.SampleRate} s music loop");
+        if (!Raylib.IsAudioStreamValid(musicStream))
+        {
+            Log.Warning("[Sound] could not open the music stream: the game plays its effects without music");
+            musicLoop = null;
+        }
+        Log.Info($"[Sound] audio device ready, {cues.Count} sounds" + (musicLoop != null ? $" and a {musicLoop.Length / CueSynth.SampleRate} s music loop" : ""));
     }
 
     private static RaySound FromSamples(float[] samples)
@@ -181,7 +186,9 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         }
     }
 
-    private void ApplyMaster() => Raylib.SetMasterVolume(muted ? 0f : volume);
+    // The ear hears loudness roughly as the logarithm of the amplitude: on a squared taper the slider's halfway
+    // mark sounds about half as loud, where a straight one would leave its lower half hardly quieter than the top.
+    private void ApplyMaster() => Raylib.SetMasterVolume(muted ? 0f : volume * volume);
 
     /// <summary>Closes the device; the world goes back to silence with the same settings, for whatever still calls it.</summary>
     public void Dispose()

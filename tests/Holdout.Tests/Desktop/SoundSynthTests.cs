@@ -60,6 +60,43 @@ public class SoundSynthTests
         Assert.Null(CueSynth.Render("no_such_sound"));
     }
 
+    /// <summary>
+    /// The power-weighted mean frequency over 60 narrow bands from 40 Hz to 10 kHz (Goertzel power per band): where
+    /// a tone sits. Noise spreads thin over the bands, so this says little about the shot or the rocket.
+    /// </summary>
+    private static double Brightness(float[] s)
+    {
+        double weighted = 0, total = 0;
+        for (int b = 0; b < 60; b++)
+        {
+            double f = 40.0 * Math.Pow(10000.0 / 40.0, b / 59.0);
+            double k = 2 * Math.Cos(2 * Math.PI * f / CueSynth.SampleRate), s1 = 0, s2 = 0;
+            for (int i = 0; i < s.Length; i++)
+            {
+                double s0 = s[i] + k * s1 - s2;
+                s2 = s1;
+                s1 = s0;
+            }
+            double power = s1 * s1 + s2 * s2 - k * s1 * s2;
+            weighted += power * f;
+            total += power;
+        }
+        return weighted / total;
+    }
+
+    [Theory]
+    [InlineData(SoundCues.Coin, 1500, 4000)]         // a bright ping
+    [InlineData(SoundCues.Button, 700, 2500)]
+    [InlineData(SoundCues.Pay, 900, 3000)]
+    [InlineData(SoundCues.ZombieGroan, 60, 450)]     // a low groan
+    [InlineData(SoundCues.ZombieDeath, 40, 500)]
+    [InlineData(SoundCues.Unlock, 1000, 3000)]
+    [InlineData(SoundCues.Stage, 400, 1500)]
+    public void EachEffectSitsWhereItsKindOfSoundDoes(string cue, double low, double high)
+    {
+        Assert.InRange(Brightness(CueSynth.Render(cue)), low, high);
+    }
+
     [Fact]
     public void TheMusicIsAQuietSeamlessLoopOfEightBars()
     {

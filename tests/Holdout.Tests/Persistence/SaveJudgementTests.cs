@@ -94,6 +94,37 @@ public class SaveJudgementTests
         }
     }
 
+    [Fact]
+    public void TheRecordOfContentBuiltAfterTheLoadIsJudgedWhenItIsHandedOut()
+    {
+        using var dir = new TempDataFolder();
+        const string LaterId = "3f1c2a9e-0000-4000-8000-0000000000aa";
+        var stored = $"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"money_amount\":12.0}}}},\"{LaterId}\":{{\"data\":{{\"open\":\"yes\"}}}}}}}}";
+        File.WriteAllText(dir.File("save_data.json"), stored);
+        using var f = Session();
+        Assert.Equal(12f, f.Money.Amount); // its owner is not there yet: the record is only checked for its shape
+        Assert.False(File.Exists(dir.File("save_data_corrupt0000.json")));
+
+        // A level's content arrives and asks for its records.
+        var later = new SceneObject("gate");
+        later.SetActive(false);
+        var entity = later.AddComponent<SavedEntityImplementation>();
+        entity.id = LaterId;
+        entity.saveManager = f.Save;
+        var gate = later.AddComponent<Gate>();
+        gate.open = true;
+        later.SetActive(true);
+        using var logs = new LogCapture();
+        f.Save.Refresh();
+        Assert.True(gate.open); // the text was dropped, so the gate keeps its own value
+        Assert.Equal(stored, File.ReadAllText(dir.File("save_data_corrupt0000.json")));
+        Assert.Contains(logs.Lines, l => l.Contains("\"open\" holds the text \"yes\" where a flag belongs"));
+        f.Host.StepSeconds(2.1f);
+        f.FinishSave();
+        Assert.Contains("\"open\":true", File.ReadAllText(dir.File("save_data.json")));
+        Assert.Contains("\"money_amount\":12.0", File.ReadAllText(dir.File("save_data.json")));
+    }
+
     [Theory]
     [InlineData(true, 20f)]  // cut between the backup's rename and the document's: the backup is the newer
     [InlineData(false, 10f)] // a backup that could not be replaced for a while: the document is the newer

@@ -269,3 +269,42 @@ public sealed class NavigationBigUnlockFrameBench : IBenchmark
 
     public void Cleanup() => host.Dispose();
 }
+
+/// <summary>1,000 agents roaming among 400 obstacles that do not carve (carts, crates) on the 200 × 200 m level; one frame per iteration.</summary>
+public sealed class NavigationObstacleCrowdBench : IBenchmark
+{
+    private HeadlessHost host;
+    private readonly List<NavMeshAgent> agents = new();
+    private int frame;
+
+    public string Name => "navigation: 1000 agents among 400 non-carving obstacles";
+
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        BigLevel.Build(zones: 0);
+        var rng = new Random(12);
+        for (int i = 0; i < 400; i++)
+        {
+            var o = SceneObject.Create("cart " + i, null, new Vector3(rng.Next(-95, 85), 1, rng.Next(-95, 95)));
+            var ob = o.AddComponent<NavMeshObstacle>();
+            ob.size = new Vector3(1 + rng.Next(0, 3), 2, 1 + rng.Next(0, 3));
+        }
+        for (int i = 0; i < 1000; i++)
+            agents.Add(SceneObject.Create("zombie " + i, null, new Vector3(rng.Next(-95, 85), 0, rng.Next(-95, 95))).AddComponent<NavMeshAgent>());
+        host.Step();
+    }
+
+    public void Run()
+    {
+        frame++;
+        for (int i = frame % 60; i < agents.Count; i += 60)
+        {
+            var p = agents[i].transform.position;
+            agents[i].SetDestination(p + new Vector3((i * 7 + frame) % 13 - 6, 0, (i * 11 + frame) % 13 - 6));
+        }
+        host.Step();
+    }
+
+    public void Cleanup() => host.Dispose();
+}

@@ -15,7 +15,9 @@ public static class DefenseGround
     public const string Name = "Defense";
     public const string SavedEntityId = "6a0f3c2e-7b1d-4e55-9a41-5c3d2b1a0009";
 
-    public static readonly Vector3 Start = new(0f, 0f, -4f);
+    public static readonly Vector3 Start = new(0f, 0f, -1f);
+    /// <summary>High and far back, so the tower, the station and the zombies' ground read at once.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 20f, -12.5f);
     public static readonly Vector2 GroundHalf = new(14f, 20f);
     public static readonly Vector3 GroundCentre = new(0f, 0f, 12f);
     /// <summary>The yard spans the ground's width from its south wall up to this line.</summary>
@@ -230,15 +232,17 @@ public static class DefenseGround
     {
         var cameraObject = SceneObject.Create("Main Camera", root);
         cameraObject.tag = "MainCamera";
-        cameraObject.transform.position = Start + new Vector3(0f, 17f, -11f);
+        cameraObject.transform.position = Start + CameraOffset;
         cameraObject.transform.LookAt(Start);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.backgroundColor = Color.FromHex("#A7C4D9");
+        // The camera looks a little ahead of the player, so more of the zombies' ground is in view than of the yard behind.
+        var focus = SceneObject.Create("Camera Focus", player.transform, new Vector3(0f, 0f, 3f)).transform;
         var vcam = SceneObject.Create("Player Camera", root).AddComponent<VirtualCamera>();
-        vcam.Follow = player.transform;
-        vcam.LookAt = player.transform;
-        vcam.followOffset = new Vector3(0f, 17f, -11f);
+        vcam.Follow = focus;
+        vcam.LookAt = focus;
+        vcam.followOffset = CameraOffset;
         vcam.fieldOfView = 60f;
         vcam.damping = 0.15f;
         vcam.Priority = 10;
@@ -261,8 +265,20 @@ public static class DefenseGround
         zone.progressImage = DefenseParts.FloorTimer(o.transform, Vector3.Zero, 1.5f, DefenseParts.Gold);
     }
 
+    /// <summary>The counts over the player's two stacks, each in its stack's colour.</summary>
     private static void PlayerStackCounts(PlayerController player)
     {
-        _ = player;
+        Count(player, player.stackSurvivors, "Survivor Count", DefenseParts.SurvivorShirt, new Vector3(-0.35f, 0.45f, 0f));
+        Count(player, player.stackAmmo, "Ammo Count", Color.FromHex("#D4E157"), new Vector3(0.35f, 0.45f, 0f));
+    }
+
+    private static void Count(PlayerController player, ResourceStackController stack, string name, Color color, Vector3 offset)
+    {
+        if (stack == null) return;
+        var label = DefenseParts.Label(player.transform, name, "", Vector3.Zero, 0.4f, color);
+        var count = label.gameObject.AddComponent<StackCountLabel>();
+        count.stack = stack;
+        count.label = label;
+        count.offset = offset;
     }
 }

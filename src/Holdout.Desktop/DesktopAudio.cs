@@ -135,10 +135,10 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         }
     }
 
-    public void Play(string cue)
+    public void Play(string cue, float gain)
     {
         if (cue == null || !cues.TryGetValue(cue, out var c)) return;
-        if (muted || volume <= 0f) return;
+        if (muted || volume <= 0f || !(gain > 0.001f)) return;
         if (!limiter.TryStart(cue, clock())) return;
         // Round robin over the voices: the oldest one is cut off when all are sounding.
         var voice = c.voices[c.next];
@@ -146,6 +146,7 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         if (Raylib.IsSoundPlaying(voice)) Raylib.StopSound(voice);
         // Repeats differ a little in pitch, so a run of coins or shots does not sound like one machine.
         Raylib.SetSoundPitch(voice, PitchSteps[c.plays++ % PitchSteps.Length]);
+        Raylib.SetSoundVolume(voice, Math.Min(gain, 1f));
         Raylib.PlaySound(voice);
     }
 

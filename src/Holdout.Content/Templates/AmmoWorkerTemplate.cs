@@ -18,7 +18,7 @@ public static class AmmoWorkerTemplate
         layer.AddState("Work", 0.8f, true);
         idle.AddTransition("Work").WhenTrigger("Work");
         animator.controller = g;
-        MeshRenderer.Add(model, PrimitiveShape.Capsule, DefenseParts.WorkerBlue, new Vector3(0.6f, 1.6f, 0.6f), new Vector3(0f, 0.8f, 0f)).kind = "worker";
+        MeshRenderer.Add(model, PrimitiveShape.Capsule, DefenseParts.WorkerBlue, new Vector3(0.6f, 1.6f, 0.6f), new Vector3(0f, 0.8f, 0f)).kind = "cashier";
         return t.AddComponent<AmmoWorkerController>();
     }
 }

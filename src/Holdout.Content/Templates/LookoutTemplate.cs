@@ -45,6 +45,9 @@ public static class LookoutTemplate
         zone.cost = new Amount(money, price);
         zone.costLabel = label;
         o.AddComponent<InteractionTrigger>().controller = zone;
+        var flights = o.AddComponent<PaymentFlights>();
+        flights.unlockZone = zone;
+        flights.target = label.transform;
         var pop = o.AddComponent<StationUnlockAnimation>();
         pop.unlockable = tower;
         pop.content = open.transform;

@@ -57,6 +57,7 @@ public static class PlayerTemplate
         switchFx.burstCount = 28;
 
         var player = o.AddComponent<PlayerController>();
+        o.AddComponent<SoundListener>(); // the world is heard from where the player stands
         player.controllable = true;
         player.animator = animator;
         player.character = model.transform;

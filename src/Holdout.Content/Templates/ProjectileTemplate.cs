@@ -9,7 +9,7 @@ public static class ProjectileTemplate
     public static Bullet Bullet(float flightTime = 0.35f)
     {
         var t = SceneObject.CreateTemplate("Bullet");
-        var look = MeshRenderer.Add(t, PrimitiveShape.Capsule, Color.FromHex("#FFE066"), new Vector3(0.12f, 0.12f, 0.45f));
+        var look = MeshRenderer.Add(t, PrimitiveShape.Capsule, Color.FromHex("#FFE066"), new Vector3(0.2f, 0.2f, 0.7f));
         look.kind = "bullet";
         look.castShadow = false;
         var bullet = t.AddComponent<Bullet>();

@@ -64,10 +64,10 @@ public static class TowerTemplate
 
         var flights = SceneObject.Create("Flights", t.transform, new Vector3(0f, 1f, -1.6f)).AddComponent<GeneratorController>();
 
-        var level = DefenseParts.Label(t.transform, "Level Label", "LEVEL 1", new Vector3(0f, PlatformHeight + 2.6f, 0f), 0.55f);
-        var bar = DefenseParts.Bar(t.transform, new Vector3(0f, PlatformHeight + 2.1f, 0f), 2.4f, Color.FromHex("#52B788"));
+        var level = DefenseParts.Label(t.transform, "Level Label", "LEVEL 1", new Vector3(0f, PlatformHeight + 3.3f, 0f), 0.55f);
+        var bar = DefenseParts.Bar(t.transform, new Vector3(0f, PlatformHeight + 2.8f, 0f), 2.4f, Color.FromHex("#52B788"));
         var bullets = DefenseParts.Label(t.transform, "Bullets Label", "0", new Vector3(2.3f, 2.3f, -0.25f), 0.5f, Color.FromHex("#FFE066"));
-        var hint = SceneObject.Create("No Ammo Hint", t.transform, new Vector3(0f, PlatformHeight + 3.2f, 0f));
+        var hint = SceneObject.Create("No Ammo Hint", t.transform, new Vector3(0f, PlatformHeight + 4f, 0f));
         DefenseParts.Label(hint.transform, "No Ammo Text", "NO AMMO", Vector3.Zero, 0.55f, Color.FromHex("#FF6B6B"));
         DefenseParts.Shape(hint.transform, "No Ammo Box", PrimitiveShape.Box, Color.FromHex("#E63946"), new Vector3(0.5f, 0.3f, 0.4f), new Vector3(0f, 0.55f, 0f), "hint");
         hint.SetActive(startBullets <= 0);
@@ -100,7 +100,7 @@ public static class TowerTemplate
         var survivors = t.AddComponent<TowerInteractionController>();
         var restock = t.AddComponent<AmmoRestockInteractionController>();
         restock.stacksParent = stacks.transform;
-        restock.ammoPack = box;
+        restock.ammoPack = AmmoBoxTemplate.Restored((int)(box != null && box.value != null ? box.value.amount : 10f));
 
         var survivorZone = DefenseParts.ZoneVolume(t.transform, "Survivor Zone", SurvivorZoneOffset, ZoneSize, survivors);
         survivors.progressImage = DefenseParts.FloorTimer(t.transform, SurvivorZoneOffset, 1.6f, DefenseParts.SurvivorShirt);

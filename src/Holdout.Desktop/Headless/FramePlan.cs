@@ -77,7 +77,7 @@ public sealed class FramePlan
         {
             var r = renderers[i];
             if (!r.IsDrawn) continue;
-            var c = ColorOf(r);
+            var c = Faded(r, ColorOf(r));
             if (c.a <= 0.003f) continue;
             if (c.a < 0.997f) { translucent.Add(r); continue; }
             AddRenderer(r, c, null, null);
@@ -102,7 +102,7 @@ public sealed class FramePlan
         {
             Span<LookPart> look = stackalloc LookPart[CharacterLook.MaxParts];
             int k = CharacterLook.Layout(kind, r.size, r.offset, look);
-            var posed = PoseOf(r) * world;
+            var posed = PoseOf(r, kind) * world;
             for (int i = 0; i < k; i++)
             {
                 var c = flat ?? CharacterLook.ColorOf(kind, look[i].role, color);
@@ -116,7 +116,7 @@ public sealed class FramePlan
         for (int i = 0; i < n; i++) (into ?? Opaque[(int)parts[i].mesh]).Add(parts[i].mesh, parts[i].local * world, rc);
     }
 
-    private Matrix4x4 PoseOf(MeshRenderer r)
+    private Matrix4x4 PoseOf(MeshRenderer r, CharacterLook.Kind kind)
     {
         var animator = r.GetComponentInParent<Animator>();
         if (animator == null || !animator.IsActiveAndEnabled) return Matrix4x4.Identity;
@@ -124,7 +124,21 @@ public sealed class FramePlan
         var action = CharacterPose.ActionOf(animator.GetCurrentStateName(0));
         // A steady phase per figure so a crowd does not bob in step.
         float phase = (RuntimeHelpers.GetHashCode(r) & 1023) * (MathF.Tau / 1024f);
-        return CharacterPose.Pose(action, speed, frameTime, phase, r.size, r.offset);
+        float progress = animator.GetCurrentStateTime(0);
+        return CharacterPose.Pose(action, speed, frameTime, phase, r.size, r.offset, progress, kind == CharacterLook.Kind.Zombie);
+    }
+
+    /// <summary>The key of a body's fade to a dead grey (0: alive colours, 1: faded), set on its material by the game.</summary>
+    public const string FadeKey = "_Color_Transition";
+    private static readonly Color DeadColor = Color.FromHex("#5E5A52");
+
+    /// <summary>A renderer's colour, faded toward a dead grey as far as its material's fade value says.</summary>
+    public static Color Faded(Renderer r, Color c)
+    {
+        var m = r.material;
+        if (m == null || !m.HasFloat(FadeKey)) return c;
+        float t = Math.Clamp(m.GetFloat(FadeKey), 0f, 1f);
+        return new Color(c.r + (DeadColor.r - c.r) * t, c.g + (DeadColor.g - c.g) * t, c.b + (DeadColor.b - c.b) * t, c.a);
     }
 
     /// <summary>Particles are small spinning cubes in the effect's colour, at the size the effect gives them.</summary>

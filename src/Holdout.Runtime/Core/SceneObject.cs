@@ -45,7 +45,13 @@ public sealed class SceneObject : EngineObject
     public int Layer
     {
         get => layer;
-        set => layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
+            if (value == layer) return;
+            layer = value;
+            if (transform.colliderCount != 0) world?.Physics.LayerChanged(this);
+        }
     }
 
     public bool ActiveSelf => activeSelf;

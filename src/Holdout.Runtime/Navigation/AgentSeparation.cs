@@ -50,6 +50,7 @@ internal sealed class AgentSeparation
             var a = agents[i];
             if (a.avoidOthers && a.region >= 0) maxRadius = MathF.Max(maxRadius, a.radius);
         }
+        IndexBlockers(maxRadius);
         cell = 2f * maxRadius;
         for (int i = 0; i < count; i++)
         {
@@ -104,7 +105,14 @@ internal sealed class AgentSeparation
                     if (heading && hx * -dx + hz * -dz > 0f && b.desiredVelocity.LengthSquared() > 1e-6f) { px += hz * amount; pz -= hx * amount; }
                 }
             }
-            for (int o = 0; o < blockerCount; o++) PushOutOf(in blockers[o], a, ref px, ref pz);
+            // PERF: only the obstacles listed in the agent's cell of the obstacle grid, not all of them.
+            for (int o = 0; o < wideCount; o++) PushOutOf(in blockers[wide[o]], a, ref px, ref pz);
+            if (blockEntries > 0)
+            {
+                int bx = (int)MathF.Floor(p.X * BlockInv), bz = (int)MathF.Floor(p.Z * BlockInv);
+                for (int e = blockHead[Hash(bx, bz, blockMask)]; e >= 0; e = blockNext[e])
+                    if (blockX[e] == bx && blockZ[e] == bz) PushOutOf(in blockers[blockItem[e]], a, ref px, ref pz);
+            }
             // A crowd can pile many pushes on one agent; cap it so nobody is flung across the floor.
             float limit = a.radius * 0.25f;
             float len2 = px * px + pz * pz;
@@ -114,6 +122,62 @@ internal sealed class AgentSeparation
                 px *= k; pz *= k;
             }
             a.push = new Vector3(px, 0f, pz);
+        }
+    }
+
+    // The non-carving obstacles by cells of the ground: each is listed in every cell its footprint, grown by the
+    // widest agent, touches, so an agent only looks at those of its own cell. Very wide ones are looked at by all.
+    private const float BlockCell = 4f, BlockInv = 1f / BlockCell;
+    private const int WideCells = 256;
+    private int[] blockHead = new int[64];
+    private int[] blockNext = new int[64], blockItem = new int[64], blockX = new int[64], blockZ = new int[64];
+    private int blockEntries, blockMask;
+    private int[] wide = new int[8];
+    private int wideCount;
+
+    private void IndexBlockers(float grow)
+    {
+        blockEntries = 0;
+        wideCount = 0;
+        if (blockerCount == 0) return;
+        int want = 64;
+        while (want < blockerCount * 4) want <<= 1;
+        if (blockHead.Length < want) blockHead = new int[want];
+        blockMask = blockHead.Length - 1;
+        Array.Fill(blockHead, -1);
+        for (int o = 0; o < blockerCount; o++)
+        {
+            ref var f = ref blockers[o];
+            float x0, x1, z0, z1;
+            if (f.circle) { x0 = f.center.X - f.radius; x1 = f.center.X + f.radius; z0 = f.center.Y - f.radius; z1 = f.center.Y + f.radius; }
+            else
+            {
+                x0 = MathF.Min(MathF.Min(f.q0.X, f.q1.X), MathF.Min(f.q2.X, f.q3.X)); x1 = MathF.Max(MathF.Max(f.q0.X, f.q1.X), MathF.Max(f.q2.X, f.q3.X));
+                z0 = MathF.Min(MathF.Min(f.q0.Y, f.q1.Y), MathF.Min(f.q2.Y, f.q3.Y)); z1 = MathF.Max(MathF.Max(f.q0.Y, f.q1.Y), MathF.Max(f.q2.Y, f.q3.Y));
+            }
+            float cx0 = MathF.Floor((x0 - grow) * BlockInv), cx1 = MathF.Floor((x1 + grow) * BlockInv);
+            float cz0 = MathF.Floor((z0 - grow) * BlockInv), cz1 = MathF.Floor((z1 + grow) * BlockInv);
+            if (!float.IsFinite(cx0 + cx1 + cz0 + cz1) || (cx1 - cx0 + 1) * (cz1 - cz0 + 1) > WideCells)
+            {
+                if (wideCount == wide.Length) Array.Resize(ref wide, wideCount * 2);
+                wide[wideCount++] = o;
+                continue;
+            }
+            for (int z = (int)cz0; z <= (int)cz1; z++)
+            for (int x = (int)cx0; x <= (int)cx1; x++)
+            {
+                if (blockEntries == blockNext.Length)
+                {
+                    int size = blockEntries * 2;
+                    Array.Resize(ref blockNext, size); Array.Resize(ref blockItem, size);
+                    Array.Resize(ref blockX, size); Array.Resize(ref blockZ, size);
+                }
+                int e = blockEntries++;
+                int h = Hash(x, z, blockMask);
+                blockItem[e] = o; blockX[e] = x; blockZ[e] = z;
+                blockNext[e] = blockHead[h];
+                blockHead[h] = e;
+            }
         }
     }
 

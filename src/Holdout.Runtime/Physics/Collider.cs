@@ -30,6 +30,9 @@ public abstract class Collider : Behaviour
     internal int pairCount;
     /// <summary>On the physics' list of colliders whose transform changed since the last sync.</summary>
     internal bool moveQueued;
+    /// <summary>Whether a behaviour hears this collider's trigger events, as of the physics' listener epoch.</summary>
+    internal bool listens;
+    internal int listenersSeen;
 
     /// <summary>The world-aligned box around the collider.</summary>
     public Bounds bounds

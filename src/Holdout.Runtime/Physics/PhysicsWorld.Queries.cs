@@ -126,8 +126,10 @@ public sealed partial class PhysicsWorld
             float tDeltaZ = MathF.Abs(dir.Z) < 1e-12f ? float.PositiveInfinity : cs / MathF.Abs(dir.Z);
             for (int guard = 0; guard < 1_000_000; guard++)
             {
-                if (grid.TryGetCell(cx, cz, out var list) && list.Count > 0)
+                // PERF: a cell where no collider of the mask's layers ever stood is passed over unread.
+                if (grid.TryGetCell(cx, cz, out var cell) && (cell.layers & layerMask) != 0 && cell.items.Count > 0)
                 {
+                    var list = cell.items;
                     // Copy first: refreshing a candidate may move it to other cells.
                     queryScratch.Clear();
                     for (int i = 0; i < list.Count; i++)
@@ -167,7 +169,7 @@ public sealed partial class PhysicsWorld
         SyncMoving();
         int s = NextStamp();
         queryScratch.Clear();
-        grid.Gather(query.min, query.max, s, queryScratch);
+        grid.Gather(query.min, query.max, s, queryScratch, layerMask);
         int n = 0;
         for (int i = 0; i < queryScratch.Count; i++)
         {
@@ -187,7 +189,7 @@ public sealed partial class PhysicsWorld
         SyncMoving();
         int s = NextStamp();
         queryScratch.Clear();
-        grid.Gather(query.min, query.max, s, queryScratch);
+        grid.Gather(query.min, query.max, s, queryScratch, layerMask);
         int n = 0;
         for (int i = 0; i < queryScratch.Count && n < results.Length; i++)
         {

@@ -97,9 +97,33 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
+            // PERF: a stay that nobody hears is not sent (a crowd's sensors resting on the ground are most pairs).
+            if (p.entered && !Listens(p.a) && !Listens(p.b)) continue;
             events.Add(new TriggerEvent(p.a, p.b, p.a.id, p.b.id, p.key, p.entered ? TriggerEventKind.Stay : TriggerEventKind.Enter));
         }
         Dispatch();
+    }
+
+    /// <summary>Bumped when components come or the hierarchy changes, so colliders look for their listeners again.</summary>
+    private int listenerEpoch = 1;
+
+    /// <summary>Whether a behaviour on the collider's object, or on its body's object, has a trigger hook.</summary>
+    private bool Listens(Collider c)
+    {
+        if (c.listenersSeen == listenerEpoch) return c.listens;
+        c.listenersSeen = listenerEpoch;
+        bool heard = HasTriggerHook(c.owner);
+        var body = c.body;
+        if (!heard && body != null && !body.destroyed && body.owner != c.owner) heard = HasTriggerHook(body.owner);
+        return c.listens = heard;
+    }
+
+    private static bool HasTriggerHook(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.destroyed && b.hooks != null && b.hooks.Triggers) return true;
+        return false;
     }
 
     /// <summary>Ends every pair of a collider that is going away, sending exits to what remains.</summary>

@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Called by the world when a component is added: a new mover changes which colliders below it move.</summary>
     internal void OnComponentAdded(Component c)
     {
+        listenerEpoch++;
         if (c is not IPhysicsMover) return;
         ForgetOwners(c.owner);
         colliderEpoch++;
@@ -96,6 +97,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Called by the world when an object changes parent: its colliders may move with something else now.</summary>
     internal void OnHierarchyChanged(SceneObject o)
     {
+        listenerEpoch++;
         ForgetOwners(o);
         colliderEpoch++;
     }
@@ -128,6 +130,14 @@ public sealed partial class PhysicsWorld
         UpdateCells(c);
         RefreshOwners(c);
         if (c.mover == null && sleepingBodies > 0) WakeBodiesNear(Vector3.Min(oldMin, c.shape.min), Vector3.Max(oldMax, c.shape.max));
+    }
+
+    /// <summary>Called when an object with colliders takes another layer, so queries by layer find it in its cells.</summary>
+    internal void LayerChanged(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.registered) grid.AddLayer(c);
     }
 
     /// <summary>Called by a transform with colliders when it (or a parent) changed.</summary>

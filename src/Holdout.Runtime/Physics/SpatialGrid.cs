@@ -14,6 +14,14 @@ internal struct GridSlot
     public bool inGrid, inLarge;
 }
 
+/// <summary>One cell of a grid: its colliders, and every layer a collider of it has ever had.</summary>
+internal sealed class GridCell
+{
+    public readonly List<Collider> items = new(8);
+    /// <summary>Bits of the layers seen here; never cleared, so a query may skip a cell whose bits miss its mask.</summary>
+    public int layers;
+}
+
 internal sealed class SpatialGrid
 {
     private const int LargeCellCount = 64;
@@ -21,7 +29,7 @@ internal sealed class SpatialGrid
 
     public readonly float cellSize;
     private readonly float inv;
-    private readonly Dictionary<long, List<Collider>> cells = new(1024);
+    private readonly Dictionary<long, GridCell> cells = new(1024);
     internal readonly List<Collider> large = new();
 
     // The range of cells ever used, so an endless ray stops where nothing is.
@@ -51,7 +59,7 @@ internal sealed class SpatialGrid
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    public bool TryGetCell(int x, int z, out List<Collider> list) => cells.TryGetValue(Key(x, z), out list);
+    public bool TryGetCell(int x, int z, out GridCell cell) => cells.TryGetValue(Key(x, z), out cell);
 
     public void Insert(Collider c)
     {
@@ -72,13 +80,26 @@ internal sealed class SpatialGrid
         if (x1 > maxX) maxX = x1;
         if (z0 < minZ) minZ = z0;
         if (z1 > maxZ) maxZ = z1;
+        int bit = 1 << c.owner.Layer;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 long k = Key(x, z);
-                if (!cells.TryGetValue(k, out var list)) cells[k] = list = new List<Collider>(8);
-                list.Add(c);
+                if (!cells.TryGetValue(k, out var cell)) cells[k] = cell = new GridCell();
+                cell.items.Add(c);
+                cell.layers |= bit;
             }
+    }
+
+    /// <summary>A collider's object took another layer: its cells learn the layer.</summary>
+    public void AddLayer(Collider c)
+    {
+        ref var slot = ref Slot(c);
+        if (!slot.inGrid || slot.inLarge) return;
+        int bit = 1 << c.owner.Layer;
+        for (int x = slot.x0; x <= slot.x1; x++)
+            for (int z = slot.z0; z <= slot.z1; z++)
+                if (cells.TryGetValue(Key(x, z), out var cell)) cell.layers |= bit;
     }
 
     public void Remove(Collider c)
@@ -89,7 +110,7 @@ internal sealed class SpatialGrid
         if (slot.inLarge) { SwapRemove(large, c); slot.inLarge = false; return; }
         for (int x = slot.x0; x <= slot.x1; x++)
             for (int z = slot.z0; z <= slot.z1; z++)
-                if (cells.TryGetValue(Key(x, z), out var list)) SwapRemove(list, c);
+                if (cells.TryGetValue(Key(x, z), out var cell)) SwapRemove(cell.items, c);
     }
 
     /// <summary>Moves a collider whose shape changed; nothing to do while it stays in the same cells.</summary>
@@ -125,7 +146,7 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>Adds every collider whose cells meet the box to <paramref name="into"/>, each once (by stamp).</summary>
-    public void Gather(Vector3 min, Vector3 max, int stamp, List<Collider> into)
+    public void Gather(Vector3 min, Vector3 max, int stamp, List<Collider> into, int layerMask = -1)
     {
         for (int i = 0; i < large.Count; i++) Take(large[i], stamp, into);
         int x0 = Math.Max(Cell(min.X), minX), x1 = Math.Min(Cell(max.X), maxX);
@@ -136,7 +157,8 @@ internal sealed class SpatialGrid
             // A query wider than the populated grid: walking the cells that exist is cheaper.
             foreach (var kv in cells)
             {
-                var list = kv.Value;
+                if ((kv.Value.layers & layerMask) == 0) continue;
+                var list = kv.Value.items;
                 for (int i = 0; i < list.Count; i++) Take(list[i], stamp, into);
             }
             return;
@@ -144,7 +166,8 @@ internal sealed class SpatialGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                if (!cells.TryGetValue(Key(x, z), out var cell) || (cell.layers & layerMask) == 0) continue;
+                var list = cell.items;
                 for (int i = 0; i < list.Count; i++) Take(list[i], stamp, into);
             }
     }

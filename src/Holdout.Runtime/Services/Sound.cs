@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Holdout.Runtime;
 
 /// <summary>
@@ -12,8 +14,12 @@ public interface ISoundService
     /// <summary>The loop playing now, or null.</summary>
     string Music { get; }
 
-    /// <summary>Plays an effect once. A device may drop a repeat that comes too soon after the last one.</summary>
-    void Play(string cue);
+    /// <summary>
+    /// Plays an effect once at <paramref name="volume"/> (0..1, times the master volume). A device may drop a
+    /// repeat that comes too soon after the last one.
+    /// </summary>
+    void Play(string cue, float volume);
+    void Play(string cue) => Play(cue, 1f);
     /// <summary>Starts the loop of that name (from its start), or keeps it going if it already plays.</summary>
     void PlayMusic(string name);
     void StopMusic();
@@ -28,7 +34,7 @@ public sealed class SilentSound : ISoundService
     public bool Muted { get; set; }
     public string Music { get; private set; }
 
-    public void Play(string cue) { }
+    public void Play(string cue, float volume) { }
     public void PlayMusic(string name) => Music = name;
     public void StopMusic() => Music = null;
 }
@@ -38,8 +44,10 @@ public sealed class RecordingSound : ISoundService
 {
     private float volume = 1f;
 
-    /// <summary>Every call to <see cref="Play"/>, muted or not.</summary>
+    /// <summary>Every effect asked for, muted or not.</summary>
     public readonly List<string> Requested = new();
+    /// <summary>The volume each of <see cref="Requested"/> was asked at, in the same order.</summary>
+    public readonly List<float> RequestedVolumes = new();
     /// <summary>Effects played while not muted and above zero volume.</summary>
     public readonly List<string> Played = new();
     /// <summary>Every loop started, in order.</summary>
@@ -49,10 +57,11 @@ public sealed class RecordingSound : ISoundService
     public bool Muted { get; set; }
     public string Music { get; private set; }
 
-    public void Play(string cue)
+    public void Play(string cue, float volume)
     {
         Requested.Add(cue);
-        if (!Muted && volume > 0f) Played.Add(cue);
+        RequestedVolumes.Add(volume);
+        if (!Muted && this.volume > 0f && volume > 0f) Played.Add(cue);
     }
 
     public void PlayMusic(string name)
@@ -101,7 +110,19 @@ public static class Sound
         }
     }
 
-    public static void Play(string cue) => Service?.Play(cue);
+    public static void Play(string cue) => Service?.Play(cue, 1f);
+
+    /// <summary>
+    /// Plays an effect made at a place in the world: at full volume near the current <see cref="SoundListener"/>,
+    /// quieter with distance; without a listener, at full volume.
+    /// </summary>
+    public static void PlayAt(string cue, Vector3 position)
+    {
+        var service = Service;
+        if (service == null) return;
+        var listener = SoundListener.Current;
+        service.Play(cue, listener != null ? listener.GainAt(position) : 1f);
+    }
     public static void PlayMusic(string name) => Service?.PlayMusic(name);
     public static void StopMusic() => Service?.StopMusic();
 }

@@ -38,7 +38,7 @@ public class ShooterController : WorkerBase
             var from = bulletInitPos != null ? bulletInitPos.position : transform.position;
             var shot = ProjectilePool.Spawn(bullet, from);
             shot.Launch(target, damage);
-            Sound.Play(shot is Rocket ? SoundCues.Rocket : SoundCues.Shot);
+            Sound.PlayAt(shot is Rocket ? SoundCues.Rocket : SoundCues.Shot, from);
         }
         shootParticles?.Play();
         isShooting = false;

@@ -12,7 +12,7 @@ public class ZombieChaseState : ZombieBaseState
     {
         character.SetAnimationState("Chase");
         character.UpdateSpeed(0);
-        Sound.Play(SoundCues.ZombieGroan);
+        Sound.PlayAt(SoundCues.ZombieGroan, character.transform.position);
     }
 
     public override void UpdateState()

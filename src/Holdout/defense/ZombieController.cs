@@ -204,8 +204,8 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
     {
         if (!alive) return;
         alive = false;
-        Sound.Play(SoundCues.ZombieDeath);
         var position = transform.position;
+        Sound.PlayAt(SoundCues.ZombieDeath, position);
 
         if (ragdollTemplate != null)
         {

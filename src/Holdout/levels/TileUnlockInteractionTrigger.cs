@@ -17,6 +17,8 @@ public class TileUnlockInteractionTrigger : StepInteractionController
     public WorldLabel costLabel;
     public SceneObject unlockFx;
     public readonly UnlockEvent onUnlock = new();
+    /// <summary>Raised with the amount of each step that was paid (the coins' flight follows it).</summary>
+    public readonly GameEvent<float> onPay = new();
     [RuntimeState] public TileController tile;
     [RuntimeState] public bool unlocked;
 
@@ -81,6 +83,7 @@ public class TileUnlockInteractionTrigger : StepInteractionController
                 Sound.Play(SoundCues.Pay);
                 unlockAmount.amount -= p;
                 UpdateCost();
+                onPay.Invoke(p);
             }
         }
         if (unlockAmount.amount == 0f)
@@ -103,7 +106,8 @@ public class TileUnlockInteractionTrigger : StepInteractionController
     {
         unlocked = true;
         onUnlock.Invoke();
-        if (unlockFx != null) Instantiate(unlockFx, transform);
+        // The burst goes with its effect's time; left in place it would keep an object for every tile ever opened.
+        if (unlockFx != null) Destroy(Instantiate(unlockFx, transform), 3f);
     }
 
     /// <summary>The label shows the price still to pay in the money format.</summary>

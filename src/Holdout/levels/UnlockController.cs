@@ -11,6 +11,8 @@ public class UnlockController : StepInteractionController
     public Amount cost = new();
     public WorldLabel costLabel;
     [RuntimeState] public UnlockableController unlockable;
+    /// <summary>Raised with the amount of each step that was paid.</summary>
+    public readonly GameEvent<float> onPay = new();
 
     public UnlockController()
     {
@@ -39,6 +41,7 @@ public class UnlockController : StepInteractionController
         if (idle != null && idle.HasEnoughMoney(cost.amount)) canfill = true;
         cost.amount -= p;
         UpdateState(false);
+        if (p > 0f) onPay.Invoke(p);
         if (cost.amount == 0f) unlockable?.Unlock();
     }
 

@@ -141,7 +141,8 @@ public class CheckoutController : Behaviour
     {
         if (moneyTemplate == null) return null;
         var money = Instantiate(moneyTemplate, at, Quaternion.Identity);
-        if (moneyModifier != null && money.value != null) money.value.amount *= moneyModifier.CurrentModifier;
+        var modifier = moneyModifier != null ? moneyModifier : CustomersManager.Instance?.customerMoneyModifier;
+        if (modifier != null && money.value != null) money.value.amount *= modifier.CurrentModifier;
         return money;
     }
 }

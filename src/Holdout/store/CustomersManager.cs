@@ -42,6 +42,8 @@ public class CustomersManager : SceneSingleton<CustomersManager>
     public ModifierController customerCapacityModifier;
     /// <summary>Optional: a new customer's walking speed (the customer-speed upgrade).</summary>
     public ModifierController customerSpeedModifier;
+    /// <summary>Optional: multiplies what a product earns at the store's checkouts that have no modifier of their own.</summary>
+    public ModifierController customerMoneyModifier;
 
     private EventHandler vipFull;
 

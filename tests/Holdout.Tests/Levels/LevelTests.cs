@@ -198,4 +198,31 @@ public class LevelTests
         Assert.Equal(before, File.ReadAllBytes(folder.File("save_data.json")));
         Assert.Contains(log.Lines, l => l.Contains("error: [Levels] 2.json:3:"));
     }
+
+    [Fact]
+    public void WalkingThroughThePlaygroundsExitGateUnlocksTheNextLevelOnceWithTheBanner()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(OnboardingManager.ActionIndexKey, 99);
+        using var d = new PlaygroundDriver(prefs);
+        var manager = d.Level.levels;
+        var banner = d.Level.banner;
+        Assert.False(manager.GetLevelData(1).unlocked);
+        Assert.Equal(System.Numerics.Vector3.Zero, banner.content.localScale);
+
+        Assert.True(d.WalkTo(d.Level.ExitPosition, within: 0.6f, maxFrames: 1500, until: () => manager.GetLevelData(1).unlocked),
+            $"never went through the gate, stopped at {d.PlayerPosition}");
+        Assert.True(manager.GetLevelData(1).unlocked);
+        d.Host.StepSeconds(1.2f);
+        Assert.True(banner.content.localScale.X > 0.9f, "the banner shows");
+        Assert.Equal(1f, banner.image.color.a);
+        d.Host.StepSeconds(3.5f);
+        Assert.True(banner.content.localScale.X < 0.05f, "the banner goes away");
+        Assert.Equal(0f, banner.image.color.a, 3);
+        // The map now offers the second level.
+        d.Level.map.Show();
+        d.Host.Step();
+        d.Level.map.Next();
+        Assert.True(d.Level.map.selectButton.interactable);
+    }
 }

@@ -249,6 +249,37 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void ObstaclesThatDoNotCarveShoveAgentsOutWhereverThePairStands()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 100, 100);
+        // (obstacle centre and size across, an agent overlapping it): one whose agent stands across a border of the
+        // obstacles' cells, outside the box but within its own radius, a long thin one, and one wide enough to be
+        // looked at by every agent.
+        var cases = new (Vector2 at, Vector2 size, Vector3 agent)[]
+        {
+            (new Vector2(2.9f, 0), new Vector2(1.8f, 2), new Vector3(4.1f, 0, 0.2f)),
+            (new Vector2(-20, -20), new Vector2(1, 12), new Vector3(-20.2f, 0, -16)),
+            (new Vector2(0, 27.5f), new Vector2(90, 45), new Vector3(0, 0, 5.3f)),
+        };
+        var agents = new List<NavMeshAgent>();
+        foreach (var c in cases)
+        {
+            NavFixture.Obstacle(c.at.X, c.at.Y, c.size.X, c.size.Y, carve: false);
+            agents.Add(NavFixture.Agent(c.agent));
+        }
+        host.Step(60);
+
+        for (int i = 0; i < cases.Length; i++)
+        {
+            var p = agents[i].transform.position;
+            float dx = MathF.Abs(p.X - cases[i].at.X) - cases[i].size.X / 2, dz = MathF.Abs(p.Z - cases[i].at.Y) - cases[i].size.Y / 2;
+            Assert.True(MathF.Max(dx, dz) > 0.4f, $"agent {i} still overlaps its obstacle at {p}");
+        }
+    }
+
+    [Fact]
     public void AgentOnASurfaceThatIsSwitchedOffIsNoLongerOnTheMesh()
     {
         using var host = new HeadlessHost();

@@ -175,6 +175,23 @@ public class QueryTests
     }
 
     [Fact]
+    public void AColliderThatTakesAnotherLayerIsFoundOnItAtOnce()
+    {
+        using var host = new HeadlessHost();
+        var body = Box("body", new Vector3(10, 1, 0), new Vector3(1, 2, 1));
+        host.Step();
+        const int found = 1 << 12;
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out _, 50f, found));
+
+        // No step in between: the ray and the overlap by that layer see it in its cells straight away.
+        body.gameObject.Layer = 12;
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out var hit, 50f, found));
+        Assert.Same(body, hit.collider);
+        Assert.Single(PhysicsApi.OverlapSphere(new Vector3(10, 1, 0), 1f, found));
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out _, 50f, 1));
+    }
+
+    [Fact]
     public void OverlapBoxHonoursRotationOfQueryAndColliders()
     {
         using var host = new HeadlessHost();

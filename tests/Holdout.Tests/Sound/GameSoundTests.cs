@@ -16,6 +16,7 @@ public class GameSoundTests
         var sound = d.Sound;
         Assert.Equal(new[] { SoundCues.Music }, sound.MusicStarted);
         Assert.Empty(sound.Requested);
+        Assert.Same(d.Player.gameObject, SoundListener.Current?.gameObject); // the level is heard from the player
 
         // The coin pile: one ping for the pile as it lands, not one per coin of it.
         Assert.True(d.WalkTo(d.Level.PilePosition, within: 0.9f), "could not reach the coin pile");
@@ -79,5 +80,42 @@ public class GameSoundTests
         Assert.True(d.WalkTo(d.Level.PilePosition, within: 0.9f), "could not reach the coin pile");
         Assert.True(d.Host.StepUntil(() => d.Sound.Requested.Count > 0, 240));
         Assert.Empty(d.Sound.Played);
+    }
+
+    [Fact]
+    public void TheSettingsPopupMutesTheGameAndSetsItsVolumeAndALaterLaunchKeepsBoth()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var d = new PlaygroundDriver(prefs))
+        {
+            var toggle = d.World.FindFirst<SoundToggleButton>(includeInactive: true);
+            var volume = d.World.FindFirst<SoundVolumeSlider>(includeInactive: true);
+            PausePopup.Instance.Show();
+            SettingsPopup.Instance.Show();
+            d.Host.StepSeconds(0.7f); // the popups fade in on real time
+            var track = volume.slider.handleRect.parentRect.WorldRect;
+            d.Host.PointerDown(new Vector2(track.xMin + track.width * 0.4f, track.center.Y));
+            d.Host.Step();
+            d.Host.PointerUp();
+            d.Host.Step();
+            Assert.Equal(0.4f, d.Sound.Volume, 0.001f);
+            var at = toggle.button.GetComponent<RectTransform>().WorldRect.center;
+            d.Host.PointerDown(at);
+            d.Host.Step();
+            d.Host.PointerUp();
+            d.Host.Step();
+            Assert.True(d.Sound.Muted);
+            Assert.True(toggle.toggleOff.gameObject.ActiveSelf);
+        }
+        using var again = new PlaygroundDriver(prefs);
+        Assert.True(again.Sound.Muted);
+        Assert.Equal(0.4f, again.Sound.Volume, 0.001f);
+        PausePopup.Instance.Show();
+        SettingsPopup.Instance.Show();
+        again.Host.StepSeconds(0.7f);
+        var shown = again.World.FindFirst<SoundToggleButton>();
+        Assert.True(shown.toggleOff.gameObject.ActiveInHierarchy);
+        Assert.False(shown.toggleOn.gameObject.ActiveInHierarchy);
+        Assert.Equal(0.4f, again.World.FindFirst<SoundVolumeSlider>().slider.normalizedValue, 0.001f);
     }
 }

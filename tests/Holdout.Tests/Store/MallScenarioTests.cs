@@ -40,7 +40,7 @@ public class MallScenarioTests
         Assert.True(play.WalkVia(P(-7f, 13f), P(-4f, 13f), P(-4f, 14.9f)), $"stuck at {play.PlayerPosition}");
         Assert.True(play.Wait(() => play.Carried.IsEmpty(), 10f));
         Assert.True(play.WalkVia(P(-4f, 13f), P(-1f, 13f), P(-1f, 14.9f)), $"stuck at {play.PlayerPosition} " + Near(play, play.PlayerPosition));
-        Assert.True(play.Wait(() => play.Carried.Count == dough, dough * Mall.CookingTime + 10f));
+        Assert.True(play.Wait(() => play.Carried.Count == dough, dough * shop.CookingTime + 10f));
         Assert.All(play.Carried.items, i => Assert.True(i.Is(ResourceType.Product)));
 
         // Onto the first shelf, where the first shopper waits for one more cake.
@@ -60,15 +60,15 @@ public class MallScenarioTests
         Assert.True(play.WalkVia(P(7.6f, 2.4f), P(7.6f, 0.9f)));
         Assert.True(play.Wait(() => shop.checkout.stack.IsEmpty(), 3f));
         play.Host.StepSeconds(GeneratorController.FlightTime + 0.1f);
-        Assert.True(play.Money >= before + notes * Mall.CakePrice, $"money {play.Money} after {before} for {notes} notes");
-        Assert.Equal(0f, (play.Money - before) % Mall.CakePrice);
+        Assert.True(play.Money >= before + notes * shop.CakePrice, $"money {play.Money} after {before} for {notes} notes");
+        Assert.Equal(0f, (play.Money - before) % shop.CakePrice);
 
         // The coffee machine has filled its tray meanwhile; the player takes it cup by cup.
         Assert.True(play.Wait(() => shop.coffee.stack.HasMaxItems(), 30f));
         int cups = shop.coffee.stack.Count;
         before = play.Money;
         Assert.True(play.WalkVia(P(7.6f, 12.5f), P(6f, 12.5f), P(6f, 14.9f)), $"stuck at {play.PlayerPosition}");
-        Assert.True(play.Wait(() => play.Money >= before + cups * Mall.CoffeePrice, 10f), $"money {play.Money} after {before}");
+        Assert.True(play.Wait(() => play.Money >= before + cups * shop.CoffeePrice, 10f), $"money {play.Money} after {before}");
         Assert.Empty(play.Problems);
         Assert.True(play.Haptics.Played.Count > 10);
     }

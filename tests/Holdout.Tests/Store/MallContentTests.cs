@@ -1,0 +1,61 @@
+using Holdout.Content;
+using Holdout.Runtime;
+using Holdout.Tests.Persistence;
+
+namespace Holdout.Tests.Store;
+
+public class MallContentTests
+{
+    [Fact]
+    public void TheMallFileBuildsAWholeShop()
+    {
+        using var play = new MallDriver();
+        var shop = play.Shop;
+        Assert.Empty(shop.errors);
+        Assert.True(shop.displays.Count >= 3);
+        Assert.NotNull(shop.checkout);
+        Assert.False(shop.checkout.HasCashier);
+        Assert.NotNull(shop.cashierUpgrade);
+        Assert.Same(shop.counter, shop.oven.pickup);
+        Assert.Equal(2, shop.cooks.Count);
+        Assert.All(shop.cooks, c => Assert.False(c.gameObject.ActiveInHierarchy));
+        Assert.Equal(shop.cooks.Count, shop.cookUpgrades.Count);
+        Assert.NotNull(shop.coffee.stockUpgrade);
+        Assert.NotNull(shop.coffee.speedUpgrade);
+        Assert.All(new[] { shop.customerPopup.customerCapacityButton, shop.customerPopup.customerMoneyButton, shop.customerPopup.customerSpeedButton,
+            shop.customerPopup.vipRateButton, shop.customerPopup.vipMoneyButton }, b => Assert.NotNull(b.upgrade));
+        Assert.NotNull(shop.staffPopup.cashierButton.upgrade);
+        Assert.Equal(shop.displays.Count, shop.customers.maxCustomers);
+        Assert.Equal(-11f, play.PlayerPosition.Z, 0.5f);
+    }
+
+    [Fact]
+    public void AMistakeInTheMallFileShowsWhereAndWritesNoSave()
+    {
+        using var folder = new TempDataFolder();
+        using var host = new HeadlessHost();
+        PlatformServices.InstallRecording(host.World.Services);
+        var broken = folder.File("mall.json");
+        File.WriteAllText(broken, File.ReadAllText(Mall.File).Replace("\"template\": \"kitchen\"", "\"template\": \"kitchn\""));
+        var lines = new List<string>();
+        Action<string> listen = l => { lock (lines) lines.Add(l); };
+        Log.AddListener(listen);
+        try
+        {
+            Log.ToStandardError = false;
+            host.World.Scenes.Register(Mall.BuildIndex, Mall.Name, w => Mall.Build(w, broken));
+            host.World.Scenes.LoadScene(Mall.BuildIndex);
+            host.StepSeconds(3f);
+        }
+        finally
+        {
+            Log.RemoveListener(listen);
+        }
+        var error = Assert.Single(Mall.Last.errors);
+        Assert.Contains("mall.json:", error);
+        Assert.Contains("unknown template 'kitchn'", error);
+        Assert.Contains(lines, l => l.Contains("kitchn"));
+        Assert.Null(Mall.Last.player);
+        Assert.False(File.Exists(folder.File("save_data.json")));
+    }
+}

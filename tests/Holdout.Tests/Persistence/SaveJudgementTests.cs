@@ -165,23 +165,38 @@ public class SaveJudgementTests
         Assert.Single(logs.Lines, l => l.Contains("could not be written"));
     }
 
-    [Fact]
-    public void ABackupThatCannotBeReplacedDoesNotStopTheDocument()
+    [Theory]
+    [InlineData(false)] // a directory takes the backup's place while the game runs
+    [InlineData(true)]  // the backup may not be changed (immutable)
+    public void ABackupThatCannotBeReplacedDoesNotStopTheDocument(bool immutable)
     {
         using var dir = new TempDataFolder();
+        var backup = dir.File("save_data_backup.json");
         using var logs = new LogCapture();
         using var f = Session();
-        // A directory takes the backup's place while the game runs.
-        Directory.CreateDirectory(dir.File("save_data_backup.json"));
-        for (int i = 1; i <= 3; i++)
+        if (!immutable) Directory.CreateDirectory(backup);
+        else
         {
-            f.Money.SetAmount(i);
-            f.Host.StepSeconds(2.1f);
-            f.FinishSave();
-            Assert.Contains($"\"money_amount\":{i}.0", File.ReadAllText(dir.File("save_data.json")));
+            File.WriteAllText(backup, "{}");
+            if (!Chattr("+i", backup)) return;
+        }
+        try
+        {
+            for (int i = 1; i <= 3; i++)
+            {
+                f.Money.SetAmount(i);
+                f.Host.StepSeconds(2.1f);
+                f.FinishSave();
+                Assert.Contains($"\"money_amount\":{i}.0", File.ReadAllText(dir.File("save_data.json")));
+            }
+        }
+        finally
+        {
+            if (immutable) Chattr("-i", backup);
         }
         Assert.Single(logs.Lines, l => l.Contains("save_data_backup.json could not be written"));
         Assert.Null(f.Save.SaveProblem);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp", SearchOption.AllDirectories));
     }
 
     [Fact]

@@ -102,8 +102,8 @@ public static class Playground
 
     public static void Build(World world) => Build(world, null);
 
-    /// <summary>Builds the scene with the level files of a folder (the shipped ones when none is given).</summary>
-    public static void Build(World world, string levelFolder)
+    /// <summary>Builds the scene with the level files of a folder and a tuning file (the shipped ones when none is given).</summary>
+    public static void Build(World world, string levelFolder, string tuningPath = null)
     {
         world.Locals.Remove<Handles>();
         var h = world.Locals.Get<Handles>();
@@ -120,10 +120,30 @@ public static class Playground
         // The player and the screen come first: the levels refer to them.
         var economy = SceneObject.Create("Economy", root);
         var idle = economy.AddComponent<IdleManager>();
-        var capacity = UpgradeTemplate.Build(economy.transform, idle, "player_capacity", 40f);
-        var capacityModifier = UpgradeTemplate.Modifier(capacity, "player_capacity_modifier", 3f, 1f);
-        var speed = UpgradeTemplate.Build(economy.transform, idle, "player_speed", 60f);
-        var speedModifier = UpgradeTemplate.Modifier(speed, "player_speed_modifier", 6f, 0.5f);
+        TuningFile tuning;
+        try
+        {
+            tuning = TuningFile.Load(tuningPath);
+            tuning.Require("player_capacity");
+            tuning.Require("player_speed");
+        }
+        catch (LevelFileException e)
+        {
+            Log.Error("[Levels] " + e.Message);
+            EngineObject.DestroyImmediate(scene);
+            h.errors.Add(e.Message);
+            LevelErrorScreen.Build(h.errors);
+            return;
+        }
+        UpgradeController Upgrade(string id, out UpgradeModifierController modifier)
+        {
+            var t = tuning.Require(id);
+            var u = UpgradeTemplate.Build(economy.transform, idle, t.id, t.price, t.priceIncrease, t.maxLevel);
+            modifier = UpgradeTemplate.Modifier(u, t.modifierId, t.modifierBase, t.modifierStep);
+            return u;
+        }
+        var capacity = Upgrade("player_capacity", out var capacityModifier);
+        var speed = Upgrade("player_speed", out var speedModifier);
         h.capacityUpgrade = capacity;
         h.speedUpgrade = speed;
         var player = PlayerTemplate.Build(root, h.moneyData, capacityModifier, speedModifier, new List<UpgradeController> { capacity, speed }, Start);
@@ -176,15 +196,15 @@ public static class Playground
         h.money.amount = 0f;
         idle.currencies.Add(h.money);
         var levelXp = economy.AddComponent<LevelModifierController>();
-        levelXp.baseModifier = 10f;
+        levelXp.baseModifier = tuning.experienceBase;
         levelXp.increaseMethod = IncreaseMethod.Percent;
-        levelXp.modifierIncrease = 1.5f;
+        levelXp.modifierIncrease = tuning.experienceIncrease;
         idle.levelModifier = levelXp;
 
         var manager = SceneObject.Create("Game Manager", economy.transform);
         var gm = manager.AddComponent<GameManager>();
         gm.currencyController = h.money;
-        gm.startingCurrencies.Add(new Amount(h.moneyData, 10f));
+        gm.startingCurrencies.Add(new Amount(h.moneyData, tuning.startingMoney));
         gm.player = player;
         gm.playerCamera = h.playerCamera;
         manager.AddComponent<CameraImpulseSource>();

@@ -16,6 +16,7 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
     // Music sub-buffers of 8192 frames (0.19 s each, double-buffered): a long frame does not starve the loop.
     private const int MusicChunk = 8192;
 
+    private readonly World world;
     private readonly Dictionary<string, Cue> cues = new();
     private readonly CueLimiter limiter = new();
     private readonly Func<double> clock;
@@ -23,6 +24,9 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
     private bool muted;
 
     private AudioStream musicStream;
+    private bool streamReady;
+    // The music takes the longest to make: it is made on a worker while the first scene builds, and starts once ready.
+    private Task<short[]> musicRender;
     private short[] musicLoop;
     private short[] musicChunk;
     private int musicPosition;
@@ -33,8 +37,6 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         public int next;
         public int plays;
     }
-
-    private readonly World world;
 
     private DesktopAudio(World world)
     {
@@ -73,8 +75,15 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         {
             // A broken audio library or driver costs the sound, never the game.
             Log.Warning($"[Sound] the audio device failed ({e.Message}): the game runs silent");
-            audio?.Dispose();
-            if (audio == null && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            try
+            {
+                if (audio != null) audio.Dispose();
+                else if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            }
+            catch (Exception)
+            {
+                // What failed to open may fail to close as well; the game goes on silent either way.
+            }
             return null;
         }
         if (before != null)
@@ -90,9 +99,13 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
 
     private void Load()
     {
-        foreach (var name in SoundCues.Effects)
+        var effects = SoundCues.Effects;
+        var rendered = new float[effects.Length][];
+        Parallel.For(0, effects.Length, i => rendered[i] = CueSynth.Render(effects[i]));
+        for (int e = 0; e < effects.Length; e++)
         {
-            var sound = FromSamples(CueSynth.Render(name));
+            string name = effects[e];
+            var sound = FromSamples(rendered[e]);
             if (!Raylib.IsSoundValid(sound))
             {
                 Log.Warning($"[Sound] could not load the sound \"{name}\"");
@@ -104,17 +117,14 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
             for (int i = 1; i < count; i++) voices[i] = Raylib.LoadSoundAlias(sound);
             cues[name] = new Cue { voices = voices };
         }
-        musicLoop = WaveFile.ToPcm16(CueSynth.Render(SoundCues.Music));
         musicChunk = new short[MusicChunk];
         Raylib.SetAudioStreamBufferSizeDefault(MusicChunk);
         musicStream = Raylib.LoadAudioStream((uint)CueSynth.SampleRate, 16, 1);
         Raylib.SetAudioStreamBufferSizeDefault(0);
-        if (!Raylib.IsAudioStreamValid(musicStream))
-        {
-            Log.Warning("[Sound] could not open the music stream: the game plays its effects without music");
-            musicLoop = null;
-        }
-        Log.Info($"[Sound] audio device ready, {cues.Count} sounds" + (musicLoop != null ? $" and a {musicLoop.Length / CueSynth.SampleRate} s music loop" : ""));
+        streamReady = Raylib.IsAudioStreamValid(musicStream);
+        if (streamReady) musicRender = Task.Run(() => WaveFile.ToPcm16(CueSynth.Render(SoundCues.Music)));
+        else Log.Warning("[Sound] could not open the music stream: the game plays its effects without music");
+        Log.Info($"[Sound] audio device ready, {cues.Count} sounds" + (streamReady ? " and the music" : ""));
     }
 
     private static RaySound FromSamples(float[] samples)
@@ -152,11 +162,18 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
 
     private static readonly float[] PitchSteps = { 1f, 1.03f, 0.98f, 1.05f, 1.01f, 0.97f };
 
+    /// <summary>Starts the loop, or, while it is still being made, starts it as soon as it is ready.</summary>
     public void PlayMusic(string name)
     {
         if (name == Music) return;
-        if (name != SoundCues.Music || musicLoop == null) { StopMusic(); Music = name; return; }
+        StopMusic();
         Music = name;
+        if (name == SoundCues.Music) StartMusic();
+    }
+
+    private void StartMusic()
+    {
+        if (musicLoop == null) return;
         musicPosition = 0;
         Feed();
         Raylib.PlayAudioStream(musicStream);
@@ -168,9 +185,17 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         Music = null;
     }
 
-    /// <summary>Once per window frame: tops up the music stream.</summary>
+    /// <summary>Once per window frame: takes the music when it is ready and tops up its stream.</summary>
     public void Update()
     {
+        if (musicRender is { IsCompleted: true })
+        {
+            if (musicRender.IsCompletedSuccessfully) musicLoop = musicRender.Result;
+            else Log.Warning($"[Sound] the music could not be made ({musicRender.Exception?.GetBaseException().Message}): the game plays without it");
+            musicRender = null;
+            if (Music == SoundCues.Music) StartMusic();
+            return;
+        }
         if (Music == SoundCues.Music && musicLoop != null) Feed();
     }
 
@@ -197,12 +222,14 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         if (ReferenceEquals(world.Services.Get<ISoundService>(), this))
             world.Services.Set<ISoundService>(new SilentSound { Volume = volume, Muted = muted });
         if (!Raylib.IsAudioDeviceReady()) return;
-        if (musicLoop != null)
+        if (streamReady)
         {
             Raylib.StopAudioStream(musicStream);
             Raylib.UnloadAudioStream(musicStream);
-            musicLoop = null;
+            streamReady = false;
         }
+        musicLoop = null;
+        musicRender = null;
         foreach (var c in cues.Values)
         {
             for (int i = c.voices.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(c.voices[i]);

@@ -242,11 +242,12 @@ public static class CueSynth
     // ---- music ----------------------------------------------------------------------------------------
 
     public const float MusicBpm = 92f;
-    public const int MusicBars = 8;
+    public const int MusicBars = 16;
 
     /// <summary>
-    /// Eight slow bars (A minor, F, C, G, twice with a change of arpeggio): a soft pad, a plucked bass on the
-    /// first and third beats and a quiet arpeggio. Every note's tail wraps to the start, so the loop is seamless.
+    /// Sixteen slow bars: A minor, F, C, G twice, then F, G, A minor held, and F, G, E to lead back to the start. A
+    /// soft pad, a plucked bass on the first and third beats and a quiet arpeggio whose figure changes every four
+    /// bars. Every note's tail wraps to the start, so the loop is seamless.
     /// </summary>
     private static float[] Music()
     {
@@ -254,28 +255,29 @@ public static class CueSynth
         float bar = 4f * beat;
         var s = Buffer(MusicBars * bar);
         // Chord tones as MIDI notes: root for the bass, three for the pad.
-        int[][] chords =
+        int[] am = { 45, 57, 60, 64 }, f = { 41, 57, 60, 65 }, c = { 48, 55, 60, 64 }, g = { 43, 55, 59, 62 }, e = { 40, 56, 59, 64 };
+        int[][] bars = { am, f, c, g, am, f, c, g, f, g, am, am, f, g, e, e };
+        int[][] figures =
         {
-            new[] { 45, 57, 60, 64 }, // A minor
-            new[] { 41, 57, 60, 65 }, // F
-            new[] { 48, 55, 60, 64 }, // C
-            new[] { 43, 55, 59, 62 }, // G
+            new[] { 1, 2, 3, 2, 1, 2, 3, 2 }, // climbing
+            new[] { 3, 2, 1, 2, 3, 2, 1, 3 }, // falling
+            new[] { 1, 3, 2, 3, 1, 3, 2, 3 }, // rocking
+            new[] { 3, 1, 2, 1, 3, 1, 2, 1 },
         };
         for (int b = 0; b < MusicBars; b++)
         {
-            var c = chords[b % 4];
+            var chord = bars[b];
             float start = b * bar;
             for (int n = 1; n < 4; n++)
             {
-                Pad(s, start, Midi(c[n]), bar, 0.22f, -0.35f);
-                Pad(s, start, Midi(c[n]), bar, 0.22f, 0.35f);
+                Pad(s, start, Midi(chord[n]), bar, 0.22f, -0.35f);
+                Pad(s, start, Midi(chord[n]), bar, 0.22f, 0.35f);
             }
-            Pluck(s, start, Midi(c[0]), 0.55f, 0.9f, 0.1f);
-            Pluck(s, start + 2 * beat, Midi(c[0]), 0.45f, 0.7f, 0.1f);
-            // The arpeggio climbs in the first half and falls back in the second.
-            int[] order = b < 4 ? new[] { 1, 2, 3, 2, 1, 2, 3, 2 } : new[] { 3, 2, 1, 2, 3, 2, 1, 3 };
-            for (int e = 0; e < 8; e++)
-                Pluck(s, start + e * beat / 2f, Midi(c[order[e]] + 12), 0.22f, e % 2 == 0 ? 0.32f : 0.24f, 0.5f);
+            Pluck(s, start, Midi(chord[0]), 0.55f, 0.9f, 0.1f);
+            Pluck(s, start + 2 * beat, Midi(chord[0]), 0.45f, 0.7f, 0.1f);
+            var order = figures[b / 4];
+            for (int i = 0; i < 8; i++)
+                Pluck(s, start + i * beat / 2f, Midi(chord[order[i]] + 12), 0.22f, i % 2 == 0 ? 0.32f : 0.24f, 0.5f);
         }
         return Finish(s, MusicPeak, fadeEdges: false);
     }

@@ -98,7 +98,7 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void TheMusicIsAQuietSeamlessLoopOfEightBars()
+    public void TheMusicIsAQuietSeamlessLoopThatNeverFallsSilent()
     {
         var s = CueSynth.Render(SoundCues.Music);
         float expected = CueSynth.MusicBars * 4 * 60f / CueSynth.MusicBpm;

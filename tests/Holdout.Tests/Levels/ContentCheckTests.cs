@@ -108,4 +108,17 @@ public class ContentCheckTests
         Assert.Equal(CollectableType.chest, coin.collectableType);
         Assert.Equal(new System.Numerics.Vector3(1f, 0f, 2f), coin.transform.localPosition);
     }
+
+    [Fact]
+    public void TheTuningFileHasThePlayersUpgradesAndItsMistakesNameTheirLine()
+    {
+        var tuning = TuningFile.Load();
+        Assert.True(tuning.startingMoney > 0f);
+        Assert.NotNull(tuning.Require("player_capacity"));
+        Assert.NotNull(tuning.Require("player_speed"));
+
+        const string bad = "{ \"startingMoney\": 10, \"experience\": { \"base\": 10, \"increase\": 1.5 },\n \"upgrades\": [ { \"id\": \"a\", \"price\": -4, \"priceIncrease\": 1.6, \"maxLevel\": 3, \"modifier\": { \"id\": \"m\", \"base\": 1, \"step\": 1 } } ] }";
+        var e = Assert.Throws<LevelFileException>(() => TuningFile.Parse(System.Text.Encoding.UTF8.GetBytes(bad), "tuning.json"));
+        Assert.StartsWith("tuning.json:2: upgrades[0].price: must be above 0", e.Message);
+    }
 }

@@ -1,0 +1,90 @@
+using Holdout.Runtime;
+
+namespace Holdout.Content;
+
+/// <summary>One upgrade of the tuning file and the modifier it drives.</summary>
+public sealed record UpgradeTuning(string id, float price, float priceIncrease, int maxLevel, string modifierId, float modifierBase, float modifierStep);
+
+/// <summary>
+/// The game's tuning, read from <c>content/tuning.json</c> next to the executable: the first launch's money, the
+/// experience levels and the upgrades. Mistakes are reported as in level files (file, line, path, what is wrong).
+/// </summary>
+public sealed class TuningFile
+{
+    public const string FileName = "tuning.json";
+
+    public float startingMoney;
+    public float experienceBase;
+    public float experienceIncrease;
+    public readonly List<UpgradeTuning> upgrades = new();
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
+
+    public UpgradeTuning Upgrade(string id) => upgrades.Find(u => u.id == id);
+
+    public static TuningFile Load(string path = null)
+    {
+        path ??= DefaultPath;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(FileName, 1, "", "cannot be read: " + e.Message);
+        }
+        return Parse(bytes, Path.GetFileName(path));
+    }
+
+    public static TuningFile Parse(byte[] utf8, string file)
+    {
+        var root = LevelNode.Parse(utf8, file);
+        var t = new TuningFile();
+        Keys(root, file, "startingMoney", "experience", "upgrades");
+        t.startingMoney = Positive(Required(root, "startingMoney", file), file);
+        var xp = Required(root, "experience", file);
+        Keys(xp, file, "base", "increase");
+        t.experienceBase = Positive(Required(xp, "base", file), file);
+        t.experienceIncrease = Positive(Required(xp, "increase", file), file);
+        var list = Required(root, "upgrades", file);
+        if (list.kind != LevelNodeKind.Array) throw new LevelFileException(file, list, $"expected a list, found {list.KindName}");
+        foreach (var u in list.items)
+        {
+            Keys(u, file, "id", "price", "priceIncrease", "maxLevel", "modifier");
+            var m = Required(u, "modifier", file);
+            Keys(m, file, "id", "base", "step");
+            string id = (string)FieldOverrides.Convert(Required(u, "id", file), typeof(string), file, null);
+            if (t.Upgrade(id) != null) throw new LevelFileException(file, u.Get("id"), $"the upgrade '{id}' is described twice");
+            t.upgrades.Add(new UpgradeTuning(id,
+                Positive(Required(u, "price", file), file),
+                Positive(Required(u, "priceIncrease", file), file),
+                (int)FieldOverrides.Convert(Required(u, "maxLevel", file), typeof(int), file, null),
+                (string)FieldOverrides.Convert(Required(m, "id", file), typeof(string), file, null),
+                (float)FieldOverrides.Convert(Required(m, "base", file), typeof(float), file, null),
+                (float)FieldOverrides.Convert(Required(m, "step", file), typeof(float), file, null)));
+        }
+        return t;
+    }
+
+    /// <summary>An upgrade the game needs by its id; a tuning file without it is a mistake in that file.</summary>
+    public UpgradeTuning Require(string id)
+        => Upgrade(id) ?? throw new LevelFileException(FileName, 1, "upgrades", $"the upgrade '{id}' is missing");
+
+    private static void Keys(LevelNode node, string file, params string[] allowed)
+    {
+        if (node.kind != LevelNodeKind.Object) throw new LevelFileException(file, node, $"expected an object, found {node.KindName}");
+        foreach (var m in node.members)
+            if (Array.IndexOf(allowed, m.Key) < 0)
+                throw new LevelFileException(file, m.Value, $"unknown field '{m.Key}' (expected one of {string.Join(", ", allowed)})");
+    }
+
+    private static LevelNode Required(LevelNode parent, string key, string file)
+        => parent.Get(key) ?? throw new LevelFileException(file, parent, $"'{key}' is missing");
+
+    private static float Positive(LevelNode n, string file)
+    {
+        float v = (float)FieldOverrides.Convert(n, typeof(float), file, null);
+        return v > 0f ? v : throw new LevelFileException(file, n, $"must be above 0, found {v}");
+    }
+}

@@ -173,7 +173,8 @@ public class GameProcessTests
 
     /// <summary>
     /// The loaded state must be one the killed game had; the play lost is the time from the first change after the
-    /// last moment it had that state to the game's last frame.
+    /// last moment it had that state to the game's last frame, and may be 2 seconds (and a few frames) more than the
+    /// time a save was already being written when the game died.
     /// </summary>
     private static bool CheckLoss(List<GameProcess.Status> killed, GameProcess.Status loaded, float bound, out string problem)
     {
@@ -186,7 +187,12 @@ public class GameProcessTests
             return false;
         }
         float lost = last == killed.Count - 1 ? 0f : killed[^1].Time - killed[last + 1].Time;
-        if (lost > bound) problem = $"lost {lost:0.000} s of play (the state of {killed[last].Time} s was loaded; the game died at {killed[^1].Time} s)";
+        // A save still being written when the game died has not happened yet: the bound counts from its start.
+        int writing = killed.Count;
+        while (writing > 0 && killed[writing - 1].Saving) writing--;
+        float inFlight = writing < killed.Count ? killed[^1].Time - killed[writing].Time : 0f;
+        if (lost > bound + inFlight)
+            problem = $"lost {lost:0.000} s of play (the state of {killed[last].Time} s was loaded; the game died at {killed[^1].Time} s{(inFlight > 0 ? $", {inFlight:0.000} s into a save" : "")})";
         return problem == null;
     }
 }

@@ -145,7 +145,7 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         }
     }
 
-    public void Play(string cue, float gain)
+    public void Play(string cue, float gain, float pan)
     {
         if (cue == null || !cues.TryGetValue(cue, out var c)) return;
         if (muted || volume <= 0f || !(gain > 0.001f)) return;
@@ -157,6 +157,8 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
         // Repeats differ a little in pitch, so a run of coins or shots does not sound like one machine.
         Raylib.SetSoundPitch(voice, PitchSteps[c.plays++ % PitchSteps.Length]);
         Raylib.SetSoundVolume(voice, Math.Min(gain, 1f));
+        // raylib's pan runs from 1 (left) through 0.5 (the middle) to 0 (right).
+        Raylib.SetSoundPan(voice, 0.5f - 0.5f * (float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f));
         Raylib.PlaySound(voice);
     }
 

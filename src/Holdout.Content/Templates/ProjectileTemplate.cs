@@ -37,6 +37,7 @@ public static class ProjectileTemplate
         trail.playOnAwake = true;
         var blast = t.AddComponent<SphereCollider>();
         blast.isTrigger = true;
+        blast.triggerMask = 1 << ZombieTemplate.BodyLayer;
         blast.radius = blastRadius;
         var rocket = t.AddComponent<Rocket>();
         rocket.bulletSpeed = flightTime;

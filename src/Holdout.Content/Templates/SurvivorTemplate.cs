@@ -10,6 +10,9 @@ namespace Holdout.Content;
 public static class SurvivorTemplate
 {
     public const float RescueRadius = 1.7f;
+    /// <summary>Survivors' own layer: their volumes do not pair with each other.</summary>
+    public const int Layer = 15;
+    private const int ZombieLayers = (1 << ZombieTemplate.SenseLayer) | (1 << ZombieTemplate.BodyLayer);
 
     public static SceneObject Create(SurvivorType type = SurvivorType.defaultS, string name = null)
     {
@@ -17,6 +20,7 @@ public static class SurvivorTemplate
         var shirt = special ? DefenseParts.SpecialShirt : DefenseParts.SurvivorShirt;
         var t = SceneObject.CreateTemplate(name ?? (special ? "Special Survivor" : "Survivor"));
         t.tag = "Survivor";
+        t.Layer = Layer;
         var agent = t.AddComponent<NavMeshAgent>();
         agent.speed = 3.2f;
         agent.radius = 0.35f;
@@ -25,6 +29,7 @@ public static class SurvivorTemplate
         // The body zombies see and touch.
         var body = t.AddComponent<CapsuleCollider>();
         body.isTrigger = true;
+        body.triggerMask = ZombieLayers;
         body.radius = 0.4f;
         body.height = 1.7f;
         body.center = new Vector3(0f, 0.85f, 0f);
@@ -52,8 +57,11 @@ public static class SurvivorTemplate
         pick.survivorResource = Item(special);
         survivor.survivorResource = pick.survivorResource;
         var zone = SceneObject.Create("Rescue Zone", t.transform);
+        zone.Layer = Layer;
         var volume = zone.AddComponent<SphereCollider>();
         volume.isTrigger = true;
+        // Only the player rescues.
+        volume.triggerMask = 1 << 0;
         volume.radius = RescueRadius;
         volume.center = new Vector3(0f, 0.8f, 0f);
         zone.AddComponent<InteractionTrigger>().controller = pick;
@@ -69,8 +77,11 @@ public static class SurvivorTemplate
     private static void Detector(Transform parent, string name, DetectorType kind, Vector3 at, float radius)
     {
         var o = SceneObject.Create(name, parent, at);
+        o.Layer = Layer;
         var volume = o.AddComponent<SphereCollider>();
         volume.isTrigger = true;
+        // Zombies (their senses carry the zombie) and walls on the ground or walls that hide characters.
+        volume.triggerMask = (1 << ZombieTemplate.SenseLayer) | (1 << 0) | (1 << 8);
         volume.radius = radius;
         o.AddComponent<SurvivorZombieDetector>().detectorType = kind;
     }

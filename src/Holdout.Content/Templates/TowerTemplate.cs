@@ -23,6 +23,8 @@ public static class TowerTemplate
         var t = SceneObject.CreateTemplate("Tower " + id);
         var rangeVolume = t.AddComponent<CapsuleCollider>();
         rangeVolume.isTrigger = true;
+        // The range only listens for zombies' bodies.
+        rangeVolume.triggerMask = 1 << ZombieTemplate.BodyLayer;
         rangeVolume.height = 8f;
         rangeVolume.center = new Vector3(0f, 1f, 0f);
         var animator = t.AddComponent<Animator>();

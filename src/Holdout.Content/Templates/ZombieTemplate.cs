@@ -13,6 +13,12 @@ public static class ZombieTemplate
     public const float BiteRadius = 1.4f;
     /// <summary>Navigation area of the open ground; zombies keep to it (the safe yard is another area).</summary>
     public const int OpenGroundArea = 3;
+    /// <summary>The zombie's own object (its detection volume); zombies' senses do not pair with each other.</summary>
+    public const int SenseLayer = 13;
+    /// <summary>The contact and bite volumes.</summary>
+    public const int BodyLayer = 14;
+    /// <summary>What a zombie's detection listens for: everything but zombies' senses and bodies.</summary>
+    public const int SenseMask = ~((1 << SenseLayer) | (1 << BodyLayer));
 
     public static SceneObject Create(CollectibleController loot, float lootCount = 2f, float hp = 3f, float speed = 2.4f,
         ZombieController.ZombieType type = ZombieController.ZombieType.defaultZ, string name = "Zombie")
@@ -24,23 +30,30 @@ public static class ZombieTemplate
         agent.areaMask = 1 << OpenGroundArea;
         var animator = t.AddComponent<Animator>();
         animator.controller = Animations();
+        t.Layer = SenseLayer;
         var detection = t.AddComponent<SphereCollider>();
         detection.isTrigger = true;
+        detection.triggerMask = SenseMask;
         detection.radius = DetectionRadius;
         detection.center = new Vector3(0f, 1f, 0f);
 
         var contact = SceneObject.Create(ZombieController.CollisionChild, t.transform);
         contact.tag = "ZombieCollision";
+        contact.Layer = BodyLayer;
         var capsule = contact.AddComponent<CapsuleCollider>();
         capsule.isTrigger = true;
+        capsule.triggerMask = SenseMask;
         capsule.radius = 0.45f;
         capsule.height = 1.8f;
         capsule.center = new Vector3(0f, 0.9f, 0f);
 
         var bite = SceneObject.Create("Bite Detection", t.transform);
         bite.tag = "ZombieBiteDetection";
+        bite.Layer = BodyLayer;
         var biteVolume = bite.AddComponent<SphereCollider>();
         biteVolume.isTrigger = true;
+        // Only the player feels a bite coming.
+        biteVolume.triggerMask = 1 << 0;
         biteVolume.radius = BiteRadius;
         biteVolume.center = new Vector3(0f, 0.9f, 0f);
 

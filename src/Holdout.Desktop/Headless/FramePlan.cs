@@ -258,6 +258,8 @@ public sealed class FramePlan
         return GroundY;
     }
 
+    private static readonly int TileTemplateLayer = LayerMask.NameToLayer("Tile");
+
     private void AddTriggerRings(World world)
     {
         triggers.Clear();
@@ -270,6 +272,12 @@ public sealed class FramePlan
             if (c.GetComponentInParent<IPhysicsMover>() != null) continue;
             // Nor are whole areas (the safe yard) or a rocket's blast.
             if (c.GetComponent<AreaDetector>() != null || c.GetComponent<Bullet>() != null) continue;
+            // A tile's own volume (by which its neighbours find it) is ground, not a place; its pay zone is one only
+            // while its price sign shows (a locked tile beside open ground).
+            if (c.gameObject.Layer == TileTemplateLayer) continue;
+            if (c.GetComponent<TileUnlockInteractionTrigger>() is { } pay && (pay.costContainer == null || !pay.costContainer.gameObject.ActiveInHierarchy)) continue;
+            // Something bought once is no place to pay any more.
+            if (c.GetComponent<UnlockController>() is { unlockable: { Unlocked: true } }) continue;
             var world4 = c.transform.localToWorldMatrix;
             bool placed, square;
             Vector3 centre;

@@ -10,6 +10,11 @@ namespace Holdout.Runtime;
 public abstract class Collider : Behaviour
 {
     public bool isTrigger;
+    /// <summary>
+    /// The layers whose colliders this one makes trigger pairs with (all by default). A wide sensor that only listens
+    /// for a few kinds of thing leaves the rest out, and a crowd of such sensors does not pair with itself.
+    /// </summary>
+    public int triggerMask = -1;
 
     internal PhysicsWorld physics;
     internal WorldShape shape;

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
             {
                 var o = scratch[i];
                 if (!c.isTrigger && !o.isTrigger) continue;
+                if (!PairsWith(c, o)) continue;
                 if (o.mover != null)
                 {
                     if (o.mover == c.mover) continue; // parts of one moving thing do not trigger each other
@@ -59,6 +60,10 @@ public sealed partial class PhysicsWorld
         }
         scratch.Clear();
     }
+
+    /// <summary>Both sides listen for each other's layer.</summary>
+    private static bool PairsWith(Collider a, Collider b)
+        => (a.triggerMask & (1 << b.gameObject.Layer)) != 0 && (b.triggerMask & (1 << a.gameObject.Layer)) != 0;
 
     private void Touch(Collider a, Collider b)
     {

@@ -15,11 +15,14 @@ public interface ISoundService
     string Music { get; }
 
     /// <summary>
-    /// Plays an effect once at <paramref name="volume"/> (0..1, times the master volume). A device may drop a
-    /// repeat that comes too soon after the last one.
+    /// Plays an effect once at <paramref name="volume"/> (0..1, times the master volume), from the left (-1), the
+    /// middle (0) or the right (1) by <paramref name="pan"/>. A device may drop a repeat that comes too soon after
+    /// the last one.
     /// </summary>
-    void Play(string cue, float volume);
-    void Play(string cue) => Play(cue, 1f);
+    void Play(string cue, float volume, float pan);
+    /// <summary>Plays an effect in the middle, at <paramref name="volume"/>.</summary>
+    void Play(string cue, float volume) => Play(cue, volume, 0f);
+    void Play(string cue) => Play(cue, 1f, 0f);
     /// <summary>Starts the loop of that name (from its start), or keeps it going if it already plays.</summary>
     void PlayMusic(string name);
     void StopMusic();
@@ -34,7 +37,7 @@ public sealed class SilentSound : ISoundService
     public bool Muted { get; set; }
     public string Music { get; private set; }
 
-    public void Play(string cue, float volume) { }
+    public void Play(string cue, float volume, float pan) { }
     public void PlayMusic(string name) => Music = name;
     public void StopMusic() => Music = null;
 }
@@ -48,6 +51,8 @@ public sealed class RecordingSound : ISoundService
     public readonly List<string> Requested = new();
     /// <summary>The volume each of <see cref="Requested"/> was asked at, in the same order.</summary>
     public readonly List<float> RequestedVolumes = new();
+    /// <summary>The side each of <see cref="Requested"/> was asked from (-1 left … 1 right), in the same order.</summary>
+    public readonly List<float> RequestedPans = new();
     /// <summary>Effects played while not muted and above zero volume.</summary>
     public readonly List<string> Played = new();
     /// <summary>Every loop started, in order.</summary>
@@ -57,10 +62,11 @@ public sealed class RecordingSound : ISoundService
     public bool Muted { get; set; }
     public string Music { get; private set; }
 
-    public void Play(string cue, float volume)
+    public void Play(string cue, float volume, float pan)
     {
         Requested.Add(cue);
         RequestedVolumes.Add(volume);
+        RequestedPans.Add(pan);
         if (!Muted && this.volume > 0f && volume > 0f) Played.Add(cue);
     }
 
@@ -114,14 +120,16 @@ public static class Sound
 
     /// <summary>
     /// Plays an effect made at a place in the world: at full volume near the current <see cref="SoundListener"/>,
-    /// quieter with distance; without a listener, at full volume.
+    /// quieter with distance, and from the side of the screen it is on; without a listener, at full volume in the
+    /// middle.
     /// </summary>
     public static void PlayAt(string cue, Vector3 position)
     {
         var service = Service;
         if (service == null) return;
         var listener = SoundListener.Current;
-        service.Play(cue, listener != null ? listener.GainAt(position) : 1f);
+        if (listener == null) service.Play(cue, 1f, 0f);
+        else service.Play(cue, listener.GainAt(position), listener.PanAt(position));
     }
     public static void PlayMusic(string name) => Service?.PlayMusic(name);
     public static void StopMusic() => Service?.StopMusic();

@@ -13,6 +13,10 @@ public sealed class SoundListener : Behaviour
     public float far = 45f;
     /// <summary>The volume of an effect at <see cref="far"/> or further; 0 silences what is that far.</summary>
     public float farVolume = 0.15f;
+    /// <summary>How far to the side (metres, along the camera's right) an effect is heard fully to that side.</summary>
+    public float panWidth = 15f;
+    /// <summary>How far to one side an effect can be heard, 0..1: never entirely in one ear.</summary>
+    public float maxPan = 0.6f;
 
     private sealed class Slot
     {
@@ -41,5 +45,20 @@ public sealed class SoundListener : Behaviour
         if (far <= near || d >= far) return Math.Clamp(farVolume, 0f, 1f);
         float t = (d - near) / (far - near);
         return 1f + (Math.Clamp(farVolume, 0f, 1f) - 1f) * t;
+    }
+
+    /// <summary>
+    /// The side an effect at that place is heard from, -1 (left) … 1 (right): its offset from here along the main
+    /// camera's right (the world's +X without a camera), so left and right are the screen's.
+    /// </summary>
+    public float PanAt(Vector3 position)
+    {
+        var camera = Camera.main;
+        var right = camera != null ? camera.transform.right : Vector3.UnitX;
+        right.Y = 0f;
+        if (right.LengthSquared() < 1e-6f) right = Vector3.UnitX;
+        float side = Vector3.Dot(position - transform.position, Vector3.Normalize(right));
+        if (!float.IsFinite(side) || !(panWidth > 0f)) return 0f;
+        return Math.Clamp(side / panWidth, -1f, 1f) * Math.Clamp(maxPan, 0f, 1f);
     }
 }

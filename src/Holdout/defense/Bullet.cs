@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Holdout.Runtime;
 
@@ -23,7 +22,10 @@ public class Bullet : Behaviour
     [RuntimeState] public bool hit;
 
     private Vector3 lastAim;
-    private Routine flight;
+    // PERF: the flight runs in Update rather than as a routine, so a pooled projectile flies again without allocating.
+    private bool flying, landed;
+    private float elapsed;
+    private float afterHit;
 
     /// <summary>Aims a fresh (or reused) projectile and starts its flight from where it stands.</summary>
     public void Launch(Transform target, float damage)
@@ -34,16 +36,33 @@ public class Bullet : Behaviour
         OnLaunch();
         initPos = transform.position;
         lastAim = target.IsAlive() ? target.position + AimOffset : initPos;
-        if (flight != null) StopCoroutine(flight);
-        flight = StartCoroutine(BulletMove());
+        elapsed = 0f;
+        afterHit = 0f;
+        landed = false;
+        flying = true;
+        BulletMove();
     }
 
     protected virtual void OnLaunch() { }
 
-    public IEnumerator BulletMove()
+    protected override void Update()
     {
-        float elapsed = 0f;
-        while (elapsed < bulletSpeed)
+        if (flying) BulletMove();
+        else if (landed)
+        {
+            afterHit += Time.deltaTime;
+            if (afterHit >= AfterHitLifetime)
+            {
+                landed = false;
+                ProjectilePool.Despawn(this);
+            }
+        }
+    }
+
+    /// <summary>One frame of the flight; on the last one the projectile arrives and damages its target.</summary>
+    public void BulletMove()
+    {
+        if (elapsed < bulletSpeed)
         {
             elapsed += Time.deltaTime;
             if (targetPos.IsAlive()) lastAim = targetPos.position + AimOffset;
@@ -51,8 +70,10 @@ public class Bullet : Behaviour
             transform.position = Vector3.Lerp(initPos, lastAim, t);
             var ahead = lastAim - transform.position;
             if (ahead.LengthSquared() > 1e-8f) transform.rotation = MathUtil.LookRotation(ahead, Vector3.UnitY);
-            yield return null;
+            return;
         }
+        flying = false;
+        landed = true;
         transform.position = lastAim;
         hit = true;
         if (targetPos.IsAlive())
@@ -61,9 +82,6 @@ public class Bullet : Behaviour
             zombie?.TakeDamage(damage);
         }
         OnArrive();
-        yield return new WaitForSeconds(AfterHitLifetime);
-        flight = null;
-        ProjectilePool.Despawn(this);
     }
 
     protected virtual void OnArrive() { }

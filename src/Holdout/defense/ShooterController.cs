@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Holdout.Runtime;
 
@@ -16,7 +15,14 @@ public class ShooterController : WorkerBase
     public float damage;
     public ParticleEffect shootParticles;
 
-    private WaitForSeconds launchWait;
+    // PERF: launches waiting out their half second, kept in small arrays and counted down in Update instead of one
+    // routine per shot, so a tower firing all day allocates nothing. An order given while one is pending adds a
+    // second launch beside it.
+    private float[] launchIn = new float[4];
+    private Transform[] launchAt = new Transform[4];
+    private int pending;
+
+    public int PendingLaunches => pending;
 
     protected override void Start() => base.Start();
 
@@ -27,17 +33,24 @@ public class ShooterController : WorkerBase
         isShooting = true;
         target = zombies[Rng.Range(0, zombies.Count)].transform;
         animator?.SetTrigger("Shoot");
-        StartCoroutine(ShootAnimationDelay());
+        if (pending == launchIn.Length)
+        {
+            Array.Resize(ref launchIn, pending * 2);
+            Array.Resize(ref launchAt, pending * 2);
+        }
+        launchIn[pending] = LaunchDelay;
+        launchAt[pending] = target;
+        pending++;
     }
 
-    public IEnumerator ShootAnimationDelay()
+    /// <summary>The projectile leaves the muzzle toward the zombie aimed at.</summary>
+    private void Launch(Transform aimedAt)
     {
-        yield return launchWait ??= new WaitForSeconds(LaunchDelay);
         if (bullet != null)
         {
             var from = bulletInitPos != null ? bulletInitPos.position : transform.position;
             var shot = ProjectilePool.Spawn(bullet, from);
-            shot.Launch(target, damage);
+            shot.Launch(aimedAt, damage);
             Sound.PlayAt(shot is Rocket ? SoundCues.Rocket : SoundCues.Shot, from);
         }
         shootParticles?.Play();
@@ -46,6 +59,23 @@ public class ShooterController : WorkerBase
 
     protected override void Update()
     {
+        for (int i = 0; i < pending; i++)
+        {
+            launchIn[i] -= Time.deltaTime;
+            if (launchIn[i] > 0f) continue;
+            var aimedAt = launchAt[i];
+            // Taken off before launching, keeping the others in order.
+            pending--;
+            for (int k = i; k < pending; k++)
+            {
+                launchIn[k] = launchIn[k + 1];
+                launchAt[k] = launchAt[k + 1];
+            }
+            launchAt[pending] = null;
+            i--;
+            Launch(aimedAt);
+        }
+
         if (!isShooting || !target.IsAlive()) return;
         var p = transform.position;
         var t = target.position;

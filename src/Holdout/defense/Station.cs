@@ -43,6 +43,7 @@ public abstract class Station : Behaviour
     public virtual void UpgradeStation()
     {
         HapticsManager.DefaultFeedback();
+        Sound.Play(SoundCues.Unlock);
         SetLevelInterval();
     }
 

@@ -9,7 +9,7 @@ namespace Holdout;
 /// to an end point through the intro's own camera, the screen fades, the player's camera takes over and the
 /// tutorial begins. Once the tutorial is complete the screen only fades in.
 /// </summary>
-public class IntroManager : Singleton<IntroManager>
+public class IntroManager : Singleton<IntroManager>, IIntroEndPoint
 {
     public const float MoveSeconds = 10f;
     public const float FadeAtFraction = 0.9f;
@@ -22,6 +22,9 @@ public class IntroManager : Singleton<IntroManager>
     public SceneObject playerCamera;
 
     public IntroManager() => persistent = false;
+
+    /// <summary>Where the intro's survivors run to.</summary>
+    public Transform FinalPos => finalPos;
 
     protected override void Start()
     {

@@ -49,6 +49,30 @@ public class CashoutTests
         Assert.True(PayCoins(f) > 0);
     }
 
+    [Theory]
+    [InlineData(0f, false, false)]
+    [InlineData(30f, false, true)]
+    [InlineData(30f, true, false)]
+    public void CoinsFlyToSomethingToUnlockOnlyWhileItIsLockedAndThereIsMoney(float money, bool unlocked, bool coins)
+    {
+        using var f = new DefenseFixture();
+        var tile = new SceneObject("Tile");
+        tile.SetActive(false);
+        var unlockable = tile.AddComponent<UnlockableController>();
+        unlockable.unlocked = unlocked;
+        var pay = tile.AddComponent<UnlockController>();
+        pay.cost = new Amount(f.MoneyData, 25f);
+        var cashout = tile.AddComponent<UnlockCashout>();
+        SceneObject.Create("Volume", tile.transform).AddComponent<InteractionTrigger>().controller = cashout;
+        tile.SetActive(true);
+        f.Money.SetAmount(money);
+        f.Host.Step();
+        f.Enter(cashout);
+        f.Host.StepSeconds(1.1f);
+        Assert.Equal(coins, PayCoins(f) > 0);
+        Assert.Equal(money, f.Money.Amount);
+    }
+
     [Fact]
     public void AStandingUpgradePlaceBuysOneLevelPerVisit()
     {

@@ -63,4 +63,19 @@ public class DefenseSoundTests
         zombie.Die();
         Assert.Equal(1, sound.Count(SoundCues.ZombieDeath));
     }
+
+    [Fact]
+    public void ATowerThatLevelsUpChimesOnce()
+    {
+        using var f = new DefenseFixture();
+        var sound = SoundOf(f);
+        var soldier = SoldierTemplate.Create(ProjectileTemplate.Bullet(0.3f));
+        var tower = EngineObject.Instantiate(TowerTemplate.Create("t", soldier, soldier, AmmoBoxTemplate.Create(10)), Vector3.Zero, Quaternion.Identity)
+            .GetComponent<TowerController>();
+        f.Host.Step();
+        for (int i = 0; i < 3; i++) tower.InstantiateShooter(); // three soldiers make the first level
+        Assert.True(f.Host.StepUntil(() => tower.currentLevel == 1, 240));
+        f.Host.StepSeconds(1f);
+        Assert.Equal(1, sound.Count(SoundCues.Unlock));
+    }
 }

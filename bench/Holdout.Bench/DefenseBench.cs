@@ -1,0 +1,121 @@
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Runtime;
+
+namespace Holdout.Bench;
+
+/// <summary>
+/// The defense at full size: 10 towers with three soldiers each, firing without pause at 200 zombies that crowd
+/// round them (too tough to die while measured), and 100 survivors fleeing among them, on a 120 × 120 m ground.
+/// One frame per iteration.
+/// </summary>
+public sealed class DefenseBench : IBenchmark
+{
+    public const int Towers = 10;
+    public const int Zombies = 200;
+    public const int Survivors = 100;
+
+    private HeadlessHost host;
+    private readonly List<TowerController> towers = new();
+    private int shotsBefore, survivorsBefore;
+
+    public string Name => $"defense: {Zombies} zombies, {Survivors} survivors, {Towers} towers firing";
+
+    public void Setup()
+    {
+        Log.ToStandardError = false;
+        host = new HeadlessHost(seed: 5);
+        PlatformServices.InstallRecording(host.World.Services);
+        // The recording fake keeps every cue it hears; the silent one is what a game without audio runs.
+        host.World.Services.Set<ISoundService>(new SilentSound());
+        var money = new CurrencyData { id = "money", title = "Money" };
+
+        var economy = new SceneObject("Economy");
+        var idle = economy.AddComponent<IdleManager>();
+        var cash = economy.AddComponent<CurrencyController>();
+        cash.id = cash.prefix = "money";
+        cash.currencyData = money;
+        idle.currencies.Add(cash);
+        var tuning = SceneObject.Create("Tuning", economy.transform).AddComponent<StationsUpgradesManager>();
+        tuning.persistent = false;
+        tuning.towerProductionTime = 0.5f;
+        tuning.towerProductionTimeIncreasePerLevel = 0.1f;
+        tuning.towerWorkersAmountToLevelUp = 100;
+        tuning.towerMaxLevel = 4;
+
+        var ground = new SceneObject("Ground");
+        var slab = SceneObject.Create("Slab", ground.transform, new Vector3(0f, -0.1f, 0f));
+        slab.AddComponent<BoxCollider>().size = new Vector3(120f, 0.2f, 120f);
+        var nav = SceneObject.Create("Nav", ground.transform, new Vector3(0f, -0.5f, 0f)).AddComponent<NavMeshSource>();
+        nav.size = new Vector3(120f, 1f, 120f);
+        nav.area = ZombieTemplate.OpenGroundArea;
+        ground.AddComponent<NavMeshSurface>().BuildNavMesh();
+
+        var player = new SceneObject("Player");
+        player.tag = "Player";
+        player.transform.position = new Vector3(0f, 0f, -58f);
+        var pc = player.AddComponent<PlayerController>();
+        var gm = new SceneObject("Game Manager").AddComponent<GameManager>();
+        gm.player = pc;
+        gm.currencyController = cash;
+        var cam = SceneObject.Create("Main Camera", null, new Vector3(0f, 40f, -60f));
+        cam.tag = "MainCamera";
+        cam.transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>();
+
+        var box = AmmoBoxTemplate.Create(10);
+        var soldier = SoldierTemplate.Create(ProjectileTemplate.Bullet(0.35f), 1f);
+        var special = SoldierTemplate.Create(ProjectileTemplate.Rocket(0.6f), 1f, special: true);
+        var towerTemplate = TowerTemplate.Create("bench", soldier, special, box, range: 12f);
+        var loot = LootCoinTemplate.Create(money, 5f);
+        var zombie = ZombieTemplate.Create(loot, 2f, hp: 1e9f);
+        var survivor = SurvivorTemplate.Create();
+        var rng = new Random(3);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+
+        for (int i = 0; i < Towers; i++)
+        {
+            float a = i / (float)Towers * MathF.Tau;
+            var at = new Vector3(MathF.Cos(a) * 38f, 0f, MathF.Sin(a) * 38f);
+            var tower = EngineObject.Instantiate(towerTemplate, at, Quaternion.Identity).GetComponent<TowerController>();
+            towers.Add(tower);
+            for (int z = 0; z < Zombies / Towers; z++)
+                EngineObject.Instantiate(zombie, at + new Vector3(R(-8f, 8f), 0f, R(-8f, 8f)) + Vector3.Normalize(at) * 6f, Quaternion.Identity);
+        }
+        for (int i = 0; i < Survivors; i++)
+            EngineObject.Instantiate(survivor, new Vector3(R(-55f, 55f), 0f, R(-55f, 55f)), Quaternion.Identity);
+
+        host.Step();
+        foreach (var t in towers)
+        {
+            for (int s = 0; s < 3; s++) t.InstantiateShooter();
+            t.AddAmmo(Box(box, 1_000_000));
+        }
+        // Everyone under way: zombies out of the ground and wandering, the first shots fired and pooled, the
+        // survivors that wandered into a zombie already caught (their ragdolls come and go once, not every frame).
+        host.StepSeconds(40f);
+        shotsBefore = ShotsLeft();
+        survivorsBefore = host.World.FindAll<SurvivorController>().Count;
+    }
+
+    private static ResourceController Box(ResourceController template, int bullets)
+    {
+        var b = EngineObject.Instantiate(template);
+        b.value.amount = bullets;
+        return b;
+    }
+
+    private int ShotsLeft() => towers.Sum(t => t.bulletsAmount);
+
+    public void Run() => host.Step();
+
+    public void Cleanup()
+    {
+        int fired = shotsBefore - ShotsLeft();
+        int inRange = towers.Sum(t => t.zombiesInRange.Count);
+        int caught = survivorsBefore - host.World.FindAll<SurvivorController>().Count;
+        Console.WriteLine($"    ({fired} shots while measured, {inRange} zombies in the towers' range, {caught} survivors caught, {host.World.Physics.TriggerPairCount} trigger pairs)");
+        host.Dispose();
+        towers.Clear();
+    }
+}

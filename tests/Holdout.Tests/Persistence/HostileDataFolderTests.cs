@@ -16,7 +16,7 @@ public class HostileDataFolderTests
     public const string Outside = "outside.txt";
     private const string OutsideText = "root:x:0:0:root:/root:/bin/bash\n";
 
-    public enum Hazard { LinkToOutsideFile, Pipe, Directory, Oversized, NoFinalNewLine }
+    public enum Hazard { LinkToOutsideFile, HardLinkToOutsideFile, Pipe, Directory, Oversized, NoFinalNewLine }
 
     public static TheoryData<string, Hazard> Cases()
     {
@@ -25,7 +25,11 @@ public class HostileDataFolderTests
             foreach (var hazard in new[] { Hazard.LinkToOutsideFile, Hazard.Pipe, Hazard.Directory })
                 cases.Add(file, hazard);
         foreach (var file in new[] { "save_data.json", "save_data_backup.json", "prefs.json" }) cases.Add(file, Hazard.Oversized);
-        foreach (var file in new[] { "holdout.log", "analytics.jsonl" }) cases.Add(file, Hazard.NoFinalNewLine);
+        foreach (var file in new[] { "holdout.log", "analytics.jsonl" })
+        {
+            cases.Add(file, Hazard.NoFinalNewLine);
+            cases.Add(file, Hazard.HardLinkToOutsideFile); // appending to a second name writes into the first
+        }
         return cases;
     }
 
@@ -67,6 +71,9 @@ public class HostileDataFolderTests
                 case Hazard.LinkToOutsideFile:
                     Assert.Contains(others, p => DataFile.Inspect(p) == DataFileKind.Link && new FileInfo(p).LinkTarget == outside);
                     break;
+                case Hazard.HardLinkToOutsideFile:
+                    Assert.Contains(others, p => DataFile.InspectForWriting(p) == DataFileKind.HardLink && File.ReadAllText(p) == OutsideText);
+                    break;
                 case Hazard.Pipe:
                     Assert.Contains(others, p => DataFile.Inspect(p) == DataFileKind.Special);
                     break;
@@ -86,7 +93,7 @@ public class HostileDataFolderTests
             }
             if (hazard != Hazard.NoFinalNewLine)
                 Assert.Contains(logs.Lines, l => l.Contains(file) && (l.Contains("not a regular file") || l.Contains("symbolic link") ||
-                    l.Contains("special file") || l.Contains("a directory") || l.Contains("200 MB")));
+                    l.Contains("special file") || l.Contains("a directory") || l.Contains("200 MB") || l.Contains("hard link")));
         }
         finally
         {
@@ -104,6 +111,9 @@ public class HostileDataFolderTests
         {
             case Hazard.LinkToOutsideFile:
                 File.CreateSymbolicLink(path, outside);
+                break;
+            case Hazard.HardLinkToOutsideFile:
+                Assert.Equal(0, link(outside, path));
                 break;
             case Hazard.Pipe:
                 Assert.Equal(0, mkfifo(path, 0b110_100_100));
@@ -157,4 +167,7 @@ public class HostileDataFolderTests
 
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo(string path, uint mode);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int link(string existing, string newName);
 }

@@ -20,6 +20,7 @@ public static class GameScenes
         new(Playground.BuildIndex, Playground.Name, Playground.Build, "the game: levels, the player, the tutorial"),
         new(Mall.BuildIndex, Mall.Name, Mall.Build, "the cake shop: shoppers, shelves, the till, the kitchen, coffee"),
         new(DefenseGround.BuildIndex, DefenseGround.Name, DefenseGround.Build, "zombies, survivors, a tower and an ammo station"),
+        new(StressScene.BuildIndex, StressScene.Name, StressScene.Build, "the game's crowd at full size, with the frame figures shown"),
     };
 
     /// <summary>Registers every scene of the table with the world's scene manager.</summary>

@@ -107,20 +107,5 @@ public static class TestGround
     }
 
     private static WalkerController Character(string name, string kind, Vector3 position)
-    {
-        var o = SceneObject.Create(name, null, position);
-        var body = o.AddComponent<CapsuleCollider>();
-        body.center = new Vector3(0f, 0.9f, 0f);
-        body.radius = 0.35f;
-        body.height = 1.8f;
-        var agent = o.AddComponent<NavMeshAgent>();
-        agent.speed = 2.5f;
-        agent.radius = 0.35f;
-        // White lets the window give each kind its own colours.
-        MeshRenderer.Add(o, PrimitiveShape.Capsule, Color.White, new Vector3(0.7f, 1.8f, 0.7f), new Vector3(0f, 0.9f, 0f)).kind = kind;
-        var walker = o.AddComponent<WalkerController>();
-        walker.animator = o.AddComponent<Animator>();
-        walker.highlightMaterial = o.AddComponent<HighlightEffect>();
-        return walker;
-    }
+        => WalkerTemplate.Build(null, name, kind, position);
 }

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Buffers.Text;
+using System.Diagnostics;
 using System.Numerics;
 using Holdout.Runtime;
 using Raylib_cs;
@@ -14,6 +16,9 @@ public sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly InputFeed input = new();
     private readonly Func<bool> openFirstScene;
+    private readonly FramePacer pacer = new(static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, ThreadClock.Seconds());
+    private bool logWatched;
+    private bool msaa;
     private DesktopAudio audio;
 
     /// <summary>Asked every frame; true ends the loop as closing the window does (a quit signal).</summary>
@@ -30,25 +35,27 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
     public int Run()
     {
-        if (!DisplayCheck.TryReach(out var problem))
+        using var display = DisplayCheck.TryReach(out var problem);
+        if (display == null)
         {
             Log.Error("[Desktop] " + problem);
             return WindowFailure.ExitCode;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool watched = RaylibLog.Install();
+        logWatched = RaylibLog.Install();
         WindowFailure.WatchDisplay();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        // raylib goes on after its window layer fails and then crashes; its log says so first, and the process
-        // ends there with one plain line (WindowFailure).
-        RaylibLog.WindowStarting = watched;
-        Raylib.InitWindow(options.Width, options.Height, Holdout.Content.ContentInfo.Title);
-        RaylibLog.WindowStarting = false;
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(options.Msaa ?? true)) return WindowFailure.ExitCode;
+        string renderer = GlDriver.Renderer();
+        bool software = GlRenderer.IsSoftware(renderer);
+        // PERF: a software driver rasterises every sample on the processor: 4x multisampling there doubled or
+        // tripled the frame. The sample count is fixed when the window is made, so it is made again without.
+        if (options.Msaa == null && software)
         {
-            Log.Error($"[Desktop] could not open a window ({WindowStartProblem.Hint})");
-            return WindowFailure.ExitCode;
+            Raylib.CloseWindow();
+            if (!OpenWindow(false)) return WindowFailure.ExitCode;
         }
+        msaa = options.Msaa ?? !software;
+        Log.Info($"[Desktop] GL renderer {renderer ?? "unknown"}, multisampling {(msaa ? "4x" : "off")}");
         // Escape belongs to the game (it opens the pause menu), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 240);
@@ -77,14 +84,32 @@ public sealed class DesktopHost
         return exitCode;
     }
 
+    /// <summary>Opens the window (with or without 4x multisampling); false when there is none to be had.</summary>
+    private bool OpenWindow(bool multisample)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        // raylib goes on after its window layer fails and then crashes; its log says so first, and the process
+        // ends there with one plain line (WindowFailure).
+        RaylibLog.WindowStarting = logWatched;
+        Raylib.InitWindow(options.Width, options.Height, Holdout.Content.ContentInfo.Title);
+        RaylibLog.WindowStarting = false;
+        if (Raylib.IsWindowReady()) return true;
+        Log.Error($"[Desktop] could not open a window ({WindowStartProblem.Hint})");
+        return false;
+    }
+
     private int Loop(SceneRenderer scene, InterfaceRenderer hud, TextRenderer text)
     {
-        int appliedFps = int.MinValue;
         int frames = 0;
+        // The frames are paced here, not by raylib: its wait spins through the end of every frame, and the pacer
+        // measures how much of the frame the work took.
+        Raylib.SetTargetFPS(0);
         for (;;)
         {
-            int wanted = world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
-            if (wanted != appliedFps) { Raylib.SetTargetFPS(wanted); appliedFps = wanted; }
+            pacer.Target = world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
+            double realDelta = pacer.BeginFrame();
 
             bool closing = Raylib.WindowShouldClose() || (QuitRequested?.Invoke() ?? false);
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -99,7 +124,7 @@ public sealed class DesktopHost
                 }
                 world.Screen.dpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
                 input.Feed(world.Input);
-                world.Frame(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
+                world.Frame(options.FixedStep ? 1f / 60f : (float)realDelta);
                 audio?.Update();
                 frames++;
             }
@@ -109,13 +134,34 @@ public sealed class DesktopHost
             scene.Draw(world, width, height, hud);
             hud.Draw(world);
             DrawHapticPulse(width, height);
-            if (options.ShowFps) DrawFps(text, scene, height);
+            if (options.ShowFps || world.Screen.showFrameStats) DrawFrameFigures(text, scene, height);
             bool shotFailed = last && options.Screenshot != null && !Capture(options.Screenshot);
             Raylib.EndDrawing();
 
+            double wait = pacer.EndWork();
+            if (last) LogRunFigures();
             if (shotFailed) return 1;
             if (last) return 0;
+            Wait(wait);
         }
+    }
+
+    private void LogRunFigures()
+    {
+        var (fps, busyMs, idle, frames) = pacer.Run;
+        if (frames == 0) return;
+        Log.Info($"[Desktop] frame figures over {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: "
+                 + $"{fps:F1} fps, busy {busyMs:F2} ms a frame ({pacer.RunCpuMs:F2} ms of it on the main thread's processor), "
+                 + $"{idle * 100:F0}% of a {pacer.Target} fps frame idle, multisampling {(msaa ? "4x" : "off")}");
+    }
+
+    /// <summary>Sleeps most of the time left and spins only through the last millisecond.</summary>
+    private static void Wait(double seconds)
+    {
+        if (seconds <= 0) return;
+        long until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        if (seconds > 0.0015) Thread.Sleep(TimeSpan.FromSeconds(seconds - 0.001));
+        while (Stopwatch.GetTimestamp() < until) Thread.Yield();
     }
 
     /// <summary>The desktop has no motor: a pulse shows as a brief glow along the window's edges.</summary>
@@ -133,24 +179,25 @@ public sealed class DesktopHost
         Raylib.DrawRectangleGradientH(width - band, 0, band, height, clear, edge);
     }
 
-    private static void DrawFps(TextRenderer text, SceneRenderer scene, int height)
+    private void DrawFrameFigures(TextRenderer text, SceneRenderer scene, int height)
     {
-        Span<byte> line = stackalloc byte[64];
+        Span<byte> line = stackalloc byte[128];
         int n = 0;
-        "FPS "u8.CopyTo(line);
-        n += 4;
-        Utf8Formatter.TryFormat(Raylib.GetFPS(), line[n..], out int w);
-        n += w;
-        "  shapes "u8.CopyTo(line[n..]);
-        n += 9;
-        Utf8Formatter.TryFormat(scene.DrawnCount, line[n..], out w);
-        n += w;
-        "  calls "u8.CopyTo(line[n..]);
-        n += 8;
-        Utf8Formatter.TryFormat(scene.DrawCalls, line[n..], out w);
-        n += w;
+        void Put(ReadOnlySpan<byte> s, Span<byte> into) { s.CopyTo(into[n..]); n += s.Length; }
+        void Num(double v, Span<byte> into, StandardFormat f) { Utf8Formatter.TryFormat(v, into[n..], out int w, f); n += w; }
+        Put("FPS "u8, line);
+        Num(Math.Round(pacer.FramesPerSecond), line, new StandardFormat('F', 0));
+        Put("  busy "u8, line);
+        Num(pacer.BusySeconds * 1000.0, line, new StandardFormat('F', 1));
+        Put(" ms  idle "u8, line);
+        Num(Math.Round(pacer.IdleFraction * 100.0), line, new StandardFormat('F', 0));
+        Put("%  shapes "u8, line);
+        Num(scene.DrawnCount, line, new StandardFormat('F', 0));
+        Put("  calls "u8, line);
+        Num(scene.DrawCalls, line, new StandardFormat('F', 0));
+        Put(msaa ? "  msaa 4x"u8 : "  msaa off"u8, line);
         float size = MathF.Max(12f, height / 60f);
-        Raylib.DrawRectangle(4, 4, (int)(size * 13), (int)(size * 1.4f), new Raylib_cs.Color(0, 0, 0, 120));
+        Raylib.DrawRectangle(4, 4, (int)(size * 0.5f * n + 8), (int)(size * 1.4f), new Raylib_cs.Color(0, 0, 0, 120));
         text.DrawUtf8(line[..n], new Vector2(8, 4 + size * 0.15f), size, new Raylib_cs.Color(255, 255, 255, 230));
     }
 

@@ -25,7 +25,13 @@ public sealed class LitShader : IDisposable
             mat4 t = instanceTransform;
             fragColor = vec4(t[0].w, t[1].w, t[2].w, t[3].w);
             t[0].w = 0.0; t[1].w = 0.0; t[2].w = 0.0; t[3].w = 1.0;
-            fragNormal = normalize(transpose(inverse(mat3(t))) * vertexNormal);
+            // The normal matrix is the inverse transpose; its cofactor matrix is that times the determinant, which the
+            // normalize takes out but for its sign. PERF: a software driver runs this per vertex, and a 3x3 inverse
+            // there was the dearest part of drawing a crowd.
+            vec3 c0 = t[0].xyz, c1 = t[1].xyz, c2 = t[2].xyz;
+            vec3 x12 = cross(c1, c2);
+            float det = dot(c0, x12);
+            fragNormal = normalize(mat3(x12, cross(c2, c0), cross(c0, c1)) * vertexNormal) * (det < 0.0 ? -1.0 : 1.0);
             vec4 world = t * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             gl_Position = mvp * world;

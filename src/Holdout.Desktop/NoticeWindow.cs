@@ -15,11 +15,15 @@ public static class NoticeWindow
 
     public static void Show(string title, string message, DesktopOptions options)
     {
-        if (!DisplayCheck.TryReach(out _)) return;
+        using var display = DisplayCheck.TryReach(out _);
+        if (display == null) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         int width = Math.Min(options.Width, 640), height = Math.Min(options.Height, 360);
+        // As for the game's window: a window layer that fails ends the process with one line, not a crash.
+        RaylibLog.WindowStarting = RaylibLog.Install();
         Raylib.InitWindow(width, height, Holdout.Content.ContentInfo.Title);
+        RaylibLog.WindowStarting = false;
         if (!Raylib.IsWindowReady()) return;
         Raylib.SetTargetFPS(30);
         var text = new TextRenderer();

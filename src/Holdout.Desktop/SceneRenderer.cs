@@ -16,7 +16,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly RingPass rings;
     private readonly TextRenderer text;
     private readonly FramePlan plan = new();
-    private readonly List<WorldLabel> labels = new(64);
 
     public Camera3D GlCamera { get; private set; }
 
@@ -73,14 +72,12 @@ public sealed class SceneRenderer : IDisposable
         hud.DrawWorldImages(world, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        var runs = plan.GlowRuns;
-        for (int i = 0; i < runs.Count; i++)
-        {
-            var run = runs[i];
-            if (run.seeThrough) Rlgl.DisableDepthTest();
-            meshes.DrawOrdered(plan.Glow, run.start, run.count);
-            if (run.seeThrough) Rlgl.EnableDepthTest();
-        }
+        for (int k = 0; k < plan.GlowInPlace.Length; k++) meshes.DrawAll((UnitMesh)k, plan.GlowInPlace[k]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        for (int k = 0; k < plan.GlowOver.Length; k++) meshes.DrawAll((UnitMesh)k, plan.GlowOver[k]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -93,13 +90,12 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawLabels(World world, in ViewSetup view, int width, int height)
     {
-        labels.Clear();
-        world.FindAll(labels);
+        var labels = world.Enabled<WorldLabel>();
         var outline = new Raylib_cs.Color(20, 20, 28, 200);
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
-            if (!l.IsDrawn || string.IsNullOrEmpty(l.text)) continue;
+            if (l == null || !l.IsDrawn || string.IsNullOrEmpty(l.text)) continue;
             var p = l.transform.position;
             float depth = view.Depth(p);
             if (depth <= view.near) continue;

@@ -9,19 +9,45 @@ namespace Holdout.Desktop;
 /// </summary>
 public sealed unsafe class UnitMeshes : IDisposable
 {
-    private const int MeshCount = 5;
-    private readonly Mesh[] meshes = new Mesh[MeshCount];
+    private readonly Mesh[] meshes = new Mesh[UnitMeshKinds.Count];
     private Material material;
+
+    /// <summary>Detail of the round meshes: rings and slices of the sphere, slices of the cylinder and cone.</summary>
+    public const int SphereRings = 16, SphereSlices = 24, RoundSlices = 24;
+    public const int LowSphereRings = 6, LowSphereSlices = 10, LowRoundSlices = 10;
+    public const int TinySphereRings = 4, TinySphereSlices = 6, TinyRoundSlices = 6;
 
     public UnitMeshes(LitShader shader)
     {
         meshes[(int)UnitMesh.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)UnitMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
-        meshes[(int)UnitMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
-        meshes[(int)UnitMesh.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
         meshes[(int)UnitMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        // PERF: the round meshes share their vertices (raylib's generators repeat each one for every triangle it
+        // is in); a software driver shades every vertex it is given, and a crowd of figures is mostly spheres.
+        meshes[(int)UnitMesh.Sphere] = Upload(MeshShapes.Sphere(SphereRings, SphereSlices));
+        meshes[(int)UnitMesh.Cylinder] = Upload(MeshShapes.Cylinder(RoundSlices));
+        meshes[(int)UnitMesh.Cone] = Upload(MeshShapes.Cone(RoundSlices));
+        meshes[(int)UnitMesh.SphereLow] = Upload(MeshShapes.Sphere(LowSphereRings, LowSphereSlices));
+        meshes[(int)UnitMesh.CylinderLow] = Upload(MeshShapes.Cylinder(LowRoundSlices));
+        meshes[(int)UnitMesh.ConeLow] = Upload(MeshShapes.Cone(LowRoundSlices));
+        meshes[(int)UnitMesh.SphereTiny] = Upload(MeshShapes.Sphere(TinySphereRings, TinySphereSlices));
+        meshes[(int)UnitMesh.CylinderTiny] = Upload(MeshShapes.Cylinder(TinyRoundSlices));
+        meshes[(int)UnitMesh.ConeTiny] = Upload(MeshShapes.Cone(TinyRoundSlices));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+    }
+
+    /// <summary>Copies a mesh into raylib's memory (UnloadMesh frees it there) and onto the GPU.</summary>
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh { VertexCount = data.VertexCount, TriangleCount = data.TriangleCount };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(data.Positions.Length * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(data.Normals.Length * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Length * sizeof(ushort)));
+        data.Positions.CopyTo(new Span<float>(mesh.Vertices, data.Positions.Length));
+        data.Normals.CopyTo(new Span<float>(mesh.Normals, data.Normals.Length));
+        data.Indices.CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Length));
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     /// <summary>Number of instanced draw calls in the last frame.</summary>

@@ -7,12 +7,13 @@ namespace Holdout.Content;
 /// The menus over a level: the pause button in the top-left corner, the pause popup (resume, settings, quit), the
 /// settings popup with the vibration switch, the upgrade popup and, where the game settings allow cheats, the cheats
 /// panel. The buttons sit on a canvas just above the head-up display and under the tutorial and the map; the popups
-/// on one above all of those, so every dimmer covers every button.
+/// on one above all of those and above the level's fade to black, so every dimmer covers every button and a pause
+/// during a fade still shows its menu.
 /// </summary>
 public static class MenuTemplate
 {
     public const int ButtonsSortingOrder = 5;
-    public const int SortingOrder = 40;
+    public const int SortingOrder = 110;
 
     /// <summary>The cheats manager the menus built under <paramref name="root"/>, if any.</summary>
     public static CheatsManager CheatsOf(Transform root) => root.Find("Menu Buttons/Cheats")?.GetComponent<CheatsManager>();

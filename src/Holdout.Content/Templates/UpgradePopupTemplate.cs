@@ -8,7 +8,7 @@ public static class UpgradePopupTemplate
 {
     public static UpgradePopup Build(Transform parent, params (UpgradeController upgrade, string title, bool wholeNumbers)[] rows)
     {
-        float height = 260f + rows.Length * 190f;
+        float height = 230f + rows.Length * 190f;
         var (overlay, card, close) = UiKit.PopupFrame(parent, "Upgrade Popup", "UPGRADES", new Vector2(860f, height));
         for (int i = 0; i < rows.Length; i++)
         {

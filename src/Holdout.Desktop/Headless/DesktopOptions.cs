@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = DefaultHeight;
     public int Seed { get; private set; }
     public bool ShowFps { get; private set; }
+    /// <summary>4x multisampling: on, off, or null to choose by the driver (off on a software renderer, on otherwise).</summary>
+    public bool? Msaa { get; private set; }
     public bool ShowHelp { get; private set; }
     /// <summary>Every world frame advances exactly 1/60 s whatever the real time: reproducible pictures.</summary>
     public bool FixedStep { get; private set; }
@@ -40,7 +42,8 @@ public sealed class DesktopOptions
         "  --screenshot FILE   write a PNG of the last frame before quitting\n" +
         "  --size WxH          window size in pixels (default 540x960)\n" +
         "  --seed N            seed of the game's random source (default 0)\n" +
-        "  --fps               show the frame rate in a corner\n" +
+        "  --fps               show the frame figures in a corner: frame rate, busy time, idle share, shapes\n" +
+        "  --msaa on|off       4x multisampling (default: off on a software GL driver such as llvmpipe, else on)\n" +
         "  --fixed-step        advance the game exactly 1/60 s per frame (reproducible screenshots)\n" +
         "  --cheats            keep the developer's cheats panel (add money, reset the game)\n" +
         "  --scene NAME        open another scene by name or build index:\n" +
@@ -82,6 +85,10 @@ public sealed class DesktopOptions
                     break;
                 case "--fps":
                     o.ShowFps = true;
+                    break;
+                case "--msaa":
+                    if (!NeedValue(out var msaa) || msaa is not ("on" or "off")) { error = "--msaa needs on or off"; return null; }
+                    o.Msaa = msaa == "on";
                     break;
                 case "--fixed-step":
                     o.FixedStep = true;

@@ -23,7 +23,11 @@ public sealed class FramePlan
     /// <summary>Shapes whose bottom is this far above the ground plane look for what they stand over.</summary>
     public const float RaisedAbove = 0.25f;
 
-    private const int MeshCount = 5;
+    private const int MeshCount = UnitMeshKinds.Count;
+    /// <summary>Round shapes smaller than this on screen (pixels across) are drawn with the low-detail meshes.</summary>
+    public const float LowDetailBelowPixels = 48f;
+    /// <summary>And smaller than this with the least-detail ones.</summary>
+    public const float TinyDetailBelowPixels = 20f;
 
     /// <summary>Opaque instances per unit mesh.</summary>
     public readonly InstanceList[] Opaque = new InstanceList[MeshCount];
@@ -32,6 +36,8 @@ public sealed class FramePlan
     /// <summary>Highlight glow instances, in <see cref="GlowRuns"/>.</summary>
     public readonly InstanceList Glow = new();
     public readonly List<GlowRun> GlowRuns = new(16);
+    /// <summary>The glow instances by mesh, drawn over everything (see-through) or in place: a few calls for a crowd of glows.</summary>
+    public readonly InstanceList[] GlowOver = new InstanceList[MeshCount], GlowInPlace = new InstanceList[MeshCount];
     /// <summary>Shadow quads: ground-plane transforms with the strength in the projective row's last entry.</summary>
     public Matrix4x4[] Shadows = new Matrix4x4[256];
     public int ShadowCount;
@@ -44,39 +50,53 @@ public sealed class FramePlan
     public int DrawnCount { get; private set; }
 
     // PERF: reused every frame so the walk over the scene allocates nothing.
-    private readonly List<MeshRenderer> renderers = new(1024);
     private readonly List<MeshRenderer> translucent = new(64);
     private float[] depthKeys = new float[64];
     private MeshRenderer[] depthOrder = new MeshRenderer[64];
-    private readonly List<HighlightEffect> highlights = new(16);
     private readonly List<MeshRenderer> glowTargets = new(16);
-    private readonly List<Collider> triggers = new(64);
-    private readonly List<ParticleEffect> effects = new(32);
     private float frameTime;
+    private int screenHeight;
+    private float aspect;
 
     public FramePlan()
     {
-        for (int i = 0; i < MeshCount; i++) Opaque[i] = new InstanceList();
+        for (int i = 0; i < MeshCount; i++)
+        {
+            Opaque[i] = new InstanceList();
+            GlowOver[i] = new InstanceList();
+            GlowInPlace[i] = new InstanceList();
+        }
     }
 
     public void Build(World world)
     {
         frameTime = world.Time.time;
+        screenHeight = Math.Max(1, world.Screen.height);
+        aspect = Math.Max(1, world.Screen.width) / (float)screenHeight;
         View = ViewSetup.From(world.Cameras.Main);
-        for (int i = 0; i < MeshCount; i++) Opaque[i].Clear();
+        for (int i = 0; i < MeshCount; i++)
+        {
+            Opaque[i].Clear();
+            GlowOver[i].Clear();
+            GlowInPlace[i].Clear();
+        }
         SeeThrough.Clear();
         Glow.Clear();
         GlowRuns.Clear();
         ShadowCount = RingCount = 0;
+        ShadowRays = 0;
+        planFrame++;
+        PruneGrounds();
 
-        renderers.Clear();
         translucent.Clear();
-        world.FindAll(renderers);
+        // PERF: the world keeps its enabled renderers, effects, glows and colliders listed as they come and go;
+        // walking the whole scene for each kind cost a pass over every object several times a frame.
+        var renderers = world.Enabled<MeshRenderer>();
         int drawn = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsDrawn) continue;
+            if (r == null || !r.IsDrawn || !InView(r)) continue;
             var c = Faded(r, ColorOf(r));
             if (c.a <= 0.003f) continue;
             if (c.a < 0.997f) { translucent.Add(r); continue; }
@@ -87,6 +107,7 @@ public sealed class FramePlan
         drawn += AddParticles(world);
         drawn += AddTranslucent(world);
         AddHighlights(world);
+        BatchGlows();
         AddTriggerRings(world);
         DrawnCount = drawn;
     }
@@ -97,6 +118,7 @@ public sealed class FramePlan
     private void AddRenderer(MeshRenderer r, Color color, Color? flat, InstanceList into)
     {
         var world = r.transform.localToWorldMatrix;
+        int detail = DetailOnScreen(r, world);
         var kind = CharacterLook.KindOf(r.kind);
         if (kind != CharacterLook.Kind.None)
         {
@@ -106,14 +128,43 @@ public sealed class FramePlan
             for (int i = 0; i < k; i++)
             {
                 var c = flat ?? CharacterLook.ColorOf(kind, look[i].role, color);
-                (into ?? Opaque[(int)look[i].mesh]).Add(look[i].mesh, look[i].local * posed, c);
+                var mesh = UnitMeshKinds.AtDetail(look[i].mesh, detail);
+                (into ?? Opaque[(int)mesh]).Add(mesh, look[i].local * posed, c);
             }
             return;
         }
         Span<ShapePart> parts = stackalloc ShapePart[ShapeLayout.MaxParts];
         int n = ShapeLayout.Layout(r.shape, r.size, r.offset, parts);
         var rc = flat ?? color;
-        for (int i = 0; i < n; i++) (into ?? Opaque[(int)parts[i].mesh]).Add(parts[i].mesh, parts[i].local * world, rc);
+        for (int i = 0; i < n; i++)
+        {
+            var mesh = UnitMeshKinds.AtDetail(parts[i].mesh, detail);
+            (into ?? Opaque[(int)mesh]).Add(mesh, parts[i].local * world, rc);
+        }
+    }
+
+    /// <summary>
+    /// False for a shape wholly out of view, its shadow included: the box is stretched down to the ground and a
+    /// little wider (a shadow's footprint, a figure's pose). PERF: a software driver shades every vertex it is sent,
+    /// seen or not, and most of a level is off screen.
+    /// </summary>
+    private bool InView(MeshRenderer r)
+    {
+        ShapeLayout.WorldBox(r.size, r.offset, r.transform.localToWorldMatrix, out var c, out var half);
+        float top = c.Y + half.Y, bottom = MathF.Min(c.Y - half.Y, GroundY);
+        var extent = new Vector3(half.X * 1.5f + 0.3f, (top - bottom) * 0.5f + 0.3f, half.Z * 1.5f + 0.3f);
+        return View.MayShow(new Vector3(c.X, (top + bottom) * 0.5f, c.Z), extent.Length(), aspect);
+    }
+
+    /// <summary>The detail a renderer is drawn at: 0 full, 1 low (under <see cref="LowDetailBelowPixels"/> across), 2 least.</summary>
+    private int DetailOnScreen(MeshRenderer r, in Matrix4x4 world)
+    {
+        ShapeLayout.WorldBox(r.size, r.offset, world, out var centre, out var half);
+        float depth = View.Depth(centre);
+        // Something the camera stands in or next to is never small.
+        if (depth <= View.near) return 0;
+        float pixels = 2f * MathF.Max(half.X, MathF.Max(half.Y, half.Z)) * View.PixelsPerUnit(depth, screenHeight);
+        return pixels < TinyDetailBelowPixels ? 2 : pixels < LowDetailBelowPixels ? 1 : 0;
     }
 
     private Matrix4x4 PoseOf(MeshRenderer r, CharacterLook.Kind kind)
@@ -144,14 +195,13 @@ public sealed class FramePlan
     /// <summary>Particles are small spinning cubes in the effect's colour, at the size the effect gives them.</summary>
     private int AddParticles(World world)
     {
-        effects.Clear();
-        world.FindAll(effects);
+        var effects = world.Enabled<ParticleEffect>();
         int drawn = 0;
         var cubes = Opaque[(int)UnitMesh.Cube];
         for (int i = 0; i < effects.Count; i++)
         {
             var e = effects[i];
-            if (!e.IsDrawn || e.ParticleCount == 0) continue;
+            if (e == null || !e.IsDrawn || e.ParticleCount == 0) continue;
             var c = ColorOf(e);
             var particles = e.Particles;
             for (int p = 0; p < particles.Length; p++)
@@ -198,12 +248,11 @@ public sealed class FramePlan
     /// </summary>
     private void AddHighlights(World world)
     {
-        highlights.Clear();
-        world.FindAll(highlights);
+        var highlights = world.Enabled<HighlightEffect>();
         for (int i = 0; i < highlights.Count; i++)
         {
             var h = highlights[i];
-            if (!h.IsVisible) continue;
+            if (h == null || !h.IsVisible) continue;
             float alpha = MathF.Min(1f, (h.highlighted ? 0.35f : 0f) + 0.45f * Math.Clamp(h.innerGlow, 0f, 1f));
             if (alpha <= 0.01f) continue;
             var glow = h.glowColor.WithAlpha(h.glowColor.a * alpha);
@@ -213,9 +262,25 @@ public sealed class FramePlan
             for (int j = 0; j < glowTargets.Count; j++)
             {
                 var r = glowTargets[j];
-                if (r.IsDrawn) AddRenderer(r, ColorOf(r), glow, Glow);
+                if (r.IsDrawn && InView(r)) AddRenderer(r, ColorOf(r), glow, Glow);
             }
             if (Glow.Count > start) GlowRuns.Add(new GlowRun { start = start, count = Glow.Count - start, seeThrough = h.seeThrough });
+        }
+    }
+
+    // PERF: one draw call per mesh and depth mode instead of one per glowing object: the glows are flat colours,
+    // so their order among themselves does not show.
+    private void BatchGlows()
+    {
+        for (int g = 0; g < GlowRuns.Count; g++)
+        {
+            var run = GlowRuns[g];
+            var into = run.seeThrough ? GlowOver : GlowInPlace;
+            for (int i = run.start; i < run.start + run.count; i++)
+            {
+                var list = into[(int)Glow.Meshes[i]];
+                list.AddPacked(Glow.Meshes[i], Glow.Matrices[i]);
+            }
         }
     }
 
@@ -223,13 +288,58 @@ public sealed class FramePlan
     {
         if (!r.castShadow) return;
         var world = r.transform.localToWorldMatrix;
-        float ground = GroundUnder(w, r, world);
+        float ground = CachedGroundUnder(w, r, world);
         if (!BlobShadow.TryPlace(r.shape, r.size, r.offset, world, ground, out var centre, out var axisA, out var axisB, out float strength)) return;
         if (ShadowCount == Shadows.Length) Array.Resize(ref Shadows, ShadowCount * 2);
         float lift = ground > GroundY + 0.01f ? RaisedShadowLift : ShadowLift;
         var m = GlSpace.ToRaylib(GroundQuad(centre + new Vector3(0f, lift, 0f), axisA, axisB));
         m.M44 = ShadowDarkness * strength * MathF.Min(1f, alpha);
         Shadows[ShadowCount++] = m;
+    }
+
+    private struct GroundEntry
+    {
+        public Vector3 origin;
+        public float ground;
+        public int frame;
+    }
+
+    /// <summary>A raised shape that has not moved asks again after this many frames at the latest (plus up to as many again, spread per shape).</summary>
+    public const int GroundRefreshFrames = 30;
+    private readonly Dictionary<MeshRenderer, GroundEntry> grounds = new();
+    private readonly List<MeshRenderer> groundsGone = new();
+    private int planFrame;
+
+    /// <summary>Rays cast for shadows in the last frame (the rest came from the cache).</summary>
+    public int ShadowRays { get; private set; }
+
+    // PERF: a ray per raised shape per frame was most of the plan for a level of stacked boxes and roofs. A shape
+    // that stays where it is keeps its answer, checked again now and then (something may have moved in or out
+    // under it); one that moves asks at once.
+    private float CachedGroundUnder(World w, MeshRenderer r, in Matrix4x4 world)
+    {
+        ShapeLayout.WorldBox(r.size, r.offset, world, out var c, out var half);
+        float bottom = c.Y - half.Y;
+        if (bottom < GroundY + RaisedAbove) return GroundY;
+        var origin = new Vector3(c.X, bottom, c.Z);
+        int age = GroundRefreshFrames + (RuntimeHelpers.GetHashCode(r) & 0x7fffffff) % GroundRefreshFrames;
+        if (grounds.TryGetValue(r, out var e) && Vector3.DistanceSquared(e.origin, origin) < 1e-6f && planFrame - e.frame < age)
+            return e.ground;
+        float ground = GroundUnder(w, r, c, bottom);
+        ShadowRays++;
+        grounds[r] = new GroundEntry { origin = origin, ground = ground, frame = planFrame };
+        return ground;
+    }
+
+    /// <summary>Forgets the shadows of shapes that are gone, now and then.</summary>
+    private void PruneGrounds()
+    {
+        if (planFrame % 600 != 0 || grounds.Count == 0) return;
+        groundsGone.Clear();
+        foreach (var (r, e) in grounds)
+            if (r.IsDestroyed || planFrame - e.frame > 4 * GroundRefreshFrames) groundsGone.Add(r);
+        for (int i = 0; i < groundsGone.Count; i++) grounds.Remove(groundsGone[i]);
+        groundsGone.Clear();
     }
 
     /// <summary>
@@ -239,11 +349,8 @@ public sealed class FramePlan
     /// children. Not everything under the same scene root: a level built inside one root object would look
     /// through every roof in it.
     /// </summary>
-    private static float GroundUnder(World w, MeshRenderer r, in Matrix4x4 world)
+    private static float GroundUnder(World w, MeshRenderer r, Vector3 c, float bottom)
     {
-        ShapeLayout.WorldBox(r.size, r.offset, world, out var c, out var half);
-        float bottom = c.Y - half.Y;
-        if (bottom < GroundY + RaisedAbove) return GroundY;
         var self = r.transform;
         var origin = new Vector3(c.X, bottom + 0.05f, c.Z);
         for (int tries = 0; tries < 4; tries++)
@@ -262,12 +369,11 @@ public sealed class FramePlan
 
     private void AddTriggerRings(World world)
     {
-        triggers.Clear();
-        world.FindAll(triggers);
-        for (int i = 0; i < triggers.Count; i++)
+        var colliders = world.Enabled<Collider>();
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = triggers[i];
-            if (!c.isTrigger) continue;
+            var c = colliders[i];
+            if (c == null || !c.isTrigger) continue;
             // Volumes that ride on something moving (bite and pick-up checks on characters) are not places.
             if (c.GetComponentInParent<IPhysicsMover>() != null) continue;
             // Nor are whole areas (the safe yard) or a rocket's blast.

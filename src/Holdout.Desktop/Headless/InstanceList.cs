@@ -27,6 +27,19 @@ public sealed class InstanceList
         Count++;
     }
 
+    /// <summary>Adds an instance already in its GPU form.</summary>
+    public void AddPacked(UnitMesh mesh, in Matrix4x4 packed)
+    {
+        if (Count == Matrices.Length)
+        {
+            Array.Resize(ref Meshes, Count * 2);
+            Array.Resize(ref Matrices, Count * 2);
+        }
+        Meshes[Count] = mesh;
+        Matrices[Count] = packed;
+        Count++;
+    }
+
     /// <summary>The GPU form of a game-space object-to-world matrix and a colour.</summary>
     public static Matrix4x4 Pack(in Matrix4x4 gameWorld, Color color)
     {

@@ -4,7 +4,33 @@ using Holdout.Runtime;
 namespace Holdout.Desktop;
 
 /// <summary>The unit meshes the window builds once; every shape is drawn as one or more of them.</summary>
-public enum UnitMesh { Cube, Sphere, Cylinder, Cone, Plane }
+public enum UnitMesh
+{
+    Cube, Sphere, Cylinder, Cone, Plane,
+    // The round ones at low detail, for shapes a few dozen pixels across: the same outline, a fifth of the vertices.
+    SphereLow, CylinderLow, ConeLow,
+    // And at the least detail, for shapes a few pixels across (a crowd seen from afar).
+    SphereTiny, CylinderTiny, ConeTiny,
+}
+
+/// <summary>The unit meshes' kinds and detail levels.</summary>
+public static class UnitMeshKinds
+{
+    public const int Count = 11;
+
+    /// <summary>The stand-in of a round mesh at a detail (0 full, 1 low, 2 least); boxes and planes have one detail only.</summary>
+    public static UnitMesh AtDetail(UnitMesh mesh, int detail) => (mesh, detail) switch
+    {
+        (_, <= 0) => mesh,
+        (UnitMesh.Sphere, 1) => UnitMesh.SphereLow,
+        (UnitMesh.Cylinder, 1) => UnitMesh.CylinderLow,
+        (UnitMesh.Cone, 1) => UnitMesh.ConeLow,
+        (UnitMesh.Sphere, _) => UnitMesh.SphereTiny,
+        (UnitMesh.Cylinder, _) => UnitMesh.CylinderTiny,
+        (UnitMesh.Cone, _) => UnitMesh.ConeTiny,
+        _ => mesh,
+    };
+}
 
 /// <summary>One mesh of a shape and where it sits in the renderer's object space.</summary>
 public struct ShapePart

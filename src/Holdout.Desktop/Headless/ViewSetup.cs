@@ -43,6 +43,25 @@ public struct ViewSetup
     /// <summary>Distance of a point in front of the eye along its view direction (negative behind).</summary>
     public readonly float Depth(Vector3 world) => Vector3.Dot(world - position, forward);
 
+    /// <summary>
+    /// False when a sphere lies wholly outside the view (beside, above, below, behind it or past its far plane) for a
+    /// screen of this width over height; true when it may show.
+    /// </summary>
+    public readonly bool MayShow(Vector3 centre, float radius, float aspect)
+    {
+        var d = centre - position;
+        float depth = Vector3.Dot(d, forward);
+        if (depth < near - radius || depth > far + radius) return false;
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        var trueUp = Vector3.Cross(forward, right);
+        float tanV = MathF.Tan(fieldOfView * MathF.PI / 360f), tanH = tanV * aspect;
+        // Distance from a side plane through the eye, for a sphere: off that side by more than its radius.
+        float x = MathF.Abs(Vector3.Dot(d, right)), y = MathF.Abs(Vector3.Dot(d, trueUp));
+        if ((x - depth * tanH) / MathF.Sqrt(1f + tanH * tanH) > radius) return false;
+        if ((y - depth * tanV) / MathF.Sqrt(1f + tanV * tanV) > radius) return false;
+        return true;
+    }
+
     /// <summary>How many pixels one world unit covers at a depth, for a screen this many pixels high.</summary>
     public readonly float PixelsPerUnit(float depth, int screenHeight)
         => screenHeight / (2f * MathF.Tan(fieldOfView * MathF.PI / 360f) * MathF.Max(depth, 1e-3f));

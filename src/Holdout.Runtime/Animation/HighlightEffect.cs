@@ -4,6 +4,7 @@ namespace Holdout.Runtime;
 /// How strongly an object glows and whether it shows through walls. Pure data: game code sets it, the front end
 /// draws it (characters hidden behind a wall glow through it).
 /// </summary>
+[ListEnabled]
 public sealed class HighlightEffect : Behaviour
 {
     /// <summary>The outline is drawn.</summary>

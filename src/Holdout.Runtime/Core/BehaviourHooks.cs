@@ -10,6 +10,8 @@ internal sealed class BehaviourHooks
 
     public bool Update, FixedUpdate, LateUpdate, Triggers;
     public int Order;
+    /// <summary>The listed type the world keeps this type's enabled components under, or null.</summary>
+    public Type ListedAs;
 
     public static BehaviourHooks For(Type t) => cache.GetOrAdd(t, Build);
 
@@ -27,6 +29,7 @@ internal sealed class BehaviourHooks
             LateUpdate = Overrides("LateUpdate"),
             Triggers = Overrides("OnTriggerEnter", typeof(Collider)) || Overrides("OnTriggerStay", typeof(Collider)) || Overrides("OnTriggerExit", typeof(Collider)),
             Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
+            ListedAs = ListEnabledAttribute.ListedAs(t),
         };
     }
 }

@@ -48,6 +48,8 @@ public abstract class Behaviour : Component
     internal int order;
     internal BehaviourHooks hooks;
     internal int updateIndex = -1, fixedIndex = -1, lateIndex = -1;
+    /// <summary>Place in its world's enabled list (see <see cref="ListEnabledAttribute"/>), -1 when not on it.</summary>
+    internal int listedIndex = -1;
 
     public bool enabled
     {

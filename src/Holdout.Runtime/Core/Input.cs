@@ -124,6 +124,8 @@ public sealed class ScreenInfo
     public int height = 960;
     /// <summary>Dots per inch of the display; 96 on a desktop.</summary>
     public float dpi = 96f;
+    /// <summary>Asks the window to show its frame figures (frame rate, busy time, shapes) as if --fps were given; a scene load clears it.</summary>
+    public bool showFrameStats;
 }
 
 /// <summary>The screen of the current world.</summary>

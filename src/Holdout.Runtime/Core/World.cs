@@ -273,6 +273,7 @@ public sealed partial class World : IDisposable
     {
         if (b.enabledNotified) return;
         b.enabledNotified = true;
+        if (b.hooks.ListedAs != null) ListOf(b.hooks.ListedAs).Add(b);
         try { b.OnEnable(); } catch (Exception e) { Report(b, "OnEnable", e); }
         if (b.destroyed || !b.IsActiveAndEnabled) return;
         if (!b.startDone) { if (!b.startQueued) { b.startQueued = true; pendingStarts.Add(b); } }
@@ -283,9 +284,44 @@ public sealed partial class World : IDisposable
     {
         if (!b.enabledNotified) return;
         b.enabledNotified = false;
+        Unlist(b);
         RemoveFromFrameLists(b);
         if (!b.owner.activeInHierarchy || b.owner.destroyed) Routines.StopAll(b);
         try { b.OnDisable(); } catch (Exception e) { Report(b, "OnDisable", e); }
+    }
+
+    // ---- per-kind lists --------------------------------------------------------------------------------
+
+    private readonly Dictionary<Type, EnabledList> enabledLists = new();
+
+    private EnabledList ListOf(Type listed)
+    {
+        if (!enabledLists.TryGetValue(listed, out var list)) enabledLists[listed] = list = new EnabledList();
+        return list;
+    }
+
+    private void Unlist(Behaviour b)
+    {
+        if (b.listedIndex >= 0 && b.hooks?.ListedAs != null) ListOf(b.hooks.ListedAs).Remove(b);
+    }
+
+    /// <summary>
+    /// The enabled components of a type marked <see cref="ListEnabledAttribute"/> (and its subclasses), in the order
+    /// they were enabled: kept as they come and go, so reading it costs nothing like a walk of the scene.
+    /// </summary>
+    public EnabledView<T> Enabled<T>() where T : Behaviour
+    {
+        var listed = ListedTypes<T>.Type
+            ?? throw new InvalidOperationException($"{typeof(T).Name} is not listed by its world; mark it [ListEnabled]");
+        var list = ListOf(listed);
+        list.Compact();
+        return new EnabledView<T>(list);
+    }
+
+    private static class ListedTypes<T>
+    {
+        // Only the marked type itself is listed whole; a subclass's list would miss its siblings.
+        public static readonly Type Type = ListEnabledAttribute.ListedAs(typeof(T)) == typeof(T) ? typeof(T) : null;
     }
 
     private void AddToFrameLists(Behaviour b)
@@ -348,7 +384,7 @@ public sealed partial class World : IDisposable
             var o = all[i];
             var comps = o.components;
             for (int c = 0; c < comps.Count; c++)
-                if (comps[c] is Behaviour b && b.enabledNotified) { b.enabledNotified = false; RemoveFromFrameLists(b); SafeCall(b, "OnDisable", static x => x.OnDisable()); }
+                if (comps[c] is Behaviour b && b.enabledNotified) { b.enabledNotified = false; Unlist(b); RemoveFromFrameLists(b); SafeCall(b, "OnDisable", static x => x.OnDisable()); }
             o.activeInHierarchy = false;
         }
         for (int i = start; i < end; i++)
@@ -386,7 +422,7 @@ public sealed partial class World : IDisposable
         if (c.destroyed) return;
         if (c is Behaviour b)
         {
-            if (b.enabledNotified) { b.enabledNotified = false; RemoveFromFrameLists(b); SafeCall(b, "OnDisable", static x => x.OnDisable()); }
+            if (b.enabledNotified) { b.enabledNotified = false; Unlist(b); RemoveFromFrameLists(b); SafeCall(b, "OnDisable", static x => x.OnDisable()); }
             Routines.StopAll(b);
             if (b.awakeDone) SafeCall(b, "OnDestroy", static x => x.OnDestroy());
             if (b.startQueued) { b.startQueued = false; pendingStarts.Remove(b); }
@@ -526,5 +562,7 @@ public sealed partial class World : IDisposable
         delayedDestroys.RemoveAll(static d => d.obj.destroyed);
         CompactObjects();
         Locals.ClearSceneState();
+        // A scene's request to show the frame figures goes with it.
+        Screen.showFrameStats = false;
     }
 }

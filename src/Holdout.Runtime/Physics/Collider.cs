@@ -7,6 +7,7 @@ namespace Holdout.Runtime;
 /// the object's transform (position, rotation and scale) and is rebuilt only when the transform or the collider's
 /// settings change.
 /// </summary>
+[ListEnabled]
 public abstract class Collider : Behaviour
 {
     public bool isTrigger;

@@ -35,6 +35,7 @@ public abstract class Renderer : Behaviour
 }
 
 /// <summary>Draws a primitive shape at the object's transform, scaled by <see cref="size"/> and offset locally.</summary>
+[ListEnabled]
 public sealed class MeshRenderer : Renderer
 {
     public PrimitiveShape shape = PrimitiveShape.Box;
@@ -54,6 +55,7 @@ public sealed class MeshRenderer : Renderer
 }
 
 /// <summary>A text label drawn in the world at the object's position, facing the camera.</summary>
+[ListEnabled]
 public sealed class WorldLabel : Renderer
 {
     public string text = "";

@@ -6,6 +6,7 @@ namespace Holdout.Runtime;
 /// A burst or stream of simple particles (small coloured quads or spheres) at the object's position. The
 /// simulation lives here; the front end only draws <see cref="Particles"/>.
 /// </summary>
+[ListEnabled]
 public sealed class ParticleEffect : Renderer
 {
     public struct Particle

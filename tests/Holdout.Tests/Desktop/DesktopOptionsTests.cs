@@ -8,7 +8,7 @@ public class DesktopOptionsTests
     public void ReadsEveryOptionWithSpaceOrEquals()
     {
         var o = DesktopOptions.Parse(["--frames", "300", "--screenshot=/tmp/a.png", "--size", "720x1280",
-            "--data-dir", "/tmp/d", "--seed=-7", "--fps", "--scene", "Demo", "--fixed-step"], out var error);
+            "--data-dir", "/tmp/d", "--seed=-7", "--fps", "--scene", "Demo", "--fixed-step", "--msaa", "off"], out var error);
         Assert.Null(error);
         Assert.Equal(300, o.Frames);
         Assert.Equal("/tmp/a.png", o.Screenshot);
@@ -18,6 +18,8 @@ public class DesktopOptionsTests
         Assert.True(o.ShowFps);
         Assert.Equal("Demo", o.Scene);
         Assert.True(o.FixedStep);
+        Assert.False(o.Msaa);
+        Assert.True(DesktopOptions.Parse(["--msaa=on"], out _).Msaa);
     }
 
     [Fact]
@@ -29,6 +31,7 @@ public class DesktopOptionsTests
         Assert.Null(o.Screenshot);
         Assert.Null(o.DataDir);
         Assert.False(o.ShowFps);
+        Assert.Null(o.Msaa); // chosen by the driver
     }
 
     [Theory]
@@ -42,6 +45,8 @@ public class DesktopOptionsTests
     [InlineData("--size", "0x960")]
     [InlineData("--size", "10x10")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--msaa")]
+    [InlineData("--msaa", "yes")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir", "")]
     [InlineData("--scene")]

@@ -31,6 +31,31 @@ public class FramePlanTests
     }
 
     [Fact]
+    public void ShapesOutOfViewAreLeftOutAndSmallOnesGetLowerDetailMeshes()
+    {
+        using var host = new HeadlessHost(); // a 540 x 960 screen
+        var cam = SceneObject.Create("Main Camera", null, new Vector3(0f, 1f, 0f));
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>().fieldOfView = 60f;
+        void Ball(string name, Vector3 at, float size) => MeshRenderer.Add(SceneObject.Create(name, null, at), PrimitiveShape.Sphere, Color.Red, new Vector3(size));
+        Ball("ahead", new Vector3(0f, 1f, 4f), 1f);                   // about 200 px across: full detail
+        Ball("further ahead", new Vector3(0f, 1f, 30f), 1f);          // about 28 px: low detail
+        Ball("far ahead", new Vector3(0f, 1f, 90f), 1f);              // about 9 px: least detail
+        Ball("on the left edge", new Vector3(-4.2f, 1f, 12f), 1f);    // half a ball in view (the view is 0.32 wide per unit of depth each side)
+        Ball("behind", new Vector3(0f, 1f, -5f), 1f);
+        Ball("far to the right", new Vector3(30f, 1f, 10f), 1f);
+        Ball("past the far plane", new Vector3(0f, 1f, 1200f), 1f);
+        host.Step();
+        var plan = new FramePlan();
+        plan.Build(host.World);
+        Assert.Equal(4, plan.DrawnCount);
+        Assert.Equal(2, plan.Opaque[(int)UnitMesh.Sphere].Count);
+        Assert.Equal(1, plan.Opaque[(int)UnitMesh.SphereLow].Count);
+        Assert.Equal(1, plan.Opaque[(int)UnitMesh.SphereTiny].Count);
+        Assert.Equal(4, plan.ShadowCount);
+    }
+
+    [Fact]
     public void TranslucentShapesComeFarthestFirstAfterTheOpaqueOnes()
     {
         using var host = new HeadlessHost();
@@ -116,6 +141,40 @@ public class FramePlanTests
         var heights = Enumerable.Range(0, 2).Select(i => plan.Shadows[i].M24).OrderBy(y => y).ToArray(); // raylib keeps y in the last column
         Assert.Equal(FramePlan.GroundY + FramePlan.ShadowLift, heights[0], 3);
         Assert.Equal(3f + FramePlan.RaisedShadowLift, heights[1], 3);
+    }
+
+    [Fact]
+    public void AStillShapeKeepsItsShadowWithoutARayAndAMovedOneOrAnOldAnswerAsksAgain()
+    {
+        using var host = new HeadlessHost();
+        var roof = SceneObject.Create("roof", null, new Vector3(0f, 1.5f, 0f)).AddComponent<BoxCollider>();
+        roof.size = new Vector3(4f, 3f, 4f);
+        var crate = Box("crate", new Vector3(0f, 3.5f, 0f), Color.Red);
+        host.Step();
+        var plan = new FramePlan();
+        float ShadowY() => plan.Shadows[0].M24;
+
+        plan.Build(host.World);
+        Assert.Equal((1, 3f + FramePlan.RaisedShadowLift), (plan.ShadowRays, MathF.Round(ShadowY(), 3)));
+        plan.Build(host.World);
+        Assert.Equal(0, plan.ShadowRays);
+
+        crate.transform.position = new Vector3(5f, 3.5f, 0f); // off the roof: asks at once, falls on the ground
+        host.Step();
+        plan.Build(host.World);
+        Assert.Equal((1, FramePlan.GroundY + FramePlan.ShadowLift), (plan.ShadowRays, MathF.Round(ShadowY(), 3)));
+
+        // Back over the roof, then the roof goes while the crate stands still: within two refresh periods the
+        // shadow is back on the ground.
+        crate.transform.position = new Vector3(0f, 3.5f, 0f);
+        host.Step();
+        plan.Build(host.World);
+        EngineObject.Destroy(roof.gameObject);
+        host.Step();
+        int rays = 0;
+        for (int i = 0; i < 2 * FramePlan.GroundRefreshFrames; i++) { plan.Build(host.World); rays += plan.ShadowRays; }
+        Assert.Equal(1, rays);
+        Assert.Equal(FramePlan.GroundY + FramePlan.ShadowLift, ShadowY(), 3);
     }
 
     [Fact]

@@ -17,6 +17,8 @@ public sealed class TempDataFolder : IDisposable
 
     public void Dispose()
     {
+        // A save still on its way belongs to this folder: let it land here, not in the next test's folder or log.
+        TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
         DataFolder.SetOverride(null);
         try { Directory.Delete(Path, true); } catch (IOException) { }
     }

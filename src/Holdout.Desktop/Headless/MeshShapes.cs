@@ -1,0 +1,123 @@
+namespace Holdout.Desktop;
+
+/// <summary>A triangle mesh as the GPU takes it: positions and normals (x, y, z each) and indices, counter-clockwise from outside.</summary>
+public sealed class MeshData
+{
+    public float[] Positions;
+    public float[] Normals;
+    public ushort[] Indices;
+
+    public int VertexCount => Positions.Length / 3;
+    public int TriangleCount => Indices.Length / 3;
+}
+
+/// <summary>
+/// The round unit meshes built with shared vertices at a chosen detail, in GL space (right-handed, y up): a sphere
+/// of diameter 1 about the origin, and a cylinder and a cone of diameter 1 standing on y = 0 with a height of 1, as
+/// the shape layout expects. raylib's own generators repeat every vertex of every triangle, which a software driver
+/// shades each time: a figure of spheres cost thousands of vertices.
+/// </summary>
+public static class MeshShapes
+{
+    private sealed class Builder
+    {
+        public readonly List<float> p = new(), n = new();
+        public readonly List<ushort> i = new();
+
+        public ushort Vertex(float x, float y, float z, float nx, float ny, float nz)
+        {
+            int index = p.Count / 3;
+            if (index > ushort.MaxValue) throw new ArgumentException("too many vertices for 16-bit indices");
+            p.Add(x); p.Add(y); p.Add(z);
+            float len = MathF.Sqrt(nx * nx + ny * ny + nz * nz);
+            n.Add(nx / len); n.Add(ny / len); n.Add(nz / len);
+            return (ushort)index;
+        }
+
+        // Counter-clockwise as given.
+        public void Triangle(ushort a, ushort b, ushort c) { i.Add(a); i.Add(b); i.Add(c); }
+
+        public MeshData Done() => new() { Positions = p.ToArray(), Normals = n.ToArray(), Indices = i.ToArray() };
+    }
+
+    public static MeshData Sphere(int rings, int slices)
+    {
+        if (rings < 2 || slices < 3) throw new ArgumentOutOfRangeException(nameof(rings), "a sphere needs at least 2 rings and 3 slices");
+        var b = new Builder();
+        // Rows from the top pole (r = 0) to the bottom one (r = rings), a seam column repeated at j = slices.
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int j = 0; j <= slices; j++)
+            {
+                float theta = MathF.Tau * j / slices;
+                float x = MathF.Sin(phi) * MathF.Cos(theta), y = MathF.Cos(phi), z = MathF.Sin(phi) * MathF.Sin(theta);
+                b.Vertex(0.5f * x, 0.5f * y, 0.5f * z, x, y, z);
+            }
+        }
+        int row = slices + 1;
+        for (int r = 0; r < rings; r++)
+            for (int j = 0; j < slices; j++)
+            {
+                ushort a = (ushort)(r * row + j), c = (ushort)(a + 1), d = (ushort)(a + row), e = (ushort)(d + 1);
+                if (r > 0) b.Triangle(a, c, d);
+                if (r < rings - 1) b.Triangle(c, e, d);
+            }
+        return b.Done();
+    }
+
+    public static MeshData Cylinder(int slices) => Round(slices, cone: false);
+
+    public static MeshData Cone(int slices) => Round(slices, cone: true);
+
+    private static MeshData Round(int slices, bool cone)
+    {
+        if (slices < 3) throw new ArgumentOutOfRangeException(nameof(slices), "a round mesh needs at least 3 slices");
+        var b = new Builder();
+        const float r = 0.5f;
+        // The side: a bottom and a top vertex per column (the top is the apex for a cone, one per column so each
+        // face keeps its own slope).
+        for (int j = 0; j <= slices; j++)
+        {
+            float theta = MathF.Tau * j / slices;
+            float cx = MathF.Cos(theta), cz = MathF.Sin(theta);
+            // A cone's side leans in by its radius over its height of 1.
+            float ny = cone ? r : 0f;
+            b.Vertex(r * cx, 0f, r * cz, cx, ny, cz);
+            if (cone)
+            {
+                float mid = MathF.Tau * (j + 0.5f) / slices;
+                b.Vertex(0f, 1f, 0f, MathF.Cos(mid), ny, MathF.Sin(mid));
+            }
+            else b.Vertex(r * cx, 1f, r * cz, cx, 0f, cz);
+        }
+        for (int j = 0; j < slices; j++)
+        {
+            ushort lo = (ushort)(j * 2), hi = (ushort)(lo + 1), lo2 = (ushort)(lo + 2), hi2 = (ushort)(lo + 3);
+            b.Triangle(lo, hi, lo2);
+            if (!cone) b.Triangle(hi, hi2, lo2);
+        }
+        Cap(b, slices, 0f, down: true);
+        if (!cone) Cap(b, slices, 1f, down: false);
+        return b.Done();
+    }
+
+    private static void Cap(Builder b, int slices, float y, bool down)
+    {
+        float ny = down ? -1f : 1f;
+        ushort centre = b.Vertex(0f, y, 0f, 0f, ny, 0f);
+        ushort first = 0;
+        for (int j = 0; j < slices; j++)
+        {
+            float theta = MathF.Tau * j / slices;
+            ushort v = b.Vertex(0.5f * MathF.Cos(theta), y, 0.5f * MathF.Sin(theta), 0f, ny, 0f);
+            if (j == 0) first = v;
+        }
+        for (int j = 0; j < slices; j++)
+        {
+            ushort a = (ushort)(first + j), c = (ushort)(first + (j + 1) % slices);
+            if (down) b.Triangle(centre, a, c);
+            else b.Triangle(centre, c, a);
+        }
+    }
+}

@@ -115,7 +115,7 @@ public static class Playground
 
         h.moneyData = new CurrencyData { id = "money", title = "Money", icon = "coin" };
         var context = new LevelContext { money = h.moneyData };
-        var cameraObject = MainCamera(root);
+        MainCamera(root);
 
         // The player and the screen come first: the levels refer to them.
         var economy = SceneObject.Create("Economy", root);
@@ -220,8 +220,6 @@ public static class Playground
         net.size = new Vector3(400f, 4f, 400f);
         var navigation = SceneObject.Create("Navigation", root).AddComponent<NavMeshSurface>();
         navigation.collectObjects = CollectObjects.All;
-
-        _ = cameraObject;
 
         MenuTemplate.Build(root, h.moneyData, BuildIndex,
             (capacity, "Capacity", true), (speed, "Speed", false));

@@ -16,6 +16,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly RingPass rings;
     private readonly TextRenderer text;
     private readonly FramePlan plan = new();
+    private readonly char[] digits = new char[16];
 
     public Camera3D GlCamera { get; private set; }
 
@@ -95,7 +96,13 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
-            if (l == null || !l.IsDrawn || string.IsNullOrEmpty(l.text)) continue;
+            if (l == null || !l.IsDrawn) continue;
+            // A number label is formatted here, into a buffer of the frame, so a count that changes every frame
+            // (a tower's bullets) makes no string.
+            ReadOnlySpan<char> shown = l.text;
+            if (l.showNumber && l.number.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture))
+                shown = digits[..written];
+            if (shown.IsEmpty) continue;
             var p = l.transform.position;
             float depth = view.Depth(p);
             if (depth <= view.near) continue;
@@ -103,11 +110,11 @@ public sealed class SceneRenderer : IDisposable
             if (px < 6f) continue;
             px = MathF.Min(px, height * 0.25f);
             var screen = Raylib.GetWorldToScreen(GlSpace.Point(p), GlCamera);
-            var extent = text.Measure(l.text, px, true);
+            var extent = text.Measure(shown, px, true);
             var topLeft = new Vector2(screen.X - extent.X * 0.5f, screen.Y - extent.Y * 0.5f);
             if (topLeft.X > width || topLeft.Y > height || topLeft.X + extent.X < 0 || topLeft.Y + extent.Y < 0) continue;
             var c = l.material != null ? l.material.color : Holdout.Runtime.Color.White;
-            text.DrawOutlined(l.text, topLeft, px, ColorConvert.ToRaylib(c), outline, true);
+            text.DrawOutlined(shown, topLeft, px, ColorConvert.ToRaylib(c), outline, true);
         }
     }
 

@@ -127,19 +127,19 @@ public sealed unsafe class TextRenderer : ITextMeasure, IDisposable
             Raylib.DrawTextPro(useBold ? bold : regular, Encode(text, p, utf8.Length), position, origin, rotation, size, Spacing(size), color);
     }
 
-    public Vector2 Measure(string text, float size, bool useBold = false)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, bool useBold = false)
     {
-        if (string.IsNullOrEmpty(text)) return new Vector2(0f, size);
-        Reserve(text);
+        if (text.IsEmpty) return new Vector2(0f, size);
+        Reserve(text.Length);
         fixed (byte* p = utf8)
             return Raylib.MeasureTextEx(useBold ? bold : regular, Encode(text, p, utf8.Length), size, Spacing(size));
     }
 
     /// <summary>Text with a one-pixel dark outline, readable over any background.</summary>
-    public void DrawOutlined(string text, Vector2 topLeft, float size, Raylib_cs.Color color, Raylib_cs.Color outline, bool useBold = false)
+    public void DrawOutlined(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color, Raylib_cs.Color outline, bool useBold = false)
     {
-        if (string.IsNullOrEmpty(text)) return;
-        Reserve(text);
+        if (text.IsEmpty) return;
+        Reserve(text.Length);
         var font = useBold ? bold : regular;
         float spacing = Spacing(size);
         float d = MathF.Max(1f, size / 24f);

@@ -21,6 +21,8 @@ public static class CheckoutTemplate
         var pile = SceneObject.Create("Money Pile", root, new Vector3(0.85f, 1.1f, 0f));
         var money = t.AddComponent<MoneyStackController>();
         money.stackContainer = pile.transform;
+        var layout = t.AddComponent<MoneyPileLayout>();
+        layout.stack = money;
 
         var checkout = t.AddComponent<CheckoutController>();
         checkout.stack = money;

@@ -127,37 +127,75 @@ public static class PickupTemplate
     }
 }
 
-/// <summary>The coffee machine with its tray of cups and its money label; its zone is in front (-Z).</summary>
+/// <summary>
+/// The coffee machine with its tray of cups and its money label; its zone is in front (-Z). With a price it starts
+/// locked: a pad with the price stands in its place until the player has paid it (and it keeps its unlocked flag).
+/// </summary>
 public static class CoffeeMachineTemplate
 {
-    public static CoffeeController Build(Transform parent, ResourceController cup, float produceAmount, string name = "Coffee Machine")
+    public static CoffeeController Build(Transform parent, ResourceController cup, float produceAmount, string name = "Coffee Machine",
+        CurrencyData money = null, float price = 0f)
     {
         var t = TemplateObjects.Begin(name, parent);
         var root = t.transform;
+        var machine = SceneObject.Create("Unlocked", root).transform;
         var body = new Vector3(0f, 0f, 1f);
-        StoreParts.Shape(root, "Machine", PrimitiveShape.Box, Color.FromHex("#6B4A3A"), new Vector3(1.2f, 1.6f, 0.9f), body + new Vector3(0f, 0.8f, 0.1f), "coffee");
-        StoreParts.Shape(root, "Spout", PrimitiveShape.Box, StoreParts.Dark, new Vector3(0.4f, 0.2f, 0.3f), body + new Vector3(0f, 1.2f, -0.45f), "coffee");
-        StoreParts.Shape(root, "Tray", PrimitiveShape.Box, StoreParts.Steel, new Vector3(1.4f, 0.1f, 0.7f), body + new Vector3(0f, 0.85f, -0.65f), "coffee");
-        StoreParts.Solid(root, body + new Vector3(0f, 0.8f, 0f), new Vector3(1.4f, 1.6f, 1.1f));
-        StoreParts.Label(root, "COFFEE", body + new Vector3(0f, 2.9f, 0.2f), 0.42f);
+        StoreParts.Shape(machine, "Machine", PrimitiveShape.Box, Color.FromHex("#6B4A3A"), new Vector3(1.2f, 1.6f, 0.9f), body + new Vector3(0f, 0.8f, 0.1f), "coffee");
+        StoreParts.Shape(machine, "Spout", PrimitiveShape.Box, StoreParts.Dark, new Vector3(0.4f, 0.2f, 0.3f), body + new Vector3(0f, 1.2f, -0.45f), "coffee");
+        StoreParts.Shape(machine, "Tray", PrimitiveShape.Box, StoreParts.Steel, new Vector3(1.4f, 0.1f, 0.7f), body + new Vector3(0f, 0.85f, -0.65f), "coffee");
+        StoreParts.Solid(machine, body + new Vector3(0f, 0.8f, 0f), new Vector3(1.4f, 1.6f, 1.1f));
+        StoreParts.Label(machine, "COFFEE", body + new Vector3(0f, 2.9f, 0.2f), 0.42f);
 
-        var tray = SceneObject.Create("Cups", root, body + new Vector3(0f, 0.9f, -0.65f));
+        var tray = SceneObject.Create("Cups", machine, body + new Vector3(0f, 0.9f, -0.65f));
         var stack = t.AddComponent<MoneyStackController>();
         stack.stackContainer = tray.transform;
         stack.SetSize(0);
+        var layout = t.AddComponent<MoneyPileLayout>();
+        layout.stack = stack;
+        layout.columns = 4;
+        layout.rows = 2;
+        layout.spacing = new Vector3(0.32f, 0.36f, 0.3f);
 
         var coffee = t.AddComponent<CoffeeController>();
         coffee.resourceTemplate = cup;
         coffee.produceAmount = produceAmount;
         coffee.stack = stack;
-        coffee.generator = StoreParts.Generator(root, body + new Vector3(0f, 1.1f, -0.45f));
-        coffee.quantityLabel = StoreParts.Label(root, "", body + new Vector3(0f, 1.9f, -0.5f), 0.4f, "#FFE27A");
+        coffee.generator = StoreParts.Generator(machine, body + new Vector3(0f, 1.1f, -0.45f));
+        coffee.quantityLabel = StoreParts.Label(machine, "", body + new Vector3(0f, 1.9f, -0.5f), 0.4f, "#FFE27A");
 
         var zone = t.AddComponent<CoffeePickController>();
         zone.interactionType = InteractionType.Default;
         zone.timeout = 0.25f;
-        StoreParts.Volume(root, "Coffee Zone", Vector3.Zero, new Vector3(1.6f, 0f, 1.2f), zone, InteractionType.Default,
+        StoreParts.Volume(machine, "Coffee Zone", Vector3.Zero, new Vector3(1.6f, 0f, 1.2f), zone, InteractionType.Default,
             padColor: Color.FromHex("#7DD181"));
+        if (price > 0f) Lock(t, machine, money, price);
         return coffee;
+    }
+
+    private static void Lock(SceneObject t, Transform machine, CurrencyData money, float price)
+    {
+        var locked = SceneObject.Create("Locked", t.transform);
+        MeshRenderer.Add(SceneObject.Create("Pad", locked.transform, new Vector3(0f, 0.03f, 0.5f)), PrimitiveShape.Box,
+            Color.FromHex("#F2D16B"), new Vector3(2.2f, 0.06f, 2.2f)).kind = "zone";
+        var label = SceneObject.Create("Price", locked.transform, new Vector3(0f, 1.1f, 0.5f)).AddComponent<WorldLabel>();
+        label.size = 0.6f;
+        label.color = Color.White;
+        StoreParts.Label(locked.transform, "COFFEE", new Vector3(0f, 1.8f, 0.5f), 0.45f);
+        machine.gameObject.SetActive(false);
+        var unlockable = t.AddComponent<UnlockableController>();
+        unlockable.lockedState = locked.transform;
+        unlockable.unlockedState = machine;
+        var payZone = SceneObject.Create("Pay Zone", t.transform, new Vector3(0f, 0f, 0.5f));
+        var box = payZone.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(2.2f, 2f, 2.2f);
+        box.center = new Vector3(0f, 1f, 0f);
+        var pay = t.AddComponent<UnlockController>();
+        pay.cost = new Amount(money, price);
+        pay.costLabel = label;
+        payZone.AddComponent<InteractionTrigger>().controller = pay;
+        var pop = t.AddComponent<StationUnlockAnimation>();
+        pop.unlockable = unlockable;
+        pop.content = machine;
     }
 }

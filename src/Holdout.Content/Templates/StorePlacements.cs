@@ -107,7 +107,8 @@ public static class StorePlacements
 
     public static SceneObject CoffeeMachine(TemplatePlacement p)
     {
-        var coffee = CoffeeMachineTemplate.Build(p.parent, StoreItemTemplates.Cup(p.money), p.Number("amount", 10f), p.Name("Coffee Machine"));
+        var coffee = CoffeeMachineTemplate.Build(p.parent, StoreItemTemplates.Cup(p.money), p.Number("amount", 10f), p.Name("Coffee Machine"),
+            p.money, p.Number("price", 0f));
         var stock = UpgradeTemplate.Build(coffee.transform, IdleManager.Instance, "coffee_stock", 60f);
         UpgradeTemplate.Modifier(stock, "coffee_stock_modifier", p.Integer("cups", 4), 2f);
         var speed = UpgradeTemplate.Build(coffee.transform, IdleManager.Instance, "coffee_speed", 80f);
@@ -116,7 +117,8 @@ public static class StorePlacements
         coffee.stockUpgrade = stock;
         coffee.speedUpgrade = speed;
         // The machine's own mat, so the one coffee popup sells the upgrades of whichever machine it was opened at.
-        var mat = StorePopupZoneTemplate.Build<CoffeePopupController>(coffee.transform, "COFFEE", Color.FromHex("#6B4A3A"));
+        var machine = coffee.transform.Find("Unlocked") ?? coffee.transform;
+        var mat = StorePopupZoneTemplate.Build<CoffeePopupController>(machine, "COFFEE", Color.FromHex("#6B4A3A"));
         mat.transform.parent.gameObject.Place(new Vector3(-2.2f, 0f, 0f));
         return coffee.gameObject;
     }

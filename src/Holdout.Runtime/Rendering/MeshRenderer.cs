@@ -59,6 +59,19 @@ public sealed class MeshRenderer : Renderer
 public sealed class WorldLabel : Renderer
 {
     public string text = "";
+    /// <summary>Shows <see cref="number"/> instead of <see cref="text"/>: a count that changes often makes no string.</summary>
+    public bool showNumber;
+    public int number;
+
+    /// <summary>Shows a whole number (formatted by the front end when it draws).</summary>
+    public void SetNumber(int value)
+    {
+        showNumber = true;
+        number = value;
+    }
+
+    /// <summary>What the label reads, as text (for tools and tests; a number label makes a string here).</summary>
+    public string DisplayText => showNumber ? number.ToString(System.Globalization.CultureInfo.InvariantCulture) : text;
     /// <summary>Height of the letters in world units.</summary>
     public float size = 0.5f;
 }

@@ -145,15 +145,8 @@ public class TowerController : Station, ISavedEntityListener, ISavedValueRules
         if (levelLabel != null) levelLabel.text = "LEVEL " + (currentLevel + 1).ToString(CultureInfo.InvariantCulture);
     }
 
-    private int shownBullets = int.MinValue;
-
-    private void ShowBullets()
-    {
-        // PERF: the label's text is only rebuilt when the count changes.
-        if (bulletsUi == null || shownBullets == bulletsAmount) return;
-        shownBullets = bulletsAmount;
-        bulletsUi.text = bulletsAmount.ToString(CultureInfo.InvariantCulture);
-    }
+    // PERF: a number label; the count changes with every shot and is formatted only where it is drawn.
+    private void ShowBullets() => bulletsUi?.SetNumber(bulletsAmount);
 
     // ---- soldiers ---------------------------------------------------------------------------------------
 

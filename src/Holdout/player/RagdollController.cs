@@ -13,7 +13,8 @@ public class RagdollController : Behaviour
     public SceneObject InstatiateRagdoll()
     {
         if (ragdollTemplate == null) return null;
-        ragdoll = Instantiate(ragdollTemplate, transform.position, transform.rotation);
+        // PERF: bodies come from the pool; one that is done (see PooledLifetime) goes back for the next death.
+        ragdoll = ObjectPool.Spawn(ragdollTemplate.transform, transform.position, transform.rotation).gameObject;
         var reference = transform.Find(HipsPath);
         var part = ragdoll.transform.Find(HipsPath);
         if (reference != null && part != null) Pose(reference, part);

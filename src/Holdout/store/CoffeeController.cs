@@ -35,11 +35,15 @@ public class CoffeeController : Behaviour
     private ModifierController stockModifier;
     private ModifierController speedModifier;
 
-    /// <summary>True while the machine may produce; a machine nobody locks is always open.</summary>
-    public virtual bool IsOpen => true;
+    /// <summary>The unlockable on the same object: the machine makes nothing until it is bought.</summary>
+    [RuntimeState] public UnlockableController unlockable;
+
+    /// <summary>True while the machine may produce; a machine nobody has to buy is always open.</summary>
+    public bool IsOpen => unlockable == null || unlockable.Unlocked;
 
     protected override void Awake()
     {
+        unlockable = GetComponent<UnlockableController>();
         refresh = Refresh;
         stockModifier = stockUpgrade != null ? stockUpgrade.MainModifier : null;
         speedModifier = speedUpgrade != null ? speedUpgrade.MainModifier : null;

@@ -11,6 +11,9 @@ public abstract class BaseCookState : State
     public const float GiveUpTime = 2f;
 
     [RuntimeState] public CookController character;
+
+    /// <summary>The level manager's current level, when the store is part of one.</summary>
+    public LevelController Level => LevelManager.Instance?.CurrentLevel;
     [RuntimeState] public Vector3 destination;
 
     protected override void Awake() => character = GetComponent<CookController>();

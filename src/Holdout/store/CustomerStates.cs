@@ -11,6 +11,9 @@ public abstract class BaseCustomerState : State
 
     [RuntimeState] public CustomerController character;
 
+    /// <summary>The level manager's current level, when the store is part of one.</summary>
+    public LevelController Level => LevelManager.Instance?.CurrentLevel;
+
     protected override void Awake() => character = GetComponent<CustomerController>();
 }
 

@@ -49,6 +49,9 @@ public class CustomersManager : SceneSingleton<CustomersManager>
 
     public Vector3 LeavePosition => leavePositon != null ? leavePositon.position : transform.position;
 
+    /// <summary>The level manager's current level, when the store is part of one.</summary>
+    public LevelController Level => LevelManager.Instance?.CurrentLevel;
+
     /// <summary>Every registered display, claimed or not.</summary>
     public int DisplayCount => available.Count + occupied.Count;
 

@@ -17,14 +17,21 @@ public class DisplayController : Behaviour
     /// <summary>Shown while the shelf is empty.</summary>
     public Transform emptyAlert;
 
+    /// <summary>The unlockable on the same object, when the display is bought before it is used.</summary>
+    [RuntimeState] public UnlockableController unlockable;
+
     private EventHandler<StackChangedEventArgs<ResourceController>> shelfChanged;
     private int shownCount = -1;
     private int shownSize = -1;
 
     protected override void Awake()
     {
+        unlockable = GetComponent<UnlockableController>();
         CustomersManager.Instance?.AddDisplay(this);
     }
+
+    /// <summary>The unlockable's flag; a display nobody has to buy is always open.</summary>
+    public bool Unlocked => unlockable == null || unlockable.Unlocked;
 
     protected override void OnEnable()
     {
@@ -62,12 +69,12 @@ public class DisplayController : Behaviour
     public DisplayRestockController Restock => restock ??= GetComponent<DisplayRestockController>();
     private DisplayRestockController restock;
 
-    /// <summary>Products the shelf can still take, counting those already flying to it.</summary>
+    /// <summary>Products the shelf can still take, counting those already flying to it; none while it is locked.</summary>
     public int Room
     {
         get
         {
-            if (stack == null) return 0;
+            if (stack == null || !Unlocked) return 0;
             int inFlight = Restock != null ? Restock.Queue : 0;
             return Math.Max(0, stack.Size - stack.Count - inFlight);
         }

@@ -53,7 +53,12 @@ public class SurvivorController : AICharacterController<SurvivorBaseState>
         if (!alive) return;
         alive = false;
         var body = GetComponent<RagdollController>()?.InstatiateRagdoll();
-        if (body != null) Destroy(body, RagdollLifetime);
+        if (body != null)
+        {
+            // A body from the pool may have been found before: it is new to every zombie again.
+            body.Layer = 0;
+            PooledLifetime.Start(body, RagdollLifetime);
+        }
         var spawner = GetComponentInParent<Spawner>();
         if (spawner != null) spawner.currentUnitsCount--;
         Destroy(gameObject);

@@ -107,7 +107,7 @@ public class DefenseRoadTests
             Assert.Equal(stationWorkers, L.station.currentWorkerPos);
             Assert.Equal(stationWorkers, L.station.workers.Count);
             Assert.Equal(towerBullets / TowerController.BulletsPerBox, L.tower.Restock.ammoStacks.Sum(s => s.Count));
-            Assert.Equal(towerBullets.ToString(System.Globalization.CultureInfo.InvariantCulture), L.tower.bulletsUi.text);
+            Assert.Equal(towerBullets.ToString(System.Globalization.CultureInfo.InvariantCulture), L.tower.bulletsUi.DisplayText);
         }
     }
 

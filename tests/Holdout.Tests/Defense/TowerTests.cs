@@ -110,7 +110,7 @@ public class TowerTests
         g.tower.LoadSavedState(ref record);
         Assert.Equal(boxes, g.tower.Restock.ammoStacks.Sum(s => s.Count));
         Assert.Equal(bullets, g.tower.bulletsAmount);
-        Assert.Equal(bullets.ToString(), g.tower.bulletsUi.text);
+        Assert.Equal(bullets.ToString(), g.tower.bulletsUi.DisplayText);
         Assert.Equal("LEVEL 2", g.tower.levelLabel.text);
         Assert.Equal(2, g.tower.workers.Count); // slots 0 and 1 at level 1
         Assert.Equal(0.4f, g.tower.productionTime, 3);

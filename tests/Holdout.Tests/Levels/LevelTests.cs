@@ -85,8 +85,15 @@ public class LevelTests
             Assert.Equal(400f, d.Money);
             Assert.Equal(0, level.currentLevel);
 
-            // The stage switches 4.2 s after the payment, with the player at the next start.
-            Assert.True(d.Host.StepUntil(() => level.currentLevel == 1, 120));
+            // The stage switches 4.2 s after the payment, under the full-screen fade, with the player at the next start.
+            float darkest = 0f;
+            Assert.True(d.Host.StepUntil(() =>
+            {
+                darkest = MathF.Max(darkest, level.transitionImage.color.a);
+                return level.currentLevel == 1;
+            }, 120));
+            Assert.True(darkest > 0.95f, $"the screen only darkened to {darkest}");
+            Assert.True(d.Host.StepUntil(() => level.transitionImage.color.a == 0f, 90), "the screen did not clear again");
             Assert.True(level.levels[1].ActiveSelf);
             Assert.False(level.levels[0].ActiveSelf);
             Assert.True(Vector3.Distance(new Vector3(40f, 0f, 0f), d.PlayerPosition) < 0.5f, $"the player is at {d.PlayerPosition}");

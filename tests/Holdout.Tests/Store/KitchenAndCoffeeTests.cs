@@ -83,7 +83,7 @@ public class KitchenAndCoffeeTests : IDisposable
         Assert.Equal(3, shop.Host.World.FindAll<ResourceController>().Count(r => !r.gameObject.IsTemplate && r.Is(ResourceType.Ingredient)));
     }
 
-    private CoffeeController Coffee(float stock, float interval)
+    private CoffeeController Coffee(float stock, float interval, float price = 0f)
     {
         var economy = SceneObject.Create("Coffee Upgrades", shop.Root.transform);
         UpgradeController Upgrade(string id, float value)
@@ -102,7 +102,7 @@ public class KitchenAndCoffeeTests : IDisposable
         }
         var stockUpgrade = Upgrade("coffee_stock", stock);
         var speedUpgrade = Upgrade("coffee_speed", interval);
-        var coffee = CoffeeMachineTemplate.Build(shop.Root.transform, StoreItemTemplates.Cup(shop.MoneyData), 10f);
+        var coffee = CoffeeMachineTemplate.Build(shop.Root.transform, StoreItemTemplates.Cup(shop.MoneyData), 10f, "Coffee", shop.MoneyData, price);
         coffee.stockUpgrade = stockUpgrade;
         coffee.speedUpgrade = speedUpgrade;
         return shop.At(coffee, new Vector3(0f, 0f, 4f));
@@ -135,5 +135,23 @@ public class KitchenAndCoffeeTests : IDisposable
         Assert.Equal((3, 1), (coffee.stack.Count, coffee.queue));
         shop.Host.StepSeconds(zone.timeout * 3f + GeneratorController.FlightTime + 0.1f);
         Assert.Equal(40f, shop.Money.Amount);
+    }
+
+    [Fact]
+    public void ALockedCoffeeMachineMakesNothingUntilItIsBoughtThenOneCupAfterOneInterval()
+    {
+        var coffee = Coffee(4f, 2f, price: 30f);
+        shop.Open();
+        shop.Host.StepSeconds(6f);
+        Assert.Equal((0, 0), (coffee.stack.Count, coffee.queue));
+        // Its zone and looks wait under the unlocked state; only the price pad shows.
+        Assert.False(coffee.transform.Find("Unlocked").gameObject.ActiveInHierarchy);
+        Assert.True(coffee.transform.Find("Locked").gameObject.ActiveInHierarchy);
+
+        coffee.unlockable.Unlock();
+        shop.Host.StepSeconds(1.9f);
+        Assert.Equal(0, coffee.queue);
+        shop.Host.StepSeconds(0.2f);
+        Assert.Equal(1, coffee.queue);
     }
 }

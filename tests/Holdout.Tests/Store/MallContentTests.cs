@@ -58,4 +58,31 @@ public class MallContentTests
         Assert.Null(Mall.Last.player);
         Assert.False(File.Exists(folder.File("save_data.json")));
     }
+
+    [Fact]
+    public void HiredStaffAndABoughtCoffeeMachineAreBackAfterARestart()
+    {
+        using var folder = new TempDataFolder();
+        using (var first = new MallDriver(shared: folder))
+        {
+            Mall.Staff(first.Shop);
+            first.Shop.money.Amount += 100f;
+            first.Shop.coffee.unlockable.Unlock();
+            // The auto-save writes on a worker every 2 s of game time: step until the hire is on disk (bounded).
+            string Saved() => File.Exists(folder.File("save_data.json")) ? File.ReadAllText(folder.File("save_data.json")) : "";
+            for (int i = 0; i < 40 && !Saved().Contains("\"store_cashier_level\":1"); i++)
+            {
+                first.Host.StepSeconds(0.5f);
+                TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
+                first.Host.Step();
+            }
+            Assert.Contains("\"store_cook_2_level\":1", Saved());
+        }
+        using var again = new MallDriver(shared: folder);
+        again.Host.Step(2);
+        Assert.True(again.Shop.checkout.HasCashier);
+        Assert.True(again.Shop.checkout.IsOpen);
+        Assert.All(again.Shop.cooks, c => Assert.True(c.gameObject.ActiveInHierarchy));
+        Assert.True(again.Shop.coffee.IsOpen);
+    }
 }

@@ -14,15 +14,20 @@ public sealed class MallDriver : IDisposable
     public readonly HeadlessHost Host;
     public readonly Mall.Handles Shop;
     public readonly RecordingHaptics Haptics;
-    private readonly TempDataFolder folder = new();
+    private readonly TempDataFolder folder;
+    private readonly bool ownsFolder;
     public readonly List<string> Problems = new();
     public readonly List<string> Trace = new();
     private readonly Action<string> listen;
 
     public static readonly Vector2 ScreenCentre = new(270f, 480f);
 
-    public MallDriver(int seed = 7)
+    /// <summary>Opens the mall; with <paramref name="shared"/> it plays on that data folder (a restart), else on a fresh one.</summary>
+    public MallDriver(int seed = 7, TempDataFolder shared = null)
     {
+        ownsFolder = shared == null;
+        folder = shared ?? new TempDataFolder();
+        DataFolder.SetOverride(folder.Path);
         Log.ToStandardError = false;
         listen = line => { if (line.Contains("rror") || line.Contains("xception")) lock (Problems) Problems.Add(line); };
         Log.AddListener(listen);
@@ -104,6 +109,6 @@ public sealed class MallDriver : IDisposable
         Host.Dispose();
         // A save still being written must not find its folder gone (and fail inside another test).
         TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
-        folder.Dispose();
+        if (ownsFolder) folder.Dispose();
     }
 }

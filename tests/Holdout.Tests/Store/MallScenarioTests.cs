@@ -63,12 +63,14 @@ public class MallScenarioTests
         Assert.True(play.Money >= before + notes * shop.CakePrice, $"money {play.Money} after {before} for {notes} notes");
         Assert.Equal(0f, (play.Money - before) % shop.CakePrice);
 
-        // The coffee machine has filled its tray meanwhile; the player takes it cup by cup.
-        Assert.True(play.Wait(() => shop.coffee.stack.HasMaxItems(), 30f));
-        int cups = shop.coffee.stack.Count;
-        before = play.Money;
+        // The coffee machine is bought on its pad, fills its tray, and the player takes it cup by cup.
+        Assert.False(shop.coffee.IsOpen);
         Assert.True(play.WalkVia(P(7.6f, 12.5f), P(6f, 12.5f), P(6f, 14.9f)), $"stuck at {play.PlayerPosition}");
-        Assert.True(play.Wait(() => play.Money >= before + cups * shop.CoffeePrice, 10f), $"money {play.Money} after {before}");
+        Assert.True(play.Wait(() => shop.coffee.IsOpen, 15f), $"money {play.Money}");
+        before = play.Money;
+        int cups = shop.coffee.TraySize;
+        Assert.True(play.Wait(() => play.Money >= before + cups * shop.CoffeePrice, cups * shop.coffee.timeout + 10f), $"money {play.Money} after {before}");
+        Assert.Equal(0f, (play.Money - before) % shop.CoffeePrice);
         Assert.Empty(play.Problems);
         Assert.True(play.Haptics.Played.Count > 10);
     }
@@ -79,6 +81,7 @@ public class MallScenarioTests
         using var play = new MallDriver(seed: 11);
         var shop = play.Shop;
         Mall.Staff(shop);
+        shop.coffee.unlockable.Unlock();
         play.Host.Step();
         Assert.True(shop.checkout.HasCashier && shop.checkout.IsOpen);
         Assert.All(shop.cooks, c => Assert.True(c.gameObject.ActiveInHierarchy));

@@ -126,6 +126,24 @@ public class SaveJudgementTests
     }
 
     [Theory]
+    [InlineData("{\"valid\":true}", true, false)]
+    [InlineData("{\"valid\":\"yes\"}", false, true)]
+    public void TheCheatsDocumentIsJudgedByTheSameRules(string stored, bool valid, bool damaged)
+    {
+        using var dir = new TempDataFolder();
+        File.WriteAllText(dir.File("cheats_save_data.json"), stored);
+        using var host = new HeadlessHost();
+        var o = new SceneObject("cheats");
+        o.SetActive(false);
+        var cheats = o.AddComponent<CheatsSaveImplementation>();
+        cheats.saveLocation = SaveLocation.PersistentDataPath;
+        o.SetActive(true);
+        cheats.LoadData();
+        Assert.Equal(valid, cheats.SavedData.valid);
+        Assert.Equal(damaged, File.Exists(dir.File("cheats_save_data_corrupt0000.json")));
+    }
+
+    [Theory]
     [InlineData(true, 20f)]  // cut between the backup's rename and the document's: the backup is the newer
     [InlineData(false, 10f)] // a backup that could not be replaced for a while: the document is the newer
     public void OfTwoWholeCopiesTheOneWrittenLastIsLoaded(bool backupWrittenLast, float expected)

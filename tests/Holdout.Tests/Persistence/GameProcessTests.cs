@@ -11,7 +11,7 @@ namespace Holdout.Tests.Persistence;
 /// The real game as a process on a real data folder: killed during its writes, ended by the system's signals,
 /// started twice on one folder. These wait on the wall clock, as a process must; each wait has a bound.
 /// </summary>
-public class GameProcessTests
+public class GameProcessTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(30);
 
@@ -167,6 +167,7 @@ public class GameProcessTests
         }) { IsBackground = true }).ToList();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromMinutes(4)), "a chain of kills did not finish");
+        output.WriteLine($"{Chains * RunsPerChain} kills, {inWrites} of them while a save was being written");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         Assert.True(inWrites > 0, "no kill landed while a save was being written");
     }

@@ -27,7 +27,7 @@ public static class DefenseGround
     public static readonly Vector3 ZombieSpawnerPosition = new(5f, 0f, 17.5f);
     public static readonly Vector3 SurvivorSpawnerPosition = new(-7f, 0f, 19f);
     public static readonly Vector3 SpecialSurvivorPosition = new(-11f, 0f, 26f);
-    public static readonly Vector3 CapacityUpgradePosition = new(6f, 0f, -2.5f);
+    public static readonly Vector3 CapacityUpgradePosition = new(5.5f, 0f, 2f);
 
     public const float StationUpgradePrice = 20f;
     public const float LootCoinValue = 5f;

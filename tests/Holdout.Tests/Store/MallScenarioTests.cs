@@ -71,6 +71,11 @@ public class MallScenarioTests
         int cups = shop.coffee.TraySize;
         Assert.True(play.Wait(() => play.Money >= before + cups * shop.CoffeePrice, cups * shop.coffee.timeout + 10f), $"money {play.Money} after {before}");
         Assert.Equal(0f, (play.Money - before) % shop.CoffeePrice);
+
+        // And back out to the street over the front wall from the OUT mat.
+        Assert.True(play.WalkVia(P(7.6f, 12.5f), P(7.6f, 3f), P(-4.5f, 3f)), $"stuck at {play.PlayerPosition}");
+        Assert.True(play.StopAt(P(-4.5f, -3.6f), 0.4f, until: () => play.Player.jumping), $"stuck at {play.PlayerPosition}");
+        Assert.True(play.Wait(() => !play.Player.jumping && play.PlayerPosition.Z < Mall.FrontWallZ - 1f, 4f), $"at {play.PlayerPosition}");
         Assert.Empty(play.Problems);
         Assert.True(play.Haptics.Played.Count > 10);
     }

@@ -9,8 +9,11 @@ namespace Holdout.Bench;
 /// round them (too tough to die while measured), and 100 survivors fleeing among them, on a 120 × 120 m ground.
 /// One frame per iteration.
 /// </summary>
-public sealed class DefenseBench : IBenchmark
+public class DefenseBench : IBenchmark
 {
+    /// <summary>Zombies that die (health 2) and packs that come back, instead of zombies too tough to die.</summary>
+    protected virtual bool Deaths => false;
+
     public const int Towers = 10;
     public const int Zombies = 200;
     public const int Survivors = 100;
@@ -19,7 +22,10 @@ public sealed class DefenseBench : IBenchmark
     private readonly List<TowerController> towers = new();
     private int shotsBefore, survivorsBefore;
 
-    public string Name => $"defense: {Zombies} zombies, {Survivors} survivors, {Towers} towers firing";
+    public string Name => Deaths
+        ? $"defense: {Towers} towers killing packs of {Zombies / Towers} that come back"
+        : $"defense: {Zombies} zombies, {Survivors} survivors, {Towers} towers firing";
+    private readonly List<Spawner> spawners = new();
 
     public void Setup()
     {
@@ -53,7 +59,7 @@ public sealed class DefenseBench : IBenchmark
 
         var player = new SceneObject("Player");
         player.tag = "Player";
-        player.transform.position = new Vector3(0f, 0f, -58f);
+        player.transform.position = Deaths ? Vector3.Zero : new Vector3(0f, 0f, -58f);
         var pc = player.AddComponent<PlayerController>();
         var gm = new SceneObject("Game Manager").AddComponent<GameManager>();
         gm.player = pc;
@@ -68,7 +74,7 @@ public sealed class DefenseBench : IBenchmark
         var special = SoldierTemplate.Create(ProjectileTemplate.Rocket(0.6f), 1f, special: true);
         var towerTemplate = TowerTemplate.Create("bench", soldier, special, box, range: 12f);
         var loot = LootCoinTemplate.Create(money, 5f);
-        var zombie = ZombieTemplate.Create(loot, 2f, hp: 1e9f);
+        var zombie = ZombieTemplate.Create(loot, 2f, hp: Deaths ? 2f : 1e9f);
         var survivor = SurvivorTemplate.Create();
         var rng = new Random(3);
         float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
@@ -76,9 +82,19 @@ public sealed class DefenseBench : IBenchmark
         for (int i = 0; i < Towers; i++)
         {
             float a = i / (float)Towers * MathF.Tau;
-            var at = new Vector3(MathF.Cos(a) * 38f, 0f, MathF.Sin(a) * 38f);
+            var at = new Vector3(MathF.Cos(a) * (Deaths ? 22f : 38f), 0f, MathF.Sin(a) * (Deaths ? 22f : 38f));
             var tower = EngineObject.Instantiate(towerTemplate, at, Quaternion.Identity).GetComponent<TowerController>();
             towers.Add(tower);
+            if (Deaths)
+            {
+                // A pack beside each tower, 28 from the player in the middle: it comes back whenever it is cleared.
+                var spawner = SceneObject.Create("Spawner " + i, null, at + Vector3.Normalize(at) * 6f).AddComponent<Spawner>();
+                spawner.unitTemplate = zombie;
+                spawner.totalUnitsCount = Zombies / Towers;
+                spawner.radius = 5f;
+                spawners.Add(spawner);
+                continue;
+            }
             for (int z = 0; z < Zombies / Towers; z++)
                 EngineObject.Instantiate(zombie, at + new Vector3(R(-8f, 8f), 0f, R(-8f, 8f)) + Vector3.Normalize(at) * 6f, Quaternion.Identity);
         }
@@ -107,6 +123,7 @@ public sealed class DefenseBench : IBenchmark
 
     private int ShotsLeft() => towers.Sum(t => t.bulletsAmount);
 
+
     public void Run() => host.Step();
 
     public void Cleanup()
@@ -114,8 +131,26 @@ public sealed class DefenseBench : IBenchmark
         int fired = shotsBefore - ShotsLeft();
         int inRange = towers.Sum(t => t.zombiesInRange.Count);
         int caught = survivorsBefore - host.World.FindAll<SurvivorController>().Count;
+        if (Deaths)
+        {
+            int coins = host.World.FindAll<CollectibleController>().Count;
+            Console.WriteLine($"    ({fired} shots while measured, {coins} coins lying about, {spawners.Sum(s => s.currentUnitsCount)} zombies standing)");
+            host.Dispose();
+            towers.Clear();
+            spawners.Clear();
+            return;
+        }
         Console.WriteLine($"    ({fired} shots while measured, {inRange} zombies in the towers' range, {caught} survivors caught, {host.World.Physics.TriggerPairCount} trigger pairs)");
         host.Dispose();
         towers.Clear();
     }
+}
+
+/// <summary>
+/// The same towers killing zombies of health 2 whose packs come back as soon as they are cleared (the player stands
+/// 28 away from every pack), with the money left lying: the cost of deaths, ragdolls, loot and new packs.
+/// </summary>
+public sealed class DefenseDeathsBench : DefenseBench
+{
+    protected override bool Deaths => true;
 }

@@ -14,11 +14,12 @@ public sealed class LevelFileLoader
     private static readonly string[] LevelKeys = { "name", "id", "stages", "tutorial", "intro" };
     private static readonly string[] StageKeys = { "name", "start", "grid", "exit", "firstTowers", "objects" };
     private static readonly string[] GridKeys = { "cell", "columns", "rows", "origin", "open", "price", "style", "fence", "holes", "tiles", "field" };
-    private static readonly string[] TileKeys = { "cell", "price", "style", "id" };
+    private static readonly string[] TileKeys = { "cell", "price", "style", "id", "name" };
     private static readonly string[] ExitKeys = { "at", "turn", "price", "tooltip" };
     private static readonly string[] PlacementKeys = { "template", "name", "at", "turn", "tile", "id", "set" };
 
-    private readonly string file;
+    // The file whose nodes are being read: the level's, or a tutorial file it names.
+    private string file;
     private readonly LevelContext context;
     private readonly LevelDefinition level = new();
     private readonly HashSet<string> ids = new(StringComparer.Ordinal);
@@ -194,7 +195,19 @@ public sealed class LevelFileLoader
                 controller.level1Towers.Add(tower);
             }
         }
-        if (root.Get("tutorial") is { } tutorial) BuildTutorial(tutorial, template.transform);
+        if (root.Get("tutorial") is { } tutorial)
+        {
+            if (tutorial.kind != LevelNodeKind.Text) BuildTutorial(tutorial, template.transform);
+            else
+            {
+                // A tutorial of its own file under content/tutorials, shared by the levels that name it.
+                var (steps, tutorialFile) = LoadTutorialFile(tutorial);
+                string levelFile = file;
+                file = tutorialFile;
+                try { BuildTutorial(steps, template.transform); }
+                finally { file = levelFile; }
+            }
+        }
         BuildIntro(root.Get("intro"), template.transform);
     }
 
@@ -284,6 +297,10 @@ public sealed class LevelFileLoader
             var tile = TileTemplate.Build(tilesRoot.transform, $"Tile {c},{r}", grid.cell, isOpen, new Amount(context.money, tilePrice), id, tileStyle, fence);
             tile.Place(grid.Centre(c, r));
             grid.tiles[(c, r)] = tile;
+            // The tutorial names a tile by its saved id, or by the name the level gives it ("First Tile").
+            named.TryAdd(id, tile);
+            if (t?.Get("name") is { } tileName && !named.TryAdd(Text(t, "name"), tile))
+                throw new LevelFileException(file, tileName, $"another object of this level is named '{Text(t, "name")}'");
             info.tiles[(c, r)] = isOpen;
             if (!isOpen) level.prices.Add(($"tile [{c}, {r}]", tilePrice, t?.Get("price") ?? g.Get("price") ?? g));
         }
@@ -414,10 +431,70 @@ public sealed class LevelFileLoader
             if (s.Get("set") is { } set)
             {
                 Expect(set, LevelNodeKind.Object);
-                foreach (var m in set.members) FieldOverrides.Apply(action.gameObject, type.Name + "." + m.Key, m.Value, file, context.money);
+                foreach (var m in set.members)
+                {
+                    // A field that holds an object (a station, a stack, a tile, another step) takes a name.
+                    var field = type.GetField(m.Key, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+                    if (field != null && IsReference(field.FieldType))
+                    {
+                        field.SetValue(action, Reference(m.Value, field.FieldType, manager));
+                        continue;
+                    }
+                    FieldOverrides.Apply(action.gameObject, type.Name + "." + m.Key, m.Value, file, context.money);
+                }
             }
             manager.actions.Add(action);
         }
+    }
+
+    /// <summary>The folder of the tutorial files a level may name instead of listing its steps.</summary>
+    public static string TutorialFolder => Path.Combine(AppContext.BaseDirectory, "content", "tutorials");
+
+    private (LevelNode steps, string file) LoadTutorialFile(LevelNode node)
+    {
+        string name = node.text;
+        // A plain name only: the file stays inside the tutorials folder.
+        if (name.Length == 0 || !name.All(ch => char.IsAsciiLetterOrDigit(ch) || ch == '-' || ch == '_'))
+            throw new LevelFileException(file, node, $"a tutorial is named by letters, digits, '-' and '_' only, not '{name}'");
+        string fileName = name + ".json";
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(Path.Combine(TutorialFolder, fileName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(file, node, $"there is no tutorial '{name}' in {TutorialFolder}");
+        }
+        return (LevelNode.Parse(bytes, fileName), fileName);
+    }
+
+    private static bool IsReference(Type t) => typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject);
+
+    /// <summary>
+    /// What a tutorial step's object field names: "player.survivors" or "player.ammo" (the player's stacks), an
+    /// earlier step by its name, or an object of the level by name or "Name/Child" (a tile by its saved id), whose
+    /// component of the field's type (on it or below it) is taken.
+    /// </summary>
+    private object Reference(LevelNode node, Type type, OnboardingManager manager)
+    {
+        string name = (string)FieldOverrides.Convert(node, typeof(string), file, context.money);
+        if (name is "player.survivors" or "player.ammo")
+        {
+            var stack = name == "player.survivors" ? context.player?.stackSurvivors : context.player?.stackAmmo;
+            if (stack == null) throw new LevelFileException(file, node, $"there is no player to take '{name}' from");
+            if (!type.IsInstanceOfType(stack)) throw new LevelFileException(file, node, $"'{name}' is a stack, not a {type.Name}");
+            return stack;
+        }
+        if (typeof(OnboardingAction).IsAssignableFrom(type))
+        {
+            foreach (var step in manager.actions)
+                if (step.gameObject.name == name && type.IsInstanceOfType(step)) return step;
+            throw new LevelFileException(file, node, $"there is no earlier tutorial step named '{name}'");
+        }
+        var at = FindPath(name, node);
+        if (type == typeof(Transform)) return at;
+        if (type == typeof(SceneObject)) return at.gameObject;
+        foreach (var c in at.gameObject.GetComponentsInChildren<Component>(true))
+            if (type.IsInstanceOfType(c)) return c;
+        throw new LevelFileException(file, node, $"'{name}' has no {type.Name}");
     }
 
     // ---- intro -----------------------------------------------------------------------------------------

@@ -25,7 +25,13 @@ public static class DisplayTemplate
         for (int i = 0; i < Slots; i++)
         {
             float x = -0.72f + i * 0.48f;
-            shelf.positions.Add(SceneObject.Create($"Slot {i}", root, shelfAt + new Vector3(x, 0.9f, -0.05f)).transform);
+            var slot = SceneObject.Create($"Slot {i}", root, shelfAt + new Vector3(x, 0.9f, -0.05f));
+            shelf.positions.Add(slot.transform);
+            // A plate marks each place, so an empty shelf still shows how much it holds.
+            var plate = SceneObject.Create($"Plate {i}", root, shelfAt + new Vector3(x, 0.905f, -0.05f));
+            var look = MeshRenderer.Add(plate, PrimitiveShape.Cylinder, Color.FromHex("#F1E9DA"), new Vector3(0.42f, 0.02f, 0.42f));
+            look.kind = "slot";
+            look.castShadow = false;
         }
 
         var display = t.AddComponent<DisplayController>();

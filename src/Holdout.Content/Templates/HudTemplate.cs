@@ -76,6 +76,8 @@ public static class HudTemplate
         stick.ring = ring.GetComponent<RectTransform>();
         stick.thumbstick = knob.GetComponent<RectTransform>();
         joystick.SetActive(false);
+        // A tap on the world (not a drag, not a press on a button) runs the game fast for a moment.
+        canvasObject.AddComponent<TapToFastForward>();
 
         // The two upgrades of the player, bought from buttons in the bottom corners.
         UpgradeButtonTemplate.Build(canvasObject.transform, capacityUpgrade, "CAPACITY", new Vector2(0f, 0f), new Vector2(30f, 40f), wholeNumbers: true);

@@ -17,8 +17,8 @@ public static class ZombieTemplate
     public const int SenseLayer = 13;
     /// <summary>The contact and bite volumes.</summary>
     public const int BodyLayer = 14;
-    /// <summary>What a zombie's detection listens for: everything but zombies' senses and bodies.</summary>
-    public const int SenseMask = ~((1 << SenseLayer) | (1 << BodyLayer));
+    /// <summary>What a zombie's detection listens for: everything but zombies' senses and bodies and money on the ground.</summary>
+    public const int SenseMask = ~((1 << SenseLayer) | (1 << BodyLayer) | (1 << LootCoinTemplate.Layer));
 
     public static SceneObject Create(CollectibleController loot, float lootCount = 2f, float hp = 3f, float speed = 2.4f,
         ZombieController.ZombieType type = ZombieController.ZombieType.defaultZ, string name = "Zombie")

@@ -68,8 +68,12 @@ public static class CharacterLook
         }
     }
 
-    /// <summary>Writes the parts of a figure into <paramref name="into"/> (room for <see cref="MaxParts"/>) and returns how many.</summary>
-    public static int Layout(Kind kind, Vector3 size, Vector3 offset, Span<LookPart> into)
+    /// <summary>
+    /// Writes the parts of a figure into <paramref name="into"/> (room for <see cref="MaxParts"/>) and returns how
+    /// many. A <paramref name="simple"/> figure (a few pixels tall) has a plain cylinder for a body instead of a
+    /// capsule: two parts fewer, and the round ends are a pixel or two at that size.
+    /// </summary>
+    public static int Layout(Kind kind, Vector3 size, Vector3 offset, Span<LookPart> into, bool simple = false)
     {
         float w = MathF.Abs(size.X), h = MathF.Abs(size.Y), d = MathF.Abs(size.Z);
         float bottom = offset.Y - h * 0.5f;
@@ -78,7 +82,7 @@ public static class CharacterLook
         int n = 0;
 
         Span<ShapePart> body = stackalloc ShapePart[ShapeLayout.MaxParts];
-        int bn = ShapeLayout.Layout(PrimitiveShape.Capsule, new Vector3(w * 0.78f, bodyHeight, d * 0.7f),
+        int bn = ShapeLayout.Layout(simple ? PrimitiveShape.Cylinder : PrimitiveShape.Capsule, new Vector3(w * 0.78f, bodyHeight, d * 0.7f),
             new Vector3(offset.X, bottom + bodyHeight * 0.5f, offset.Z), body);
         for (int i = 0; i < bn; i++) into[n++] = new LookPart { mesh = body[i].mesh, local = body[i].local, role = LookRole.Body };
 

@@ -56,7 +56,7 @@ public sealed class FramePlan
     private readonly List<MeshRenderer> glowTargets = new(16);
     private float frameTime;
     private int screenHeight;
-    private float aspect;
+    private ViewFrustum frustum;
 
     public FramePlan()
     {
@@ -72,8 +72,8 @@ public sealed class FramePlan
     {
         frameTime = world.Time.time;
         screenHeight = Math.Max(1, world.Screen.height);
-        aspect = Math.Max(1, world.Screen.width) / (float)screenHeight;
         View = ViewSetup.From(world.Cameras.Main);
+        frustum = View.Frustum(Math.Max(1, world.Screen.width) / (float)screenHeight);
         for (int i = 0; i < MeshCount; i++)
         {
             Opaque[i].Clear();
@@ -118,18 +118,22 @@ public sealed class FramePlan
     private void AddRenderer(MeshRenderer r, Color color, Color? flat, InstanceList into)
     {
         var world = r.transform.localToWorldMatrix;
-        int detail = DetailOnScreen(r, world);
+        float pixelsPerUnit = PixelsPerUnitAt(r, world);
         var kind = CharacterLook.KindOf(r.kind);
         if (kind != CharacterLook.Kind.None)
         {
             Span<LookPart> look = stackalloc LookPart[CharacterLook.MaxParts];
-            int k = CharacterLook.Layout(kind, r.size, r.offset, look);
+            // PERF: a software driver pays for every instance as well as every vertex; a figure a few pixels tall
+            // is drawn in fewer parts.
+            bool simple = pixelsPerUnit * MathF.Abs(r.size.Y) * WorldScale(world) < TinyDetailBelowPixels * 2f;
+            int k = CharacterLook.Layout(kind, r.size, r.offset, look, simple);
             var posed = PoseOf(r, kind) * world;
             for (int i = 0; i < k; i++)
             {
                 var c = flat ?? CharacterLook.ColorOf(kind, look[i].role, color);
-                var mesh = UnitMeshKinds.AtDetail(look[i].mesh, detail);
-                (into ?? Opaque[(int)mesh]).Add(mesh, look[i].local * posed, c);
+                var m = look[i].local * posed;
+                var mesh = UnitMeshKinds.AtDetail(look[i].mesh, DetailOf(m, pixelsPerUnit));
+                (into ?? Opaque[(int)mesh]).Add(mesh, m, c);
             }
             return;
         }
@@ -138,10 +142,36 @@ public sealed class FramePlan
         var rc = flat ?? color;
         for (int i = 0; i < n; i++)
         {
-            var mesh = UnitMeshKinds.AtDetail(parts[i].mesh, detail);
-            (into ?? Opaque[(int)mesh]).Add(mesh, parts[i].local * world, rc);
+            var m = parts[i].local * world;
+            var mesh = UnitMeshKinds.AtDetail(parts[i].mesh, DetailOf(m, pixelsPerUnit));
+            (into ?? Opaque[(int)mesh]).Add(mesh, m, rc);
         }
     }
+
+    /// <summary>Screen pixels per world unit at the renderer's depth; infinite for something at or behind the eye.</summary>
+    private float PixelsPerUnitAt(MeshRenderer r, in Matrix4x4 world)
+    {
+        ShapeLayout.WorldBox(r.size, r.offset, world, out var centre, out _);
+        float depth = View.Depth(centre);
+        // Something the camera stands in or next to is never small.
+        return depth <= View.near ? float.PositiveInfinity : View.PixelsPerUnit(depth, screenHeight);
+    }
+
+    /// <summary>
+    /// The detail a part is drawn at, from its own size on screen (a figure's head is far smaller than the figure):
+    /// 0 full, 1 low (under <see cref="LowDetailBelowPixels"/> across), 2 least (under <see cref="TinyDetailBelowPixels"/>).
+    /// </summary>
+    private static int DetailOf(in Matrix4x4 part, float pixelsPerUnit)
+    {
+        float across = MathF.Max(new Vector3(part.M11, part.M12, part.M13).Length(),
+            MathF.Max(new Vector3(part.M21, part.M22, part.M23).Length(), new Vector3(part.M31, part.M32, part.M33).Length()));
+        float pixels = across * pixelsPerUnit;
+        return pixels < TinyDetailBelowPixels ? 2 : pixels < LowDetailBelowPixels ? 1 : 0;
+    }
+
+    /// <summary>The largest scale of a transform's axes.</summary>
+    private static float WorldScale(in Matrix4x4 m) => MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
 
     /// <summary>
     /// False for a shape wholly out of view, its shadow included: the box is stretched down to the ground and a
@@ -153,18 +183,7 @@ public sealed class FramePlan
         ShapeLayout.WorldBox(r.size, r.offset, r.transform.localToWorldMatrix, out var c, out var half);
         float top = c.Y + half.Y, bottom = MathF.Min(c.Y - half.Y, GroundY);
         var extent = new Vector3(half.X * 1.5f + 0.3f, (top - bottom) * 0.5f + 0.3f, half.Z * 1.5f + 0.3f);
-        return View.MayShow(new Vector3(c.X, (top + bottom) * 0.5f, c.Z), extent.Length(), aspect);
-    }
-
-    /// <summary>The detail a renderer is drawn at: 0 full, 1 low (under <see cref="LowDetailBelowPixels"/> across), 2 least.</summary>
-    private int DetailOnScreen(MeshRenderer r, in Matrix4x4 world)
-    {
-        ShapeLayout.WorldBox(r.size, r.offset, world, out var centre, out var half);
-        float depth = View.Depth(centre);
-        // Something the camera stands in or next to is never small.
-        if (depth <= View.near) return 0;
-        float pixels = 2f * MathF.Max(half.X, MathF.Max(half.Y, half.Z)) * View.PixelsPerUnit(depth, screenHeight);
-        return pixels < TinyDetailBelowPixels ? 2 : pixels < LowDetailBelowPixels ? 1 : 0;
+        return frustum.MayShow(new Vector3(c.X, (top + bottom) * 0.5f, c.Z), extent.Length());
     }
 
     private Matrix4x4 PoseOf(MeshRenderer r, CharacterLook.Kind kind)

@@ -45,24 +45,42 @@ public struct ViewSetup
 
     /// <summary>
     /// False when a sphere lies wholly outside the view (beside, above, below, behind it or past its far plane) for a
-    /// screen of this width over height; true when it may show.
+    /// screen of this width over height; true when it may show. For many spheres, <see cref="Frustum"/> once.
     /// </summary>
-    public readonly bool MayShow(Vector3 centre, float radius, float aspect)
+    public readonly bool MayShow(Vector3 centre, float radius, float aspect) => Frustum(aspect).MayShow(centre, radius);
+
+    /// <summary>The view's bounds for a screen of this width over height, worked out once for many tests.</summary>
+    public readonly ViewFrustum Frustum(float aspect)
     {
-        var d = centre - position;
-        float depth = Vector3.Dot(d, forward);
-        if (depth < near - radius || depth > far + radius) return false;
         var right = Vector3.Normalize(Vector3.Cross(up, forward));
-        var trueUp = Vector3.Cross(forward, right);
         float tanV = MathF.Tan(fieldOfView * MathF.PI / 360f), tanH = tanV * aspect;
-        // Distance from a side plane through the eye, for a sphere: off that side by more than its radius.
-        float x = MathF.Abs(Vector3.Dot(d, right)), y = MathF.Abs(Vector3.Dot(d, trueUp));
-        if ((x - depth * tanH) / MathF.Sqrt(1f + tanH * tanH) > radius) return false;
-        if ((y - depth * tanV) / MathF.Sqrt(1f + tanV * tanV) > radius) return false;
-        return true;
+        return new ViewFrustum
+        {
+            eye = position, forward = forward, right = right, up = Vector3.Cross(forward, right), near = near, far = far,
+            tanH = tanH, tanV = tanV, secH = MathF.Sqrt(1f + tanH * tanH), secV = MathF.Sqrt(1f + tanV * tanV),
+        };
     }
 
     /// <summary>How many pixels one world unit covers at a depth, for a screen this many pixels high.</summary>
     public readonly float PixelsPerUnit(float depth, int screenHeight)
         => screenHeight / (2f * MathF.Tan(fieldOfView * MathF.PI / 360f) * MathF.Max(depth, 1e-3f));
+}
+
+/// <summary>The bounds of one frame's view, for testing many spheres against it.</summary>
+public struct ViewFrustum
+{
+    public Vector3 eye, forward, right, up;
+    public float near, far, tanH, tanV, secH, secV;
+
+    /// <summary>False when the sphere lies wholly outside the view.</summary>
+    public readonly bool MayShow(Vector3 centre, float radius)
+    {
+        var d = centre - eye;
+        float depth = Vector3.Dot(d, forward);
+        if (depth < near - radius || depth > far + radius) return false;
+        // Distance from a side plane through the eye, for a sphere: off that side by more than its radius.
+        if ((MathF.Abs(Vector3.Dot(d, right)) - depth * tanH) / secH > radius) return false;
+        if ((MathF.Abs(Vector3.Dot(d, up)) - depth * tanV) / secV > radius) return false;
+        return true;
+    }
 }

@@ -127,14 +127,14 @@ public sealed partial class PhysicsWorld
             for (int guard = 0; guard < 1_000_000; guard++)
             {
                 // PERF: a cell where no collider of the mask's layers ever stood is passed over unread.
-                if (grid.TryGetCell(cx, cz, out var cell) && (cell.layers & layerMask) != 0 && cell.items.Count > 0)
+                if (grid.TryGetCell(cx, cz, out var cell) && (cell.layers & layerMask) != 0 && cell.count > 0)
                 {
-                    var list = cell.items;
+                    var items = cell.items;
                     // Copy first: refreshing a candidate may move it to other cells.
                     queryScratch.Clear();
-                    for (int i = 0; i < list.Count; i++)
+                    for (int i = 0, n = cell.count; i < n; i++)
                     {
-                        var c = list[i];
+                        var c = items[i];
                         if (c.queryStamp == s) continue;
                         c.queryStamp = s;
                         queryScratch.Add(c);

@@ -17,9 +17,25 @@ internal struct GridSlot
 /// <summary>One cell of a grid: its colliders, and every layer a collider of it has ever had.</summary>
 internal sealed class GridCell
 {
-    public readonly List<Collider> items = new(8);
+    // PERF: the colliders in an array of the cell's own, one step closer to a query than a list would be.
+    public Collider[] items = new Collider[4];
+    public int count;
     /// <summary>Bits of the layers seen here; never cleared, so a query may skip a cell whose bits miss its mask.</summary>
     public int layers;
+
+    public void Add(Collider c)
+    {
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        items[count++] = c;
+    }
+
+    public void Remove(Collider c)
+    {
+        int i = Array.IndexOf(items, c, 0, count);
+        if (i < 0) return;
+        items[i] = items[--count];
+        items[count] = null;
+    }
 }
 
 internal sealed class SpatialGrid
@@ -86,7 +102,7 @@ internal sealed class SpatialGrid
             {
                 long k = Key(x, z);
                 if (!cells.TryGetValue(k, out var cell)) cells[k] = cell = new GridCell();
-                cell.items.Add(c);
+                cell.Add(c);
                 cell.layers |= bit;
             }
     }
@@ -110,7 +126,7 @@ internal sealed class SpatialGrid
         if (slot.inLarge) { SwapRemove(large, c); slot.inLarge = false; return; }
         for (int x = slot.x0; x <= slot.x1; x++)
             for (int z = slot.z0; z <= slot.z1; z++)
-                if (cells.TryGetValue(Key(x, z), out var cell)) SwapRemove(cell.items, c);
+                if (cells.TryGetValue(Key(x, z), out var cell)) cell.Remove(c);
     }
 
     /// <summary>Moves a collider whose shape changed; nothing to do while it stays in the same cells.</summary>
@@ -158,8 +174,8 @@ internal sealed class SpatialGrid
             foreach (var kv in cells)
             {
                 if ((kv.Value.layers & layerMask) == 0) continue;
-                var list = kv.Value.items;
-                for (int i = 0; i < list.Count; i++) Take(list[i], stamp, into);
+                var cell = kv.Value;
+                for (int i = 0; i < cell.count; i++) Take(cell.items[i], stamp, into);
             }
             return;
         }
@@ -167,8 +183,8 @@ internal sealed class SpatialGrid
             for (int z = z0; z <= z1; z++)
             {
                 if (!cells.TryGetValue(Key(x, z), out var cell) || (cell.layers & layerMask) == 0) continue;
-                var list = cell.items;
-                for (int i = 0; i < list.Count; i++) Take(list[i], stamp, into);
+                var items = cell.items;
+                for (int i = 0; i < cell.count; i++) Take(items[i], stamp, into);
             }
     }
 

@@ -3,7 +3,7 @@ using Holdout.Runtime;
 namespace Holdout;
 
 /// <summary>The zone where the player hands ammunition boxes to a tower: each box lands on the tower's stacks and adds its bullets.</summary>
-public class AmmoRestockInteractionController : TimerInteractionController
+public class AmmoRestockInteractionController : TimerInteractionController, IFlightLanding
 {
     [RuntimeState] public TowerController controller;
     [RuntimeState] public int queue;
@@ -51,8 +51,11 @@ public class AmmoRestockInteractionController : TimerInteractionController
             return;
         }
         box.transform.SetParent(null, true);
-        flights.SetInstance(box).From(box.transform).To(landing).Generate().OnComplete(() => Arrive(box));
+        flights.Fly(box.transform, box.transform, landing, this);
     }
+
+    public void OnFlightLanded(Transform instance, int tag)
+        => Arrive(instance.IsAlive() ? instance.gameObject.GetComponent<ResourceController>() : null);
 
     private void Arrive(ResourceController box)
     {

@@ -3,7 +3,7 @@ using Holdout.Runtime;
 namespace Holdout;
 
 /// <summary>The zone where the player hands rescued survivors to a tower, one a second; each becomes a soldier.</summary>
-public class TowerInteractionController : TimerInteractionController
+public class TowerInteractionController : TimerInteractionController, IFlightLanding
 {
     /// <summary>The tutorial keeps this zone shut until it has passed this step.</summary>
     public const int OpensAfterTutorialStep = 2;
@@ -49,8 +49,11 @@ public class TowerInteractionController : TimerInteractionController
             return;
         }
         item.transform.SetParent(null, true);
-        flights.SetInstance(item).From(item.transform).To(landing).Generate().OnComplete(() => Arrive(item, special));
+        flights.Fly(item.transform, item.transform, landing, this, special ? 1 : 0);
     }
+
+    public void OnFlightLanded(Transform instance, int tag)
+        => Arrive(instance.IsAlive() ? instance.gameObject.GetComponent<ResourceController>() : null, tag == 1);
 
     private void Arrive(ResourceController item, bool special)
     {

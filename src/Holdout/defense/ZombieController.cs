@@ -209,7 +209,8 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
 
         if (ragdollTemplate != null)
         {
-            ragdoll = Instantiate(ragdollTemplate, position, transform.rotation);
+            // PERF: bodies come from the pool and go back to it once sunk.
+            ragdoll = ObjectPool.Spawn(ragdollTemplate.transform, position, transform.rotation).gameObject;
             ConfigureRagdollPosition(transform.Find(HipsPath), ragdoll.transform.Find(HipsPath));
         }
 
@@ -271,7 +272,7 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
             }
             yield return null;
         }
-        if (ragdoll.IsAlive()) Destroy(ragdoll);
+        if (ragdoll.IsAlive()) ObjectPool.Despawn(ragdoll);
         Destroy(gameObject);
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Holdout.Runtime;
 
 namespace Holdout;
@@ -12,27 +11,50 @@ public class ZombieRagdollTextureController : Behaviour
     [RuntimeState] public List<Renderer> zombieMaterials = new();
     [RuntimeState] public float lerpValue;
 
+    private readonly List<MeshRenderer> found = new();
+    private readonly List<Rigidbody> bodies = new();
+    private float elapsed = FadeTime;
+
     protected override void Start()
     {
         zombieMaterials.Clear();
-        var found = new List<MeshRenderer>();
+        found.Clear();
         gameObject.GetComponentsInChildren(found, true);
         zombieMaterials.AddRange(found);
-        StartCoroutine(TextureController());
+        gameObject.GetComponentsInChildren(bodies, true);
+        Begin();
     }
 
-    private IEnumerator TextureController()
+    // A body taken from the pool again fades from the start (Start ran only for its first use).
+    protected override void OnEnable()
     {
-        float elapsed = 0f;
-        while (elapsed < FadeTime)
+        if (zombieMaterials.Count > 0) Begin();
+    }
+
+    private void Begin()
+    {
+        elapsed = 0f;
+        Apply(0f);
+        for (int i = 0; i < bodies.Count; i++)
         {
-            elapsed += Time.deltaTime;
-            lerpValue = MathUtil.Clamp01(elapsed / FadeTime);
-            // The body's two looks (skin and clothes) and the second renderer's one; every part of our rigs fades.
-            for (int i = 0; i < zombieMaterials.Count; i++)
-                zombieMaterials[i]?.material?.SetFloat(TransitionKey, lerpValue);
-            yield return null;
+            bodies[i].velocity = System.Numerics.Vector3.Zero;
+            bodies[i].angularVelocity = System.Numerics.Vector3.Zero;
         }
-        yield return null;
+    }
+
+    // PERF: the fade runs in Update instead of a routine per body, so a pooled body fades again without allocating.
+    protected override void Update()
+    {
+        if (elapsed >= FadeTime) return;
+        elapsed += Time.deltaTime;
+        Apply(MathUtil.Clamp01(elapsed / FadeTime));
+    }
+
+    private void Apply(float value)
+    {
+        lerpValue = value;
+        // The body's two looks (skin and clothes) and the second renderer's one; every part of our rigs fades.
+        for (int i = 0; i < zombieMaterials.Count; i++)
+            zombieMaterials[i]?.material?.SetFloat(TransitionKey, lerpValue);
     }
 }

@@ -101,6 +101,33 @@ public class GeneratorController : Behaviour
         return s;
     }
 
+    /// <summary>
+    /// Flies <paramref name="instance"/> from <paramref name="from"/> to <paramref name="to"/> like <see cref="Generate()"/>
+    /// and tells <paramref name="landing"/> when it lands; allocates nothing once warm (a zone passes itself).
+    /// </summary>
+    public void Fly(Transform instance, Transform from, Transform to, IFlightLanding landing, int tag = 0,
+        Ease easeType = Ease.OutBack, float multiplier = 1f, float time = FlightTime)
+        => Start(instance, from, to, easeType, multiplier, time, false, landing, tag);
+
+    /// <summary>The straight roll of a box from a station's machine, told to <paramref name="landing"/> on arrival.</summary>
+    public void Roll(Transform instance, Transform from, Transform to, IFlightLanding landing, int tag = 0)
+        => Start(instance, from, to, Ease.Linear, 1f, AmmoRollTime, true, landing, tag);
+
+    private static void Start(Transform instance, Transform from, Transform to, Ease ease, float multiplier, float time, bool straight,
+        IFlightLanding landing, int tag)
+    {
+        if (instance == null) return;
+        var runner = FlightRunner.Instance;
+        if (runner != null)
+        {
+            runner.Start(instance, from, to, ease, multiplier, time, straight, landing, tag);
+            return;
+        }
+        // No runner (the game is shutting down): the item is where it was going at once, and its landing is told.
+        if (instance.IsAlive() && to.IsAlive()) instance.position = to.position;
+        landing?.OnFlightLanded(instance, tag);
+    }
+
     private void Clear()
     {
         instance = null;

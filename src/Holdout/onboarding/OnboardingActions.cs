@@ -261,6 +261,8 @@ public class GetSurvivorOnboardingAction : CheckOnboardingAction
                 for (int i = 0; i < survivorCount; i++)
                 {
                     var survivor = spawner.GetChild(i);
+                    // A spawner's own props (its camp fire) are no survivors to point at.
+                    if (survivor.GetComponent<SurvivorController>() == null) continue;
                     if (!cache.Contains(survivor)) cache.Add(survivor);
                 }
             }

@@ -37,11 +37,45 @@ public class CustomerController : AICharacterController<BaseCustomerState>
     /// <summary>The checkout that has called this customer to its counter; set and cleared by the checkout.</summary>
     [RuntimeState] public CheckoutController calledBy;
 
+    /// <summary>The template this shopper was made from, when the manager let it in.</summary>
+    [RuntimeState] public CustomerController template;
+
+    private bool started;
+
     protected override void Start()
     {
         base.Start();
         if (stack != null) stack.OnStackChanged += stackChanged ??= OnStackChangedHandler;
+        started = true;
         ChangeState<CustomerDefaultState>();
+    }
+
+    // A shopper let in again starts its visit afresh (its first visit starts in Start).
+    protected override void OnEnable()
+    {
+        if (started) ChangeState<CustomerDefaultState>();
+    }
+
+    /// <summary>Clears a shopper that has left, so it can come in again as a new one: empty-handed, unpaid, unclaimed.</summary>
+    public void ResetForReuse()
+    {
+        if (stack != null)
+        {
+            // What it bought leaves the store with it.
+            while (!stack.IsEmpty())
+            {
+                var item = stack.Pop();
+                if (item.IsAlive()) Destroy(item.gameObject);
+            }
+        }
+        carryTween?.Kill();
+        carryTarget = 0f;
+        if (animator != null) animator.SetLayerWeight(CarryLayer, 0f);
+        didCheckout = false;
+        calledBy = null;
+        currentDisplay = null;
+        OnStackFull = null;
+        isVip = template != null && template.isVip;
     }
 
     private void OnStackChangedHandler(object sender, StackChangedEventArgs<ResourceController> e)
@@ -64,5 +98,6 @@ public class CustomerController : AICharacterController<BaseCustomerState>
         // However it goes, a customer that no longer exists gives its place and its display back.
         CustomersManager.Instance?.CustomerLeft(this);
         CustomerCheckoutState.queue?.Remove(this);
+        carryTween?.Kill();
     }
 }

@@ -115,8 +115,9 @@ public class CustomerLeavingState : BaseCustomerState
         var exit = manager != null ? manager.LeavePosition : c.transform.position;
         if (c.HasReached(exit, ReachDistance))
         {
-            manager?.CustomerLeft(c);
-            Destroy(c.gameObject);
+            // Gone from the shop: the manager takes it back (to let it in again later) or it is destroyed.
+            if (manager != null) manager.Retire(c);
+            else Destroy(c.gameObject);
             return;
         }
         c.SetDestination(exit);

@@ -46,6 +46,8 @@ public class CustomersManager : SceneSingleton<CustomersManager>
     public ModifierController customerMoneyModifier;
 
     private EventHandler vipFull;
+    // PERF: shoppers who left wait here, hidden, to be let in again instead of being copied anew from a template.
+    private readonly Dictionary<CustomerController, Stack<CustomerController>> pool = new();
 
     public Vector3 LeavePosition => leavePositon != null ? leavePositon.position : transform.position;
 
@@ -110,7 +112,8 @@ public class CustomersManager : SceneSingleton<CustomersManager>
 
         var at = spawnPositon != null ? spawnPositon.position : transform.position;
         var rotation = spawnPositon != null ? spawnPositon.rotation : Quaternion.Identity;
-        var customer = Instantiate(template, at, rotation);
+        var customer = TakeFromPool(template, at, rotation) ?? Instantiate(template, at, rotation);
+        customer.template = template;
         customer.CurrentDisplay = display;
         customer.Move(at);
         ApplyUpgrades(customer);
@@ -126,6 +129,39 @@ public class CustomersManager : SceneSingleton<CustomersManager>
             customer.OnStackFull += vipFull ??= OnVipStackFull;
         }
         return customer;
+    }
+
+    private CustomerController TakeFromPool(CustomerController template, Vector3 at, Quaternion rotation)
+    {
+        if (!pool.TryGetValue(template, out var waiting)) return null;
+        while (waiting.Count > 0)
+        {
+            var c = waiting.Pop();
+            if (!c.IsAlive()) continue;
+            c.transform.SetPositionAndRotation(at, rotation);
+            c.gameObject.SetActive(true);
+            return c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A shopper is done: it leaves the count and gives its shelf back, and waits hidden to be let in again as a new
+    /// shopper (what it carried goes with it). One made outside the manager is destroyed instead.
+    /// </summary>
+    public void Retire(CustomerController customer)
+    {
+        if (customer == null) return;
+        CustomerLeft(customer);
+        if (customer.template == null || !customer.IsAlive())
+        {
+            if (customer.IsAlive()) Destroy(customer.gameObject);
+            return;
+        }
+        customer.ResetForReuse();
+        customer.gameObject.SetActive(false);
+        if (!pool.TryGetValue(customer.template, out var waiting)) pool[customer.template] = waiting = new Stack<CustomerController>();
+        waiting.Push(customer);
     }
 
     private CustomerController PickTemplate()

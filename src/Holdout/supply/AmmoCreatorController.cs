@@ -9,7 +9,7 @@ namespace Holdout;
 /// every production interval (shorter with every worker) and rolls it onto its box stacks until they are full.
 /// Upgrading it makes room for two more workers per level. Its level and number of workers are saved.
 /// </summary>
-public class AmmoCreatorController : Station, ISavedEntityListener, ISavedValueRules
+public class AmmoCreatorController : Station, ISavedEntityListener, IFlightLanding, ISavedValueRules
 {
     public const float AmmoFinalPositionStep = 1.7f;
     public const float StackFlightTime = 0.65f;
@@ -177,8 +177,12 @@ public class AmmoCreatorController : Station, ISavedEntityListener, ISavedValueR
             PutOnStack(box);
             return;
         }
-        generator.SetInstance(box).From(from).To(ammoFinalPos).GenerateAmmoRollAnim().OnComplete(() => PutOnStack(box));
+        generator.Roll(box.transform, from, ammoFinalPos, this);
     }
+
+    /// <summary>A box at the end of the belt: onto a stack with it.</summary>
+    public void OnFlightLanded(Transform instance, int tag)
+        => PutOnStack(instance.IsAlive() ? instance.gameObject.GetComponent<ResourceController>() : null);
 
     private void PutOnStack(ResourceController box)
     {
@@ -190,7 +194,7 @@ public class AmmoCreatorController : Station, ISavedEntityListener, ISavedValueR
         stack.Push(box);
         var top = stack.GetNextPositionTransform();
         if (generator != null && top != null && ammoFinalPos != null)
-            generator.SetInstance(box).From(ammoFinalPos).To(top).Generate(Ease.InCirc, 1f, StackFlightTime);
+            generator.Fly(box.transform, ammoFinalPos, top, null, 0, Ease.InCirc, 1f, StackFlightTime);
         stackIndex++;
         if (stackIndex >= ammoStacks.Count) stackIndex = 0;
     }

@@ -3,7 +3,7 @@ using Holdout.Runtime;
 namespace Holdout;
 
 /// <summary>The station's pick zone: flies one box a second from the station's stacks onto the player's ammunition stack, while it has room.</summary>
-public class AmmoPickInteractionController : TimerInteractionController
+public class AmmoPickInteractionController : TimerInteractionController, IFlightLanding
 {
     [RuntimeState] public AmmoCreatorController controller;
     [RuntimeState] public int pickIndex;
@@ -52,8 +52,15 @@ public class AmmoPickInteractionController : TimerInteractionController
             return;
         }
         box.transform.SetParent(null, true);
-        flights.SetInstance(box).From(box.transform).To(landing).Generate().OnComplete(() => Arrive(player, box));
+        landingStack = player;
+        flights.Fly(box.transform, box.transform, landing, this);
     }
+
+    // The stack the boxes fly to: the actor's, kept for the landings still on their way after the stay ends.
+    private ResourceStackController landingStack;
+
+    public void OnFlightLanded(Transform instance, int tag)
+        => Arrive(landingStack, instance.IsAlive() ? instance.gameObject.GetComponent<ResourceController>() : null);
 
     private void Arrive(ResourceStackController player, ResourceController box)
     {

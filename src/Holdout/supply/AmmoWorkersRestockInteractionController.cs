@@ -3,7 +3,7 @@ using Holdout.Runtime;
 namespace Holdout;
 
 /// <summary>The station's worker zone: one survivor a second from the player's stack becomes a worker, while the level has room.</summary>
-public class AmmoWorkersRestockInteractionController : TimerInteractionController
+public class AmmoWorkersRestockInteractionController : TimerInteractionController, IFlightLanding
 {
     [RuntimeState] public AmmoCreatorController controller;
     /// <summary>Survivors flying to their places.</summary>
@@ -40,8 +40,11 @@ public class AmmoWorkersRestockInteractionController : TimerInteractionControlle
             return;
         }
         survivor.transform.SetParent(null, true);
-        flights.SetInstance(survivor).From(survivor.transform).To(slot).Generate().OnComplete(() => Arrive(survivor));
+        flights.Fly(survivor.transform, survivor.transform, slot, this);
     }
+
+    public void OnFlightLanded(Transform instance, int tag)
+        => Arrive(instance.IsAlive() ? instance.gameObject.GetComponent<ResourceController>() : null);
 
     private void Arrive(ResourceController survivor)
     {

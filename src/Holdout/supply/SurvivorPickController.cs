@@ -3,7 +3,7 @@ using Holdout.Runtime;
 namespace Holdout;
 
 /// <summary>The zone on a survivor where the player rescues it: after a second the survivor vanishes and its item flies onto the player's survivor stack.</summary>
-public class SurvivorPickController : TimerInteractionController
+public class SurvivorPickController : TimerInteractionController, IFlightLanding
 {
     public const float FlightTime = 0.7f;
 
@@ -50,9 +50,19 @@ public class SurvivorPickController : TimerInteractionController
         var landing = stack.GetNextPositionTransform() ?? stack.transform;
         if (item == null) queue--;
         else if (flights == null) Land(stack, item);
-        else flights.SetInstance(item).From(item.transform).To(landing).Generate(Ease.OutBack, 1f, FlightTime).OnComplete(() => Land(stack, item));
+        else
+        {
+            landingStack = stack;
+            flights.Fly(item.transform, item.transform, landing, this, 0, Ease.OutBack, 1f, FlightTime);
+        }
         controller.Rescued();
     }
+
+    // The stack the rescue item flies to (this survivor is rescued once, so one item is ever on its way).
+    private ResourceStackController landingStack;
+
+    public void OnFlightLanded(Transform instance, int tag)
+        => Land(landingStack, instance.IsAlive() ? instance.gameObject.GetComponent<ResourceController>() : null);
 
     private static void Land(ResourceStackController stack, ResourceController item)
     {

@@ -60,4 +60,24 @@ public class SurvivorTests
         Assert.Same(zombie, survivor.currentRunningFromZombie ?? survivor.GetComponent<SurvivorSurviveState>().currentRunningFromZombie);
         Assert.True(survivor.transform.position.Z > 1.5f, $"the survivor should have run away, is at {survivor.transform.position}");
     }
+
+    [Fact]
+    public void ASurvivorWithAWallAheadTurnsAwayFromTheWallEvenWithAZombieNear()
+    {
+        using var f = new DefenseFixture();
+        var survivor = EngineObject.Instantiate(SurvivorTemplate.Create(), new Vector3(0f, 0f, 0f), Quaternion.Identity).GetComponent<SurvivorController>();
+        var wall = SceneObject.Create("Wall", null, new Vector3(0f, 1f, 1.8f));
+        wall.tag = "Wall";
+        wall.AddComponent<BoxCollider>().size = new Vector3(6f, 2f, 0.5f);
+        var zombie = f.Zombie(new Vector3(2.5f, 0f, 0f));
+        f.Host.StepSeconds(0.3f);
+        zombie.agent.enabled = false;
+        f.Host.StepSeconds(0.5f);
+        var flee = survivor.GetComponent<SurvivorSurviveState>();
+        Assert.True(survivor.wallOnFront);
+        Assert.Same(wall.transform, flee.runningFrom);
+        // Facing away from the wall: its forward now points down -Z.
+        var forward = Vector3.Transform(Vector3.UnitZ, survivor.transform.rotation);
+        Assert.True(forward.Z < 0f, $"still facing {forward}");
+    }
 }

@@ -44,14 +44,22 @@ public class ZombieTests
     {
         using var f = new DefenseFixture();
         var loot = LootCoinTemplate.Create(f.MoneyData, 5f);
-        var zombie = f.Zombie(new Vector3(0f, 0f, 5f), 0f, loot, lootCount);
+        var template = ZombieTemplate.Create(loot, lootCount, 0f);
+        var zombie = EngineObject.Instantiate(template, new Vector3(0f, 0f, 5f), Quaternion.Identity).GetComponent<ZombieController>();
         f.Host.Step();
         zombie.Die();
         f.Host.Step();
         Assert.Equal(pickUps, f.World.FindAll<CollectibleController>().Count(c => c.collectableType == CollectableType.receive));
         var body = zombie.ragdoll;
         Assert.True(f.Host.StepUntil(() => !zombie.IsAlive(), 60 * 6), "the dead zombie was never taken away");
-        Assert.False(body.IsAlive());
+        // The body sank and went back to the pool: hidden, and the next death takes it up again.
+        Assert.False(body.ActiveSelf);
+        var next = EngineObject.Instantiate(template, new Vector3(3f, 0f, 5f), Quaternion.Identity).GetComponent<ZombieController>();
+        f.Host.Step();
+        next.Die();
+        Assert.Same(body, next.ragdoll);
+        Assert.True(body.ActiveSelf);
+        Assert.Equal(0f, body.GetComponent<ZombieRagdollTextureController>().lerpValue);
     }
 
     [Theory]

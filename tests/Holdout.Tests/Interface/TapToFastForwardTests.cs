@@ -66,4 +66,25 @@ public class TapToFastForwardTests
         for (int i = 0; i < 10; i++) { f.Host.Step(); on.Add(f.Idle.fastForward); }
         Assert.All(on, Assert.True);
     }
+
+    [Fact]
+    public void InTheGameATapOnTheGroundSpeedsTheGameUpButPressingTheUpgradeButtonDoesNot()
+    {
+        using var d = new Holdout.Tests.Player.PlaygroundDriver();
+        var idle = IdleManager.Instance;
+        var ground = Holdout.Tests.Player.PlaygroundDriver.ScreenCentre;
+        d.Host.PointerDown(ground); d.Host.Step();
+        d.Host.PointerUp(); d.Host.Step();
+        d.Host.Step();
+        Assert.True(idle.fastForward);
+        d.Host.StepSeconds(0.5f);
+        Assert.False(idle.fastForward);
+
+        var button = d.World.FindAll<UpgradeButton>().First(b => b.GetComponentInParent<Canvas>() == d.Level.canvas);
+        var at = button.button.GetComponent<RectTransform>().WorldRect.center;
+        d.Host.PointerDown(at); d.Host.Step();
+        d.Host.PointerUp(); d.Host.Step();
+        d.Host.Step();
+        Assert.False(idle.fastForward);
+    }
 }

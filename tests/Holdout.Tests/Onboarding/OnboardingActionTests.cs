@@ -235,8 +235,11 @@ public class OnboardingActionTests
         var far = d.PlayerPosition + new Vector3(9f, 0f, 0f);
         var spawnerA = SceneObject.Create("Spawner A", spawners.transform);
         var farSurvivor = SceneObject.Create("Far", spawnerA.transform, far);
+        farSurvivor.AddComponent<SurvivorController>();
+        SceneObject.Create("Camp Fire", spawnerA.transform, d.PlayerPosition + new Vector3(1f, 0f, 0f));
         var spawnerB = SceneObject.Create("Spawner B", spawners.transform);
         var nearSurvivor = SceneObject.Create("Near", spawnerB.transform, near);
+        nearSurvivor.AddComponent<SurvivorController>();
         var o = new SceneObject("Get Survivor");
         o.SetActive(false);
         var step = o.AddComponent<GetSurvivorOnboardingAction>();

@@ -163,4 +163,38 @@ public class CustomerTests : IDisposable
         Assert.Equal(0f, Left(), 0.5f);
         Assert.Equal(0f, Right(), 0.5f);
     }
+
+    [Fact]
+    public void AShopperWhoLeftComesInAgainAsANewOneWithNothingOfItsLastVisit()
+    {
+        var first = shop.Display(new(-3f, 0f, 4f), 4);
+        var second = shop.Display(new(3f, 0f, 4f), 4);
+        // Only this test lets shoppers in.
+        Manager.customerSpawnTime = 1e6f;
+        shop.Open();
+        var customer = Manager.TrySpawn();
+        Assert.Same(first, customer.CurrentDisplay);
+        shop.Host.Step(2);
+        for (int i = 0; i < 3; i++) customer.stack.Push(shop.Item(shop.ProductTemplate));
+        customer.DidCheckout = true;
+        var bought = customer.stack.items.ToList();
+
+        Manager.Retire(customer);
+        Assert.False(customer.gameObject.ActiveSelf);
+        Assert.Empty(Manager.customers);
+        Assert.Equal(new[] { second, first }, Manager.available);
+        shop.Host.Step();
+        Assert.All(bought, b => Assert.True(b.IsDestroyed));
+
+        var again = Manager.TrySpawn();
+        Assert.Same(customer, again);
+        Assert.True(again.gameObject.ActiveSelf);
+        Assert.Same(second, again.CurrentDisplay);
+        Assert.True(again.stack.IsEmpty());
+        Assert.False(again.DidCheckout);
+        Assert.Null(again.calledBy);
+        Assert.True(Vector3.Distance(again.transform.position, Manager.spawnPositon.position) < 0.5f);
+        shop.Host.Step(2);
+        Assert.IsNotType<CustomerLeavingState>(again.stateMachine.CurrentState);
+    }
 }

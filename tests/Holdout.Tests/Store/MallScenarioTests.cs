@@ -94,7 +94,7 @@ public class MallScenarioTests
         var last = new Dictionary<CustomerController, (Vector3 at, int items, State state, float since)>();
         float worst = 0f;
         CustomerController worstCustomer = null;
-        int seen = 0;
+        int visits = 0;
         const float step = 0.5f;
         for (float t = 0f; t < 600f; t += step)
         {
@@ -103,7 +103,9 @@ public class MallScenarioTests
             {
                 if (!c.IsAlive()) continue;
                 var now = (c.transform.position, c.stack.Count, c.stateMachine.CurrentState);
-                if (!last.TryGetValue(c, out var was)) { last[c] = (now.position, now.Count, now.CurrentState, 0f); seen++; continue; }
+                // Shoppers who left come in again as new ones: a visit starts in the default state.
+                bool fresh = !last.TryGetValue(c, out var was) || (was.state is CustomerLeavingState && now.CurrentState is not CustomerLeavingState);
+                if (fresh) { last[c] = (now.position, now.Count, now.CurrentState, 0f); visits++; continue; }
                 bool moved = Vector3.Distance(was.at, now.position) > 0.3f || was.items != now.Count || was.state != now.CurrentState;
                 float since = moved ? 0f : was.since + step;
                 last[c] = moved ? (now.position, now.Count, now.CurrentState, 0f) : (was.at, was.items, was.state, since);
@@ -111,7 +113,7 @@ public class MallScenarioTests
             }
         }
         Assert.True(worst <= 60f, $"{worstCustomer?.name} stood {worst} s in {worstCustomer?.stateMachine.CurrentState?.GetType().Name} at {worstCustomer?.transform.position}");
-        Assert.True(seen > 30, $"only {seen} shoppers came in ten minutes");
+        Assert.True(visits > 30, $"only {visits} shoppers came in ten minutes");
         // Nobody collected: the notes pile up on the counter, one per cake sold.
         Assert.True(shop.checkout.stack.Count > 60, $"{shop.checkout.stack.Count} notes on the counter");
         Assert.True(shop.coffee.stack.HasMaxItems());

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Runtime;
+
+namespace Holdout.Tests.Onboarding;
+
+/// <summary>
+/// The tutorial of the ammunition road and the first tile (content/tutorials/ammunition-road.json) in a level that
+/// has what it names: steps that take the level's tower, ammo station, survivors, the player's stacks and a tile.
+/// </summary>
+public class AmmunitionRoadTutorialTests
+{
+    private const string Level = """
+        { "name": "Road", "id": "level.road", "stages": [ { "name": "Camp", "start": [0, 0, 0],
+            "grid": { "cell": 8, "columns": 2, "rows": 1, "origin": [0, 0, 0], "open": [[0, 0]], "price": 60,
+                      "tiles": [ { "cell": [1, 0], "price": 60, "name": "First Tile" } ] },
+            "objects": [
+              { "template": "survivor-spawner", "name": "Survivors", "at": [-2, 0, 2], "pack": 2 },
+              { "template": "ammo-station", "name": "Ammo Station", "at": [2, 0, 2] },
+              { "template": "tower", "name": "Tower", "at": [0, 0, 3] },
+            ] } ],
+          "tutorial": "ammunition-road" }
+        """;
+
+    [Fact]
+    public void TheScriptsStepsTakeTheLevelsObjectsByName()
+    {
+        using var d = new Holdout.Tests.Player.PlaygroundDriver();
+        var context = new LevelContext { money = d.Level.moneyData, player = d.Player };
+        var definition = LevelFileLoader.Load(System.Text.Encoding.UTF8.GetBytes(Level), "road.json", context);
+        var template = definition.template;
+        var manager = template.GetComponentInChildren<OnboardingManager>(true);
+        var steps = manager.actions;
+        Assert.Equal(7, steps.Count);
+        var tower = template.GetComponentInChildren<TowerController>(true);
+        var station = template.GetComponentInChildren<AmmoCreatorController>(true);
+        var tile = template.GetComponentsInChildren<UnlockableController>(true).Single(u => u.gameObject.name == "Tile 1,0");
+        Assert.Same(d.Player.stackSurvivors, ((GetSurvivorOnboardingAction)steps[0]).stack);
+        Assert.Equal("Survivors", ((GetSurvivorOnboardingAction)steps[0]).survivorsSpawners.name);
+        Assert.Same(station, ((AddToStationSurvivorOnboardingAction)steps[1]).station);
+        Assert.Same(steps[0], ((AddToStationSurvivorOnboardingAction)steps[1]).action);
+        Assert.Same(d.Player.stackAmmo, ((CheckStackOnboardingAction)steps[2]).stack);
+        Assert.Same(tower, ((GetNextLevelTowerOnboardingAction)steps[3]).station);
+        Assert.Same(tower, ((CheckStationAmmoOnboardingAction)steps[4]).station);
+        Assert.Equal(60f, ((CheckCurrencyOnboardingAction)steps[5]).amount.amount);
+        Assert.Same(tile, ((CheckUnlockedOnboardingAction)steps[6]).unlockable);
+        Assert.Same(tile.transform, steps[6].target);
+    }
+
+    private static ResourceController Item()
+    {
+        var r = new SceneObject("Item").AddComponent<ResourceController>();
+        r.resourceType = ResourceType.Product;
+        return r;
+    }
+
+    [Fact]
+    public void TheRoadIsTaughtStepByStepPointingAtEachPlaceAndResumesWhereThePlayerLeftIt()
+    {
+        using var files = new Holdout.Tests.Levels.LevelFiles(("01-road.json", Level));
+        var prefs = new MemoryPreferenceStore();
+        using var folder = new Holdout.Tests.Persistence.TempDataFolder();
+        OnboardingManager tutorial;
+        using (var d = new Holdout.Tests.Player.PlaygroundDriver(prefs, folder, levelFolder: files.Path))
+        {
+            tutorial = d.World.FindFirst<OnboardingManager>();
+            var tower = d.World.FindFirst<TowerController>();
+            var station = d.World.FindFirst<AmmoCreatorController>();
+            Assert.True(d.Host.StepUntil(() => tutorial.CurrentAction?.Target != null, 120), "the first step has no target");
+            Assert.Equal("Rescue a survivor", tutorial.CurrentAction.gameObject.name);
+            Assert.True(tutorial.CurrentAction.Target.GetComponent<SurvivorController>() != null, $"the first step points at {tutorial.CurrentAction.Target.gameObject.name}");
+
+            d.Player.stackSurvivors.Push(Item());
+            d.Host.Step(2);
+            Assert.Equal(1, tutorial.GetActionIndex());
+            Assert.Same(station.transform, tutorial.CurrentAction.Target);
+            station.workers.Add(new SceneObject("Worker").AddComponent<WorkerBase>());
+            d.Host.Step(2);
+            Assert.Equal(2, tutorial.GetActionIndex());
+            Assert.Equal(2, prefs.GetInt(OnboardingManager.ActionIndexKey));
+        }
+
+        // A restart resumes at the stored step, started afresh.
+        using var again = new Holdout.Tests.Player.PlaygroundDriver(prefs, folder, levelFolder: files.Path);
+        tutorial = again.World.FindFirst<OnboardingManager>();
+        var t = again.World.FindFirst<TowerController>();
+        var tile = again.World.FindAll<UnlockableController>().Single(u => u.gameObject.name == "Tile 1,0");
+        again.Host.Step(2);
+        Assert.Equal(2, tutorial.GetActionIndex());
+        Assert.Equal("Pick up the ammunition", tutorial.CurrentAction.gameObject.name);
+        again.Player.stackAmmo.Push(Item());
+        again.Host.Step(2);
+        Assert.Equal(3, tutorial.GetActionIndex());
+        // Survivors first, then the tower once one is on the player's back.
+        Assert.NotSame(t.transform, tutorial.CurrentAction.Target);
+        again.Player.stackSurvivors.Push(Item());
+        again.Host.Step(2);
+        Assert.Same(t.transform, tutorial.CurrentAction.Target);
+        t.currentLevel = 1;
+        again.Host.Step(2);
+        Assert.Equal(4, tutorial.GetActionIndex());
+        t.bulletsAmount = 10;
+        again.Host.Step(2);
+        Assert.Equal(5, tutorial.GetActionIndex());
+        Assert.False(tutorial.CurrentAction.ShowArrow);
+        again.Level.money.AddAmount(60f);
+        again.Host.Step(2);
+        Assert.Equal(6, tutorial.GetActionIndex());
+        Assert.Same(tile.transform, tutorial.CurrentAction.Target);
+        tile.Unlock();
+        again.Host.Step(2);
+        Assert.True(tutorial.onBoardingComplete);
+        Assert.Equal(7, prefs.GetInt(OnboardingManager.ActionIndexKey));
+    }
+
+    [Theory]
+    [InlineData("{ \"step\": \"CheckStationAmmoOnboardingAction\", \"set\": { \"station\": \"Nowhere\" } }", "there is no object named 'Nowhere'")]
+    [InlineData("{ \"step\": \"CheckStationAmmoOnboardingAction\", \"set\": { \"station\": \"Survivors\" } }", "'Survivors' has no TowerController")]
+    [InlineData("{ \"step\": \"AddToStationSurvivorOnboardingAction\", \"set\": { \"action\": \"Later\" } }", "there is no earlier tutorial step named 'Later'")]
+    public void AStepThatNamesWhatTheLevelDoesNotHaveIsAMistakeInTheFile(string step, string expected)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var context = new LevelContext { money = new CurrencyData { id = "money" } };
+        string text = "{ \"name\": \"A\", \"id\": \"a\", \"stages\": [ { \"start\": [0, 0, 0], \"objects\": [ { \"template\": \"survivor-spawner\", \"name\": \"Survivors\", \"at\": [0, 0, 0] } ] } ],\n \"tutorial\": [ " + step + " ] }";
+        var e = Assert.Throws<LevelFileException>(() => LevelFileLoader.Load(System.Text.Encoding.UTF8.GetBytes(text), "t.json", context));
+        Assert.Contains(expected, e.Message);
+        Assert.StartsWith("t.json:2:", e.Message);
+    }
+
+    [Theory]
+    [InlineData("\"../levels/01-playground\"", "a tutorial is named by letters, digits")]
+    [InlineData("\"no-such-tutorial\"", "there is no tutorial 'no-such-tutorial'")]
+    public void ATutorialFileIsNamedPlainlyAndMustExist(string name, string expected)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var context = new LevelContext { money = new CurrencyData { id = "money" } };
+        string text = "{ \"name\": \"A\", \"id\": \"a\", \"stages\": [ { \"start\": [0, 0, 0] } ],\n \"tutorial\": " + name + " }";
+        var e = Assert.Throws<LevelFileException>(() => LevelFileLoader.Load(System.Text.Encoding.UTF8.GetBytes(text), "t.json", context));
+        Assert.StartsWith("t.json:2:", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+}

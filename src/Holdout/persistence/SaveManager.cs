@@ -245,7 +245,8 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         if (loaded) OnKeepUnsavedChanges(ref savedData);
         OnInit();
         OnFixData(ref savedData);
-        if (loaded) JudgeNewcomers();
+        // Also while the load hands out its records: the level manager builds the stored level then and refreshes.
+        JudgeNewcomers();
         OnLoadData(ref savedData);
     }
 

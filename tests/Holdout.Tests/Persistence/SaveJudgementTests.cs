@@ -94,11 +94,49 @@ public class SaveJudgementTests
         }
     }
 
+    /// <summary>Builds saved content while it takes its own values, as the level manager builds the stored level.</summary>
+    private sealed class Builder : Behaviour, ISavedEntityListener
+    {
+        public Gate built;
+        public void SaveState(ref SavedEntityData d) { }
+        public void LoadSavedState(ref SavedEntityData d)
+        {
+            if (built != null) return; // the refresh hands this record out again
+            var o = new SceneObject("built gate");
+            o.SetActive(false);
+            var entity = o.AddComponent<SavedEntityImplementation>();
+            entity.id = LaterId;
+            var gate = o.AddComponent<Gate>();
+            gate.open = true;
+            built = gate;
+            o.SetActive(true);
+            SaveManager<SaveData>.Refresh(this);
+        }
+        protected internal override void Awake() => SaveManager<SaveData>.AddListener(this);
+    }
+
+    private const string LaterId = "3f1c2a9e-0000-4000-8000-0000000000aa";
+
+    [Fact]
+    public void ContentBuiltWhileTheLoadHandsOutItsRecordsIsJudgedToo()
+    {
+        using var dir = new TempDataFolder();
+        var stored = $"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"money_amount\":12.0}}}},\"{LaterId}\":{{\"data\":{{\"open\":7}}}}}}}}";
+        File.WriteAllText(dir.File("save_data.json"), stored);
+        var f = new EconomyFixture(SaveLocation.PersistentDataPath);
+        var builder = f.Root.AddComponent<Builder>();
+        using (f.Activate())
+        {
+            Assert.True(builder.built.open);
+            Assert.Equal(12f, f.Money.Amount);
+            Assert.Equal(stored, File.ReadAllText(dir.File("save_data_corrupt0000.json")));
+        }
+    }
+
     [Fact]
     public void TheRecordOfContentBuiltAfterTheLoadIsJudgedWhenItIsHandedOut()
     {
         using var dir = new TempDataFolder();
-        const string LaterId = "3f1c2a9e-0000-4000-8000-0000000000aa";
         var stored = $"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"money_amount\":12.0}}}},\"{LaterId}\":{{\"data\":{{\"open\":\"yes\"}}}}}}}}";
         File.WriteAllText(dir.File("save_data.json"), stored);
         using var f = Session();

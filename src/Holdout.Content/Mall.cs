@@ -200,11 +200,13 @@ public static class Mall
         var field = SceneObject.Create("Field", ground.transform, new Vector3(0f, -0.02f, 3f));
         MeshRenderer.Add(field, PrimitiveShape.Plane, Palette.Field, new Vector3(90f, 1f, 120f)).castShadow = false;
 
-        // The street's edges: unseen fences, so nobody walks off the world.
-        const float far = -17f;
-        Fence(ground.transform, "Street South", new Vector3(0f, 2f, far), new Vector3(24f, 4f, 1f));
-        Fence(ground.transform, "Street East", new Vector3(11.5f, 2f, (far + FrontWallZ) * 0.5f), new Vector3(1f, 4f, FrontWallZ - far));
-        Fence(ground.transform, "Street West", new Vector3(-11.5f, 2f, (far + FrontWallZ) * 0.5f), new Vector3(1f, 4f, FrontWallZ - far));
+        // The ground's edges, all round (the strips beside the shop included): unseen fences, so nobody walks off
+        // the world.
+        const float far = -17f, back = 23f;
+        Fence(ground.transform, "Edge South", new Vector3(0f, 2f, far), new Vector3(24f, 4f, 1f));
+        Fence(ground.transform, "Edge North", new Vector3(0f, 2f, back), new Vector3(24f, 4f, 1f));
+        Fence(ground.transform, "Edge East", new Vector3(11.5f, 2f, (far + back) * 0.5f), new Vector3(1f, 4f, back - far));
+        Fence(ground.transform, "Edge West", new Vector3(-11.5f, 2f, (far + back) * 0.5f), new Vector3(1f, 4f, back - far));
         var guard = SceneObject.Create("Fall Guard", ground.transform, new Vector3(0f, -8f, 0f));
         guard.tag = "ZombieCollision";
         var net = guard.AddComponent<BoxCollider>();

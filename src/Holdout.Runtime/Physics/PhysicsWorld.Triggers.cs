@@ -41,24 +41,51 @@ public sealed partial class PhysicsWorld
             if (!c.registered) continue;
             int s = NextStamp();
             c.queryStamp = s;
-            scratch.Clear();
             // PERF: a solid mover can only pair with a trigger, so it looks among the triggers alone.
-            (c.isTrigger ? grid : triggerGrid).Gather(c.shape.min, c.shape.max, s, scratch);
-            for (int i = 0; i < scratch.Count; i++)
+            var g = c.isTrigger ? grid : triggerGrid;
+            var large = g.large;
+            for (int i = 0; i < large.Count; i++) TryPair(c, large[i], s);
+            int x0 = Math.Max(g.Cell(c.shape.min.X), g.minX), x1 = Math.Min(g.Cell(c.shape.max.X), g.maxX);
+            int z0 = Math.Max(g.Cell(c.shape.min.Z), g.minZ), z1 = Math.Min(g.Cell(c.shape.max.Z), g.maxZ);
+            if (x0 > x1 || z0 > z1) continue;
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > g.CellCount)
             {
-                var o = scratch[i];
-                if (!c.isTrigger && !o.isTrigger) continue;
-                if (!PairsWith(c, o)) continue;
-                if (o.mover != null)
-                {
-                    if (o.mover == c.mover) continue; // parts of one moving thing do not trigger each other
-                    if (o.id < c.id) continue;       // two moving colliders: the pair is found from the lower id
-                }
-                if (!Geometry.Overlap(c.shape, o.shape)) continue;
-                Touch(c, o);
+                // Wider than the populated grid (a huge moving volume): the grid walks the cells that exist.
+                scratch.Clear();
+                g.Gather(c.shape.min, c.shape.max, s, scratch);
+                for (int i = 0; i < scratch.Count; i++) TestPair(c, scratch[i]);
+                scratch.Clear();
+                continue;
             }
+            // PERF: the cells are read in place (nothing moves during this pass), each candidate once by its stamp.
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!g.TryGetCell(x, z, out var cell)) continue;
+                    var items = cell.items;
+                    for (int i = 0, n = cell.count; i < n; i++) TryPair(c, items[i], s);
+                }
         }
-        scratch.Clear();
+    }
+
+    private void TryPair(Collider c, Collider o, int stamp)
+    {
+        if (o.queryStamp == stamp) return;
+        o.queryStamp = stamp;
+        TestPair(c, o);
+    }
+
+    private void TestPair(Collider c, Collider o)
+    {
+        if (!c.isTrigger && !o.isTrigger) return;
+        if (!PairsWith(c, o)) return;
+        if (o.mover != null)
+        {
+            if (o.mover == c.mover) return; // parts of one moving thing do not trigger each other
+            if (o.id < c.id) return;       // two moving colliders: the pair is found from the lower id
+        }
+        if (!Geometry.Overlap(c.shape, o.shape)) return;
+        Touch(c, o);
     }
 
     /// <summary>Both sides listen for each other's layer.</summary>

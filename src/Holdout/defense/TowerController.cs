@@ -180,8 +180,7 @@ public class TowerController : Station, ISavedEntityListener, ISavedValueRules
             if (old != null)
             {
                 workers.Remove(old);
-                // Gone at once, so the slot reads empty for whatever comes next in this frame.
-                DestroyImmediate(old.gameObject);
+                Destroy(old.gameObject);
             }
         }
         var target = GetNextWorkerPosition(index);

@@ -9,7 +9,7 @@ namespace Holdout;
 /// counter also runs its end of the checkout line: it calls the first waiting customer to its customer point
 /// when nobody is there, and lets the others wait in a line behind that point.
 /// </summary>
-public class CheckoutController : Behaviour
+public class CheckoutController : Behaviour, IFlightLanding
 {
     /// <summary>Space between two customers waiting in line.</summary>
     public const float LineSpacing = 1.2f;
@@ -134,6 +134,13 @@ public class CheckoutController : Behaviour
     {
         if (cashier != null && cashier.gameObject.ActiveSelf != active) cashier.gameObject.SetActive(active);
         if (playerTrigger != null && playerTrigger.gameObject.ActiveSelf == active) playerTrigger.gameObject.SetActive(!active);
+    }
+
+    /// <summary>A note paid by a shopper reached the counter: it lies on the pile now.</summary>
+    public void OnFlightLanded(Transform instance, int tag)
+    {
+        var money = instance.IsAlive() ? instance.GetComponent<ResourceController>() : null;
+        if (money != null && stack != null && !stack.Push(money)) Destroy(money.gameObject);
     }
 
     /// <summary>What one product earns, as a new money item on its way to the counter; nothing without a template.</summary>

@@ -83,14 +83,9 @@ public class CheckoutCustomerController : TimerInteractionController
             var pile = checkout.stack;
             if (money != null && pile != null)
             {
-                void Land()
-                {
-                    if (money.IsAlive()) pile.Push(money);
-                }
                 var target = pile.GetNextPositionTransform();
-                if (checkout.generator != null && target != null)
-                    checkout.generator.SetInstance(money).From(from).To(target).Generate().AppendCallback(Land);
-                else Land();
+                if (checkout.generator != null && target != null) checkout.generator.Fly(money.transform, from, target, checkout);
+                else checkout.OnFlightLanded(money.transform, 0);
             }
             currentIndex++;
         }

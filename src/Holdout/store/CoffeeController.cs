@@ -8,7 +8,7 @@ namespace Holdout;
 /// The coffee machine: once open it makes a cup of money every interval into its tray while the tray has room;
 /// its tray size and interval follow two upgrades. The player collects the tray one cup per timeout.
 /// </summary>
-public class CoffeeController : Behaviour
+public class CoffeeController : Behaviour, IFlightLanding
 {
     public ResourceController resourceTemplate;
     /// <summary>Shows "{0}/{1}": the money in the tray, then the money a full tray holds.</summary>
@@ -94,15 +94,17 @@ public class CoffeeController : Behaviour
         var from = generator != null ? generator.transform : transform;
         var cup = Instantiate(resourceTemplate, from.position, Quaternion.Identity);
         if (cup.value != null) cup.value.amount = produceAmount;
-        var tray = stack;
-        void Land()
-        {
-            queue--;
-            if (cup.IsAlive() && !tray.Push(cup)) Destroy(cup.gameObject);
-        }
-        var target = tray.GetNextPositionTransform();
-        if (generator != null && target != null) generator.SetInstance(cup).To(target).Generate().AppendCallback(Land);
-        else Land();
+        var target = stack.GetNextPositionTransform();
+        if (generator != null && target != null) generator.Fly(cup.transform, from, target, this);
+        else OnFlightLanded(cup.transform, 0);
+    }
+
+    /// <summary>A cup reached the tray.</summary>
+    public void OnFlightLanded(Transform instance, int tag)
+    {
+        queue--;
+        var cup = instance.IsAlive() ? instance.GetComponent<ResourceController>() : null;
+        if (cup != null && (stack == null || !stack.Push(cup))) Destroy(cup.gameObject);
     }
 }
 

@@ -3,11 +3,12 @@ using Holdout.Runtime;
 namespace Holdout;
 
 /// <summary>The customer who claimed this display takes products from the shelf into its basket, one per timeout.</summary>
-public class DisplayPickController : TimerInteractionController
+public class DisplayPickController : TimerInteractionController, IFlightLanding
 {
     [RuntimeState] public DisplayController display;
     /// <summary>Products in flight to the actor.</summary>
     [RuntimeState] public int queue;
+    private readonly PendingLandings flying = new();
 
     protected override void Awake() => display = GetComponent<DisplayController>();
 
@@ -39,13 +40,18 @@ public class DisplayPickController : TimerInteractionController
         if (to == null || d == null || !d.HasItems()) return;
         queue++;
         var product = d.stack.Pop();
-        void Land()
-        {
-            queue--;
-            if (product.IsAlive() && to.IsAlive()) to.Push(product);
-        }
+        flying.Add(product.transform, to);
         var target = to.GetNextPositionTransform();
-        if (d.generator != null && target != null) d.generator.SetInstance(product).To(target).Generate().AppendCallback(Land);
-        else Land();
+        if (d.generator != null && target != null) d.generator.Fly(product.transform, d.generator.transform, target, this);
+        else OnFlightLanded(product.transform, 0);
+    }
+
+    /// <summary>A product reached the shopper: it goes into the basket.</summary>
+    public void OnFlightLanded(Transform instance, int tag)
+    {
+        if (!flying.TryTake(instance, out var to)) return;
+        queue--;
+        var product = instance.IsAlive() ? instance.GetComponent<ResourceController>() : null;
+        if (product != null && to.IsAlive()) to.Push(product);
     }
 }

@@ -3,7 +3,7 @@ using Holdout.Runtime;
 namespace Holdout;
 
 /// <summary>The player (or a cook) standing here puts products from its back onto the shelf, one per timeout.</summary>
-public class DisplayRestockController : TimerInteractionController
+public class DisplayRestockController : TimerInteractionController, IFlightLanding
 {
     [RuntimeState] public DisplayController display;
     /// <summary>Products in flight to the shelf. A per-actor instance counts on the zone it was made from.</summary>
@@ -37,15 +37,18 @@ public class DisplayRestockController : TimerInteractionController
         var zone = Zone;
         zone.queue++;
         from.Remove(product);
-        void Land()
-        {
-            zone.queue--;
-            if (product.IsAlive()) shelf.Push(product);
-        }
-        if (display.generator != null) display.generator.SetInstance(product).From(product.transform).To(slot).Generate().AppendCallback(Land);
-        else Land();
+        if (display.generator != null) display.generator.Fly(product.transform, product.transform, slot, zone);
+        else zone.OnFlightLanded(product.transform, 0);
         if (StoreActors.IsPlayer(currentActor)) HapticsManager.DefaultFeedback();
         if (StoreActors.IsPlayer(currentActor)) Sound.Play(SoundCues.Handover);
+    }
+
+    /// <summary>A product reached its reserved slot: it is on the shelf now.</summary>
+    public void OnFlightLanded(Transform instance, int tag)
+    {
+        queue--;
+        var product = instance.IsAlive() ? instance.GetComponent<ResourceController>() : null;
+        if (product != null && display != null && display.stack != null) display.stack.Push(product);
     }
 
     /// <summary>The topmost product of the stack; the search stops at the first match.</summary>

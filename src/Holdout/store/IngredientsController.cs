@@ -25,11 +25,12 @@ public class IngredientsController : Behaviour
 }
 
 /// <summary>One ingredient per timeout into the actor's stack, while it has room for those already flying.</summary>
-public class IngredientsPickController : TimerInteractionController
+public class IngredientsPickController : TimerInteractionController, IFlightLanding
 {
     [RuntimeState] public IngredientsController ingredients;
     /// <summary>Ingredients in flight to the actor.</summary>
     [RuntimeState] public int queue;
+    private readonly PendingLandings flying = new();
 
     protected override void Awake() => ingredients = GetComponentInParent<IngredientsController>(true);
 
@@ -68,17 +69,22 @@ public class IngredientsPickController : TimerInteractionController
             queue++;
             var from = d.generator != null ? d.generator.transform : d.transform;
             var item = Instantiate(d.resourceTemplate, from.position, Quaternion.Identity);
-            void Land()
-            {
-                queue--;
-                if (item.IsAlive() && (!to.IsAlive() || !to.Push(item))) Destroy(item.gameObject);
-            }
+            flying.Add(item.transform, to);
             var target = to.GetNextPositionTransform();
-            if (d.generator != null && target != null) d.generator.SetInstance(item).To(target).Generate().AppendCallback(Land);
-            else Land();
+            if (d.generator != null && target != null) d.generator.Fly(item.transform, from, target, this);
+            else OnFlightLanded(item.transform, 0);
             if (StoreActors.IsPlayer(currentActor)) HapticsManager.DefaultFeedback();
             if (StoreActors.IsPlayer(currentActor)) Sound.Play(SoundCues.Handover);
         }
         d?.Activate();
+    }
+
+    /// <summary>An ingredient reached the actor: onto its stack, or gone if the stack can no longer take it.</summary>
+    public void OnFlightLanded(Transform instance, int tag)
+    {
+        if (!flying.TryTake(instance, out var to)) return;
+        queue--;
+        var item = instance.IsAlive() ? instance.GetComponent<ResourceController>() : null;
+        if (item != null && (!to.IsAlive() || !to.Push(item))) Destroy(item.gameObject);
     }
 }

@@ -8,7 +8,7 @@ namespace Holdout;
 /// An oven: takes accepted ingredients from whoever stands in its zone, queues one product per ingredient, cooks
 /// them one at a time and sends each finished product to its pickup counter.
 /// </summary>
-public class OvenController : Behaviour
+public class OvenController : Behaviour, IFlightLanding
 {
     /// <summary>What the oven accepts: an item whose type holds all these flags.</summary>
     public ResourceType requiredResourceType = ResourceType.Ingredient;
@@ -93,15 +93,17 @@ public class OvenController : Behaviour
         var product = resource;
         resource = null;
         product.transform.SetParent(null, true);
-        var counter = pickup;
-        void Land()
-        {
-            if (!product.IsAlive()) return;
-            if (counter == null || !counter.AddItem(product)) Destroy(product.gameObject);
-        }
-        var target = counter != null ? counter.GetNextPosition() : null;
-        if (generator != null && target != null) generator.SetInstance(product).To(target).Generate().AppendCallback(Land);
-        else Land();
+        var target = pickup != null ? pickup.GetNextPosition() : null;
+        if (generator != null && target != null) generator.Fly(product.transform, generator.transform, target, this);
+        else OnFlightLanded(product.transform, 0);
+    }
+
+    /// <summary>A finished product reached the counter (or is gone when no counter takes it).</summary>
+    public void OnFlightLanded(Transform instance, int tag)
+    {
+        var product = instance.IsAlive() ? instance.GetComponent<ResourceController>() : null;
+        if (product == null) return;
+        if (pickup == null || !pickup.AddItem(product)) Destroy(product.gameObject);
     }
 }
 
@@ -139,13 +141,9 @@ public class OvenRestockController : TimerInteractionController
         var o = Oven;
         if (o == null || Stack == null || !o.TryFindResource(Stack, out var item)) return;
         Stack.Remove(item);
-        void Land()
-        {
-            if (item.IsAlive()) Destroy(item.gameObject);
-        }
-        var target = o.generator != null ? o.generator.transform : null;
-        if (o.generator != null) o.generator.SetInstance(item).From(item.transform).To(target).Generate().AppendCallback(Land);
-        else Land();
+        // The ingredient is used up in the oven.
+        if (o.generator != null) o.generator.Fly(item.transform, item.transform, o.generator.transform, StoreLandings.Shared, StoreLandings.Consume);
+        else StoreLandings.Shared.OnFlightLanded(item.transform, StoreLandings.Consume);
         o.AddToQueue();
         if (StoreActors.IsPlayer(currentActor)) HapticsManager.DefaultFeedback();
         if (StoreActors.IsPlayer(currentActor)) Sound.Play(SoundCues.Handover);

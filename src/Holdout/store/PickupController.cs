@@ -25,11 +25,12 @@ public class PickupController : Behaviour
 }
 
 /// <summary>The actor standing here takes products from the counter, one per timeout, while it has room.</summary>
-public class PickupPickController : TimerInteractionController
+public class PickupPickController : TimerInteractionController, IFlightLanding
 {
     [RuntimeState] public PickupController pickup;
     /// <summary>Products in flight to the actor.</summary>
     [RuntimeState] public int queue;
+    private readonly PendingLandings flying = new();
 
     public int Queue => queue;
 
@@ -69,15 +70,20 @@ public class PickupPickController : TimerInteractionController
         if (to == null || p == null || p.IsEmpty) return;
         queue++;
         var product = p.stack.Pop();
-        void Land()
-        {
-            queue--;
-            if (product.IsAlive() && (!to.IsAlive() || !to.Push(product))) Destroy(product.gameObject);
-        }
+        flying.Add(product.transform, to);
         var target = to.GetNextPositionTransform();
-        if (p.generator != null && target != null) p.generator.SetInstance(product).To(target).Generate().AppendCallback(Land);
-        else Land();
+        if (p.generator != null && target != null) p.generator.Fly(product.transform, p.generator.transform, target, this);
+        else OnFlightLanded(product.transform, 0);
         if (StoreActors.IsPlayer(currentActor)) HapticsManager.DefaultFeedback();
         if (StoreActors.IsPlayer(currentActor)) Sound.Play(SoundCues.Handover);
+    }
+
+    /// <summary>A product reached the actor: onto its stack, or gone if the stack can no longer take it.</summary>
+    public void OnFlightLanded(Transform instance, int tag)
+    {
+        if (!flying.TryTake(instance, out var to)) return;
+        queue--;
+        var product = instance.IsAlive() ? instance.GetComponent<ResourceController>() : null;
+        if (product != null && (!to.IsAlive() || !to.Push(product))) Destroy(product.gameObject);
     }
 }

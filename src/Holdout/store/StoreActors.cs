@@ -43,24 +43,16 @@ public static class StoreActors
             var body = bodies[i];
             if (body.gameObject == money.gameObject) continue;
             body.transform.SetParent(null, true);
-            Fly(generator, body.transform, target, () => EngineObject.Destroy(body.gameObject));
+            Fly(generator, body.transform, target, StoreLandings.Consume);
         }
-        Fly(generator, money.transform, target, () =>
-        {
-            money.value?.AddToCurrency();
-            EngineObject.Destroy(money.gameObject);
-        });
+        Fly(generator, money.transform, target, StoreLandings.CashIn);
         if (IsPlayer(actor)) HapticsManager.DefaultFeedback();
         if (IsPlayer(actor)) Sound.Play(SoundCues.Coin);
     }
 
-    private static void Fly(GeneratorController generator, Transform item, Transform target, Action landed)
+    private static void Fly(GeneratorController generator, Transform item, Transform target, int landing)
     {
-        if (generator == null || target == null)
-        {
-            landed();
-            return;
-        }
-        generator.SetInstance(item).From(item).To(target).Generate().AppendCallback(landed);
+        if (generator == null || target == null) StoreLandings.Shared.OnFlightLanded(item, landing);
+        else generator.Fly(item, item, target, StoreLandings.Shared, landing);
     }
 }

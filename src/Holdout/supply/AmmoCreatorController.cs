@@ -237,5 +237,4 @@ public class AmmoCreatorController : Station, ISavedEntityListener, IFlightLandi
         SaveDirty();
     }
 
-    public string LevelText => "LV " + (currentLevel + 1).ToString(CultureInfo.InvariantCulture);
 }

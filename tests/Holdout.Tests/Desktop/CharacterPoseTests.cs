@@ -13,11 +13,39 @@ public class CharacterPoseTests
     [InlineData("Shooting", PoseAction.Shoot)]
     [InlineData("Attack", PoseAction.Shoot)]
     [InlineData("Eating", PoseAction.Eat)]
+    [InlineData("Zombie_out-of-ground", PoseAction.Rise)]
+    [InlineData("Scratch", PoseAction.Scratch)]
+    [InlineData("Work", PoseAction.Work)]
+    [InlineData("Run", PoseAction.Run)]
     [InlineData("Walk", PoseAction.None)]
     [InlineData("", PoseAction.None)]
     [InlineData(null, PoseAction.None)]
     public void ReadsTheActionFromTheStateName(string state, PoseAction expected)
         => Assert.Equal(expected, CharacterPose.ActionOf(state));
+
+    [Fact]
+    public void ARisingFigureClimbsOutOfTheGroundAsItsStatePlays()
+    {
+        float HeadAt(float progress) => Vector3.Transform(new Vector3(0f, 0.9f, 0f),
+            CharacterPose.Pose(PoseAction.Rise, 0f, 0f, 0f, Size, Vector3.Zero, progress, lurch: true)).Y;
+        Assert.True(HeadAt(0f) < 0f, "at the start the head is still under the ground");
+        Assert.True(HeadAt(0f) < HeadAt(0.5f) && HeadAt(0.5f) < HeadAt(1f));
+        Assert.Equal(0.9f, HeadAt(1f), 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.2f)]
+    [InlineData(1f, 0.369f)]
+    public void ABodyFadesTowardGreyAsItsMaterialSays(float fade, float red)
+    {
+        using var host = new Holdout.Runtime.HeadlessHost();
+        var o = new Holdout.Runtime.SceneObject("body");
+        var r = o.AddComponent<Holdout.Runtime.MeshRenderer>();
+        r.material.color = new Holdout.Runtime.Color(0.2f, 0.8f, 0.2f);
+        Assert.Equal(0.2f, FramePlan.Faded(r, r.material.color).r, 3); // no fade value: its own colour
+        r.material.SetFloat(FramePlan.FadeKey, fade);
+        Assert.Equal(red, FramePlan.Faded(r, r.material.color).r, 2);
+    }
 
     [Fact]
     public void StandingStillIsNoPose()

@@ -120,3 +120,41 @@ public class MallScenarioTests
         Assert.Empty(play.Problems);
     }
 }
+
+public class MallRandomPlayTests
+{
+    /// <summary>Two minutes of random drags and purchases in a staffed mall: nothing fails, nobody leaves the street or the shop, the rules hold.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void RandomPlayKeepsTheShopWhole(int seed)
+    {
+        using var play = new MallDriver(seed: seed);
+        var shop = play.Shop;
+        Mall.Staff(shop);
+        var rng = new Random(seed);
+        // Into the shop first: most of the play is among the shelves and the kitchen.
+        Assert.True(play.StopAt(Mall.JumpPosition, 0.4f, until: () => play.Player.jumping));
+        play.Wait(() => !play.Player.jumping, 3f);
+        for (int i = 0; i < 60 * 120; i++)
+        {
+            if (i % 90 == 0)
+            {
+                if (rng.Next(4) == 0) play.Host.PointerUp();
+                else play.Host.PointerDown(MallDriver.ScreenCentre);
+                play.Host.PointerMove(MallDriver.ScreenCentre + new Vector2(rng.Next(-150, 150), rng.Next(-150, 150)));
+            }
+            if (i % 600 == 0) shop.money.Amount += 100f;
+            if (i % 700 == 0) foreach (var b in play.Host.World.FindAll<UpgradeButton>()) b.Execute();
+            play.Host.Step();
+            var p = play.PlayerPosition;
+            Assert.True(MathF.Abs(p.X) < 11.1f && p.Z > -16.6f && p.Z < 22.6f && p.Y > -0.5f, $"frame {i}: the player is off the ground at {p}");
+            Assert.True(shop.customers.customers.Count <= shop.customers.maxCustomers);
+        }
+        Assert.Empty(play.Problems);
+        foreach (var d in shop.displays) Assert.InRange(d.stack.Count, 0, d.stack.Size);
+        foreach (var c in shop.customers.customers)
+            Assert.InRange(c.stack.Count, 0, c.stack.Size);
+        Assert.Equal(CustomerCheckoutState.queue.Distinct().Count(), CustomerCheckoutState.queue.Count);
+    }
+}

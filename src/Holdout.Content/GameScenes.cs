@@ -11,13 +11,14 @@ public sealed record SceneEntry(int index, string name, Action<World> build, str
 /// </summary>
 public static class GameScenes
 {
-    public const int DefaultIndex = Playground.BuildIndex;
+    public const int DefaultIndex = GameScene.BuildIndex;
 
     public static readonly IReadOnlyList<SceneEntry> All = new SceneEntry[]
     {
         new(DemoScene.BuildIndex, DemoScene.Name, DemoScene.Build, "shapes, people and the economy read-outs"),
         new(TestGround.BuildIndex, TestGround.Name, TestGround.Build, "walkers and a transfer zone in a small yard"),
-        new(Playground.BuildIndex, Playground.Name, Playground.Build, "the game: levels, the player, the tutorial"),
+        new(GameScene.BuildIndex, GameScene.Name, GameScene.Build, "the game: level 1 and level 2, the map, the tutorial"),
+        new(Playground.BuildIndex, Playground.Name, Playground.Build, "the playground yard and the outskirts: the player's moves, tiles"),
         new(Mall.BuildIndex, Mall.Name, Mall.Build, "the cake shop: shoppers, shelves, the till, the kitchen, coffee"),
         new(DefenseGround.BuildIndex, DefenseGround.Name, DefenseGround.Build, "zombies, survivors, a tower and an ammo station"),
         new(StressScene.BuildIndex, StressScene.Name, StressScene.Build, "the game's crowd at full size, with the frame figures shown"),

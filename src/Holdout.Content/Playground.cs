@@ -100,10 +100,14 @@ public static class Playground
     /// <summary>The objects of the game scene built last in this world.</summary>
     public static Handles HandlesOf(World world) => world.Locals.Peek<Handles>();
 
-    public static void Build(World world) => Build(world, null);
+    public static void Build(World world) => Build(world, LevelLibrary.PlaygroundFolder);
 
     /// <summary>Builds the scene with the level files of a folder and a tuning file (the shipped ones when none is given).</summary>
-    public static void Build(World world, string levelFolder, string tuningPath = null)
+    public static void Build(World world, string levelFolder, string tuningPath = null) => Build(world, levelFolder, tuningPath, BuildIndex, false);
+
+    /// <param name="sceneIndex">The build index the menu reloads.</param>
+    /// <param name="storePopups">Adds the shop's popups (coffee, customers) for levels that hold a shop.</param>
+    internal static void Build(World world, string levelFolder, string tuningPath, int sceneIndex, bool storePopups)
     {
         world.Locals.Remove<Handles>();
         var h = world.Locals.Get<Handles>();
@@ -221,7 +225,7 @@ public static class Playground
         var navigation = SceneObject.Create("Navigation", root).AddComponent<NavMeshSurface>();
         navigation.collectObjects = CollectObjects.All;
 
-        MenuTemplate.Build(root, h.moneyData, BuildIndex,
+        MenuTemplate.Build(root, h.moneyData, sceneIndex,
             (capacity, "Capacity", true), (speed, "Speed", false));
         MenuTemplate.CheatsOf(root).toggleUiObjects = new[] { h.canvas.gameObject };
 
@@ -234,6 +238,12 @@ public static class Playground
         foreach (var d in h.definitions) h.levels.levels.Add(d.template);
         h.map = MapTemplate.Build(mapCanvas, h.definitions.Select(d => d.name).ToList());
         h.banner = context.banner;
+        if (storePopups)
+        {
+            // Bound to the shop they are opened at, since the levels (and their shops) are made when the save is read.
+            StorePopupTemplates.Coffee(h.canvas.transform);
+            StorePopupTemplates.Customers(h.canvas.transform, null, null, null, null, null);
+        }
 
         scene.SetActive(true);
     }

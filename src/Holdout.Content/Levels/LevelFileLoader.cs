@@ -11,7 +11,7 @@ namespace Holdout.Content;
 /// </summary>
 public sealed class LevelFileLoader
 {
-    private static readonly string[] LevelKeys = { "name", "id", "stages", "tutorial", "intro" };
+    private static readonly string[] LevelKeys = { "name", "id", "stages", "tutorial", "holdBack", "intro" };
     private static readonly string[] StageKeys = { "name", "start", "grid", "exit", "firstTowers", "objects" };
     private static readonly string[] GridKeys = { "cell", "columns", "rows", "origin", "open", "price", "style", "fence", "holes", "tiles", "field" };
     private static readonly string[] TileKeys = { "cell", "price", "style", "id", "name" };
@@ -207,6 +207,14 @@ public sealed class LevelFileLoader
                 try { BuildTutorial(steps, template.transform); }
                 finally { file = levelFile; }
             }
+        }
+        // Objects of this level that stay hidden until the tutorial is done, whichever tutorial it plays.
+        if (root.Get("holdBack") is { } held)
+        {
+            var manager = template.GetComponentInChildren<OnboardingManager>(includeInactive: true)
+                ?? throw new LevelFileException(file, held, "only a level with a tutorial can hold things back");
+            foreach (var name in (List<string>)FieldOverrides.Convert(held, typeof(List<string>), file, context.money))
+                manager.blockedObjects.Add(Find(name, held));
         }
         BuildIntro(root.Get("intro"), template.transform);
     }
@@ -478,7 +486,9 @@ public sealed class LevelFileLoader
         string name = (string)FieldOverrides.Convert(node, typeof(string), file, context.money);
         if (name is "player.survivors" or "player.ammo")
         {
-            var stack = name == "player.survivors" ? context.player?.stackSurvivors : context.player?.stackAmmo;
+            // A file read without a game around it (the content check) has no player: the field stays empty.
+            if (context.player == null) return null;
+            var stack = name == "player.survivors" ? context.player.stackSurvivors : context.player.stackAmmo;
             if (stack == null) throw new LevelFileException(file, node, $"there is no player to take '{name}' from");
             if (!type.IsInstanceOfType(stack)) throw new LevelFileException(file, node, $"'{name}' is a stack, not a {type.Name}");
             return stack;

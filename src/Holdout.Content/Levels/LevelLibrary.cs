@@ -1,9 +1,13 @@
 namespace Holdout.Content;
 
-/// <summary>The game's level files: <c>content/levels/*.json</c> next to the executable, in the order of their names.</summary>
+/// <summary>
+/// The game's level files: <c>content/levels/*.json</c> next to the executable, in the order of their names; the
+/// playground's (a test ground for the player's moves) in <c>content/playground</c>.
+/// </summary>
 public static class LevelLibrary
 {
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+    public static string PlaygroundFolder => Path.Combine(AppContext.BaseDirectory, "content", "playground");
 
     /// <summary>The level files in map order (by file name); none when the folder is missing.</summary>
     public static string[] Files(string folder = null)

@@ -16,4 +16,12 @@ public static class LevelEndTemplate
         o.AddComponent<LevelCompleteTrigger>().banner = banner;
         return o;
     }
+
+    /// <summary>Unseen: reaching the stage it stands in unlocks the next level of the map.</summary>
+    public static SceneObject Reached(Transform parent, LevelUnlockedPopup banner, string name)
+    {
+        var o = TemplateObjects.Begin(name, parent);
+        o.AddComponent<LevelReachedUnlock>().banner = banner;
+        return o;
+    }
 }

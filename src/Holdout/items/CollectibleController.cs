@@ -57,6 +57,31 @@ public class CollectibleController : Behaviour
         if (collectableType == CollectableType.receive) StartCoroutine(Settle());
     }
 
+    /// <summary>A pick-up taken from the object pool again: untouchable for its first second and settling, like a new one.</summary>
+    public void Refresh()
+    {
+        collected = false;
+        var body = GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
+        if (collectCollider != null)
+        {
+            collectCollider.enabled = false;
+            Invoke(enableCollider ??= EnableCollider, 1f, realTime: true);
+        }
+        if (collectableType == CollectableType.receive) StartCoroutine(Settle());
+    }
+
+    private Action enableCollider;
+
+    private void EnableCollider()
+    {
+        if (collectCollider.IsAlive()) collectCollider.enabled = true;
+    }
+
     private System.Collections.IEnumerator Settle()
     {
         var start = transform.position;
@@ -97,7 +122,8 @@ public class CollectibleController : Behaviour
         Approach(target, () =>
         {
             amount?.AddToCurrency();
-            Destroy(gameObject);
+            // Back to the object pool when it came from there (dropped loot), else destroyed.
+            ObjectPool.Despawn(gameObject);
             HapticsManager.DefaultFeedback();
             Sound.Play(SoundCues.Coin);
             OnCollect(this, new CollectResourceEventArgs());
@@ -109,7 +135,7 @@ public class CollectibleController : Behaviour
     {
         Approach(target, () =>
         {
-            Destroy(gameObject);
+            ObjectPool.Despawn(gameObject);
             OnCollect(this, new CollectResourceEventArgs());
             HapticsManager.DefaultFeedback();
             Sound.Play(SoundCues.Pay);

@@ -42,11 +42,35 @@ public class CustomerUpgradePopup : PopupController<CustomerUpgradePopup>
     public UpgradeButton vipRateButton;
     public UpgradeButton vipMoneyButton;
 
-    protected override void OnWillShow() => base.OnWillShow();
+    /// <summary>The shop whose customers' upgrades the popup sells; set by the zone before each opening.</summary>
+    public CustomersManager Customers { get; set; }
+
+    protected override void OnWillShow()
+    {
+        base.OnWillShow();
+        if (Customers == null) return;
+        Bind(customerCapacityButton, Customers.customerCapacityModifier);
+        Bind(customerMoneyButton, Customers.customerMoneyModifier);
+        Bind(customerSpeedButton, Customers.customerSpeedModifier);
+        Bind(vipRateButton, Customers.vipRateModifier);
+        Bind(vipMoneyButton, Customers.vipMoneyModifier);
+    }
+
+    private static void Bind(UpgradeButton button, ModifierController modifier)
+    {
+        if (button != null && modifier is UpgradeModifierController { upgrade: { } upgrade }) button.Upgrade = upgrade;
+    }
 }
 
-/// <summary>The zone that opens the customer upgrade popup.</summary>
+/// <summary>The zone that opens the customer upgrade popup for its shop.</summary>
 public class CustomerUpgradesController : TriggerPopupController<CustomerUpgradePopup>
 {
     public override PopupController<CustomerUpgradePopup> Popup => CustomerUpgradePopup.Instance;
+
+    protected override void OnWillShowPopup()
+    {
+        base.OnWillShowPopup();
+        var popup = CustomerUpgradePopup.Instance;
+        if (popup != null) popup.Customers = GetComponentInParent<CustomersManager>(true);
+    }
 }

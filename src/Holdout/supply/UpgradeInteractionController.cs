@@ -1,4 +1,3 @@
-using System.Globalization;
 using Holdout.Runtime;
 
 namespace Holdout;
@@ -7,6 +6,8 @@ namespace Holdout;
 public class UpgradeInteractionController : Behaviour
 {
     public UpgradeController upgrade;
+    /// <summary>Without <see cref="upgrade"/>: the economy's upgrade of this id, found before the first frame.</summary>
+    public string upgradeId;
     /// <summary>Kept for the content; nothing reads it.</summary>
     public UpgradeModifierController modifier;
     public WorldLabel priceLabel;
@@ -14,7 +15,12 @@ public class UpgradeInteractionController : Behaviour
     public WorldLabel valueLabel;
     public WorldLabel increaseLabel;
 
-    protected override void Start() => ShowPrice();
+    protected override void Start()
+    {
+        if (upgrade == null && !string.IsNullOrEmpty(upgradeId) && IdleManager.Instance is { } idle && idle.TryGetUpgrade(upgradeId, out var found))
+            upgrade = found;
+        ShowPrice();
+    }
 
     /// <summary>Buys one level when it can be bought, and shows the new price.</summary>
     public void Execute()
@@ -28,6 +34,7 @@ public class UpgradeInteractionController : Behaviour
 
     private void ShowPrice()
     {
-        if (priceLabel != null && upgrade != null) priceLabel.text = upgrade.currentPrice.ToString(CultureInfo.InvariantCulture);
+        if (priceLabel != null && upgrade != null)
+            priceLabel.text = upgrade.maxLevel < 0 || upgrade.currentLevel < upgrade.maxLevel ? Extensions.FormatCoins(upgrade.currentPrice) : "MAX";
     }
 }

@@ -62,6 +62,31 @@ public class ZombieTests
         Assert.Equal(0f, body.GetComponent<ZombieRagdollTextureController>().lerpValue);
     }
 
+    [Fact]
+    public void CollectedLootGoesBackToThePoolAndTheNextDeathDropsItFresh()
+    {
+        using var f = new DefenseFixture();
+        var template = ZombieTemplate.Create(LootCoinTemplate.Create(f.MoneyData, 5f), 2f, 0f);
+        var first = EngineObject.Instantiate(template, new Vector3(0f, 0f, 5f), Quaternion.Identity).GetComponent<ZombieController>();
+        f.Host.Step();
+        first.Die();
+        f.Host.StepSeconds(1.2f);
+        var coins = f.World.FindAll<CollectibleController>().Where(c => c.collectableType == CollectableType.receive).ToList();
+        Assert.Equal(2, coins.Count);
+        foreach (var c in coins) c.Collect(f.Player.transform);
+        f.Host.StepSeconds(1.2f);
+        Assert.Equal(10f, f.Money.Amount);
+        Assert.All(coins, c => Assert.True(c.IsAlive() && !c.gameObject.ActiveSelf));
+
+        var second = EngineObject.Instantiate(template, new Vector3(6f, 0f, 5f), Quaternion.Identity).GetComponent<ZombieController>();
+        f.Host.Step();
+        second.Die();
+        var again = f.World.FindAll<CollectibleController>().Where(c => c.collectableType == CollectableType.receive).ToList();
+        Assert.Equal(coins.OrderBy(c => c.InstanceId), again.OrderBy(c => c.InstanceId));
+        Assert.All(again, c => Assert.False(c.collected || c.collectCollider.enabled));
+        Assert.All(again, c => Assert.True(Vector3.Distance(c.transform.position, second.transform.position) < 2f));
+    }
+
     [Theory]
     [InlineData("safe area")]
     [InlineData("on a building")]

@@ -6,20 +6,25 @@ namespace Holdout.Tests.Levels;
 /// <summary>Every shipped level file: it loads, and its ground, prices, exits, ids and templates hold together.</summary>
 public class ContentCheckTests
 {
-    private static List<LevelDefinition> LoadShipped(out List<string> errors)
+    private static List<LevelDefinition> LoadShipped(string folder, out List<string> errors)
     {
         errors = new List<string>();
         var context = new LevelContext { money = new CurrencyData { id = "money" } };
-        return LevelLibrary.LoadAll(context, errors);
+        return LevelLibrary.LoadAll(context, errors, folder);
     }
 
-    [Fact]
-    public void EveryLevelFileLoadsAndHoldsTogether()
+    public static IEnumerable<object[]> Folders() => new[] { new object[] { "levels" }, new object[] { "playground" } };
+
+    /// <param name="name">The game's levels, or the playground's.</param>
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void EveryLevelFileLoadsAndHoldsTogether(string name)
     {
         using var host = new HeadlessHost(seed: 1);
-        var files = LevelLibrary.Files();
-        Assert.True(files.Length >= 2, $"expected the shipped level files next to the tests in {LevelLibrary.Folder}");
-        var levels = LoadShipped(out var errors);
+        string folder = name == "levels" ? LevelLibrary.Folder : LevelLibrary.PlaygroundFolder;
+        var files = LevelLibrary.Files(folder);
+        Assert.True(files.Length >= 2, $"expected the shipped level files next to the tests in {folder}");
+        var levels = LoadShipped(folder, out var errors);
         Assert.Empty(errors);
         Assert.Equal(files.Length, levels.Count);
 

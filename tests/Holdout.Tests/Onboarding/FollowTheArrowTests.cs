@@ -11,7 +11,7 @@ public class FollowTheArrowTests
     /// player's head, which the arrow's point is level with), or, when it stands on the edge of its area, the way
     /// it points.
     /// </summary>
-    private static Vector2 Heading(PlaygroundDriver d, OnboardingManager tutorial)
+    internal static Vector2 Heading(PlaygroundDriver d, OnboardingManager tutorial)
     {
         var arrow = tutorial.arrow.GetComponent<RectTransform>();
         var tip = arrow.WorldRect.center;

@@ -23,8 +23,9 @@ public sealed class PlaygroundDriver : IDisposable
     /// <param name="beforeOpen">Runs in the new world before the playground is built (settings a launch would bring).</param>
     /// <param name="watchIntro">Leave the first start's intro running instead of playing on once it has handed over.</param>
     /// <param name="levelFolder">Plays the level files of this folder instead of the shipped ones.</param>
+    /// <param name="scene">Opens another scene of the table built like the playground (the game).</param>
     public PlaygroundDriver(IPreferenceStore prefs = null, TempDataFolder folder = null, Action<World> beforeOpen = null,
-        bool watchIntro = false, string levelFolder = null)
+        bool watchIntro = false, string levelFolder = null, int scene = Playground.BuildIndex)
     {
         Log.ToStandardError = false;
         if (folder == null) ownedFolder = folder = new TempDataFolder();
@@ -34,7 +35,7 @@ public sealed class PlaygroundDriver : IDisposable
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host.World.Services.Set(Prefs);
         beforeOpen?.Invoke(Host.World);
-        if (levelFolder == null) GameScenes.Open(Host.World, Playground.BuildIndex);
+        if (levelFolder == null) GameScenes.Open(Host.World, scene);
         else
         {
             Host.World.Scenes.Register(Playground.BuildIndex, Playground.Name, w => Playground.Build(w, levelFolder));

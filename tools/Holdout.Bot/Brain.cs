@@ -256,8 +256,7 @@ public sealed class Brain
     {
         var p = PlayerPosition;
         var zombies = LiveZombies();
-        CollectibleController best = null;
-        float bestDistance = float.MaxValue;
+        var candidates = new List<(CollectibleController coin, float distance)>();
         foreach (var c in CollectibleController.collectibles.ToList())
         {
             if (c == null || !c.IsAlive() || c.collected || c.collectableType == CollectableType.buy || !c.gameObject.ActiveInHierarchy) continue;
@@ -267,9 +266,18 @@ public sealed class Brain
             if (IsLeftAlone(key)) continue;
             if (zombies.Any(z => Flat(z.transform.position - at) < 3f)) continue;
             float d = Flat(at - p);
-            if (d < bestDistance) { bestDistance = d; best = c; }
+            if (d <= 60f) candidates.Add((c, d));
         }
-        if (best == null || bestDistance > 60f) return null;
+        // The nearest that can be walked to: money that fell beyond a wall onto a locked tile waits for the tile.
+        CollectibleController best = null;
+        int asked = 0;
+        foreach (var (c, _) in candidates.OrderBy(x => x.distance))
+        {
+            if (asked++ >= 8) break;
+            if (Reachable(c.transform.position, 1f)) { best = c; break; }
+            LeaveAlone("money:" + c.GetHashCode(), 20);
+        }
+        if (best == null) return null;
         var coin = best;
         return new Goal
         {
@@ -340,6 +348,16 @@ public sealed class Brain
             if (found != null) return found;
         }
         return null;
+    }
+
+    private readonly NavMeshPath reachPath = new();
+
+    /// <summary>Whether a walk over the navigation mesh ends within <paramref name="within"/> of the point (a read-only query).</summary>
+    public bool Reachable(Vector3 point, float within)
+    {
+        if (!NavMesh.SamplePosition(PlayerPosition, out var from, 2f, NavMesh.AllAreas)) return true; // no mesh to ask: try
+        if (!NavMesh.SamplePosition(point, out var to, within + 0.5f, NavMesh.AllAreas) || Flat(to.position - point) > within) return false;
+        return NavMesh.CalculatePath(from.position, to.position, NavMesh.AllAreas, reachPath) && reachPath.status == NavMeshPathStatus.PathComplete;
     }
 
     public static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();

@@ -42,7 +42,7 @@ public class AmmunitionRoadTutorialTests
         Assert.Same(d.Player.stackAmmo, ((CheckStackOnboardingAction)steps[2]).stack);
         Assert.Same(tower, ((GetNextLevelTowerOnboardingAction)steps[3]).station);
         Assert.Same(tower, ((CheckStationAmmoOnboardingAction)steps[4]).station);
-        Assert.Equal(60f, ((CheckCurrencyOnboardingAction)steps[5]).amount.amount);
+        Assert.Equal(50f, ((GetMoneyOnboardingAction)steps[5]).amount.amount);
         Assert.Same(tile, ((CheckUnlockedOnboardingAction)steps[6]).unlockable);
         Assert.Same(tile.transform, steps[6].target);
     }
@@ -73,7 +73,9 @@ public class AmmunitionRoadTutorialTests
             d.Player.stackSurvivors.Push(Item());
             d.Host.Step(2);
             Assert.Equal(1, tutorial.GetActionIndex());
-            Assert.Same(station.transform, tutorial.CurrentAction.Target);
+            // At the zone that takes the survivor, not the middle of the station.
+            Assert.Equal("Worker Zone", tutorial.CurrentAction.Target.gameObject.name);
+            Assert.True(tutorial.CurrentAction.Target.IsChildOf(station.transform));
             station.workers.Add(new SceneObject("Worker").AddComponent<WorkerBase>());
             d.Host.Step(2);
             Assert.Equal(2, tutorial.GetActionIndex());
@@ -92,18 +94,18 @@ public class AmmunitionRoadTutorialTests
         again.Host.Step(2);
         Assert.Equal(3, tutorial.GetActionIndex());
         // Survivors first, then the tower once one is on the player's back.
-        Assert.NotSame(t.transform, tutorial.CurrentAction.Target);
+        Assert.False(tutorial.CurrentAction.Target.IsChildOf(t.transform));
         again.Player.stackSurvivors.Push(Item());
         again.Host.Step(2);
-        Assert.Same(t.transform, tutorial.CurrentAction.Target);
+        Assert.Equal("Survivor Zone", tutorial.CurrentAction.Target.gameObject.name);
+        Assert.True(tutorial.CurrentAction.Target.IsChildOf(t.transform));
         t.currentLevel = 1;
         again.Host.Step(2);
         Assert.Equal(4, tutorial.GetActionIndex());
         t.bulletsAmount = 10;
         again.Host.Step(2);
         Assert.Equal(5, tutorial.GetActionIndex());
-        Assert.False(tutorial.CurrentAction.ShowArrow);
-        again.Level.money.AddAmount(60f);
+        again.Level.money.AddAmount(50f);
         again.Host.Step(2);
         Assert.Equal(6, tutorial.GetActionIndex());
         Assert.Same(tile.transform, tutorial.CurrentAction.Target);

@@ -166,6 +166,7 @@ public sealed class BotRun
         if (!player.alive || !player.controllable || session.Game.levels.LoadingLevel || IntroRunning())
         {
             hands.Release();
+            goal = null;
             Step();
             return;
         }
@@ -424,6 +425,8 @@ public sealed class BotRun
             || now.TutorialStep != seen.TutorialStep) lastAdvanceAt = Now;
         if (now.Level != seen.Level)
         {
+            goal = null;
+            hands.Release();
             Note("level", $"level {now.Level + 1} '{game.Level?.gameObject.name}' entered");
             if (now.Level >= 1 && level2At < 0) level2At = Now;
             seen = now;
@@ -437,6 +440,9 @@ public sealed class BotRun
         }
         if (now.Stage != seen.Stage)
         {
+            // A new stage is another place: whatever was being walked to is behind.
+            goal = null;
+            hands.Release();
             Note("stage", $"stage {now.Stage + 1} '{StageName(now.Stage)}' reached, money {now.Money:0}");
         }
         // The restarts, one at a time: each waits for the one before it to be over.

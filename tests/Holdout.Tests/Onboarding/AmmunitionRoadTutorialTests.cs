@@ -115,6 +115,37 @@ public class AmmunitionRoadTutorialTests
         Assert.Equal(7, prefs.GetInt(OnboardingManager.ActionIndexKey));
     }
 
+    // The open yard between two locked tiles: "Side Tile" to the west, "First Tile" to the east.
+    private const string YardBetweenTiles = """
+        { "name": "Yard", "id": "level.yard", "stages": [ { "name": "Camp", "start": [8, 0, 0],
+            "grid": { "cell": 8, "columns": 3, "rows": 1, "origin": [0, 0, 0], "open": [[1, 0]], "price": 60,
+                      "tiles": [ { "cell": [0, 0], "price": 60, "name": "Side Tile" }, { "cell": [2, 0], "price": 60, "name": "First Tile" } ] },
+            "objects": [
+              { "template": "survivor-spawner", "name": "Survivors", "at": [8, 0, 3], "pack": 1 },
+              { "template": "ammo-station", "name": "Ammo Station", "at": [10, 0, -2] },
+              { "template": "tower", "name": "Tower", "at": [6, 0, -2] },
+            ] } ],
+          "tutorial": "ammunition-road" }
+        """;
+
+    [Theory]
+    [InlineData(0, 5f, 0f)]    // the first step: the price zone beside the path keeps the newcomer's money
+    [InlineData(6, 5f, 0f)]    // the step that opens the first tile: another tile still takes nothing
+    [InlineData(6, 11f, 40f)]  // ... and the first tile takes what the player holds
+    public void WhileTheTutorialRunsOnlyTheTileItAsksForTakesMoney(int step, float standAtX, float expectedPaid)
+    {
+        using var files = new Holdout.Tests.Levels.LevelFiles(("01-yard.json", YardBetweenTiles));
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(OnboardingManager.ActionIndexKey, step);
+        using var d = new Holdout.Tests.Player.PlaygroundDriver(prefs, levelFolder: files.Path);
+        var tutorial = d.World.FindFirst<OnboardingManager>();
+        d.Level.money.SetAmount(40f);
+        Assert.True(d.StopAt(new Vector3(standAtX, 0f, 0f), 0.3f), $"stopped at {d.PlayerPosition}");
+        d.Host.Step(60 * 4);
+        Assert.Equal(step, tutorial.GetActionIndex());
+        Assert.Equal(40f - expectedPaid, d.Money);
+    }
+
     [Theory]
     [InlineData("{ \"step\": \"CheckStationAmmoOnboardingAction\", \"set\": { \"station\": \"Nowhere\" } }", "there is no object named 'Nowhere'")]
     [InlineData("{ \"step\": \"CheckStationAmmoOnboardingAction\", \"set\": { \"station\": \"Survivors\" } }", "'Survivors' has no TowerController")]

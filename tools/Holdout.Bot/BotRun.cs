@@ -166,6 +166,7 @@ public sealed class BotRun
         if (!player.alive || !player.controllable || session.Game.levels.LoadingLevel || IntroRunning())
         {
             hands.Release();
+            goal = null;
             Step();
             return;
         }
@@ -367,8 +368,7 @@ public sealed class BotRun
     {
         var levels = session.Game.levels;
         if (options.StopAfterTiles > 0 || levels == null || levels.CurrentLevelIndex != 0) return false;
-        var next = levels.GetLevelData(1);
-        if (next == null || !next.unlocked) return false;
+        if (!SecondLevelOpen(levels)) return false;
         if (goal != null && goal.Paying) return false;
         var map = session.Game.map;
         if (map == null) return false;
@@ -424,6 +424,8 @@ public sealed class BotRun
             || now.TutorialStep != seen.TutorialStep) lastAdvanceAt = Now;
         if (now.Level != seen.Level)
         {
+            goal = null;
+            hands.Release();
             Note("level", $"level {now.Level + 1} '{game.Level?.gameObject.name}' entered");
             if (now.Level >= 1 && level2At < 0) level2At = Now;
             seen = now;
@@ -437,6 +439,9 @@ public sealed class BotRun
         }
         if (now.Stage != seen.Stage)
         {
+            // A new stage is another place: whatever was being walked to is behind.
+            goal = null;
+            hands.Release();
             Note("stage", $"stage {now.Stage + 1} '{StageName(now.Stage)}' reached, money {now.Money:0}");
         }
         // The restarts, one at a time: each waits for the one before it to be over.
@@ -444,7 +449,7 @@ public sealed class BotRun
         else if (!quit && (options.QuitAfterTiles > 0 && tilesOpened >= options.QuitAfterTiles
             || options.QuitAtStage > 0 && now.Level == 0 && now.Stage + 1 >= options.QuitAtStage)) Schedule(kill: false);
         var levels = game.levels;
-        if (levels != null && levels.GetLevelData(1) is { unlocked: true } && !(seen.Level >= 1) && !level2Unlocked)
+        if (levels != null && SecondLevelOpen(levels) && !(seen.Level >= 1) && !level2Unlocked)
         {
             level2Unlocked = true;
             Note("level", "level 2 unlocked");
@@ -458,6 +463,10 @@ public sealed class BotRun
     }
 
     private bool level2Unlocked;
+
+    /// <summary>Read off the map's records as they are (asking the manager for a record it lacks would add one).</summary>
+    private static bool SecondLevelOpen(LevelManager levels)
+        => levels.playedLevels.Count > 1 && levels.playedLevels[1] != null && levels.playedLevels[1].unlocked;
 
     /// <summary>The money has not moved over the last second (nothing is being paid or picked up).</summary>
     private bool MoneyStill()

@@ -134,7 +134,8 @@ public sealed class Brain
                 offers.Add(new Offer("the exit of stage " + (stage + 1), price, () => at.position, () => exit.completed || Level?.GetCurrentLevel() != stage, "exit:" + stage));
             }
         var p = PlayerPosition;
-        return offers.Where(o => !IsLeftAlone(o.Key))
+        // A sign behind walls (a shop's counter seen from outside) is not on offer until there is a way to it.
+        return offers.Where(o => !IsLeftAlone(o.Key) && o.Where() is { } at && Reachable(at, 2.5f))
             .OrderBy(o => o.Price).ThenBy(o => Flat((o.Where() ?? p) - p)).ToList();
     }
 

@@ -20,6 +20,7 @@ public static class Program
           --quit-at-stage N  restart as a clean quit when stage N is reached (default 2; 0: never)
           --level2 S         seconds of play in the second level before the run ends (default 60)
           --trace            also print every goal the bot takes up
+          --money-every S    a line of money every S seconds of play (default 30)
           --help             this text
 
         Exit code 0 when the run got there and nothing was lost or logged as an error, 1 otherwise, 2 on bad arguments.
@@ -46,6 +47,7 @@ public static class Program
                     case "--quit-at-stage": options.QuitAtStage = Whole(); break;
                     case "--level2": options.SecondsInLevel2 = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--trace": options.Trace = true; break;
+                    case "--money-every": options.MoneyEvery = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--help": case "-h": Console.Out.Write(Usage); return 0;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }

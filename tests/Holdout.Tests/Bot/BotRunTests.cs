@@ -52,3 +52,23 @@ public class BotRunTests
         Assert.Equal(3, lost.Count);
     }
 }
+
+public class BotMapTests
+{
+    [Fact]
+    public void OnceTheSecondLevelIsOpenTheBotGoesThereThroughTheMapsButtons()
+    {
+        Log.ToStandardError = false;
+        using var folder = new TempDataFolder();
+        // A player past the tutorial for whom the second level is open on the map, still in the first.
+        File.WriteAllText(folder.File("save_data.json"), "{\"entities\":{\"" + Holdout.Content.Playground.LevelManagerEntityId
+            + "\":{\"data\":{\"current_level_index\":0,\"played_levels\":\"[{\\\"unlocked\\\":true},{\\\"unlocked\\\":true}]\"}}}}");
+        File.WriteAllText(folder.File("prefs.json"), "{\"ints\":{\"" + OnboardingManager.ActionIndexKey + "\":99},\"floats\":{},\"strings\":{}}");
+        var output = new StringWriter();
+        var options = new BotOptions { KillAfterTiles = 0, QuitAtStage = 0, SecondsInLevel2 = 5, MaxPlaySeconds = 90 };
+        var result = new BotRun(options, output).Run();
+
+        Assert.True(result.ReachedGoal, output.ToString());
+        Assert.Contains(result.Timeline.OfKind("level"), e => e.Text.StartsWith("level 2", StringComparison.Ordinal) && e.Text.EndsWith("entered", StringComparison.Ordinal));
+    }
+}

@@ -98,7 +98,7 @@ public sealed class BotRun
                 if (Finished()) { result.ReachedGoal = true; break; }
                 if (Now - lastAdvanceAt > StallSeconds)
                 {
-                    result.Problems.Add($"stalled: nothing opened and no money earned for {StallSeconds / 60:0} minutes; the last goal was '{goal}'");
+                    result.Problems.Add($"stalled: nothing opened and no money earned for {StallSeconds / 60:0} minutes; {brain.CheapestSign()}; the last goal was '{goal}'");
                     break;
                 }
                 Frame();
@@ -422,6 +422,8 @@ public sealed class BotRun
 
         if (now.Money > seen.Money + 0.001f || now.Opened.Count != seen.Opened.Count || now.Stage != seen.Stage || now.Level != seen.Level
             || now.TutorialStep != seen.TutorialStep) lastAdvanceAt = Now;
+        if (options.Trace && now.Money < seen.Money - 0.01f)
+            Note("spent", $"{seen.Money - now.Money:0.#} into {ZonesInUse()}");
         if (now.Level != seen.Level)
         {
             goal = null;
@@ -463,6 +465,18 @@ public sealed class BotRun
     }
 
     private bool level2Unlocked;
+
+    /// <summary>The zones the player is working in now, by their path in the level.</summary>
+    private string ZonesInUse()
+    {
+        var level = session.Game.Level;
+        var player = brain.Player;
+        if (level == null || player == null) return "-";
+        var names = level.gameObject.GetComponentsInChildren<InteractionController>()
+            .Where(z => z.IsInteracting && z.currentActor != null && z.currentActor.gameObject == player.gameObject)
+            .Select(z => Progress.PathOf(z.transform, level.transform) + " (" + z.GetType().Name + ")").ToList();
+        return names.Count == 0 ? "nothing the player stands in" : string.Join(", ", names);
+    }
 
     /// <summary>Read off the map's records as they are (asking the manager for a record it lacks would add one).</summary>
     private static bool SecondLevelOpen(LevelManager levels)
@@ -515,6 +529,7 @@ public sealed class BotRun
         var problems = kill ? RestartCheck.AfterKill(window, after) : RestartCheck.AfterQuit(before, after);
         foreach (var p in problems) result.Problems.Add("restart: " + p);
         Note("restart", problems.Count == 0 ? $"nothing lost: {after.Describe()}" : "LOST: " + string.Join("; ", problems));
+        foreach (var n in RestartCheck.PartPaymentsDropped(before, after)) Note("restart", "note: " + n);
         seen = after;
         recent.Clear();
     }

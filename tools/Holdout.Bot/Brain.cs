@@ -98,12 +98,20 @@ public sealed class Brain
     private sealed record Offer(string Name, float Price, Func<Vector3?> Where, Func<bool> Bought, string Key);
 
     /// <summary>Every price sign on show that can be paid now, cheapest first (the nearer of two alike).</summary>
-    private List<Offer> Offers()
+    /// <summary>The cheapest price sign on show that can be walked to, affordable or not: what a stalled player looks at.</summary>
+    public string CheapestSign()
+    {
+        var o = Offers(float.MaxValue).FirstOrDefault();
+        return o == null ? "no price sign on show" : $"the cheapest price sign on show is {o.Name} at {o.Price:0} (money {Money:0})";
+    }
+
+    private List<Offer> Offers() => Offers(Money);
+
+    private List<Offer> Offers(float money)
     {
         var offers = new List<Offer>();
         var level = Level;
         if (level == null) return offers;
-        float money = Money;
         foreach (var pay in level.gameObject.GetComponentsInChildren<TileUnlockInteractionTrigger>())
         {
             var tile = pay.tile ?? pay.GetComponentInParent<TileController>();

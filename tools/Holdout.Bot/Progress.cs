@@ -7,6 +7,9 @@ namespace Holdout.Bot;
 /// <summary>What the save must bring back after a restart: money, the level and stage, what was bought, the tutorial's step.</summary>
 public sealed record Progress(float Money, int Level, int Stage, int TutorialStep, bool TutorialDone, SortedSet<string> Opened)
 {
+    /// <summary>What each locked tile's price sign still asks, by the tile's path: less than its price once paid into.</summary>
+    public Dictionary<string, float> StillAsked { get; init; } = new();
+
     /// <summary>Reads it off the running game (nothing is changed).</summary>
     public static Progress Read(Playground.Handles game)
     {
@@ -18,8 +21,15 @@ public sealed record Progress(float Money, int Level, int Stage, int TutorialSte
         var tutorial = game.onboarding;
         int step = tutorial != null ? tutorial.GetActionIndex() : -1;
         bool done = tutorial == null || tutorial.onBoardingComplete || tutorial.CurrentAction == null;
+        var asked = new Dictionary<string, float>(StringComparer.Ordinal);
+        if (level != null)
+            foreach (var pay in level.gameObject.GetComponentsInChildren<TileUnlockInteractionTrigger>())
+            {
+                var tile = pay.tile ?? pay.GetComponentInParent<TileController>();
+                if (tile != null && !tile.Unlocked && pay.unlockAmount != null) asked[PathOf(tile.transform, level.transform)] = pay.unlockAmount.amount;
+            }
         return new Progress(game.money != null ? game.money.Amount : 0f, game.levels != null ? game.levels.CurrentLevelIndex : -1,
-            level != null ? level.GetCurrentLevel() : -1, step, done, opened);
+            level != null ? level.GetCurrentLevel() : -1, step, done, opened) { StillAsked = asked };
     }
 
     /// <summary>The object's names from below the root down to it: stable across starts, unlike positions in lists.</summary>
@@ -78,6 +88,19 @@ public static class RestartCheck
             if (problems.Count == 0) problems.Add("what is opened after the kill matches no moment before it");
         }
         return problems;
+    }
+
+    /// <summary>
+    /// Money paid into a price sign that a restart asks for again in full: a price paid in part is kept only while
+    /// the game runs. Not counted as lost progress (the game means it so), but worth a line: the player paid it.
+    /// </summary>
+    public static List<string> PartPaymentsDropped(Progress before, Progress after)
+    {
+        var notes = new List<string>();
+        foreach (var (tile, asked) in before.StillAsked)
+            if (after.StillAsked.TryGetValue(tile, out var again) && again > asked + 0.01f)
+                notes.Add($"{again - asked:0.#} paid into {tile} is asked again");
+        return notes;
     }
 
     private static IEnumerable<string> Lost(SortedSet<string> before, SortedSet<string> after, string when)

@@ -21,6 +21,9 @@ public class DefenseBench : IBenchmark
     private HeadlessHost host;
     private readonly List<TowerController> towers = new();
     private int shotsBefore, survivorsBefore;
+    private Transform player;
+    private CurrencyController cash;
+    private double moneyBefore;
 
     public string Name => Deaths
         ? $"defense: {Towers} towers killing packs of {Zombies / Towers} that come back"
@@ -34,11 +37,13 @@ public class DefenseBench : IBenchmark
         PlatformServices.InstallRecording(host.World.Services);
         // The recording fake keeps every cue it hears; the silent one is what a game without audio runs.
         host.World.Services.Set<ISoundService>(new SilentSound());
+        // The game's own pulses: the recording fake would keep every one.
+        host.World.Services.Set<IHapticsPlugin>(new PulseHaptics());
         var money = new CurrencyData { id = "money", title = "Money" };
 
         var economy = new SceneObject("Economy");
         var idle = economy.AddComponent<IdleManager>();
-        var cash = economy.AddComponent<CurrencyController>();
+        cash = economy.AddComponent<CurrencyController>();
         cash.id = cash.prefix = "money";
         cash.currencyData = money;
         idle.currencies.Add(cash);
@@ -61,6 +66,7 @@ public class DefenseBench : IBenchmark
         player.tag = "Player";
         player.transform.position = Deaths ? Vector3.Zero : new Vector3(0f, 0f, -58f);
         var pc = player.AddComponent<PlayerController>();
+        this.player = player.transform;
         var gm = new SceneObject("Game Manager").AddComponent<GameManager>();
         gm.player = pc;
         gm.currencyController = cash;
@@ -109,9 +115,15 @@ public class DefenseBench : IBenchmark
         }
         // Everyone under way: zombies out of the ground and wandering, the first shots fired and pooled, the
         // survivors that wandered into a zombie already caught (their ragdolls come and go once, not every frame).
-        host.StepSeconds(40f);
+        // With deaths, two minutes of the player picking up the money: the pools grow to what the busiest moment of
+        // the packs' cycle needs.
+        if (Deaths)
+            for (int i = (int)MathF.Ceiling(120f / host.FrameTime); i > 0; i--) Run();
+        else
+            host.StepSeconds(40f);
         shotsBefore = ShotsLeft();
         survivorsBefore = host.World.FindAll<SurvivorController>().Count;
+        moneyBefore = cash.Amount;
     }
 
     private static ResourceController Box(ResourceController template, int bullets)
@@ -124,7 +136,22 @@ public class DefenseBench : IBenchmark
     private int ShotsLeft() => towers.Sum(t => t.bulletsAmount);
 
 
-    public void Run() => host.Step();
+    public void Run()
+    {
+        if (Deaths) PickUpMoney();
+        host.Step();
+    }
+
+    /// <summary>The player sweeping the field: every coin is collected as soon as it can be touched.</summary>
+    private void PickUpMoney()
+    {
+        var coins = CollectibleController.collectibles;
+        for (int i = 0; i < coins.Count; i++)
+        {
+            var c = coins[i];
+            if (!c.collected && c.collectCollider != null && c.collectCollider.enabled) c.Collect(player);
+        }
+    }
 
     public void Cleanup()
     {
@@ -134,7 +161,7 @@ public class DefenseBench : IBenchmark
         if (Deaths)
         {
             int coins = host.World.FindAll<CollectibleController>().Count;
-            Console.WriteLine($"    ({fired} shots while measured, {coins} coins lying about, {spawners.Sum(s => s.currentUnitsCount)} zombies standing)");
+            Console.WriteLine($"    ({fired} shots and {cash.Amount - moneyBefore:0} money picked up since the warm-up, {coins} coins about, {spawners.Sum(s => s.currentUnitsCount)} zombies standing)");
             host.Dispose();
             towers.Clear();
             spawners.Clear();
@@ -148,7 +175,9 @@ public class DefenseBench : IBenchmark
 
 /// <summary>
 /// The same towers killing zombies of health 2 whose packs come back as soon as they are cleared (the player stands
-/// 28 away from every pack), with the money left lying: the cost of deaths, ragdolls, loot and new packs.
+/// 28 away from every pack), with the money picked up as soon as it can be touched (a player sweeping the field):
+/// the cost of deaths, ragdolls, loot and new packs. Left lying, the coins would only pile up, and a frame would
+/// cost more the longer it ran.
 /// </summary>
 public sealed class DefenseDeathsBench : DefenseBench
 {

@@ -16,10 +16,15 @@ public interface IBenchmark
 
 public static class Program
 {
+    private static AllocationSampler sampler;
+
     /// <summary>Runs every benchmark in this assembly (or those whose name contains an argument) and prints the figures.</summary>
     public static int Main(string[] args)
     {
         Holdout.Runtime.Log.ToStandardError = false;
+        // --alloc: also run each benchmark 3,000 frames more and name the types it allocates (sampled).
+        sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
+        args = args.Where(a => a != "--alloc").ToArray();
         var benches = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
@@ -53,6 +58,13 @@ public static class Program
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Array.Sort(times);
             Console.WriteLine($"{b.Name,-48} {times.Average(),10:0.000} {times[(int)(iterations * 0.95)],10:0.000} {bytes / iterations,12}");
+            if (sampler != null)
+            {
+                sampler.Begin();
+                for (int i = 0; i < 3000; i++) b.Run();
+                sampler.End();
+                sampler.Print();
+            }
         }
         finally
         {

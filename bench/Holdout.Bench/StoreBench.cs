@@ -6,8 +6,9 @@ namespace Holdout.Bench;
 
 /// <summary>
 /// A big store at work: sixty shelves and so up to sixty shoppers walking in, filling their baskets, queuing at
-/// three staffed checkouts and walking out, while six cooks run two kitchens and restock the shelves. One frame per
-/// iteration, measured once the shop is full: shoppers come and go, cakes and notes fly.
+/// three staffed checkouts and walking out, while six cooks run two kitchens and restock the shelves, and the money
+/// is taken from the tills every few seconds. One frame per iteration, measured once the shop is full and has
+/// turned its stock over: shoppers come and go, cakes and notes fly.
 /// </summary>
 public class StoreBench : IBenchmark
 {
@@ -15,6 +16,12 @@ public class StoreBench : IBenchmark
     public const int Cooks = 6;
     private HeadlessHost host;
     private CustomersManager manager;
+    private readonly List<CheckoutController> checkouts = new();
+    private InteractionActorController collector;
+    private int frame;
+
+    /// <summary>Game seconds between two rounds of the money collector.</summary>
+    public const float CollectEvery = 5f;
 
     public virtual string Name => $"store: {Shelves} shoppers, {Cooks} cooks, one frame";
 
@@ -29,6 +36,9 @@ public class StoreBench : IBenchmark
         Log.ToStandardError = false;
         host = new HeadlessHost(seed: 5);
         PlatformServices.InstallRecording(host.World.Services);
+        // What a game runs: the recording fakes would keep every cue and pulse.
+        host.World.Services.Set<ISoundService>(new SilentSound());
+        host.World.Services.Set<IHapticsPlugin>(new PulseHaptics());
         var root = new SceneObject("store");
         root.SetActive(false);
         var ground = SceneObject.Create("Ground", root.transform, new Vector3(0f, -0.5f, 10f));
@@ -51,7 +61,7 @@ public class StoreBench : IBenchmark
         {
             var d = DisplayTemplate.Build(root.transform, $"Display {i}");
             d.gameObject.Place(new Vector3(-27f + (i % 10) * 6f, 0f, 2f + (i / 10) * 4.5f));
-            for (int k = 0; k < DisplayTemplate.Slots; k++) d.stack.Push(EngineObject.Instantiate(cake));
+            for (int k = 0; k < DisplayTemplate.Slots; k++) d.stack.Push(StoreItems.Make(cake, Vector3.Zero, Quaternion.Identity));
         }
         var note = StoreItemTemplates.Money(money, 5f);
         for (int i = 0; i < 3; i++)
@@ -59,6 +69,7 @@ public class StoreBench : IBenchmark
             var c = CheckoutTemplate.Build(root.transform, note, $"Checkout {i}");
             c.hasCashier = Staffed;
             c.gameObject.Place(new Vector3(-12f + i * 12f, 0f, -12f));
+            checkouts.Add(c);
         }
         var dough = StoreItemTemplates.Ingredient();
         for (int k = 0; k < 2; k++)
@@ -74,14 +85,23 @@ public class StoreBench : IBenchmark
             for (int i = 0; i < Cooks / 2; i++)
                 CookTemplate.Build(root.transform, bin, oven, $"Cook {k}.{i}").gameObject.Place(new Vector3(x + i, 0f, 29f));
         }
+        // Someone who comes by the tills now and then and takes the money away, as the player does: left alone,
+        // the piles would only grow.
+        collector = SceneObject.Create("Collector", root.transform, new Vector3(0f, 0f, -16f)).AddComponent<InteractionActorController>();
         root.SetActive(true);
         root.AddComponent<NavMeshSurface>().BuildNavMesh();
         // Fill the shop: every shelf claimed, shoppers at every stage of their visit.
-        host.StepUntil(() => manager.customers.Count >= Shelves, 60 * 30);
-        host.StepSeconds(Settle);
+        for (int i = 0; i < 60 * 30 && manager.customers.Count < Shelves; i++) Run();
+        for (int i = (int)MathF.Ceiling(Settle / host.FrameTime); i > 0; i--) Run();
     }
 
-    public void Run() => host.Step();
+    public void Run()
+    {
+        if (++frame % (int)(CollectEvery / host.FrameTime) == 0)
+            foreach (var c in checkouts)
+                while (!c.stack.IsEmpty()) StoreActors.CashIn(c.generator, c.stack.Pop(), collector);
+        host.Step();
+    }
 
     public void Cleanup() => host.Dispose();
 }

@@ -165,8 +165,12 @@ public static class Playground
         var vcam = vcamObject.AddComponent<VirtualCamera>();
         vcam.Follow = player.transform;
         vcam.LookAt = player.transform;
-        // Far enough back that a portrait window shows the ground on both sides of the path.
+        // Far enough back that a portrait window shows the ground on both sides of the path; the framing leads
+        // the player a little northward at rest and along the way the player walks.
         vcam.followOffset = new Vector3(0f, 16f, -10.5f);
+        var lead = vcamObject.AddComponent<CameraLead>();
+        lead.vcam = vcam;
+        lead.baseOffset = vcam.followOffset;
         vcam.fieldOfView = 60f;
         vcam.damping = 0.15f;
         vcam.Priority = 10;

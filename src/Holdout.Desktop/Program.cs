@@ -29,7 +29,8 @@ public static class Program
             dataFolder = DataFolder.Path;
             // One game per data folder, decided before anything in it is read or written: two games on one
             // folder would overwrite each other's progress.
-            if (!DataFolderLock.TryAcquire(dataFolder, out folderLock, out var problem))
+            var locked = DataFolderLock.TryAcquire(dataFolder, out folderLock, out var problem);
+            if (locked == DataFolderLock.Outcome.InUse)
             {
                 Console.Error.WriteLine($"error: {problem}; this one does not start");
                 if (!options.Headless)
@@ -37,6 +38,8 @@ public static class Program
                 return DesktopOptions.ExitFolderInUse;
             }
             DataFolder.StartLogFile();
+            // A folder where not even the lock can be made takes no writes from a second game either.
+            if (locked == DataFolderLock.Outcome.Unavailable) Log.Warning($"[Desktop] {problem}; a second game on this folder would not be stopped");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

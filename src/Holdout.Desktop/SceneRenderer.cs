@@ -112,6 +112,7 @@ public sealed class SceneRenderer : IDisposable
             var screen = Raylib.GetWorldToScreen(GlSpace.Point(p), GlCamera);
             var extent = text.Measure(shown, px, true);
             var topLeft = new Vector2(screen.X - extent.X * 0.5f, screen.Y - extent.Y * 0.5f);
+            topLeft.X = LabelPlacement.KeepInside(screen.X, topLeft.X, extent.X, width);
             if (topLeft.X > width || topLeft.Y > height || topLeft.X + extent.X < 0 || topLeft.Y + extent.Y < 0) continue;
             var c = l.material != null ? l.material.color : Holdout.Runtime.Color.White;
             text.DrawOutlined(shown, topLeft, px, ColorConvert.ToRaylib(c), outline, true);

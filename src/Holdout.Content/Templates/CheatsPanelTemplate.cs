@@ -4,7 +4,7 @@ using Holdout.Runtime;
 namespace Holdout.Content;
 
 /// <summary>
-/// The developer's cheats: a small button in the top-right corner opens a panel to add money, reset the game or
+/// The developer's cheats: a small button under the level read-out in the top-right corner opens a panel to add money, reset the game or
 /// hide the interface. The panel removes itself unless the game settings enable cheats.
 /// </summary>
 public static class CheatsPanelTemplate
@@ -14,7 +14,7 @@ public static class CheatsPanelTemplate
     {
         var o = SceneObject.Create("Cheats", buttons);
         RectTransform.Of(o).Stretch();
-        var open = UiKit.Button(o.transform, "Open Cheats", "CHEATS", new Vector2(1f, 1f), new Vector2(-30f, -40f), new Vector2(200f, 110f), UiKit.Red, 38f);
+        var open = UiKit.Button(o.transform, "Open Cheats", "CHEATS", new Vector2(1f, 1f), new Vector2(-30f, -170f), new Vector2(200f, 90f), UiKit.Red, 36f);
 
         var panel = SceneObject.Create("Cheats Panel", popups);
         RectTransform.Of(panel).Stretch();
@@ -45,7 +45,8 @@ public static class CheatsPanelTemplate
         var hint = UiKit.Label(hintRect.transform, "Text", "", 40f, TextAnchor.MiddleCenter, bold: false);
         hint.color = UiKit.HintText;
 
-        var toggleUi = UiKit.Button(card, "Toggle Interface", "HIDE / SHOW HUD", new Vector2(0.5f, 1f), new Vector2(0f, -460f), new Vector2(700f, 140f), UiKit.Blue, 48f);
+        var toggleUi = UiKit.Button(card, "Toggle Interface", "TOGGLE HUD", new Vector2(0.5f, 1f), new Vector2(-180f, -460f), new Vector2(340f, 140f), UiKit.Blue, 40f);
+        var addXp = UiKit.Button(card, "Complete Level", "FINISH LEVEL", new Vector2(0.5f, 1f), new Vector2(180f, -460f), new Vector2(340f, 140f), UiKit.Blue, 40f);
         var reset = UiKit.Button(card, "Reset Game", "RESET GAME", new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(700f, 140f), UiKit.Red, 48f);
 
         var manager = o.AddComponent<CheatsManager>();
@@ -57,6 +58,7 @@ public static class CheatsPanelTemplate
         manager.addMoneyButton = add;
         manager.moneyHint = hint;
         manager.uiButton = toggleUi;
+        manager.addXpButton = addXp;
         manager.firstSceneIndex = firstSceneIndex;
         if (money != null) manager.currencies.Add(money);
         return manager;

@@ -76,6 +76,8 @@ public static class HudTemplate
         stick.ring = ring.GetComponent<RectTransform>();
         stick.thumbstick = knob.GetComponent<RectTransform>();
         joystick.SetActive(false);
+        BuildLevel(canvasObject.transform);
+
         // A tap on the world (not a drag, not a press on a button) runs the game fast for a moment.
         canvasObject.AddComponent<TapToFastForward>();
 
@@ -89,6 +91,38 @@ public static class HudTemplate
         safe.offsetMin = new Vector2(10f, 400f);
         safe.offsetMax = new Vector2(-10f, -170f);
         return canvas;
+    }
+
+    /// <summary>
+    /// The experience level in the top-right corner: a badge with the level's number, a bar and "xp/needed"; when a
+    /// level is complete a LEVEL UP button takes its place, which opens the level-up popup.
+    /// </summary>
+    private static void BuildLevel(Transform canvas)
+    {
+        var info = UiKit.Panel(canvas, "Level Info", new Vector2(1f, 1f), new Vector2(-30f, -40f), new Vector2(260f, 110f), new Color(0.09f, 0.1f, 0.13f, 1f));
+        info.raycastTarget = false;
+        var badge = UiKit.Panel(info.transform, "Badge", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(90f, 90f), Color.FromHex("#3E7CB1"), "circle");
+        badge.raycastTarget = false;
+        var number = UiKit.Label(badge.transform, "Level", "1", 50f);
+        var barBack = UiKit.Panel(info.transform, "Bar", new Vector2(0f, 0.5f), new Vector2(115f, 18f), new Vector2(130f, 26f), new Color(1f, 1f, 1f, 0.18f), "bar");
+        barBack.raycastTarget = false;
+        var bar = UiKit.Panel(barBack.transform, "Fill", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(130f, 26f), Color.FromHex("#7CF29A"), "bar");
+        bar.raycastTarget = false;
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        bar.fillAmount = 0f;
+        var xpRect = UiKit.Rect(info.transform, "Xp", new Vector2(0f, 0.5f), new Vector2(115f, -22f), new Vector2(135f, 40f));
+        var xp = UiKit.Label(xpRect.transform, "Text", "0/10", 34f, TextAnchor.MiddleLeft, bold: false);
+
+        var levelUp = UiKit.Button(canvas, "Level Up Button", "LEVEL UP!", new Vector2(1f, 1f), new Vector2(-30f, -40f), new Vector2(260f, 110f), Color.FromHex("#E0A526"), 44f);
+
+        var manager = canvas.gameObject.AddComponent<InterfaceManager>();
+        manager.levelText = number;
+        manager.levelProgress = bar;
+        manager.levelProgressText = xp;
+        manager.levelInfo = info.gameObject;
+        manager.levelUpButton = levelUp;
+        canvas.gameObject.AddComponent<LevelUpNotifier>();
     }
 
     /// <summary>

@@ -18,6 +18,8 @@ public static class LootCoinTemplate
         // Coins keep to a layer of their own and their pick-up volume listens for the player only: a heap of them
         // makes no trigger pairs among itself.
         t.Layer = Layer;
+        // The tutorial's money step points at the coins it finds by this tag; a "buy" coin is only a payment shown.
+        if (type != CollectableType.buy) t.tag = "coin";
         var trigger = t.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
         trigger.triggerMask = 1 << 0;

@@ -137,6 +137,7 @@ public sealed class DesktopOptions
             }
         }
         if (o.Status && !o.Headless) { error = "--status goes with --headless"; return null; }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it does not go with --headless"; return null; }
         return o;
     }
 

@@ -204,12 +204,19 @@ public sealed class Animator : Behaviour
         graph = controller?.Compiled;
         bound = true;
         int pc = graph?.parameterNames.Length ?? 0;
-        types = graph == null ? Array.Empty<AnimatorParameterType>() : (AnimatorParameterType[])graph.parameterTypes.Clone();
-        values = graph == null ? Array.Empty<float>() : (float[])graph.parameterDefaults.Clone();
-        consumed = new bool[pc];
-        extraParameters = null;
+        // PERF: a rebind to arrays of the same size (a pooled character shown again) refills them in place.
+        if (types.Length != pc) types = pc == 0 ? Array.Empty<AnimatorParameterType>() : new AnimatorParameterType[pc];
+        if (values.Length != pc) values = pc == 0 ? Array.Empty<float>() : new float[pc];
+        if (consumed.Length != pc) consumed = pc == 0 ? Array.Empty<bool>() : new bool[pc];
+        if (pc > 0)
+        {
+            Array.Copy(graph.parameterTypes, types, pc);
+            Array.Copy(graph.parameterDefaults, values, pc);
+            Array.Clear(consumed);
+        }
+        extraParameters?.Clear();
         int lc = graph?.layers.Length ?? 0;
-        runs = new LayerRun[lc];
+        if (runs.Length != lc) runs = lc == 0 ? Array.Empty<LayerRun>() : new LayerRun[lc];
         for (int i = 0; i < lc; i++)
         {
             var l = graph.layers[i];

@@ -14,6 +14,8 @@ public sealed class VirtualCamera : Behaviour
     public Transform LookAt;
     /// <summary>Position relative to <see cref="Follow"/>, in world axes.</summary>
     public Vector3 followOffset = new(0f, 10f, -10f);
+    /// <summary>The point aimed at, relative to <see cref="LookAt"/>, in world axes (a point ahead of a walker).</summary>
+    public Vector3 lookAtOffset;
     public float fieldOfView = 60f;
     public int Priority = 10;
     /// <summary>Seconds the position needs to catch up with a moving target (most of the way); 0 is rigid.</summary>
@@ -60,7 +62,7 @@ public sealed class VirtualCamera : Behaviour
 
         if (LookAt.IsAlive())
         {
-            var d = LookAt.position - s.position;
+            var d = LookAt.position + lookAtOffset - s.position;
             if (d.LengthSquared() > 1e-10f) s.rotation = MathUtil.LookRotation(d, Vector3.UnitY);
         }
 

@@ -10,6 +10,7 @@ namespace Holdout.Runtime;
 public sealed class ObjectPool : ISceneState
 {
     private readonly Dictionary<SceneObject, Stack<SceneObject>> resting = new();
+    private List<IPoolReuse> reuseScratch = new();
     private readonly Dictionary<SceneObject, SceneObject> templateOf = new();
 
     /// <summary>The current world's pool.</summary>
@@ -31,12 +32,25 @@ public sealed class ObjectPool : ISceneState
                 o.transform.SetParent(parent, false);
                 o.transform.SetPositionAndRotation(position, rotation);
                 o.SetActive(true);
+                pool.TellReuse(o);
                 return o.GetComponent<T>();
             }
         }
         var copy = EngineObject.Instantiate(template, position, rotation, parent);
         if (copy != null) pool.templateOf[copy.gameObject] = key;
         return copy;
+    }
+
+    private void TellReuse(SceneObject o)
+    {
+        // A reuse that spawns another reused copy from its own reset gets a list of its own.
+        var list = reuseScratch ?? new List<IPoolReuse>();
+        reuseScratch = null;
+        list.Clear();
+        o.GetComponentsInChildren(list, true);
+        for (int i = 0; i < list.Count; i++) list[i].OnReuse();
+        list.Clear();
+        reuseScratch = list;
     }
 
     /// <summary>Hides a spawned copy and keeps it for reuse; an object the pool did not make is destroyed.</summary>
@@ -62,4 +76,13 @@ public sealed class ObjectPool : ISceneState
         resting.Clear();
         templateOf.Clear();
     }
+}
+
+/// <summary>
+/// A component of a pooled object that keeps state a fresh copy would not have (health, a dead pose, timers): told
+/// when its object comes out of the pool again, after it is placed and shown, to put itself back as a new copy is.
+/// </summary>
+public interface IPoolReuse
+{
+    void OnReuse();
 }

@@ -95,6 +95,9 @@ public sealed partial class World : IDisposable
             Time.Advance(realDelta);
             FrameCount++;
             MainThread.RunPending();
+            // Holes left by the last frame's disables are closed here too, before anyone walks a list this frame:
+            // a list nobody reads (headless, nothing draws) would otherwise grow with every enable for ever.
+            foreach (var list in enabledLists.Values) list.Compact();
 
             while (Time.TakeFixedStep())
             {

@@ -13,24 +13,12 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms() => SyncColliders();
 
     /// <summary>
-    /// Before a query: moving colliders that moved since the last step or query go to their current cells, so a
-    /// query finds a character wherever it was moved this frame. Static colliders moved by code catch up at the
-    /// next step or <see cref="SyncTransforms"/>.
+    /// Before a query: moving colliders of the query's layers that moved since the last step or query go to their
+    /// current cells, so a query finds a character wherever it was moved this frame. Static colliders moved by code
+    /// catch up at the next step or <see cref="SyncTransforms"/>.
     /// </summary>
-    private void SyncMoving()
-    {
-        // PERF: only what moved since the last sync, not every mover before every query.
-        if (moved.Count == 0) return;
-        for (int i = 0; i < moved.Count; i++)
-        {
-            var c = moved[i];
-            c.moveQueued = false;
-            if (!c.registered) continue;
-            if (!c.ownersKnown) RefreshOwners(c);
-            if (c.mover != null) Refresh(c);
-        }
-        moved.Clear();
-    }
+    // PERF: only what moved since the last sync, and only on the layers asked for, not every mover before every query.
+    private void SyncMoving(int layerMask) => TakeMoved(layerMask, true);
 
     private bool Accepts(Collider c, int layerMask, QueryTriggerInteraction q)
     {
@@ -79,7 +67,7 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (len < 1e-12f || float.IsNaN(len) || !(maxDistance >= 0f)) return false;
         var dir = direction / len;
-        SyncMoving();
+        SyncMoving(layerMask);
         int s = NextStamp();
         float best = float.PositiveInfinity;
         int bestIndex = -1;
@@ -166,7 +154,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Adds the colliders overlapping a shape to <paramref name="into"/>; returns how many.</summary>
     internal int Overlap(in WorldShape query, int layerMask, QueryTriggerInteraction q, List<Collider> into)
     {
-        SyncMoving();
+        SyncMoving(layerMask);
         int s = NextStamp();
         queryScratch.Clear();
         grid.Gather(query.min, query.max, s, queryScratch, layerMask);
@@ -186,7 +174,7 @@ public sealed partial class PhysicsWorld
 
     internal int Overlap(in WorldShape query, int layerMask, QueryTriggerInteraction q, Collider[] results)
     {
-        SyncMoving();
+        SyncMoving(layerMask);
         int s = NextStamp();
         queryScratch.Clear();
         grid.Gather(query.min, query.max, s, queryScratch, layerMask);

@@ -11,8 +11,13 @@ public sealed partial class PhysicsWorld
     internal readonly List<Collider> colliders = new(1024);
     /// <summary>The colliders that move with a body, controller or agent, gathered each step.</summary>
     private readonly List<Collider> moving = new(256);
-    /// <summary>The colliders whose transform changed since the last step or query brought them up to date.</summary>
-    private readonly List<Collider> moved = new(256);
+    /// <summary>
+    /// The colliders whose transform changed since the last step or query brought them up to date, by the layer
+    /// of their object, so a query by layer brings only its own layers up to date.
+    /// </summary>
+    private readonly List<Collider>[] movedByLayer = new List<Collider>[32];
+    /// <summary>Bits of the layers whose list of moved colliders is not empty.</summary>
+    private int movedLayers;
     internal readonly SpatialGrid grid = new(4f);
     /// <summary>The trigger volumes alone: a solid mover only looks here for its contacts, so a dense crowd of
     /// solid bodies does not test every neighbour.</summary>
@@ -137,7 +142,12 @@ public sealed partial class PhysicsWorld
     {
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.registered) grid.AddLayer(c);
+        {
+            if (comps[i] is not Collider c || !c.registered) continue;
+            grid.AddLayer(c);
+            // A collider waiting on its old layer's list waits on the new one's (the old entry is passed over).
+            if (c.queuedLayer >= 0) QueueMoved(c);
+        }
     }
 
     /// <summary>Called by a transform with colliders when it (or a parent) changed.</summary>
@@ -146,17 +156,46 @@ public sealed partial class PhysicsWorld
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Collider c || !c.registered || c.moveQueued) continue;
-            c.moveQueued = true;
-            moved.Add(c);
+            if (comps[i] is not Collider c || !c.registered || c.queuedLayer == o.Layer) continue;
+            QueueMoved(c);
+        }
+    }
+
+    private void QueueMoved(Collider c)
+    {
+        int layer = c.owner.Layer;
+        c.queuedLayer = layer;
+        (movedByLayer[layer] ??= new List<Collider>(64)).Add(c);
+        movedLayers |= 1 << layer;
+    }
+
+    /// <summary>Takes the moved colliders of the layers in <paramref name="layerMask"/> off their lists, calling <paramref name="bringUpToDate"/> on each.</summary>
+    private void TakeMoved(int layerMask, bool bringUpToDate)
+    {
+        int pending = movedLayers & layerMask;
+        while (pending != 0)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(pending);
+            pending &= pending - 1;
+            var list = movedByLayer[layer];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.queuedLayer != layer) continue; // queued again on another layer, or already taken
+                c.queuedLayer = -1;
+                if (!bringUpToDate || !c.registered) continue;
+                if (!c.ownersKnown) RefreshOwners(c);
+                if (c.mover != null) Refresh(c);
+            }
+            list.Clear();
+            movedLayers &= ~(1 << layer);
         }
     }
 
     private void SyncColliders()
     {
-        // Every collider is looked at below; the list of moved ones starts over.
-        for (int i = 0; i < moved.Count; i++) moved[i].moveQueued = false;
-        moved.Clear();
+        // Every collider is looked at below; the lists of moved ones start over.
+        TakeMoved(-1, false);
         moving.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {

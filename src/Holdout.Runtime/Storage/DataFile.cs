@@ -4,7 +4,16 @@ using Microsoft.Win32.SafeHandles;
 namespace Holdout.Runtime;
 
 /// <summary>What a name of the data folder stands for, without following a link.</summary>
-public enum DataFileKind { Missing, Regular, Link, Directory, Special }
+public enum DataFileKind
+{
+    Missing,
+    Regular,
+    Link,
+    Directory,
+    Special,
+    /// <summary>A regular file that has other names as well: appending to it would write into a file elsewhere.</summary>
+    HardLink,
+}
 
 /// <summary>Thrown when a name of the data folder is not a regular file (a link, a directory, a pipe, a device).</summary>
 public sealed class NotARegularFileException(string path, DataFileKind kind)
@@ -41,6 +50,7 @@ public static class DataFile
         DataFileKind.Regular => "a regular file",
         DataFileKind.Link => "a symbolic link",
         DataFileKind.Directory => "a directory",
+        DataFileKind.HardLink => "a second name of another file (a hard link)",
         _ => "a special file (a pipe, a socket or a device)",
     };
 
@@ -59,7 +69,7 @@ public static class DataFile
         {
             try
             {
-                if (StatPath(path, out var mode, out _)) return KindOf(mode);
+                if (StatPath(path, out var mode, out _, out _)) return KindOf(mode);
                 int errno = Marshal.GetLastPInvokeError();
                 if (errno is ENOENT or ENOTDIR) return DataFileKind.Missing;
                 throw new IOException($"cannot look at {path}: {Marshal.GetPInvokeErrorMessage(errno)}");
@@ -71,6 +81,17 @@ public static class DataFile
         if (info.LinkTarget != null) return DataFileKind.Link;
         if (Directory.Exists(path)) return DataFileKind.Directory;
         return info.Exists ? DataFileKind.Regular : DataFileKind.Missing;
+    }
+
+    /// <summary>
+    /// As <see cref="Inspect"/>, and a regular file with more than one name is reported as a
+    /// <see cref="DataFileKind.HardLink"/>: fine to read, not to append to.
+    /// </summary>
+    public static DataFileKind InspectForWriting(string path)
+    {
+        var kind = Inspect(path);
+        if (kind != DataFileKind.Regular || !Native) return kind;
+        return StatPath(path, out _, out _, out uint links) && links > 1 ? DataFileKind.HardLink : kind;
     }
 
     /// <summary>
@@ -174,9 +195,11 @@ public static class DataFile
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
-            if (!StatDescriptor(fd, out uint mode)) throw new IOException($"cannot look at {System.IO.Path.GetFileName(path)}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+            if (!StatDescriptor(fd, out uint mode, out uint links)) throw new IOException($"cannot look at {System.IO.Path.GetFileName(path)}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
             var kind = KindOf(mode);
             if (kind != DataFileKind.Regular) throw new NotARegularFileException(path, kind);
+            // Writing into a file that also has a name elsewhere writes into that file.
+            if (write && links > 1) throw new NotARegularFileException(path, DataFileKind.HardLink);
             return new FileStream(handle, write ? FileAccess.ReadWrite : FileAccess.Read, bufferSize: 0);
         }
         catch
@@ -228,20 +251,22 @@ public static class DataFile
     };
 
     // statx has one layout on every Linux architecture, unlike stat.
-    private static unsafe bool StatPath(string path, out uint mode, out long size)
+    private static unsafe bool StatPath(string path, out uint mode, out long size, out uint links)
     {
         byte* buf = stackalloc byte[256];
-        int r = statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE | STATX_SIZE, buf);
+        int r = statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE | STATX_SIZE | STATX_NLINK, buf);
         mode = r == 0 ? *(ushort*)(buf + 28) : 0u;
         size = r == 0 ? *(long*)(buf + 40) : 0;
+        links = r == 0 ? *(uint*)(buf + 16) : 0u;
         return r == 0;
     }
 
-    private static unsafe bool StatDescriptor(int fd, out uint mode)
+    private static unsafe bool StatDescriptor(int fd, out uint mode, out uint links)
     {
         byte* buf = stackalloc byte[256];
-        int r = statx(fd, "", AT_EMPTY_PATH, STATX_TYPE, buf);
+        int r = statx(fd, "", AT_EMPTY_PATH, STATX_TYPE | STATX_NLINK, buf);
         mode = r == 0 ? *(ushort*)(buf + 28) : 0u;
+        links = r == 0 ? *(uint*)(buf + 16) : 0u;
         return r == 0;
     }
 
@@ -249,7 +274,7 @@ public static class DataFile
     // The no-follow flag is the one open flag whose value differs between the architectures the game runs on.
     private static int ONoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
     private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
-    private const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
+    private const uint STATX_TYPE = 0x1, STATX_NLINK = 0x4, STATX_SIZE = 0x200;
     private const uint S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFLNK = 0xA000;
     private const uint RENAME_NOREPLACE = 1;
     private const int LOCK_EX = 2, LOCK_NB = 4;

@@ -118,14 +118,14 @@ public static class DataFolder
     }
 
     /// <summary>
-    /// When something other than a regular file (a link, a directory, a pipe, a device) stands under the name, moves
+    /// When something other than a regular file of its own (a link, a hard link, a directory, a pipe, a device) stands under the name, moves
     /// it aside as <c>NAME.not-a-file-N</c> without following or opening it. Returns the new name, or null when
     /// nothing was moved; <paramref name="found"/> is what stood there when it was not a regular file or missing.
     /// </summary>
     public static string SetAsideIfNotRegular(string fileName, out DataFileKind found)
     {
         var path = GetFilePath(fileName);
-        found = DataFile.Inspect(path);
+        found = DataFile.InspectForWriting(path);
         if (found is DataFileKind.Regular or DataFileKind.Missing) { found = DataFileKind.Missing; return null; }
         return DataFile.MoveAside(path, n => $"{fileName}.not-a-file-{n}", out _);
     }

@@ -16,11 +16,22 @@ public sealed class DataFolderLock : IDisposable
 
     private DataFolderLock(FileStream stream) => this.stream = stream;
 
+    /// <summary>What became of an attempt to take the folder's lock.</summary>
+    public enum Outcome
+    {
+        /// <summary>This game holds the folder.</summary>
+        Held,
+        /// <summary>Another game holds it; nothing in the folder was changed.</summary>
+        InUse,
+        /// <summary>The lock file cannot be made or opened (a read-only folder): no game can hold the folder.</summary>
+        Unavailable,
+    }
+
     /// <summary>
-    /// Takes the folder's lock. False when another game holds it (<paramref name="problem"/> says so, with its
-    /// process id when it wrote one) or when the lock file cannot be used; nothing in the folder is changed then.
+    /// Takes the folder's lock. <see cref="Outcome.InUse"/> when another game holds it (<paramref name="problem"/>
+    /// says so, with its process id when it wrote one); nothing in the folder is changed then.
     /// </summary>
-    public static bool TryAcquire(string folder, out DataFolderLock held, out string problem)
+    public static Outcome TryAcquire(string folder, out DataFolderLock held, out string problem)
     {
         held = null;
         problem = null;
@@ -28,12 +39,18 @@ public sealed class DataFolderLock : IDisposable
         FileStream s;
         try
         {
-            s = DataFile.OpenReadWrite(path);
+            try { s = DataFile.OpenReadWrite(path); }
+            catch (NotARegularFileException)
+            {
+                // No game leaves a link or a pipe as its lock: it goes aside, and a lock of our own takes its place.
+                if (DataFile.MoveAside(path, n => $"{FileName}.not-a-file-{n}", out _) == null) throw;
+                s = DataFile.OpenReadWrite(path);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"cannot use {path}: {e.Message}";
-            return false;
+            return Outcome.Unavailable;
         }
         try
         {
@@ -42,21 +59,26 @@ public sealed class DataFolderLock : IDisposable
                 var other = ReadOwner(s);
                 problem = $"another Holdout{(other != null ? " (process " + other + ")" : "")} is already running on the data folder {folder}";
                 s.Dispose();
-                return false;
+                return Outcome.InUse;
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot lock {path}: {e.Message}";
+            s.Dispose();
+            return Outcome.Unavailable;
+        }
+        try
+        {
             // Ours now: note who holds it, for the message of a second game.
             var pid = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
             s.SetLength(0);
             s.Write(pid, 0, pid.Length);
             s.Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The lock is what matters; a full disk only costs the note of who holds it.
-            if (problem != null) { s.Dispose(); return false; }
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // a full disk only costs the note
         held = new DataFolderLock(s);
-        return true;
+        return Outcome.Held;
     }
 
     private static string ReadOwner(FileStream s)

@@ -49,8 +49,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
             catch (NotARegularFileException e) { why = "is " + DataFile.Describe(e.Kind); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Unreadable now (permissions, a locked file) is not the same as broken: leave it where it is.
-                Log.Error($"[Prefs] cannot read {FilePath}: {e.Message}; using defaults");
+                // Unreadable now (permissions, a locked file) is not the same as broken: leave it where it is,
+                // and do not write over what could not be read.
+                readOnly = true;
+                Log.Error($"[Prefs] cannot read {FilePath}: {e.Message}; using defaults, and the preferences of this session are not written");
                 return;
             }
         }

@@ -42,11 +42,28 @@ public class StateMachine : Behaviour
         // and is dropped: the state has to ask again later, from UpdateState.
         if (value == _currentState || _inTransition) return;
         _inTransition = true;
-        StateTransition.Transition(_currentState, value, () =>
-        {
-            _currentState = value;
-            _inTransition = false;
-        });
+        // PERF: one switch runs at a time, so the state to land in waits in a field and the end of the switch is one
+        // delegate made once, not a closure per switch.
+        _pendingState = value;
+        StateTransition.Transition(_currentState, value, _transitionDone ??= FinishTransition);
+    }
+
+    private State _pendingState;
+    private Action _transitionDone;
+
+    private void FinishTransition()
+    {
+        _currentState = _pendingState;
+        _pendingState = null;
+        _inTransition = false;
+    }
+
+    /// <summary>Forgets the current state without leaving it (a character starting over, as a pooled one reused).</summary>
+    public void Restart()
+    {
+        _currentState = null;
+        _pendingState = null;
+        _inTransition = false;
     }
 
     protected override void Update()

@@ -51,9 +51,10 @@ public class Spawner : Behaviour
     {
         if (unitTemplate == null) return;
         var at = transform.position + Rng.insideUnitSphere * radius;
-        var unit = Instantiate(unitTemplate, at, Quaternion.Identity, transform);
-        var p = unit.transform.position;
-        unit.transform.position = new Vector3(p.X, yPos, p.Z);
+        // PERF: units come from the object pool; a zombie of an earlier pack that has sunk away comes back reset.
+        var unit = ObjectPool.Spawn(unitTemplate.transform, at, Quaternion.Identity, transform);
+        var p = unit.position;
+        unit.position = new Vector3(p.X, yPos, p.Z);
         currentUnitsCount++;
     }
 }

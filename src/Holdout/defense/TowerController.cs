@@ -10,7 +10,7 @@ namespace Holdout;
 /// bullets; while zombies are in range and it has soldiers and bullets it fires one shot per interval through a
 /// random soldier. Its level, survivor counts, bullets and special soldier are saved.
 /// </summary>
-public class TowerController : Station, ISavedEntityListener
+public class TowerController : Station, ISavedEntityListener, ISavedValueRules
 {
     /// <summary>Bullets counted per box once the first box is used up.</summary>
     public const int BulletsPerBox = 10;
@@ -81,6 +81,14 @@ public class TowerController : Station, ISavedEntityListener
         saveData.SetValue(prefixPreviousWorkersAmount ?? "", previousAmountWorkers);
         saveData.SetValue(prefixBulletsAmount ?? "", bulletsAmount);
         saveData.SetValue(prefixSuperSoldier ?? "", hasSpecialSoldier);
+    }
+
+    /// <summary>Counts of levels, workers and bullets (-1 while unset) and the special soldier's flag.</summary>
+    public void DeclareSavedValues(SavedRecordRules rules)
+    {
+        foreach (var key in new[] { prefixCurrentLevel, prefixTotalWorkers, prefixWorkersAmountToLevelup, prefixCurrentWorkersAmount, prefixPreviousWorkersAmount, prefixBulletsAmount })
+            rules.Int(key ?? "", -1);
+        rules.Bool(prefixSuperSoldier ?? "");
     }
 
     public void LoadSavedState(ref SavedEntityData saveData)

@@ -12,6 +12,16 @@ public abstract class ZombieBaseState : State
     /// <summary>Finds the zombie on the same object.</summary>
     public virtual void GetCharacter() => character = GetComponent<ZombieController>();
 
+    /// <summary>
+    /// The zombie came back from the pool: its state forgets the last life (timers, waits, counters) and is as a
+    /// state made for a fresh zombie, before the zombie enters its first state again.
+    /// </summary>
+    public virtual void ResetForReuse()
+    {
+        StopAllCoroutines();
+        stalledFor = 0f;
+    }
+
     /// <summary>Seconds the zombie has been held up on its way (no headway while it should be walking).</summary>
     private float stalledFor;
 

@@ -11,6 +11,12 @@ public class ZombieBuildingState : ZombieBaseState
 
     private Action scratch;
 
+    public override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        scratchInvoker = false;
+    }
+
     public override void EnterState()
     {
         destination = character.initPos;

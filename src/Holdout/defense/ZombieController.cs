@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Holdout.Runtime;
 
@@ -9,7 +8,7 @@ namespace Holdout;
 /// survivor inside its detection volume, eats the dead, and dies when towers' shots use up its health, leaving a
 /// ragdoll that sinks away, money on the ground and one place free in its spawner's pack.
 /// </summary>
-public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerHunter
+public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerHunter, IPoolReuse
 {
     public enum ZombieType
     {
@@ -50,6 +49,16 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
     private ZombieEatState eatState;
     private readonly List<Renderer> rendererScratch = new();
     private readonly List<Rigidbody> bodyScratch = new();
+    private readonly List<CapsuleCollider> capsuleScratch = new();
+    private readonly List<ZombieBaseState> stateScratch = new();
+    // What death turned off, turned on again when the zombie comes back from the pool.
+    private readonly List<Renderer> hiddenAtDeath = new();
+    private readonly List<Collider> offAtDeath = new();
+    // Health and speed as the zombie first stood, for a reused zombie; recorded at its first start.
+    private bool started;
+    private float startHp, startSpeed;
+    // PERF: the body's wait and sink run in Update, not a routine, so a death allocates nothing.
+    private float vanishIn = -1f, sinkElapsed;
 
     public bool IsAlive => alive;
 
@@ -60,6 +69,12 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
         {
             agent = GetComponent<NavMeshAgent>();
             if (agent != null) agent.updateRotation = false;
+        }
+        if (!started)
+        {
+            started = true;
+            startHp = hp;
+            startSpeed = speed;
         }
         alive = true;
         if (zombieType == ZombieType.BuildingZ)
@@ -79,7 +94,11 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
     {
         base.Update();
         // A dead zombie lies still until it is taken away; it no longer hunts.
-        if (!alive) return;
+        if (!alive)
+        {
+            VanishBody();
+            return;
+        }
         SelectTarget();
     }
 
@@ -215,13 +234,15 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
         }
 
         Stop();
+        hiddenAtDeath.Clear();
+        offAtDeath.Clear();
         var contact = transform.Find(CollisionChild);
         var contactCollider = contact != null ? contact.gameObject.GetComponent<CapsuleCollider>() : null;
-        if (contactCollider != null)
+        if (contactCollider != null && contactCollider.enabled)
         {
-            // Off at once, so nothing meets it again in this frame; gone at the end of it.
+            // Off at once, so nothing meets it again in this frame.
             contactCollider.enabled = false;
-            Destroy(contactCollider);
+            offAtDeath.Add(contactCollider);
         }
 
         var spawner = GetComponentInParent<Spawner>();
@@ -230,9 +251,20 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
         rendererScratch.Clear();
         gameObject.GetComponentsInChildren(rendererScratch, true);
         for (int i = 0; i < rendererScratch.Count; i++)
-            if (rendererScratch[i] is MeshRenderer) rendererScratch[i].enabled = false;
-        var capsules = GetComponents<CapsuleCollider>();
-        for (int i = 0; i < capsules.Length; i++) capsules[i].enabled = false;
+        {
+            var r = rendererScratch[i];
+            if (r is not MeshRenderer || !r.enabled) continue;
+            r.enabled = false;
+            hiddenAtDeath.Add(r);
+        }
+        capsuleScratch.Clear();
+        gameObject.GetComponents(capsuleScratch);
+        for (int i = 0; i < capsuleScratch.Count; i++)
+        {
+            if (!capsuleScratch[i].enabled) continue;
+            capsuleScratch[i].enabled = false;
+            offAtDeath.Add(capsuleScratch[i]);
+        }
 
         // The body lies where it fell: no more walking, no place in a meal's queue.
         if (stateMachine != null) stateMachine.enabled = false;
@@ -242,7 +274,8 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
         survivorsInRange.Clear();
 
         DropLoot(position);
-        StartCoroutine(VanishBody());
+        vanishIn = VanishDelay;
+        sinkElapsed = 0f;
     }
 
     private void DropLoot(Vector3 position)
@@ -257,23 +290,80 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
         }
     }
 
-    private IEnumerator VanishBody()
+    /// <summary>The body lies a while, sinks into the ground, then the zombie goes back to the pool (its pack's spawner reuses it).</summary>
+    private void VanishBody()
     {
-        yield return new WaitForSeconds(VanishDelay);
-        float elapsed = 0f;
-        while (elapsed < SinkTime)
+        if (vanishIn < 0f) return;
+        if (vanishIn > 0f)
         {
-            elapsed += Time.deltaTime;
+            vanishIn -= Time.deltaTime;
+            if (vanishIn > 0f) return;
+            vanishIn = 0f;
+        }
+        if (sinkElapsed < SinkTime)
+        {
+            sinkElapsed += Time.deltaTime;
             if (ragdoll.IsAlive())
             {
                 var t = ragdoll.transform;
                 var p = t.position;
-                t.position = Vector3.Lerp(p, p - new Vector3(0f, SinkDepth, 0f), MathUtil.Clamp01(elapsed / SinkTime));
+                t.position = Vector3.Lerp(p, p - new Vector3(0f, SinkDepth, 0f), MathUtil.Clamp01(sinkElapsed / SinkTime));
             }
-            yield return null;
+            return;
         }
+        vanishIn = -1f;
         if (ragdoll.IsAlive()) ObjectPool.Despawn(ragdoll);
-        Destroy(gameObject);
+        ragdoll = null;
+        ObjectPool.Despawn(gameObject);
+    }
+
+    /// <summary>Back from the pool at a pack's spawn: whole, alive and as fresh as a new copy of its template.</summary>
+    public void OnReuse()
+    {
+        vanishIn = -1f;
+        sinkElapsed = 0f;
+        if (started)
+        {
+            hp = startHp;
+            speed = startSpeed;
+        }
+        alive = true;
+        ragdoll = null;
+        survivorsInRange.Clear();
+        currentChase = null;
+        chasing = false;
+        deadSurvivorInRange = null;
+        attack = false;
+        animationState = null;
+        for (int i = 0; i < hiddenAtDeath.Count; i++) if (hiddenAtDeath[i].IsAlive()) hiddenAtDeath[i].enabled = true;
+        for (int i = 0; i < offAtDeath.Count; i++) if (offAtDeath[i].IsAlive()) offAtDeath[i].enabled = true;
+        hiddenAtDeath.Clear();
+        offAtDeath.Clear();
+        if (agent != null)
+        {
+            agent.enabled = true;
+            agent.speed = speed;
+        }
+        player = GameManager.Instance?.Player;
+        stateScratch.Clear();
+        gameObject.GetComponents(stateScratch);
+        for (int i = 0; i < stateScratch.Count; i++) stateScratch[i].ResetForReuse();
+        stateScratch.Clear();
+        if (stateMachine != null)
+        {
+            stateMachine.enabled = true;
+            // The last state (left when it died) is forgotten without its exit: the zombie starts over.
+            stateMachine.Restart();
+        }
+        if (zombieType == ZombieType.BuildingZ)
+        {
+            initPos = transform.position;
+            ChangeState<ZombieBuildingState>();
+        }
+        else
+        {
+            ChangeState<ZombieWanderState>();
+        }
     }
 
     /// <summary>

@@ -87,6 +87,12 @@ public class ZombieEatState : ZombieBaseState
         if (character.alive && ReferenceEquals(character.stateMachine.CurrentState, this)) character.ChangeToIdleState();
     }
 
+    public override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        isEating = false;
+    }
+
     public override void ExitState()
     {
         character.UpdateSpeed(1);

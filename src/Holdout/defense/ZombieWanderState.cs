@@ -12,7 +12,17 @@ public class ZombieWanderState : ZombieBaseState
     [RuntimeState] public Vector3 destination;
     [RuntimeState] public Vector3 initPos;
 
-    protected override void Start()
+    protected override void Start() => Begin();
+
+    public override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        timer = 0f;
+        Begin();
+    }
+
+    /// <summary>Wanders round where the zombie stands now.</summary>
+    private void Begin()
     {
         wanderTimer = 3f;
         wanderRadius = 4f;

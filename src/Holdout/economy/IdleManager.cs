@@ -190,6 +190,7 @@ public class IdleManager : Behaviour, ISavedEntityListener, ISavedValueRules
         levelLocked = false;
         level++;
         SaveManager<SaveData>.SetDirty(this, false);
+        Sound.Play(SoundCues.Stage);
     }
 
     public void AddLevelUpReward()

@@ -19,6 +19,12 @@ public class InterfaceManager : Singleton<InterfaceManager>
 
     public InterfaceManager() => persistent = false;
 
+    /// <summary>
+    /// The scene's interface manager. A singleton answers nothing once one of its kind was destroyed (an earlier
+    /// scene's), so the scene is searched then.
+    /// </summary>
+    public static InterfaceManager Current => Instance ?? World.Current?.FindFirst<InterfaceManager>();
+
     protected override void Awake()
     {
         base.Awake();

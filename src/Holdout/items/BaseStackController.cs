@@ -79,12 +79,26 @@ public abstract class BaseStackController<T> : Behaviour where T : class
     /// <summary>Places the items; run after every change.</summary>
     public virtual void UpdateStack() { }
 
+    // PERF: one change's arguments are kept per stack and refilled, so the busy stacks of a store or a tower
+    // raise their event without garbage. A listener that changes the same stack while it is told gets fresh ones.
+    private StackChangedEventArgs<T> reusedArgs;
+    private bool raising;
+
     private void Raise(T item, bool added)
     {
         var handler = OnStackChanged;
         // PERF: the argument lists are only built when someone listens.
         if (handler == null) return;
-        var one = new List<T>(1) { item };
-        handler(this, added ? new StackChangedEventArgs<T>(one, null) : new StackChangedEventArgs<T>(null, one));
+        if (raising)
+        {
+            var one = new List<T>(1) { item };
+            handler(this, added ? new StackChangedEventArgs<T>(one, null) : new StackChangedEventArgs<T>(null, one));
+            return;
+        }
+        var args = reusedArgs ??= new StackChangedEventArgs<T>();
+        args.SetOne(item, added);
+        raising = true;
+        try { handler(this, args); }
+        finally { raising = false; }
     }
 }

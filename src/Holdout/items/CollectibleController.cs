@@ -12,7 +12,11 @@ public enum CollectableType
 
 public class CollectEventArgs : EventArgs { }
 
-public class CollectResourceEventArgs : EventArgs { }
+public class CollectResourceEventArgs : EventArgs
+{
+    /// <summary>The arguments every collection passes (they carry nothing).</summary>
+    public static readonly CollectResourceEventArgs Shared = new();
+}
 
 public delegate void CollectEvent(object sender, CollectEventArgs e);
 
@@ -45,61 +49,92 @@ public class CollectibleController : Behaviour
     public Amount Amount => amount;
     public bool Collected => collected;
 
+    // PERF: the second of untouchability, the settling, the delayed payment and the flight to the collector run in
+    // Update instead of routines and tweens, so a coin from the pool is dropped and collected without allocating.
+    private float touchableAt = -1f;
+    private float settleElapsed = -1f;
+    private float buyIn = -1f;
+    private Transform approachTarget;
+    private float approachElapsed = -1f;
+    private bool approachPays;
+
     protected override void Awake()
     {
         if (collectCollider == null) collectCollider = GetComponent<Collider>();
-        if (collectCollider != null)
-        {
-            // A fresh pick-up cannot be touched for a second of real time.
-            collectCollider.enabled = false;
-            Invoke(() => { if (collectCollider.IsAlive()) collectCollider.enabled = true; }, 1f, realTime: true);
-        }
-        if (collectableType == CollectableType.receive) StartCoroutine(Settle());
+        Fresh();
     }
 
     /// <summary>A pick-up taken from the object pool again: untouchable for its first second and settling, like a new one.</summary>
     public void Refresh()
     {
         collected = false;
+        approachElapsed = -1f;
+        approachTarget = null;
         var body = GetComponent<Rigidbody>();
         if (body != null)
         {
             body.velocity = Vector3.Zero;
             body.angularVelocity = Vector3.Zero;
         }
+        Fresh();
+    }
+
+    private void Fresh()
+    {
+        touchableAt = -1f;
         if (collectCollider != null)
         {
+            // A fresh pick-up cannot be touched for a second of real time.
             collectCollider.enabled = false;
-            Invoke(enableCollider ??= EnableCollider, 1f, realTime: true);
+            touchableAt = Time.unscaledTime + 1f;
         }
-        if (collectableType == CollectableType.receive) StartCoroutine(Settle());
-    }
-
-    private Action enableCollider;
-
-    private void EnableCollider()
-    {
-        if (collectCollider.IsAlive()) collectCollider.enabled = true;
-    }
-
-    private System.Collections.IEnumerator Settle()
-    {
-        var start = transform.position;
-        var ground = new Vector3(start.X, 0.05f, start.Z);
-        float elapsed = 0f;
-        while (elapsed < 1f && !collected)
+        settleElapsed = -1f;
+        if (collectableType == CollectableType.receive)
         {
-            elapsed += Time.deltaTime;
-            transform.position = Vector3.Lerp(transform.position, ground, MathUtil.Clamp01(elapsed / 1f));
-            yield return null;
+            settleElapsed = 0f;
+            Settle();
         }
+    }
+
+    /// <summary>One step of dropping to the ground, for a second or until collected.</summary>
+    private void Settle()
+    {
+        if (collected || settleElapsed >= 1f)
+        {
+            settleElapsed = -1f;
+            return;
+        }
+        settleElapsed += Time.deltaTime;
+        var p = transform.position;
+        var ground = new Vector3(p.X, 0.05f, p.Z);
+        transform.position = Vector3.Lerp(p, ground, MathUtil.Clamp01(settleElapsed / 1f));
+    }
+
+    protected override void Update()
+    {
+        if (touchableAt >= 0f && Time.unscaledTime >= touchableAt)
+        {
+            touchableAt = -1f;
+            if (collectCollider.IsAlive()) collectCollider.enabled = true;
+        }
+        if (settleElapsed >= 0f) Settle();
+        if (buyIn >= 0f)
+        {
+            buyIn -= Time.deltaTime;
+            if (buyIn <= 0f)
+            {
+                buyIn = -1f;
+                Buy(coinsTarget);
+            }
+        }
+        if (approachElapsed >= 0f) Approach();
     }
 
     protected override void OnEnable()
     {
         var own = OwnList;
         if (!own.Contains(this)) own.Add(this);
-        if (collectableType == CollectableType.buy) Invoke(() => Buy(coinsTarget), 0.3f);
+        if (collectableType == CollectableType.buy) buyIn = 0.3f;
     }
 
     protected override void OnDisable() => World?.Locals.Peek<Enabled>()?.list.Remove(this);
@@ -119,40 +154,48 @@ public class CollectibleController : Behaviour
     {
         if (collected) return;
         collected = true;
-        Approach(target, () =>
-        {
-            amount?.AddToCurrency();
-            // Back to the object pool when it came from there (dropped loot), else destroyed.
-            ObjectPool.Despawn(gameObject);
-            HapticsManager.DefaultFeedback();
-            Sound.Play(SoundCues.Coin);
-            OnCollect(this, new CollectResourceEventArgs());
-        });
+        StartApproach(target, pays: true);
     }
 
     /// <summary>The visible half of a payment: flies to the target and disappears without paying.</summary>
-    public void Buy(Transform target)
+    public void Buy(Transform target) => StartApproach(target, pays: false);
+
+    private void StartApproach(Transform target, bool pays)
     {
-        Approach(target, () =>
-        {
-            ObjectPool.Despawn(gameObject);
-            OnCollect(this, new CollectResourceEventArgs());
-            HapticsManager.DefaultFeedback();
-            Sound.Play(SoundCues.Pay);
-        });
+        approachTarget = target;
+        approachPays = pays;
+        approachElapsed = 0f;
     }
 
-    private void Approach(Transform target, Action landed)
+    /// <summary>One step of the flight to the collector: closing in faster and faster for a second.</summary>
+    private void Approach()
     {
-        var self = transform;
-        Tweens.Value(0f, 1f, ApproachTime, t =>
-        {
-            if (!self.IsAlive()) return;
-            if (target.IsAlive()) self.position = Vector3.Lerp(self.position, target.position, MathUtil.Clamp01(t));
-        }).SetEase(Ease.InQuad).SetTarget(this).OnComplete(() =>
-        {
-            if (this.IsAlive()) landed();
-        });
+        approachElapsed += Time.deltaTime;
+        float t = Easing.Evaluate(Ease.InQuad, MathUtil.Clamp01(approachElapsed / ApproachTime));
+        if (approachTarget.IsAlive()) transform.position = Vector3.Lerp(transform.position, approachTarget.position, MathUtil.Clamp01(t));
+        if (approachElapsed < ApproachTime) return;
+        approachElapsed = -1f;
+        approachTarget = null;
+        if (approachPays) Landed();
+        else Paid();
+    }
+
+    private void Landed()
+    {
+        amount?.AddToCurrency();
+        // Back to the object pool when it came from there (dropped loot), else destroyed.
+        ObjectPool.Despawn(gameObject);
+        HapticsManager.DefaultFeedback();
+        Sound.Play(SoundCues.Coin);
+        OnCollect(this, CollectResourceEventArgs.Shared);
+    }
+
+    private void Paid()
+    {
+        ObjectPool.Despawn(gameObject);
+        OnCollect(this, CollectResourceEventArgs.Shared);
+        HapticsManager.DefaultFeedback();
+        Sound.Play(SoundCues.Pay);
     }
 
     /// <summary>Collects every registered pick-up toward the target and empties the list.</summary>

@@ -9,7 +9,7 @@ namespace Holdout;
 /// for the player. Paying a stage's exit opens a door, fades the screen out and in, and moves the player on to the
 /// next stage. It stores its current stage; it is the player's level (start point and fade for a respawn).
 /// </summary>
-public class LevelController : Behaviour, ISavedEntityListener, IPlayerLevel
+public class LevelController : Behaviour, ISavedEntityListener, IPlayerLevel, ISavedValueRules
 {
     public const float DoorSeconds = 2.7f;
     public const float FadeToSwitchSeconds = 1.5f;
@@ -134,6 +134,8 @@ public class LevelController : Behaviour, ISavedEntityListener, IPlayerLevel
     }
 
     public void SaveState(ref SavedEntityData saveData) => saveData.SetValue(prefixCurrentLevel ?? "", currentLevel);
+
+    public void DeclareSavedValues(SavedRecordRules rules) => rules.Int(prefixCurrentLevel ?? "", -1);
 
     public void LoadSavedState(ref SavedEntityData saveData) => currentLevel = saveData.GetValue(prefixCurrentLevel ?? "", currentLevel);
 

@@ -9,7 +9,7 @@ namespace Holdout;
 /// arrives (or when the map picks another), hands the new level's saved entities their records, and has every
 /// tile recompute its walls. It stores the current level and which levels are unlocked.
 /// </summary>
-public class LevelManager : SceneSingleton<LevelManager>, ISavedEntityListener
+public class LevelManager : SceneSingleton<LevelManager>, ISavedEntityListener, ISavedValueRules
 {
     public const string CurrentLevelIndexKey = "current_level_index";
     public const string PlayedLevelIndexKey = "played_level_index";
@@ -120,6 +120,14 @@ public class LevelManager : SceneSingleton<LevelManager>, ISavedEntityListener
         saveData.SetValue(CurrentLevelIndexKey, currentLevelIndex);
         saveData.SetValue(PlayedLevelIndexKey, playedLevelIndex);
         saveData.SetValue(PlayedLevelsKey, JsonSerializer.Serialize(playedLevels, LevelsJson));
+    }
+
+    /// <summary>Level indices (-1 while unset) and the played levels as JSON text.</summary>
+    public void DeclareSavedValues(SavedRecordRules rules)
+    {
+        rules.Int(CurrentLevelIndexKey, -1);
+        rules.Int(PlayedLevelIndexKey, -1);
+        rules.String(PlayedLevelsKey);
     }
 
     public void LoadSavedState(ref SavedEntityData saveData)

@@ -4,7 +4,8 @@ namespace Holdout;
 
 /// <summary>
 /// The pay zone of a tile. While the player stands in it, money flows out in steps that come faster and grow
-/// larger, until the price is paid and the tile unlocks. What was paid lives only in the running game.
+/// larger, until the price is paid and the tile unlocks. What was paid lives only in the running game. While the
+/// tutorial runs, only the tile it asks the player to open takes money.
 /// </summary>
 public class TileUnlockInteractionTrigger : StepInteractionController
 {
@@ -61,6 +62,24 @@ public class TileUnlockInteractionTrigger : StepInteractionController
     {
         Tick();
         UpdateState();
+    }
+
+    protected override void OnInteractionBegin()
+    {
+        // Held here, tried again every frame, while a tutorial runs that has not yet asked for this tile: a newcomer
+        // walking past a price sign on the way to the survivors keeps the money the tutorial needs later.
+        if (!OpenToTutorial(OnboardingManager.Instance)) return;
+        base.OnInteractionBegin();
+    }
+
+    /// <summary>
+    /// Whether the tutorial lets this tile take money: always once it is over (or there is none), and while it
+    /// runs only at the step that asks to open this very tile.
+    /// </summary>
+    public bool OpenToTutorial(OnboardingManager tutorial)
+    {
+        if (tutorial == null || tutorial.onBoardingComplete || !tutorial.Active) return true;
+        return tutorial.CurrentAction is CheckUnlockedOnboardingAction step && tile != null && ReferenceEquals(step.unlockable, tile);
     }
 
     protected override bool CanStepInteraction()

@@ -9,7 +9,7 @@ public sealed class UnlockEvent : GameEvent { }
 /// Something bought once: a tile, a station, a display, a counter. It shows its locked or unlocked look; only the
 /// unlocked flag is saved, and loading it never replays the unlock (no <see cref="onUnlock"/>).
 /// </summary>
-public class UnlockableController : Behaviour, ISavedEntityListener
+public class UnlockableController : Behaviour, ISavedEntityListener, ISavedValueRules
 {
     public const string UnlockedKey = "unlocked";
 
@@ -52,6 +52,8 @@ public class UnlockableController : Behaviour, ISavedEntityListener
     }
 
     public virtual void SaveState(ref SavedEntityData saveData) => saveData.SetValue(UnlockedKey, unlocked);
+
+    public virtual void DeclareSavedValues(SavedRecordRules rules) => rules.Bool(UnlockedKey);
 
     /// <summary>Switches an object only when its state differs.</summary>
     protected static void SetShown(Transform t, bool shown)

@@ -8,12 +8,15 @@ public class AddToStationSurvivorOnboardingAction : CheckOnboardingAction
 {
     public OnboardingAction action;
     public Station station;
+    /// <summary>Optional: the station's zone where survivors are handed over; the guides point there instead.</summary>
+    public Transform zone;
 
     public override string Name => string.Format(CultureInfo.InvariantCulture, "Add Survivor to station ({0})", StepNames.Of(action));
 
     protected override void Start()
     {
-        if (station != null) target = station.transform;
+        if (zone != null) target = zone;
+        else if (station != null) target = station.transform;
     }
 
     protected override bool Condition() => station != null && station.GetTotalWorkersAmount() > 0;
@@ -87,6 +90,8 @@ public class GetMoneyOnboardingAction : CheckOnboardingAction
 {
     public OnboardingAction action;
     public NextLevelInteractionController nextLevelInteraction;
+    /// <summary>Without a next-level zone: the money to hold (a tile's price, say).</summary>
+    public Amount amount;
 
     private List<SceneObject> moneys = new();
 
@@ -123,7 +128,7 @@ public class GetMoneyOnboardingAction : CheckOnboardingAction
     protected override bool Condition()
     {
         var money = GameManager.Instance?.currencyController;
-        var cost = nextLevelInteraction != null ? nextLevelInteraction.cost : null;
+        var cost = nextLevelInteraction != null ? nextLevelInteraction.cost : amount;
         return money != null && cost != null && money.Amount >= cost.amount;
     }
 }
@@ -137,6 +142,8 @@ public class GetNextLevelTowerOnboardingAction : CheckOnboardingAction
     public OnboardingAction action;
     public TowerController station;
     public ResourceStackController stack;
+    /// <summary>Optional: the tower's zone that takes survivors; the guides point there instead of at the tower.</summary>
+    public Transform zone;
     [RuntimeState] public List<Transform> survivors = new();
     [RuntimeState] public Transform closestSurvivor;
     public SceneObject survivorsSpawners;
@@ -151,12 +158,13 @@ public class GetNextLevelTowerOnboardingAction : CheckOnboardingAction
         base.Update();
     }
 
-    // The last spawner, and each spawner's last survivor, are not offered.
-    private void Track() => GetSurvivorOnboardingAction.FindClosest(survivorsSpawners, survivors, ref closestSurvivor, this, skipLast: true);
+    // Every survivor of every spawner is offered: what is no survivor (a spawner's prop) is told apart by its kind,
+    // not by standing last, so a level with one spawner still has survivors to point at.
+    private void Track() => GetSurvivorOnboardingAction.FindClosest(survivorsSpawners, survivors, ref closestSurvivor, this, skipLast: false);
 
     protected override bool Condition()
     {
-        if (station != null && StepNames.TryFindResource(stack, ResourceType.Product, out _)) target = station.transform;
+        if (station != null && StepNames.TryFindResource(stack, ResourceType.Product, out _)) target = zone != null ? zone : station.transform;
         return station != null && station.currentLevel >= 1;
     }
 }

@@ -50,12 +50,16 @@ public static class FileUtils
         }
     }
 
-    public static byte[] OpenFile(string fileName) => File.ReadAllBytes(GetLocalFilePath(fileName));
+    /// <summary>
+    /// All bytes of the file. Only a regular file of the data folder is read: a link or a special file in its place
+    /// throws <see cref="NotARegularFileException"/>, one above the size limit <see cref="FileTooLargeException"/>.
+    /// </summary>
+    public static byte[] OpenFile(string fileName) => DataFile.ReadAll(GetLocalFilePath(fileName));
 
-    /// <summary>The file's text, or empty text when there is no such file.</summary>
+    /// <summary>The file's text, or empty text when there is no such file (refusals as for <see cref="OpenFile"/>).</summary>
     public static string LoadFile(string fileName)
     {
         var path = GetLocalFilePath(fileName);
-        return File.Exists(path) ? utf8.GetString(File.ReadAllBytes(path)) : "";
+        return DataFile.Inspect(path) == DataFileKind.Missing ? "" : utf8.GetString(DataFile.ReadAll(path));
     }
 }

@@ -245,7 +245,35 @@ public abstract class SaveManager<T> : Behaviour, IApplicationQuitHandler where 
         if (loaded) OnKeepUnsavedChanges(ref savedData);
         OnInit();
         OnFixData(ref savedData);
+        // Also while the load hands out its records: the level manager builds the stored level then and refreshes.
+        JudgeNewcomers();
         OnLoadData(ref savedData);
+    }
+
+    /// <summary>
+    /// The records of entities that were not in the scene at load (a level's content, built later) are judged when
+    /// they are first handed out. No other copy can be chosen any more, so what is wrong is repaired (held at its
+    /// bound or dropped), and the stored document that held it is moved aside first, as at load, so the damaged
+    /// text is kept; what cannot be moved aside stops the saving.
+    /// </summary>
+    private void JudgeNewcomers()
+    {
+        var findings = new List<SaveFinding>();
+        if (OnJudge(savedData, findings, repair: true) == SaveDamage.None) return;
+        var key = SaveKey;
+        foreach (var f in findings)
+            Log.Warning($"[SaveManager::LoadData] {StoredName(key)}: \"{f.EntityId}\"{(f.Key != null ? " / \"" + f.Key + "\"" : "")} {f.What}");
+        var copy = new StoredCopy { key = key, label = StoredName(key) };
+        try { copy.present = TryReadStored(key, out copy.bytes, out _); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { copy.present = true; }
+        if (copy.present && notSaving == null)
+        {
+            var asideAs = SetAside(copy);
+            if (asideAs != null) Log.Error($"[SaveManager::LoadData] {copy.label} held damaged records ({Summarise(findings)}); it was kept as \"{asideAs}\"");
+            else StopSaving($"{copy.label} held damaged records and could not be set aside", "its damaged save could not be set aside");
+        }
+        OnRecovered();
+        isDirty = true;
     }
 
     public void SetDirty() => isDirty = true;

@@ -34,6 +34,8 @@ public sealed class SavedRecordRules
     internal readonly record struct Rule(Kind kind, double min, double max);
 
     internal readonly Dictionary<string, Rule> rules = new();
+    // Keys declared with two different kinds (two listeners sharing a key by mistake): no rule can hold for both.
+    private readonly HashSet<string> conflicting = new();
 
     public void Bool(string key) => Add(key, new Rule(Kind.Bool, 0, 0));
 
@@ -47,14 +49,26 @@ public sealed class SavedRecordRules
 
     private void Add(string key, Rule rule)
     {
-        if (key == null) return;
-        // Two listeners declaring one key: the narrower range holds.
-        if (rules.TryGetValue(key, out var old) && old.kind == rule.kind)
+        if (key == null || conflicting.Contains(key)) return;
+        if (rules.TryGetValue(key, out var old))
+        {
+            if (old.kind != rule.kind)
+            {
+                rules.Remove(key);
+                conflicting.Add(key);
+                return;
+            }
+            // Two listeners declaring one key: the narrower range holds.
             rule = rule with { min = Math.Max(old.min, rule.min), max = Math.Max(Math.Max(old.min, rule.min), Math.Min(old.max, rule.max)) };
+        }
         rules[key] = rule;
     }
 
-    internal void Clear() => rules.Clear();
+    internal void Clear()
+    {
+        rules.Clear();
+        conflicting.Clear();
+    }
 
     /// <summary>
     /// Judges one record against the rules. With <paramref name="repair"/> an out-of-range value is held at its

@@ -140,14 +140,14 @@ public class CheckoutController : Behaviour, IFlightLanding
     public void OnFlightLanded(Transform instance, int tag)
     {
         var money = instance.IsAlive() ? instance.GetComponent<ResourceController>() : null;
-        if (money != null && stack != null && !stack.Push(money)) Destroy(money.gameObject);
+        if (money != null && stack != null && !stack.Push(money)) StoreItems.Release(money.gameObject);
     }
 
     /// <summary>What one product earns, as a new money item on its way to the counter; nothing without a template.</summary>
     public ResourceController MakeMoney(Vector3 at)
     {
         if (moneyTemplate == null) return null;
-        var money = Instantiate(moneyTemplate, at, Quaternion.Identity);
+        var money = StoreItems.Make(moneyTemplate, at, Quaternion.Identity);
         var modifier = moneyModifier != null ? moneyModifier : CustomersManager.Instance?.customerMoneyModifier;
         if (modifier != null && money.value != null) money.value.amount *= modifier.CurrentModifier;
         return money;

@@ -92,7 +92,7 @@ public class CoffeeController : Behaviour, IFlightLanding
         if (resourceTemplate == null) return;
         queue++;
         var from = generator != null ? generator.transform : transform;
-        var cup = Instantiate(resourceTemplate, from.position, Quaternion.Identity);
+        var cup = StoreItems.Make(resourceTemplate, from.position, Quaternion.Identity);
         if (cup.value != null) cup.value.amount = produceAmount;
         var target = stack.GetNextPositionTransform();
         if (generator != null && target != null) generator.Fly(cup.transform, from, target, this);
@@ -104,7 +104,7 @@ public class CoffeeController : Behaviour, IFlightLanding
     {
         queue--;
         var cup = instance.IsAlive() ? instance.GetComponent<ResourceController>() : null;
-        if (cup != null && (stack == null || !stack.Push(cup))) Destroy(cup.gameObject);
+        if (cup != null && (stack == null || !stack.Push(cup))) StoreItems.Release(cup.gameObject);
     }
 }
 

@@ -65,7 +65,7 @@ public class CustomerController : AICharacterController<BaseCustomerState>
             while (!stack.IsEmpty())
             {
                 var item = stack.Pop();
-                if (item.IsAlive()) Destroy(item.gameObject);
+                if (item.IsAlive()) StoreItems.Release(item.gameObject);
             }
         }
         carryTween?.Kill();

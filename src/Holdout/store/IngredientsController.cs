@@ -68,7 +68,7 @@ public class IngredientsPickController : TimerInteractionController, IFlightLand
         {
             queue++;
             var from = d.generator != null ? d.generator.transform : d.transform;
-            var item = Instantiate(d.resourceTemplate, from.position, Quaternion.Identity);
+            var item = StoreItems.Make(d.resourceTemplate, from.position, Quaternion.Identity);
             flying.Add(item.transform, to);
             var target = to.GetNextPositionTransform();
             if (d.generator != null && target != null) d.generator.Fly(item.transform, from, target, this);
@@ -85,6 +85,6 @@ public class IngredientsPickController : TimerInteractionController, IFlightLand
         if (!flying.TryTake(instance, out var to)) return;
         queue--;
         var item = instance.IsAlive() ? instance.GetComponent<ResourceController>() : null;
-        if (item != null && (!to.IsAlive() || !to.Push(item))) Destroy(item.gameObject);
+        if (item != null && (!to.IsAlive() || !to.Push(item))) StoreItems.Release(item.gameObject);
     }
 }

@@ -82,7 +82,7 @@ public class OvenController : Behaviour, IFlightLanding
         {
             if (productTemplate == null) return;
             var at = resourceSpawnPosition != null ? resourceSpawnPosition : transform;
-            resource = Instantiate(productTemplate, at.position, at.rotation, at);
+            resource = StoreItems.Make(productTemplate, at.position, at.rotation, at);
             if (animator != null) animator.SetBool("Active", true);
         }
         cookingTime += dt;
@@ -103,7 +103,7 @@ public class OvenController : Behaviour, IFlightLanding
     {
         var product = instance.IsAlive() ? instance.GetComponent<ResourceController>() : null;
         if (product == null) return;
-        if (pickup == null || !pickup.AddItem(product)) Destroy(product.gameObject);
+        if (pickup == null || !pickup.AddItem(product)) StoreItems.Release(product.gameObject);
     }
 }
 

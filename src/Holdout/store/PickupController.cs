@@ -84,6 +84,6 @@ public class PickupPickController : TimerInteractionController, IFlightLanding
         if (!flying.TryTake(instance, out var to)) return;
         queue--;
         var product = instance.IsAlive() ? instance.GetComponent<ResourceController>() : null;
-        if (product != null && (!to.IsAlive() || !to.Push(product))) Destroy(product.gameObject);
+        if (product != null && (!to.IsAlive() || !to.Push(product))) StoreItems.Release(product.gameObject);
     }
 }

@@ -37,17 +37,23 @@ public static class StoreActors
     {
         if (money == null) return;
         var target = actor != null ? actor.transform : null;
-        var bodies = money.GetComponentsInChildren<Rigidbody>(true);
-        for (int i = 0; i < bodies.Length; i++)
-        {
-            var body = bodies[i];
-            if (body.gameObject == money.gameObject) continue;
-            body.transform.SetParent(null, true);
-            Fly(generator, body.transform, target, StoreLandings.Consume);
-        }
+        FlyBodies(generator, money.transform, target);
         Fly(generator, money.transform, target, StoreLandings.CashIn);
         if (IsPlayer(actor)) HapticsManager.DefaultFeedback();
         if (IsPlayer(actor)) Sound.Play(SoundCues.Coin);
+    }
+
+    // PERF: the loose bodies are found by walking the children, not by a new array per note.
+    private static void FlyBodies(GeneratorController generator, Transform parent, Transform target)
+    {
+        for (int i = parent.childCount - 1; i >= 0; i--)
+        {
+            var child = parent.GetChild(i);
+            FlyBodies(generator, child, target);
+            if (child.gameObject.GetComponent<Rigidbody>() == null) continue;
+            child.SetParent(null, true);
+            Fly(generator, child, target, StoreLandings.Consume);
+        }
     }
 
     private static void Fly(GeneratorController generator, Transform item, Transform target, int landing)

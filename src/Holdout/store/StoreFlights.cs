@@ -33,9 +33,9 @@ public sealed class PendingLandings
 /// <summary>Landings that need no state of their own: an item that is used up where it lands, or money cashed in.</summary>
 public sealed class StoreLandings : IFlightLanding
 {
-    /// <summary>The item is destroyed where it lands (dough into an oven, the loose bodies of a bundle of money).</summary>
+    /// <summary>The item is used up where it lands (dough into an oven, the loose bodies of a bundle of money).</summary>
     public const int Consume = 0;
-    /// <summary>The item's value goes to its currency, then it is destroyed.</summary>
+    /// <summary>The item's value goes to its currency, then it is used up.</summary>
     public const int CashIn = 1;
 
     /// <summary>Stateless, so one serves every zone of every world.</summary>
@@ -49,6 +49,6 @@ public sealed class StoreLandings : IFlightLanding
             var money = instance.GetComponent<ResourceController>();
             money?.value?.AddToCurrency();
         }
-        EngineObject.Destroy(instance.gameObject);
+        StoreItems.Release(instance.gameObject);
     }
 }

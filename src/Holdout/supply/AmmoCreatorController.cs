@@ -9,7 +9,7 @@ namespace Holdout;
 /// every production interval (shorter with every worker) and rolls it onto its box stacks until they are full.
 /// Upgrading it makes room for two more workers per level. Its level and number of workers are saved.
 /// </summary>
-public class AmmoCreatorController : Station, ISavedEntityListener, IFlightLanding
+public class AmmoCreatorController : Station, ISavedEntityListener, IFlightLanding, ISavedValueRules
 {
     public const float AmmoFinalPositionStep = 1.7f;
     public const float StackFlightTime = 0.65f;
@@ -83,6 +83,13 @@ public class AmmoCreatorController : Station, ISavedEntityListener, IFlightLandi
     {
         saveData.SetValue(prefixCurrentLevel ?? "", currentLevel);
         saveData.SetValue(prefixCurrentWorkerPos ?? "", currentWorkerPos);
+    }
+
+    /// <summary>The station's level and its next worker's place (-1 while unset).</summary>
+    public void DeclareSavedValues(SavedRecordRules rules)
+    {
+        rules.Int(prefixCurrentLevel ?? "", -1);
+        rules.Int(prefixCurrentWorkerPos ?? "", -1);
     }
 
     public void LoadSavedState(ref SavedEntityData saveData)

@@ -25,10 +25,12 @@ public class CheatsManager : Behaviour
     public bool uiActive = true;
     /// <summary>Optional: says why a typed amount was refused.</summary>
     public Text moneyHint;
+    /// <summary>Optional: completes the current experience level (to try the level-up).</summary>
+    public Button addXpButton;
     /// <summary>The scene a reset opens; -1 opens the scene that is open now, from its start.</summary>
     public int firstSceneIndex = -1;
 
-    private Action open, close, reset, addMoney, toggleUi;
+    private Action open, close, reset, addMoney, toggleUi, addXp;
     private Action<string> typed;
 
     public GameManager Game => GameManager.Instance;
@@ -55,6 +57,7 @@ public class CheatsManager : Behaviour
         addMoneyButton?.onClick.AddListener(addMoney = () => AddMoney());
         resetButton?.onClick.AddListener(reset = ResetGame);
         uiButton?.onClick.AddListener(toggleUi = ToggleUi);
+        addXpButton?.onClick.AddListener(addXp = CompleteLevel);
         moneyToAddField?.onValueChanged.AddListener(typed = _ => ShowHint(""));
         ShowHint("");
     }
@@ -66,6 +69,7 @@ public class CheatsManager : Behaviour
         if (addMoney != null) addMoneyButton?.onClick.RemoveListener(addMoney);
         if (reset != null) resetButton?.onClick.RemoveListener(reset);
         if (toggleUi != null) uiButton?.onClick.RemoveListener(toggleUi);
+        if (addXp != null) addXpButton?.onClick.RemoveListener(addXp);
         if (typed != null) moneyToAddField?.onValueChanged.RemoveListener(typed);
     }
 
@@ -138,6 +142,14 @@ public class CheatsManager : Behaviour
         HapticsManager.Instance?.ReloadSetting();
         Log.Info("[CheatsManager] the game was reset");
         World.Scenes.LoadScene(firstSceneIndex >= 0 ? firstSceneIndex : Math.Max(0, World.Scenes.ActiveSceneIndex));
+    }
+
+    /// <summary>Gives the experience still missing from the current level.</summary>
+    public void CompleteLevel()
+    {
+        var idle = IdleManager.Instance;
+        if (idle == null || idle.LevelLocked) return;
+        idle.AddXp(MathF.Max(0f, idle.CurrentLevelXp - idle.CurrentXp));
     }
 
     private void ToggleUi()

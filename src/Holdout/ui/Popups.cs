@@ -1,3 +1,5 @@
+using Holdout.Runtime;
+
 namespace Holdout;
 
 /// <summary>The popup of the upgrade zone: a button for each upgrade it offers, each bound in the level content.</summary>
@@ -17,10 +19,22 @@ public class UpgradePopup : PopupController<UpgradePopup>
 /// <summary>Shown when the player may level up; closing it is what applies the level-up.</summary>
 public class LevelUpPopup : PopupController<LevelUpPopup>
 {
+    /// <summary>Optional: names the level about to start ("Level 3").</summary>
+    public Text levelLabel;
+
+    protected override void OnWillShow()
+    {
+        base.OnWillShow();
+        var idle = IdleManager.Instance;
+        // The completed level is still current until the popup closes: the next one is two above its index.
+        if (levelLabel != null && idle != null)
+            levelLabel.text = "Level " + (idle.CurrentLevel + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     protected override void OnWillHide()
     {
         base.OnWillHide();
-        InterfaceManager.Instance?.ToggleLevelUpButton(false);
+        InterfaceManager.Current?.ToggleLevelUpButton(false);
         IdleManager.Instance?.LevelUp();
     }
 }

@@ -4,7 +4,7 @@ using Holdout.Runtime;
 namespace Holdout;
 
 /// <summary>
-/// A line along the bottom of the screen that tells the player when progress is not being saved (a damaged save
+/// A line across the top of the screen that tells the player when progress is not being saved (a damaged save
 /// that could not be set aside, a disk that refuses the writes) and disappears once saving works again. It is made
 /// by the save manager the first time something goes wrong, so a scene needs nothing authored for it.
 /// </summary>
@@ -46,11 +46,12 @@ public sealed class SaveProblemLine : Behaviour
         back.color = new Color(0.55f, 0.08f, 0.06f, 0.85f);
         back.raycastTarget = false;
         var rect = panel.GetComponent<RectTransform>();
-        rect.anchorMin = new Vector2(0f, 0f);
-        rect.anchorMax = new Vector2(1f, 0f);
-        rect.pivot = new Vector2(0.5f, 0f);
-        rect.anchoredPosition = new Vector2(0f, 0f);
-        rect.sizeDelta = new Vector2(0f, 120f);
+        // Across the top, under the money and level read-outs: the bottom belongs to the buttons and the joystick.
+        rect.anchorMin = new Vector2(0f, 1f);
+        rect.anchorMax = new Vector2(1f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.anchoredPosition = new Vector2(0f, -175f);
+        rect.sizeDelta = new Vector2(0f, 110f);
 
         var text = SceneObject.Create("Text", panel.transform).AddComponent<Text>();
         text.fontSize = 36f;

@@ -20,6 +20,8 @@ public class DesktopOptionsTests
         Assert.True(o.FixedStep);
         Assert.False(o.Msaa);
         Assert.True(DesktopOptions.Parse(["--msaa=on"], out _).Msaa);
+        var headless = DesktopOptions.Parse(["--headless", "--status"], out _);
+        Assert.True(headless.Headless && headless.Status);
     }
 
     [Fact]
@@ -52,6 +54,8 @@ public class DesktopOptionsTests
     [InlineData("--scene")]
     [InlineData("--export-sounds")]
     [InlineData("frames", "10")]
+    [InlineData("--status")]
+    [InlineData("--headless", "--screenshot", "/tmp/a.png")]
     public void RejectsMistakesWithAReason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

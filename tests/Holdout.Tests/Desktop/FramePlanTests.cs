@@ -171,10 +171,15 @@ public class FramePlanTests
         plan.Build(host.World);
         EngineObject.Destroy(roof.gameObject);
         host.Step();
-        int rays = 0;
-        for (int i = 0; i < 2 * FramePlan.GroundRefreshFrames; i++) { plan.Build(host.World); rays += plan.ShadowRays; }
-        Assert.Equal(1, rays);
+        int builds = 0;
+        do { plan.Build(host.World); builds++; } while (plan.ShadowRays == 0 && builds < 2 * FramePlan.GroundRefreshFrames);
+        Assert.Equal(1, plan.ShadowRays);
+        Assert.InRange(builds, FramePlan.GroundRefreshFrames - 1, 2 * FramePlan.GroundRefreshFrames);
         Assert.Equal(FramePlan.GroundY + FramePlan.ShadowLift, ShadowY(), 3);
+        // And then it keeps that answer for a while again.
+        int rays = 0;
+        for (int i = 0; i < FramePlan.GroundRefreshFrames - 1; i++) { plan.Build(host.World); rays += plan.ShadowRays; }
+        Assert.Equal(0, rays);
     }
 
     [Fact]

@@ -5,6 +5,9 @@
 #   - pulled: each start gets its own Xvfb, killed after a random moment (before the display check, while the
 #     window opens, or while it draws);
 #   - no GLX: a display without the GL extension (no context can be made).
+# Known: a server killed while the GL driver sets up GLX for the window (a few hundredths of a second) can crash
+# Mesa's libGLX itself (a null reply it does not check); about one pulled start in forty whose display is killed in
+# its first quarter second ends that way. Nothing else in the start should.
 # Usage: window-start-soak.sh [STARTS] [OUT]   (default 40 starts of each of the first two kinds). Release build first.
 set -uo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/../../.."
@@ -50,8 +53,14 @@ for ((i = 0; i < starts; i++)); do
     wait "$xpid" 2>/dev/null
 done
 
-xvfb-run -a -s "-screen 0 1280x1024x24 -extension GLX" "$game" --frames 30 --data-dir "$out/noglx" >"$out/noglx-0.out" 2>&1
+# Its own server (xvfb-run's clean-up can fail on a busy machine and change the exit code).
+Xvfb :699 -screen 0 1280x1024x24 -extension GLX -nolisten tcp >/dev/null 2>&1 &
+xpid=$!
+sleep 0.5
+DISPLAY=:699 "$game" --frames 30 --data-dir "$out/noglx" >"$out/noglx-0.out" 2>&1
 code=$?
+kill "$xpid" 2>/dev/null
+wait "$xpid" 2>/dev/null
 record noglx 0 $code
 [ $code -eq 3 ] || { bad=$((bad + 1)); echo "soak: a display without GLX should end with code 3" >&2; }
 

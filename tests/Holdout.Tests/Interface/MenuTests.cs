@@ -59,6 +59,37 @@ public class MenuTests
     }
 
     [Fact]
+    public void ACompletedLevelBringsOutTheLevelUpButtonWhosePopupAppliesTheLevelWhenItCloses()
+    {
+        using var d = new PlaygroundDriver();
+        var idle = IdleManager.Instance;
+        var manager = d.World.FindFirst<InterfaceManager>();
+        Assert.Equal("1", manager.levelText.text);
+        Assert.False(manager.levelUpButton.gameObject.ActiveSelf);
+        Assert.True(manager.levelInfo.ActiveSelf);
+
+        idle.AddXp(idle.CurrentLevelXp / 2f);
+        d.Host.Step();
+        Assert.Equal(0.5f, manager.levelProgress.fillAmount, 3);
+        idle.AddXp(idle.CurrentLevelXp);
+        d.Host.Step();
+        Assert.True(manager.levelUpButton.gameObject.ActiveSelf);
+        Assert.False(manager.levelInfo.ActiveSelf);
+
+        Press(d.Host, manager.levelUpButton);
+        var popup = LevelUpPopup.Instance;
+        Assert.True(popup.IsShown);
+        Assert.Equal("Level 2", popup.levelLabel.text);
+        d.Host.StepSeconds(0.7f);
+        Press(d.Host, popup.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Continue"));
+        Assert.Equal(1, idle.CurrentLevel);
+        d.Host.StepSeconds(0.7f);
+        Assert.Equal("2", manager.levelText.text);
+        Assert.False(manager.levelUpButton.gameObject.ActiveSelf);
+        Assert.True(manager.levelInfo.ActiveSelf);
+    }
+
+    [Fact]
     public void QuitSavesFirstAndThenAsksTheWindowToClose()
     {
         using var d = new PlaygroundDriver();

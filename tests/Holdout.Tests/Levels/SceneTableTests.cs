@@ -12,6 +12,8 @@ public class SceneTableTests
     [MemberData(nameof(Scenes))]
     public void EverySceneOfTheTableBuildsAndRunsWithoutAnError(string name)
     {
+        // An earlier test's save still in flight would log into this one's capture: let it finish first.
+        TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
         using var folder = new TempDataFolder();
         using var log = new LogCapture();
         using var host = new HeadlessHost(seed: 1);
@@ -24,7 +26,8 @@ public class SceneTableTests
         Assert.Equal(name, host.World.Scenes.ActiveSceneName);
         // A save still being written when the folder goes would fail inside the next scene's run.
         TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
-        Assert.DoesNotContain(log.Lines, l => l.Contains("error: "));
+        var errors = log.Lines.Where(l => l.Contains("error: ")).ToList();
+        Assert.True(errors.Count == 0, $"{name} logged errors:\n" + string.Join("\n", errors));
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public class AmmunitionRoadTutorialTests
         Assert.Same(d.Player.stackAmmo, ((CheckStackOnboardingAction)steps[2]).stack);
         Assert.Same(tower, ((GetNextLevelTowerOnboardingAction)steps[3]).station);
         Assert.Same(tower, ((CheckStationAmmoOnboardingAction)steps[4]).station);
-        Assert.Equal(60f, ((CheckCurrencyOnboardingAction)steps[5]).amount.amount);
+        Assert.Equal(50f, ((GetMoneyOnboardingAction)steps[5]).amount.amount);
         Assert.Same(tile, ((CheckUnlockedOnboardingAction)steps[6]).unlockable);
         Assert.Same(tile.transform, steps[6].target);
     }
@@ -73,7 +73,9 @@ public class AmmunitionRoadTutorialTests
             d.Player.stackSurvivors.Push(Item());
             d.Host.Step(2);
             Assert.Equal(1, tutorial.GetActionIndex());
-            Assert.Same(station.transform, tutorial.CurrentAction.Target);
+            // At the zone that takes the survivor, not the middle of the station.
+            Assert.Equal("Worker Zone", tutorial.CurrentAction.Target.gameObject.name);
+            Assert.True(tutorial.CurrentAction.Target.IsChildOf(station.transform));
             station.workers.Add(new SceneObject("Worker").AddComponent<WorkerBase>());
             d.Host.Step(2);
             Assert.Equal(2, tutorial.GetActionIndex());
@@ -92,18 +94,18 @@ public class AmmunitionRoadTutorialTests
         again.Host.Step(2);
         Assert.Equal(3, tutorial.GetActionIndex());
         // Survivors first, then the tower once one is on the player's back.
-        Assert.NotSame(t.transform, tutorial.CurrentAction.Target);
+        Assert.False(tutorial.CurrentAction.Target.IsChildOf(t.transform));
         again.Player.stackSurvivors.Push(Item());
         again.Host.Step(2);
-        Assert.Same(t.transform, tutorial.CurrentAction.Target);
+        Assert.Equal("Survivor Zone", tutorial.CurrentAction.Target.gameObject.name);
+        Assert.True(tutorial.CurrentAction.Target.IsChildOf(t.transform));
         t.currentLevel = 1;
         again.Host.Step(2);
         Assert.Equal(4, tutorial.GetActionIndex());
         t.bulletsAmount = 10;
         again.Host.Step(2);
         Assert.Equal(5, tutorial.GetActionIndex());
-        Assert.False(tutorial.CurrentAction.ShowArrow);
-        again.Level.money.AddAmount(60f);
+        again.Level.money.AddAmount(50f);
         again.Host.Step(2);
         Assert.Equal(6, tutorial.GetActionIndex());
         Assert.Same(tile.transform, tutorial.CurrentAction.Target);
@@ -111,6 +113,37 @@ public class AmmunitionRoadTutorialTests
         again.Host.Step(2);
         Assert.True(tutorial.onBoardingComplete);
         Assert.Equal(7, prefs.GetInt(OnboardingManager.ActionIndexKey));
+    }
+
+    // The open yard between two locked tiles: "Side Tile" to the west, "First Tile" to the east.
+    private const string YardBetweenTiles = """
+        { "name": "Yard", "id": "level.yard", "stages": [ { "name": "Camp", "start": [8, 0, 0],
+            "grid": { "cell": 8, "columns": 3, "rows": 1, "origin": [0, 0, 0], "open": [[1, 0]], "price": 60,
+                      "tiles": [ { "cell": [0, 0], "price": 60, "name": "Side Tile" }, { "cell": [2, 0], "price": 60, "name": "First Tile" } ] },
+            "objects": [
+              { "template": "survivor-spawner", "name": "Survivors", "at": [8, 0, 3], "pack": 1 },
+              { "template": "ammo-station", "name": "Ammo Station", "at": [10, 0, -2] },
+              { "template": "tower", "name": "Tower", "at": [6, 0, -2] },
+            ] } ],
+          "tutorial": "ammunition-road" }
+        """;
+
+    [Theory]
+    [InlineData(0, 5f, 0f)]    // the first step: the price zone beside the path keeps the newcomer's money
+    [InlineData(6, 5f, 0f)]    // the step that opens the first tile: another tile still takes nothing
+    [InlineData(6, 11f, 40f)]  // ... and the first tile takes what the player holds
+    public void WhileTheTutorialRunsOnlyTheTileItAsksForTakesMoney(int step, float standAtX, float expectedPaid)
+    {
+        using var files = new Holdout.Tests.Levels.LevelFiles(("01-yard.json", YardBetweenTiles));
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(OnboardingManager.ActionIndexKey, step);
+        using var d = new Holdout.Tests.Player.PlaygroundDriver(prefs, levelFolder: files.Path);
+        var tutorial = d.World.FindFirst<OnboardingManager>();
+        d.Level.money.SetAmount(40f);
+        Assert.True(d.StopAt(new Vector3(standAtX, 0f, 0f), 0.3f), $"stopped at {d.PlayerPosition}");
+        d.Host.Step(60 * 4);
+        Assert.Equal(step, tutorial.GetActionIndex());
+        Assert.Equal(40f - expectedPaid, d.Money);
     }
 
     [Theory]

@@ -27,14 +27,34 @@ public class FollowTheArrowTests
     }
 
     [Fact]
-    public void ANewcomerWhoOnlyFollowsTheArrowFinishesTheTutorial()
+    public void ANewcomerWhoOnlyFollowsTheArrowFinishesThePlaygroundsTutorial()
     {
         using var d = new PlaygroundDriver();
-        var tutorial = d.Level.onboarding;
+        FollowToTheEnd(d, d.Level.onboarding, 60 * 240);
+    }
+
+    [Fact]
+    public void ANewcomerWhoOnlyFollowsTheArrowLearnsTheAmmunitionRoadOfLevelOne()
+    {
+        using var d = new PlaygroundDriver(scene: Holdout.Content.GameScene.BuildIndex);
+        var tutorial = d.World.FindFirst<OnboardingManager>(includeInactive: true);
+        // The road itself: a survivor to the station, its boxes, survivors and boxes to the tower. The money after it
+        // comes as the zombies do, which is the level's balance, not the arrow's.
+        int moneyStep = tutorial.actions.FindIndex(a => a is GetMoneyOnboardingAction);
+        Assert.True(moneyStep > 0);
+        FollowToTheEnd(d, tutorial, 60 * 300, until: () => tutorial.GetActionIndex() >= moneyStep);
+    }
+
+    private static void FollowToTheEnd(PlaygroundDriver d, OnboardingManager tutorial, int maxFrames, Func<bool> until = null)
+    {
         Assert.True(d.Host.StepUntil(() => tutorial.arrow.gameObject.ActiveInHierarchy, 60 * 20), "the arrow never showed");
         var reached = new List<int>();
         bool held = false;
-        for (int frame = 0; frame < 60 * 240 && !tutorial.onBoardingComplete; frame++)
+        // A person walks round what stands in the way: stalled for half a second, they step aside for a moment.
+        var lastPosition = d.PlayerPosition;
+        int detour = 0, side = 1;
+        bool Done() => until != null ? until() : tutorial.onBoardingComplete;
+        for (int frame = 0; frame < maxFrames && !Done(); frame++)
         {
             if (!reached.Contains(tutorial.GetActionIndex())) reached.Add(tutorial.GetActionIndex());
             bool canSteer = d.Player.alive && !d.Player.jumping && tutorial.arrow.gameObject.ActiveInHierarchy;
@@ -50,11 +70,30 @@ public class FollowTheArrowTests
                 d.Host.Step();
                 held = true;
             }
-            d.Host.PointerMove(PlaygroundDriver.ScreenCentre + Heading(d, tutorial));
+            var heading = Heading(d, tutorial);
+            if (frame % 30 == 0)
+            {
+                var moved = d.PlayerPosition - lastPosition;
+                lastPosition = d.PlayerPosition;
+                if (detour == 0 && heading != Vector2.Zero && new Vector2(moved.X, moved.Z).Length() < 0.3f)
+                {
+                    detour = 45;
+                    side = -side;
+                }
+            }
+            if (detour > 0)
+            {
+                detour--;
+                heading = new Vector2(-heading.Y, heading.X) * side + heading * 0.3f;
+            }
+            d.Host.PointerMove(PlaygroundDriver.ScreenCentre + heading);
             d.Host.Step();
         }
         if (held) d.Release();
-        Assert.True(tutorial.onBoardingComplete, $"stuck at step {tutorial.GetActionIndex()} ({tutorial.CurrentAction?.Name}) with the player at {d.PlayerPosition}");
-        Assert.Equal(Enumerable.Range(0, tutorial.actions.Count), reached);
+        Assert.True(Done(), $"stuck at step {tutorial.GetActionIndex()} ({tutorial.CurrentAction?.Name}) with the player at {d.PlayerPosition}"
+            + $", money {d.Money}, coins {d.World.FindAllWithTag("coin").Count}, bullets {string.Join(",", d.World.FindAll<TowerController>().Select(t => t.bulletsAmount))}"
+            + $", zombies {d.World.FindAll<ZombieController>().Count}, arrow {tutorial.arrow.gameObject.ActiveInHierarchy}, target {tutorial.CurrentAction?.Target?.gameObject.name}");
+        if (until == null) Assert.Equal(Enumerable.Range(0, tutorial.actions.Count), reached);
+        else Assert.Equal(Enumerable.Range(0, tutorial.GetActionIndex()), reached);
     }
 }

@@ -153,14 +153,29 @@ public class QueryTests
         Assert.True(PhysicsApi.Raycast(from, Vector3.UnitX, out var hit, 100f));
         Assert.Equal(4.5f, hit.distance, 3);
 
-        // Several moves within one frame, each followed by a query, with no step in between.
+        // Several moves within one frame, each followed by queries, with no step in between. Each time the cart
+        // comes from well off the ray's way, so only its move can bring it into the cells the ray reads; a query by
+        // another layer first must not make the next one miss the move.
         foreach (float x in new[] { 20f, 60f, 12f })
         {
+            cart.transform.position = new Vector3(x, 0, 40);
+            Assert.False(PhysicsApi.Raycast(from, Vector3.UnitX, out _, 100f));
             cart.transform.position = new Vector3(x, 0, 0);
+            Assert.False(PhysicsApi.Raycast(from, Vector3.UnitX, out _, 100f, 1 << 8));
             Assert.True(PhysicsApi.Raycast(from, Vector3.UnitX, out hit, 100f));
             Assert.Same(part, hit.collider);
             Assert.Equal(x - 0.5f, hit.distance, 3);
         }
+
+        // Moved, then put on another layer before any query: a query by the new layer finds it where it is now.
+        cart.transform.position = new Vector3(30, 0, 40);
+        Assert.False(PhysicsApi.Raycast(from, Vector3.UnitX, out _, 100f));
+        cart.transform.position = new Vector3(30, 0, 0);
+        part.gameObject.Layer = 12;
+        Assert.True(PhysicsApi.Raycast(from, Vector3.UnitX, out hit, 100f, 1 << 12));
+        Assert.Equal(29.5f, hit.distance, 3);
+        part.gameObject.Layer = 0;
+        cart.transform.position = new Vector3(12, 0, 0);
 
         // A jump far above everything else stays in its cells: a ray up there still finds it, and one below misses.
         cart.transform.position = new Vector3(12, 40, 0);

@@ -1,0 +1,74 @@
+using Holdout.Bot;
+using Holdout.Runtime;
+using Holdout.Tests.Persistence;
+
+namespace Holdout.Tests.Bot;
+
+/// <summary>The bot plays the shipped game from a first start through the pointer only, as far as the first tiles.</summary>
+public class BotRunTests
+{
+    [Fact]
+    public void FromAFirstStartThroughTheTutorialToTheFirstTilesSurvivingAKillAndAQuit()
+    {
+        Log.ToStandardError = false;
+        using var folder = new TempDataFolder();
+        var output = new StringWriter();
+        var options = new BotOptions { StopAfterTiles = 3, KillAfterTiles = 1, QuitAfterTiles = 2, QuitAtStage = 0, MaxPlaySeconds = 15 * 60 };
+        var result = new BotRun(options, output).Run();
+
+        Assert.True(result.Passed, string.Join("\n", result.Problems) + "\n" + output);
+        var t = result.Timeline;
+        var tutorial = t.First("tutorial", "done");
+        Assert.NotNull(tutorial);
+        var tiles = t.OfKind("tile").ToList();
+        Assert.True(tiles.Count >= 3, output.ToString());
+        Assert.True(tiles[0].Seconds >= tutorial.Seconds - 1, "a tile was bought before the tutorial was over:\n" + output);
+        // Both restarts happened and each said what it found.
+        Assert.Equal(2, result.Restarts);
+        Assert.Equal(2, t.Entries.Count(e => e.Kind == "restart" && e.Text.StartsWith("nothing lost", StringComparison.Ordinal)));
+        Assert.Contains(t.Entries, e => e.Kind == "money");
+        // The game kept what it was doing in its own folder.
+        Assert.True(File.Exists(folder.File("save_data.json")));
+        Assert.True(File.Exists(folder.File("prefs.json")));
+    }
+
+    [Fact]
+    public void AKillMayLoseTheSavesLastCycleButNothingOlderAndAQuitLosesNothing()
+    {
+        Progress At(float money, int stage, int step, params string[] opened)
+            => new(money, 0, stage, step, step >= 7, new SortedSet<string>(opened, StringComparer.Ordinal));
+        var recent = new[] { At(100, 0, 7, "A"), At(40, 0, 7, "A", "B") };
+
+        // Back to a moment inside the window: fine.
+        Assert.Empty(RestartCheck.AfterKill(recent, At(100, 0, 7, "A")));
+        Assert.Empty(RestartCheck.AfterKill(recent, At(40, 0, 7, "A", "B")));
+        // Older than the window, a tile lost, or money from no moment of it: lost.
+        Assert.Contains(RestartCheck.AfterKill(recent, At(100, 0, 7)), p => p.Contains("A was open"));
+        Assert.Contains(RestartCheck.AfterKill(recent, At(70, 0, 7, "A")), p => p.StartsWith("money 70"));
+        Assert.Contains(RestartCheck.AfterKill(recent, At(40, 0, 6, "A", "B")), p => p.StartsWith("tutorial step 6"));
+
+        Assert.Empty(RestartCheck.AfterQuit(recent[1], At(40, 0, 7, "A", "B")));
+        var lost = RestartCheck.AfterQuit(recent[1], At(100, 1, 7, "A"));
+        Assert.Equal(3, lost.Count);
+    }
+}
+
+public class BotMapTests
+{
+    [Fact]
+    public void OnceTheSecondLevelIsOpenTheBotGoesThereThroughTheMapsButtons()
+    {
+        Log.ToStandardError = false;
+        using var folder = new TempDataFolder();
+        // A player past the tutorial for whom the second level is open on the map, still in the first.
+        File.WriteAllText(folder.File("save_data.json"), "{\"entities\":{\"" + Holdout.Content.Playground.LevelManagerEntityId
+            + "\":{\"data\":{\"current_level_index\":0,\"played_levels\":\"[{\\\"unlocked\\\":true},{\\\"unlocked\\\":true}]\"}}}}");
+        File.WriteAllText(folder.File("prefs.json"), "{\"ints\":{\"" + OnboardingManager.ActionIndexKey + "\":99},\"floats\":{},\"strings\":{}}");
+        var output = new StringWriter();
+        var options = new BotOptions { KillAfterTiles = 0, QuitAtStage = 0, SecondsInLevel2 = 5, MaxPlaySeconds = 90 };
+        var result = new BotRun(options, output).Run();
+
+        Assert.True(result.ReachedGoal, output.ToString());
+        Assert.Contains(result.Timeline.OfKind("level"), e => e.Text.StartsWith("level 2", StringComparison.Ordinal) && e.Text.EndsWith("entered", StringComparison.Ordinal));
+    }
+}

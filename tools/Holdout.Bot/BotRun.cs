@@ -1,0 +1,538 @@
+using System.Globalization;
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout.Bot;
+
+/// <summary>How far the bot plays and when it restarts the game.</summary>
+public sealed class BotOptions
+{
+    public int Seed = 7;
+    /// <summary>The most seconds of play (the run's bound, across restarts).</summary>
+    public double MaxPlaySeconds = 90 * 60;
+    /// <summary>Stop once the tutorial is done and this many tiles are open (0: play on into the second level).</summary>
+    public int StopAfterTiles;
+    /// <summary>Restart as a kill (the world dropped, nothing written) a few seconds after this many tiles are open (0: never).</summary>
+    public int KillAfterTiles = 3;
+    /// <summary>Restart as a clean quit a few seconds after this many tiles are open (0: never).</summary>
+    public int QuitAfterTiles;
+    /// <summary>Restart as a clean quit a few seconds after this stage (1-based) is reached (0: never).</summary>
+    public int QuitAtStage = 2;
+    /// <summary>Seconds of play in the second level before the run ends.</summary>
+    public double SecondsInLevel2 = 60;
+    /// <summary>A line of money every this many seconds.</summary>
+    public double MoneyEvery = 30;
+    /// <summary>Every goal the bot takes up, as a timeline line ("goal"): for finding out why a run stalls.</summary>
+    public bool Trace;
+}
+
+/// <summary>What came of a run: the timeline and everything that went wrong.</summary>
+public sealed class BotResult
+{
+    public Timeline Timeline;
+    public readonly List<string> Problems = new();
+    public bool ReachedGoal;
+    public double PlaySeconds;
+    public int Restarts;
+    public int Deaths;
+    public bool Passed => ReachedGoal && Problems.Count == 0;
+}
+
+/// <summary>
+/// Plays the game from a fresh data folder through the pointer only, writing the timeline as it goes: the tutorial,
+/// every tile and stage, money over time, deaths, the restarts and what they brought back.
+/// </summary>
+public sealed class BotRun
+{
+    private const int FramesPerSecond = 60;
+    private const int LookEveryFrames = 15;
+    /// <summary>A run with nothing opened and no money earned for this long has stalled (a player would give up).</summary>
+    private const double StallSeconds = 8 * 60;
+
+    private readonly BotOptions options;
+    private readonly Timeline timeline;
+    private readonly BotResult result = new();
+
+    private GameSession session;
+    private Brain brain;
+    private Hands hands;
+    private Goal goal;
+    private long frames;
+    private Progress seen;
+    private bool wasAlive = true;
+    private bool tutorialDone;
+    private double nextMoneyAt;
+    private int tilesOpened;
+    private bool killed, quit;
+    private double restartDueAt = -1;
+    private bool restartIsKill;
+    private readonly Queue<Progress> recent = new();
+    private double level2At = -1;
+    private int lastTutorialStep = -1;
+    private int errors;
+    private double lastAdvanceAt;
+    private NavMeshPath path = new();
+    private double pathAt = -10;
+    private Vector3 pathTarget;
+    private readonly Vector3[] corners = new Vector3[64];
+    private int cornerCount, cornerIndex;
+
+    public BotRun(BotOptions options, TextWriter output)
+    {
+        this.options = options;
+        timeline = new Timeline(output);
+        result.Timeline = timeline;
+    }
+
+    public double Now => frames / (double)FramesPerSecond;
+
+    public BotResult Run()
+    {
+        Action<string> listener = line => { if (line.StartsWith("error:", StringComparison.Ordinal)) Interlocked.Increment(ref errors); };
+        Log.AddListener(listener);
+        try
+        {
+            Start("first start");
+            while (Now < options.MaxPlaySeconds)
+            {
+                if (Finished()) { result.ReachedGoal = true; break; }
+                if (Now - lastAdvanceAt > StallSeconds)
+                {
+                    result.Problems.Add($"stalled: nothing opened and no money earned for {StallSeconds / 60:0} minutes; {brain.CheapestSign()}; the last goal was '{goal}'");
+                    break;
+                }
+                Frame();
+            }
+            if (!result.ReachedGoal && Now >= options.MaxPlaySeconds) result.Problems.Add($"the run did not get there in {options.MaxPlaySeconds / 60:0} minutes of play; the last goal was '{goal}'");
+            Note("end", $"{(result.ReachedGoal ? "reached the goal" : "stopped")}; {Progress.Read(session.Game).Describe()}");
+        }
+        finally
+        {
+            session?.Quit();
+            Log.RemoveListener(listener);
+        }
+        if (errors > 0) result.Problems.Add($"the game logged {errors} errors (see holdout.log in the data folder)");
+        result.PlaySeconds = Now;
+        return result;
+    }
+
+    private bool Finished()
+    {
+        if (options.StopAfterTiles > 0)
+            return tutorialDone && tilesOpened >= options.StopAfterTiles && restartDueAt < 0;
+        return level2At >= 0 && Now - level2At >= options.SecondsInLevel2 && restartDueAt < 0;
+    }
+
+    private void Start(string why)
+    {
+        session = new GameSession(options.Seed + result.Restarts);
+        hands = new Hands(session.Host);
+        brain = new Brain(session.Game, () => Now, options.Seed + result.Restarts);
+        goal = null;
+        cornerCount = 0;
+        wasAlive = true;
+        if (session.Game == null || session.Game.errors.Count > 0)
+            throw new InvalidOperationException("the game did not open: " + string.Join("; ", session.Game?.errors ?? new List<string> { "no game scene" }));
+        session.Host.Step(2);
+        frames += 2;
+        seen = Progress.Read(session.Game);
+        Note("start", $"{why}: {seen.Describe()}");
+    }
+
+    private void Step()
+    {
+        session.Host.Step();
+        frames++;
+    }
+
+    private void Frame()
+    {
+        if (frames % LookEveryFrames == 0) Look();
+        var player = brain.Player;
+        if (player == null) { Step(); return; }
+
+        if (player.alive != wasAlive)
+        {
+            wasAlive = player.alive;
+            if (!player.alive)
+            {
+                result.Deaths++;
+                var at = player.transform.position;
+                Note("death", $"at ({at.X:0.0}, {at.Z:0.0}) while '{goal}'; {brain.LiveZombies().Count} zombies about");
+                brain.LeaveAlone(goal?.Key, 60);
+                goal = null;
+            }
+        }
+        if (!player.alive || !player.controllable || session.Game.levels.LoadingLevel || IntroRunning())
+        {
+            hands.Release();
+            goal = null;
+            Step();
+            return;
+        }
+        if (HandlePopups()) return;
+        if (GoToTheNextLevel()) return;
+
+        // Never in the middle of a payment: a price paid in part is kept only while the game runs.
+        if (restartDueAt >= 0 && Now >= restartDueAt && (goal == null || !goal.Paying) && MoneyStill())
+        {
+            Restart();
+            return;
+        }
+
+        if (frames % 10 == 0 && (goal == null || goal.Name != "run from the zombies"))
+        {
+            var danger = brain.Danger();
+            if (danger != null) Begin(danger);
+        }
+        if (goal == null) Begin(brain.Decide());
+        Act();
+        Step();
+    }
+
+    /// <summary>The first start's intro: the horde crosses through its own camera; the player waits it out.</summary>
+    private bool IntroRunning()
+    {
+        var intro = session.World.FindFirst<IntroManager>();
+        if (intro == null || intro.introCamera == null || !intro.introCamera.ActiveSelf) return false;
+        return true;
+    }
+
+    private void Begin(Goal g)
+    {
+        goal = g;
+        if (g == null) return;
+        if (options.Trace)
+        {
+            var p = brain.PlayerPosition;
+            Note("goal", $"{g.Name} from ({p.X:0.0}, {p.Z:0.0}), money {brain.Money:0}, carrying {brain.Player.stackSurvivors.Count} survivors and {brain.Player.stackAmmo.Count} boxes");
+        }
+        g.StartedAt = Now;
+        g.LastProgressAt = Now;
+        g.BestDistance = float.MaxValue;
+        cornerCount = 0;
+        pathAt = -10;
+    }
+
+    /// <summary>One frame of the current goal: walk toward its place, stand there, or let it go.</summary>
+    private void Act()
+    {
+        var g = goal;
+        if (g == null) return;
+        bool done;
+        try { done = g.Done(); }
+        catch (Exception) { done = true; }
+        var where = done ? null : g.Where();
+        if (done || where == null)
+        {
+            goal = null;
+            return;
+        }
+        if (Now - g.StartedAt > g.MaxSeconds)
+        {
+            brain.LeaveAlone(g.Key, 30);
+            goal = null;
+            hands.Release();
+            return;
+        }
+        var p = brain.PlayerPosition;
+        var target = where.Value;
+        float distance = Brain.Flat(target - p);
+        if (distance <= g.Within)
+        {
+            if (g.ArrivedAt < 0) g.ArrivedAt = Now;
+            // Standing in the zone: let go so the player stops on it.
+            hands.Release();
+            if (Now - g.ArrivedAt > g.DwellSeconds)
+            {
+                brain.LeaveAlone(g.Key, 30);
+                goal = null;
+            }
+            return;
+        }
+        g.ArrivedAt = -1;
+        if (distance < g.BestDistance - 0.4f)
+        {
+            g.BestDistance = distance;
+            g.LastProgressAt = Now;
+        }
+        else if (Now - g.LastProgressAt > 4)
+        {
+            // Stuck against something: a short step aside, then the goal is left for a while.
+            brain.LeaveAlone(g.Key, 20);
+            goal = null;
+            Sidestep();
+            return;
+        }
+        var next = NextCorner(p, target);
+        var to = next - p;
+        var flat = new Vector2(to.X, to.Z);
+        bool last = cornerIndex >= cornerCount - 1;
+        // Near the end the drag shortens, so the glide after letting go stays short.
+        float drag = last ? Math.Clamp(distance * 22f, 25f, Hands.FullDrag) : Hands.FullDrag;
+        hands.Steer(flat, drag);
+    }
+
+    private void Sidestep()
+    {
+        var dir = new Vector2(MathF.Cos(frames * 0.7f), MathF.Sin(frames * 0.7f));
+        for (int i = 0; i < 40; i++)
+        {
+            hands.Steer(dir, Hands.FullDrag);
+            Step();
+        }
+        hands.Release();
+    }
+
+    /// <summary>The next corner of a path over the navigation mesh (asked again twice a second), or the place itself.</summary>
+    private Vector3 NextCorner(Vector3 from, Vector3 to)
+    {
+        if (Now - pathAt > 0.5 || Vector3.Distance(to, pathTarget) > 1f)
+        {
+            pathAt = Now;
+            pathTarget = to;
+            cornerCount = 0;
+            cornerIndex = 0;
+            var end = to;
+            if (NavMesh.SamplePosition(to, out var hit, 3f, NavMesh.AllAreas)) end = hit.position;
+            if (NavMesh.SamplePosition(from, out var start, 2f, NavMesh.AllAreas) && NavMesh.CalculatePath(start.position, end, NavMesh.AllAreas, path)
+                && path.status != NavMeshPathStatus.PathInvalid)
+            {
+                cornerCount = path.GetCornersNonAlloc(corners);
+                cornerIndex = cornerCount > 1 ? 1 : 0;
+            }
+        }
+        while (cornerIndex < cornerCount - 1 && Brain.Flat(corners[cornerIndex] - from) < 0.7f) cornerIndex++;
+        if (cornerCount == 0 || cornerIndex >= cornerCount - 1) return to;
+        return corners[cornerIndex];
+    }
+
+    // ---- the interface ------------------------------------------------------------------------------------------
+
+    /// <summary>A popup over the game: buy what its buttons offer and can be paid (after the tutorial), then close it.</summary>
+    private bool HandlePopups()
+    {
+        var upgrades = UpgradePopup.Instance;
+        if (upgrades != null && upgrades.IsShown)
+        {
+            if (upgrades.overlay != null && upgrades.overlay.alpha < 1f) { hands.Release(); Step(); return true; }
+            if (tutorialDone)
+                foreach (var b in upgrades.GetComponentsInChildren<UpgradeButton>())
+                {
+                    var u = b.upgrade;
+                    if (u == null || b.button == null || !b.button.interactable || !u.CanUpgrade()) continue;
+                    // Only money to spare: the next price sign comes first.
+                    if (brain.Money < u.CurrentPrice * 3f) continue;
+                    string name = u.title ?? b.gameObject.name;
+                    float price = u.CurrentPrice;
+                    Press(b.button);
+                    Note("upgrade", $"{name} for {price:0}, money {brain.Money:0}");
+                    return true;
+                }
+            if (upgrades.closeButton != null) Press(upgrades.closeButton);
+            goal = null;
+            // Off the zone, or it opens again.
+            brain.LeaveAlone("upgrade-zone", 60);
+            Walk(new Vector2(0f, -1f), 45);
+            return true;
+        }
+        var levelUp = LevelUpPopup.Instance;
+        if (levelUp != null && levelUp.IsShown && levelUp.closeButton != null)
+        {
+            if (levelUp.overlay != null && levelUp.overlay.alpha < 1f) { hands.Release(); Step(); return true; }
+            Press(levelUp.closeButton);
+            return true;
+        }
+        return false;
+    }
+
+    private void Walk(Vector2 direction, int forFrames)
+    {
+        for (int i = 0; i < forFrames; i++)
+        {
+            hands.Steer(direction, Hands.FullDrag);
+            Step();
+        }
+        hands.Release();
+    }
+
+    private void Press(Button button)
+    {
+        var rect = button.GetComponent<RectTransform>();
+        if (rect == null) return;
+        frames += hands.Tap(rect.WorldRect.center);
+    }
+
+    /// <summary>Once the second level is open on the map: the map's button, the next level, its button to go.</summary>
+    private bool GoToTheNextLevel()
+    {
+        var levels = session.Game.levels;
+        if (options.StopAfterTiles > 0 || levels == null || levels.CurrentLevelIndex != 0) return false;
+        if (!SecondLevelOpen(levels)) return false;
+        if (goal != null && goal.Paying) return false;
+        var map = session.Game.map;
+        if (map == null) return false;
+        if (!map.IsShown)
+        {
+            if (map.openButton == null || !map.openButton.gameObject.ActiveInHierarchy) return false;
+            Press(map.openButton);
+            session.Host.StepSeconds(1f);
+            frames += FramesPerSecond;
+            return true;
+        }
+        if (map.overlay != null && map.overlay.alpha < 1f) { Step(); return true; }
+        if (map.currentLevel < 1 && map.nextButton != null) Press(map.nextButton);
+        else if (map.selectButton != null && map.selectButton.interactable) Press(map.selectButton);
+        else Step();
+        return true;
+    }
+
+    // ---- what happened ------------------------------------------------------------------------------------------
+
+    private void Look()
+    {
+        var game = session.Game;
+        var now = Progress.Read(game);
+        recent.Enqueue(now);
+        while (recent.Count > RestartCheck.KillWindowSeconds * FramesPerSecond / LookEveryFrames + 1) recent.Dequeue();
+
+        var tutorial = game.onboarding;
+        if (!tutorialDone && tutorial != null && tutorial.gameObject.ActiveInHierarchy)
+        {
+            int step = tutorial.GetActionIndex();
+            if (step != lastTutorialStep)
+            {
+                if (lastTutorialStep >= 0 && step > lastTutorialStep)
+                    for (int done = lastTutorialStep; done < step; done++)
+                        Note("tutorial", $"step {done + 1} done; now '{(done + 1 == step ? tutorial.CurrentAction?.gameObject.name ?? "-" : StepName(tutorial, done + 1))}'");
+                else if (lastTutorialStep < 0) Note("tutorial", $"at step {step + 1}: '{tutorial.CurrentAction?.gameObject.name ?? "-"}'");
+                lastTutorialStep = step;
+            }
+            if (now.TutorialDone)
+            {
+                tutorialDone = true;
+                Note("tutorial", $"done, money {now.Money:0}");
+            }
+        }
+        else if (!tutorialDone && now.TutorialDone && tutorial != null)
+        {
+            tutorialDone = true;
+            Note("tutorial", $"done, money {now.Money:0}");
+        }
+
+        if (now.Money > seen.Money + 0.001f || now.Opened.Count != seen.Opened.Count || now.Stage != seen.Stage || now.Level != seen.Level
+            || now.TutorialStep != seen.TutorialStep) lastAdvanceAt = Now;
+        if (options.Trace && now.Money < seen.Money - 0.01f)
+            Note("spent", $"{seen.Money - now.Money:0.#} into {ZonesInUse()}");
+        if (now.Level != seen.Level)
+        {
+            goal = null;
+            hands.Release();
+            Note("level", $"level {now.Level + 1} '{game.Level?.gameObject.name}' entered");
+            if (now.Level >= 1 && level2At < 0) level2At = Now;
+            seen = now;
+            return;
+        }
+        foreach (var o in now.Opened.Where(o => !seen.Opened.Contains(o)))
+        {
+            bool tile = o.Contains("/Tile ", StringComparison.Ordinal) || o.StartsWith("Tile ", StringComparison.Ordinal);
+            if (tile) tilesOpened++;
+            Note(tile ? "tile" : "bought", $"{o} opened ({(tile ? tilesOpened + " tiles" : "bought")}), money {now.Money:0}");
+        }
+        if (now.Stage != seen.Stage)
+        {
+            // A new stage is another place: whatever was being walked to is behind.
+            goal = null;
+            hands.Release();
+            Note("stage", $"stage {now.Stage + 1} '{StageName(now.Stage)}' reached, money {now.Money:0}");
+        }
+        // The restarts, one at a time: each waits for the one before it to be over.
+        if (options.KillAfterTiles > 0 && tilesOpened >= options.KillAfterTiles && !killed) Schedule(kill: true);
+        else if (!quit && (options.QuitAfterTiles > 0 && tilesOpened >= options.QuitAfterTiles
+            || options.QuitAtStage > 0 && now.Level == 0 && now.Stage + 1 >= options.QuitAtStage)) Schedule(kill: false);
+        var levels = game.levels;
+        if (levels != null && SecondLevelOpen(levels) && !(seen.Level >= 1) && !level2Unlocked)
+        {
+            level2Unlocked = true;
+            Note("level", "level 2 unlocked");
+        }
+        if (Now >= nextMoneyAt)
+        {
+            nextMoneyAt = Now + options.MoneyEvery;
+            Note("money", now.Money.ToString("0", CultureInfo.InvariantCulture));
+        }
+        seen = now;
+    }
+
+    private bool level2Unlocked;
+
+    /// <summary>The zones the player is working in now, by their path in the level.</summary>
+    private string ZonesInUse()
+    {
+        var level = session.Game.Level;
+        var player = brain.Player;
+        if (level == null || player == null) return "-";
+        var names = level.gameObject.GetComponentsInChildren<InteractionController>()
+            .Where(z => z.IsInteracting && z.currentActor != null && z.currentActor.gameObject == player.gameObject)
+            .Select(z => Progress.PathOf(z.transform, level.transform) + " (" + z.GetType().Name + ")").ToList();
+        return names.Count == 0 ? "nothing the player stands in" : string.Join(", ", names);
+    }
+
+    /// <summary>Read off the map's records as they are (asking the manager for a record it lacks would add one).</summary>
+    private static bool SecondLevelOpen(LevelManager levels)
+        => levels.playedLevels.Count > 1 && levels.playedLevels[1] != null && levels.playedLevels[1].unlocked;
+
+    /// <summary>The money has not moved over the last second (nothing is being paid or picked up).</summary>
+    private bool MoneyStill()
+    {
+        var last = recent.TakeLast(5).ToList();
+        return last.Count >= 5 && last.All(p => MathF.Abs(p.Money - last[^1].Money) < 0.001f) && MathF.Abs(brain.Money - last[^1].Money) < 0.001f;
+    }
+
+    private static string StepName(OnboardingManager tutorial, int index)
+        => index >= 0 && index < tutorial.actions.Count && tutorial.actions[index] != null ? tutorial.actions[index].gameObject.name : "-";
+
+    private string StageName(int stage)
+    {
+        var level = session.Game.Level;
+        return level != null && stage >= 0 && stage < level.levels.Count && level.levels[stage] != null ? level.levels[stage].name : "?";
+    }
+
+    private void Schedule(bool kill)
+    {
+        if (restartDueAt >= 0) return;
+        restartIsKill = kill;
+        // Long enough after the event for the save to have had its chance, so the check is of the save's bound.
+        restartDueAt = Now + 3.3;
+    }
+
+    // ---- restarts -----------------------------------------------------------------------------------------------
+
+    private void Restart()
+    {
+        restartDueAt = -1;
+        hands.Release();
+        Step();
+        var before = Progress.Read(session.Game);
+        var window = recent.ToList();
+        window.Add(before);
+        bool kill = restartIsKill;
+        if (kill) { killed = true; session.Kill(); }
+        else { quit = true; session.Quit(); }
+        result.Restarts++;
+        Note("restart", $"{(kill ? "killed (no save on the way out)" : "quit")} with {before.Describe()}");
+        Start(kill ? "after the kill" : "after the quit");
+        // The save is read on the first frames; give the level its start.
+        session.Host.StepSeconds(1f);
+        frames += FramesPerSecond;
+        var after = Progress.Read(session.Game);
+        var problems = kill ? RestartCheck.AfterKill(window, after) : RestartCheck.AfterQuit(before, after);
+        foreach (var p in problems) result.Problems.Add("restart: " + p);
+        Note("restart", problems.Count == 0 ? $"nothing lost: {after.Describe()}" : "LOST: " + string.Join("; ", problems));
+        foreach (var n in RestartCheck.PartPaymentsDropped(before, after)) Note("restart", "note: " + n);
+        seen = after;
+        recent.Clear();
+    }
+
+    private void Note(string kind, string text) => timeline.Add(Now, kind, text);
+}

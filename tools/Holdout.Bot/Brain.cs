@@ -1,0 +1,373 @@
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Runtime;
+
+namespace Holdout.Bot;
+
+/// <summary>
+/// Chooses what to do next from what the game shows: the tutorial's arrow while there is one, then the price signs
+/// it can pay, then the ammunition road (survivors to the station and the tower, boxes to the tower), the money on
+/// the ground and the survivors to rescue. It reads the world and never changes it.
+/// </summary>
+public sealed class Brain
+{
+    private readonly Playground.Handles game;
+    private readonly Func<double> now;
+    private readonly Dictionary<string, double> leftAlone = new();
+    private readonly Random random;
+
+    public Brain(Playground.Handles game, Func<double> now, int seed)
+    {
+        this.game = game;
+        this.now = now;
+        random = new Random(seed);
+    }
+
+    public PlayerController Player => game.player;
+    public Vector3 PlayerPosition => game.player.transform.position;
+    public float Money => game.money != null ? game.money.Amount : 0f;
+    private LevelController Level => game.Level;
+    private OnboardingManager Tutorial => game.onboarding;
+    public bool TutorialRunning => Tutorial != null && Tutorial.gameObject.ActiveInHierarchy && !Tutorial.onBoardingComplete && Tutorial.CurrentAction != null;
+
+    /// <summary>Leaves a goal's key alone for a while after it came to nothing.</summary>
+    public void LeaveAlone(string key, double seconds)
+    {
+        if (key != null) leftAlone[key] = now() + seconds;
+    }
+
+    private bool IsLeftAlone(string key) => key != null && leftAlone.TryGetValue(key, out var until) && until > now();
+
+    public Goal Decide()
+    {
+        if (TutorialRunning)
+        {
+            var arrow = FollowTheArrow();
+            if (arrow != null) return arrow;
+            // No arrow (the money the fight dropped): work the road, but buy nothing the step is waiting for.
+            return Road() ?? Idle();
+        }
+        return Purchase() ?? Road() ?? Idle();
+    }
+
+    // ---- the tutorial -------------------------------------------------------------------------------------------
+
+    private Goal FollowTheArrow()
+    {
+        var tutorial = Tutorial;
+        var action = tutorial.CurrentAction;
+        var target = action?.Target;
+        if (target == null || !action.ShowArrow && !action.ShowCompass) return null;
+        int step = tutorial.GetActionIndex();
+        bool StepOver() => !TutorialRunning || Tutorial.GetActionIndex() != step || Tutorial.CurrentAction?.Target != target;
+        string key = "arrow:" + step + ":" + Progress.PathOf(target, null);
+        if (IsLeftAlone(key)) return null;
+
+        // A station or a tower is worked at its zones; the arrow names the building.
+        var station = target.GetComponent<AmmoCreatorController>();
+        if (station != null)
+        {
+            var zone = Player.stackSurvivors.Count > 0 ? Zone(station.transform, "Worker Zone") : Zone(station.transform, "Pick Zone");
+            return Stand($"tutorial: {action.gameObject.name} at the {zone?.gameObject.name ?? "station"}", zone ?? station.transform, StepOver, key);
+        }
+        var tower = target.GetComponent<TowerController>();
+        if (tower != null)
+        {
+            var zone = Player.stackAmmo.Count > 0 ? Zone(tower.transform, "Ammo Zone") : Zone(tower.transform, "Survivor Zone");
+            return Stand($"tutorial: {action.gameObject.name} at the {zone?.gameObject.name ?? "tower"}", zone ?? tower.transform, StepOver, key);
+        }
+        var tile = target.GetComponent<TileController>();
+        if (tile != null)
+        {
+            var pay = tile.GetComponentInChildren<TileUnlockInteractionTrigger>();
+            if (pay != null && !tile.Unlocked && Money < pay.unlockAmount.amount) return null; // not yet: work the road
+            var approach = TileApproach(tile);
+            if (approach == null) return null;
+            var g = StandAt($"tutorial: {action.gameObject.name}", () => approach, StepOver, key);
+            g.Paying = true;
+            g.DwellSeconds = 12f;
+            return g;
+        }
+        if (target.GetComponent<SurvivorController>() != null)
+            return new Goal { Name = $"tutorial: {action.gameObject.name}", Where = () => target.IsAlive() ? target.position : null, Done = StepOver, Within = 0.7f, DwellSeconds = 4f, Key = key, MaxSeconds = 40f };
+        return Stand($"tutorial: {action.gameObject.name}", target, StepOver, key);
+    }
+
+    // ---- the price signs ----------------------------------------------------------------------------------------
+
+    private sealed record Offer(string Name, float Price, Func<Vector3?> Where, Func<bool> Bought, string Key);
+
+    /// <summary>Every price sign on show that can be paid now, cheapest first (the nearer of two alike).</summary>
+    /// <summary>The cheapest price sign on show that can be walked to, affordable or not: what a stalled player looks at.</summary>
+    public string CheapestSign()
+    {
+        var o = Offers(float.MaxValue).FirstOrDefault();
+        return o == null ? "no price sign on show" : $"the cheapest price sign on show is {o.Name} at {o.Price:0} (money {Money:0})";
+    }
+
+    private List<Offer> Offers() => Offers(Money);
+
+    private List<Offer> Offers(float money)
+    {
+        var offers = new List<Offer>();
+        var level = Level;
+        if (level == null) return offers;
+        foreach (var pay in level.gameObject.GetComponentsInChildren<TileUnlockInteractionTrigger>())
+        {
+            var tile = pay.tile ?? pay.GetComponentInParent<TileController>();
+            if (tile == null || tile.Unlocked || pay.unlocked || pay.unlockAmount == null) continue;
+            float price = pay.unlockAmount.amount;
+            if (price <= 0f || price > money) continue;
+            var approach = TileApproach(tile);
+            if (approach == null) continue;
+            offers.Add(new Offer(tile.gameObject.name, price, () => approach, () => tile.Unlocked, "tile:" + Progress.PathOf(tile.transform, level.transform)));
+        }
+        foreach (var u in level.gameObject.GetComponentsInChildren<UnlockController>())
+        {
+            var thing = u.unlockable ?? u.GetComponent<UnlockableController>();
+            if (thing == null || thing.Unlocked || u.cost == null) continue;
+            float price = u.cost.amount;
+            if (price <= 0f || price > money) continue;
+            var at = u.transform;
+            offers.Add(new Offer(thing.gameObject.name, price, () => at.position, () => thing.Unlocked, "buy:" + Progress.PathOf(thing.transform, level.transform)));
+        }
+        if (level.Level1TowersUnlocked())
+            foreach (var exit in level.gameObject.GetComponentsInChildren<NextLevelInteractionController>())
+            {
+                if (exit.completed || exit.cost == null) continue;
+                float price = exit.cost.amount;
+                if (price > money) continue;
+                var at = exit.transform;
+                int stage = level.GetCurrentLevel();
+                offers.Add(new Offer("the exit of stage " + (stage + 1), price, () => at.position, () => exit.completed || Level?.GetCurrentLevel() != stage, "exit:" + stage));
+            }
+        var p = PlayerPosition;
+        // A sign behind walls (a shop's counter seen from outside) is not on offer until there is a way to it.
+        return offers.Where(o => !IsLeftAlone(o.Key) && o.Where() is { } at && Reachable(at, 2.5f))
+            .OrderBy(o => o.Price).ThenBy(o => Flat((o.Where() ?? p) - p)).ToList();
+    }
+
+    private Goal Purchase()
+    {
+        var best = Offers().FirstOrDefault();
+        if (best == null) return null;
+        var g = StandAt($"buy {best.Name} for {best.Price:0}", best.Where, best.Bought, best.Key);
+        g.Paying = true;
+        g.DwellSeconds = 12f;
+        g.MaxSeconds = 60f;
+        return g;
+    }
+
+    /// <summary>
+    /// Where to stand to pay for a locked tile: inside an open neighbour, just short of the wall on the shared side
+    /// (the pay zone reaches past the tile's edges into its neighbours).
+    /// </summary>
+    private static Vector3? TileApproach(TileController tile)
+    {
+        var best = (Vector3?)null;
+        foreach (var n in tile.Neighbors)
+        {
+            if (n == null || !n.Unlocked || !n.gameObject.ActiveInHierarchy) continue;
+            var c = tile.transform.position;
+            var to = n.transform.position - c;
+            float half = Flat(to) * 0.5f;
+            if (half < 0.5f) continue;
+            var dir = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
+            var point = c + dir * (half + 1.1f);
+            if (best == null) best = point;
+        }
+        return best;
+    }
+
+    // ---- the ammunition road ------------------------------------------------------------------------------------
+
+    private List<TowerController> Towers()
+    {
+        var level = Level;
+        if (level == null) return new List<TowerController>();
+        return level.gameObject.GetComponentsInChildren<TowerController>()
+            .Where(t => Zone(t.transform, "Ammo Zone") is { } z && z.gameObject.ActiveInHierarchy).ToList();
+    }
+
+    private List<AmmoCreatorController> Stations()
+    {
+        var level = Level;
+        if (level == null) return new List<AmmoCreatorController>();
+        return level.gameObject.GetComponentsInChildren<AmmoCreatorController>()
+            .Where(s => Zone(s.transform, "Pick Zone") is { } z && z.gameObject.ActiveInHierarchy).ToList();
+    }
+
+    private Goal Road()
+    {
+        var p = PlayerPosition;
+        int ammo = Player.stackAmmo.Count, survivors = Player.stackSurvivors.Count;
+        var towers = Towers();
+        var stations = Stations();
+
+        if (ammo > 0)
+        {
+            var tower = towers.Where(t => !IsLeftAlone("ammo:" + t.gameObject.name))
+                .OrderBy(t => t.bulletsAmount).ThenBy(t => Flat(t.transform.position - p)).FirstOrDefault();
+            if (tower != null)
+            {
+                return StandAt($"boxes to {tower.gameObject.name}", () => Zone(tower.transform, "Ammo Zone").position,
+                    () => Player.stackAmmo.Count == 0, "ammo:" + tower.gameObject.name, within: 0.5f);
+            }
+        }
+        if (survivors > 0)
+        {
+            foreach (var s in stations.OrderBy(s => Flat(s.transform.position - p)))
+            {
+                string key = "workers:" + s.gameObject.name;
+                if (IsLeftAlone(key)) continue;
+                return StandAt($"survivors to {s.gameObject.name}", () => Zone(s.transform, "Worker Zone").position,
+                    () => Player.stackSurvivors.Count == 0, key, within: 0.5f);
+            }
+            foreach (var t in towers.OrderBy(t => t.totalWorkers))
+            {
+                string key = "soldiers:" + t.gameObject.name;
+                if (IsLeftAlone(key)) continue;
+                return StandAt($"survivors to {t.gameObject.name}", () => Zone(t.transform, "Survivor Zone").position,
+                    () => Player.stackSurvivors.Count == 0, key, within: 0.5f);
+            }
+        }
+        var coin = NearestMoney();
+        if (coin != null) return coin;
+        int room = Room(Player.stackAmmo);
+        if (room > 0 && towers.Count > 0)
+        {
+            var full = stations.Where(s => s.ammoStacks.Sum(k => k.Count) > 0 && !IsLeftAlone("pick:" + s.gameObject.name))
+                .OrderByDescending(s => s.ammoStacks.Sum(k => k.Count)).FirstOrDefault();
+            if (full != null && towers.Any(t => t.bulletsAmount < Math.Max(10, t.bulletsMax - 10)))
+                return StandAt($"boxes from {full.gameObject.name}", () => Zone(full.transform, "Pick Zone").position,
+                    () => Room(Player.stackAmmo) == 0 || full.ammoStacks.Sum(k => k.Count) == 0, "pick:" + full.gameObject.name, within: 0.5f);
+        }
+        if (Room(Player.stackSurvivors) > 0 && (stations.Any(s => !IsLeftAlone("workers:" + s.gameObject.name)) || towers.Any(t => !IsLeftAlone("soldiers:" + t.gameObject.name))))
+        {
+            var survivor = NearestSurvivor();
+            if (survivor != null)
+            {
+                var t = survivor.transform;
+                return new Goal
+                {
+                    Name = "rescue a survivor", Where = () => t.IsAlive() && survivor.alive && !survivor.rescued ? t.position : null,
+                    Done = () => survivor.rescued || !t.IsAlive(), Within = 0.7f, DwellSeconds = 4f, MaxSeconds = 40f,
+                    Key = "survivor:" + Progress.PathOf(t, null),
+                };
+            }
+        }
+        return null;
+    }
+
+    private static int Room(ResourceStackController stack) => stack.Size > 0 ? Math.Max(0, stack.Size - stack.Count) : 99;
+
+    private Goal NearestMoney()
+    {
+        var p = PlayerPosition;
+        var zombies = LiveZombies();
+        var candidates = new List<(CollectibleController coin, float distance)>();
+        foreach (var c in CollectibleController.collectibles.ToList())
+        {
+            if (c == null || !c.IsAlive() || c.collected || c.collectableType == CollectableType.buy || !c.gameObject.ActiveInHierarchy) continue;
+            var at = c.transform.position;
+            if (at.Y > 1.5f) continue; // on a roof or in the air
+            string key = "money:" + c.GetHashCode();
+            if (IsLeftAlone(key)) continue;
+            if (zombies.Any(z => Flat(z.transform.position - at) < 3f)) continue;
+            float d = Flat(at - p);
+            if (d <= 60f) candidates.Add((c, d));
+        }
+        // The nearest that can be walked to: money that fell beyond a wall onto a locked tile waits for the tile.
+        CollectibleController best = null;
+        int asked = 0;
+        foreach (var (c, _) in candidates.OrderBy(x => x.distance))
+        {
+            if (asked++ >= 8) break;
+            if (Reachable(c.transform.position, 1f)) { best = c; break; }
+            LeaveAlone("money:" + c.GetHashCode(), 20);
+        }
+        if (best == null) return null;
+        var coin = best;
+        return new Goal
+        {
+            Name = "pick up money", Where = () => coin.IsAlive() && !coin.collected ? coin.transform.position : null,
+            Done = () => !coin.IsAlive() || coin.collected, Within = 0.4f, DwellSeconds = 2f, MaxSeconds = 25f, Key = "money:" + coin.GetHashCode(),
+        };
+    }
+
+    private SurvivorController NearestSurvivor()
+    {
+        var level = Level;
+        if (level == null) return null;
+        var p = PlayerPosition;
+        var zombies = LiveZombies();
+        return level.gameObject.GetComponentsInChildren<SurvivorController>()
+            .Where(s => s.alive && !s.rescued && !IsLeftAlone("survivor:" + Progress.PathOf(s.transform, null)))
+            .Where(s => !zombies.Any(z => Flat(z.transform.position - s.transform.position) < 2.5f))
+            .OrderBy(s => Flat(s.transform.position - p)).FirstOrDefault();
+    }
+
+    public List<ZombieController> LiveZombies()
+    {
+        var level = Level;
+        if (level == null) return new List<ZombieController>();
+        return level.gameObject.GetComponentsInChildren<ZombieController>().Where(z => z.alive).ToList();
+    }
+
+    /// <summary>A zombie close behind the player and after it: run back toward the stage's start (its safe yard).</summary>
+    public Goal Danger()
+    {
+        var p = PlayerPosition;
+        var close = LiveZombies().Where(z => z.chasing && Flat(z.transform.position - p) < 4f).ToList();
+        if (close.Count == 0 || Level == null) return null;
+        var home = Level.GetCurrentInitPos();
+        if (Flat(home - p) < 3f) return null;
+        return new Goal { Name = "run from the zombies", Where = () => home, Done = () => Flat(home - PlayerPosition) < 2.5f, Within = 2.5f, MaxSeconds = 15f, DwellSeconds = 0.5f };
+    }
+
+    private Goal Idle()
+    {
+        // Somewhere useful to wait: by a station's pick zone, else the stage's start.
+        var station = Stations().FirstOrDefault();
+        var at = station != null ? Zone(station.transform, "Pick Zone").position + new Vector3(0f, 0f, -1.5f)
+            : Level != null ? Level.GetCurrentInitPos() : PlayerPosition;
+        // A little to one side each time, so a wait never pins the player on one spot forever.
+        at += new Vector3((float)(random.NextDouble() - 0.5) * 2f, 0f, 0f);
+        return new Goal { Name = "wait", Where = () => at, Done = () => false, Within = 1f, DwellSeconds = 2f, MaxSeconds = 8f };
+    }
+
+    // ---- helpers --------------------------------------------------------------------------------------------------
+
+    private Goal Stand(string name, Transform at, Func<bool> done, string key)
+        => StandAt(name, () => at.IsAlive() ? at.position : null, done, key);
+
+    private static Goal StandAt(string name, Func<Vector3?> where, Func<bool> done, string key, float within = 0.6f)
+        => new() { Name = name, Where = where, Done = done, Key = key, Within = within, DwellSeconds = 5f, MaxSeconds = 45f };
+
+    public static Transform Zone(Transform root, string name)
+    {
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var c = root.GetChild(i);
+            if (c.gameObject.name == name) return c;
+        }
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var found = Zone(root.GetChild(i), name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private readonly NavMeshPath reachPath = new();
+
+    /// <summary>Whether a walk over the navigation mesh ends within <paramref name="within"/> of the point (a read-only query).</summary>
+    public bool Reachable(Vector3 point, float within)
+    {
+        if (!NavMesh.SamplePosition(PlayerPosition, out var from, 2f, NavMesh.AllAreas)) return true; // no mesh to ask: try
+        if (!NavMesh.SamplePosition(point, out var to, within + 0.5f, NavMesh.AllAreas) || Flat(to.position - point) > within) return false;
+        return NavMesh.CalculatePath(from.position, to.position, NavMesh.AllAreas, reachPath) && reachPath.status == NavMeshPathStatus.PathComplete;
+    }
+
+    public static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+}

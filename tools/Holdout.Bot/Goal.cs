@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Holdout.Bot;
+
+/// <summary>
+/// Something the bot is doing: a place to go (read again every frame, so it follows what moves), when it is done,
+/// how long it may take, and whether to stand on the place once there (a zone works while the player stays in it).
+/// </summary>
+public sealed class Goal
+{
+    public string Name;
+    /// <summary>Where to go now; null when there is nowhere to go any more (the goal ends).</summary>
+    public Func<Vector3?> Where;
+    public Func<bool> Done;
+    /// <summary>How close counts as there.</summary>
+    public float Within = 0.6f;
+    public float MaxSeconds = 30f;
+    /// <summary>Once there, how long standing still may go on without <see cref="Done"/> before the goal is dropped.</summary>
+    public float DwellSeconds = 3f;
+    /// <summary>A key under which a dropped goal is left alone for a while (a zone that takes nothing, a thing out of reach).</summary>
+    public string Key;
+    /// <summary>A purchase: a restart waits until it is over (a half-paid price is kept only while the game runs).</summary>
+    public bool Paying;
+
+    public double StartedAt;
+    public double ArrivedAt = -1;
+    public double LastProgressAt;
+    public float BestDistance = float.MaxValue;
+
+    public override string ToString() => Name;
+}

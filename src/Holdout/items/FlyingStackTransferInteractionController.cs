@@ -3,7 +3,7 @@ using Holdout.Runtime;
 namespace Holdout;
 
 /// <summary>A zone that moves items from one stack to another as flights of a generator, one per timeout.</summary>
-public class FlyingStackTransferInteractionController : StackTransferInteractionController
+public class FlyingStackTransferInteractionController : StackTransferInteractionController, IFlightLanding
 {
     public GeneratorController generator;
 
@@ -25,11 +25,15 @@ public class FlyingStackTransferInteractionController : StackTransferInteraction
         }
         // Off the old stack, the item belongs to nobody while it flies.
         item.transform.SetParent(null, true);
-        flights.SetInstance(item).From(item.transform).To(landing).Generate().OnComplete(() =>
-        {
-            Arrive(item);
-            HapticsManager.DefaultFeedback();
-            Sound.Play(SoundCues.Handover);
-        });
+        // PERF: the zone hears the landing itself, so a flight allocates nothing once warm.
+        flights.Fly(item.transform, item.transform, landing, this);
+    }
+
+    /// <summary>An item this zone sent reached the receiving stack (or was lost on the way: only the count goes down).</summary>
+    public void OnFlightLanded(Transform instance, int tag)
+    {
+        Arrive(instance.IsAlive() ? instance.GetComponent<ResourceController>() : null);
+        HapticsManager.DefaultFeedback();
+        Sound.Play(SoundCues.Handover);
     }
 }

@@ -72,6 +72,7 @@ public class TriggerRingController : TriggerHintController
     public Shape2D ringShape;
 
     private Tween scaling;
+    private Action updateRing;
 
     protected override void Awake()
     {
@@ -92,7 +93,8 @@ public class TriggerRingController : TriggerHintController
             UpdateRing();
             return;
         }
-        scaling = ring.TweenScale(target, 0.3f).OnUpdate(UpdateRing);
+        // PERF: the ring's redraw is one delegate made once, not a new one per enter and exit.
+        scaling = ring.TweenScale(target, 0.3f).OnUpdate(updateRing ??= UpdateRing);
     }
 
     public void UpdateRing()

@@ -14,8 +14,6 @@ public static class Playground
     public const int BuildIndex = 2;
     public const string Name = "Playground";
     public const int WallLayer = WallTemplate.Layer;
-    /// <summary>How far ahead of the player (along +z) the player camera aims.</summary>
-    public const float PlayerCameraLead = 3f;
 
     public static readonly Vector3 Start = new(0f, 0f, 0f);
 
@@ -167,11 +165,12 @@ public static class Playground
         var vcam = vcamObject.AddComponent<VirtualCamera>();
         vcam.Follow = player.transform;
         vcam.LookAt = player.transform;
-        // Far enough back that a portrait window shows the ground on both sides of the path, and aimed a few
-        // metres ahead of the player (the levels open northward), so the player walks below the middle of the
-        // screen and what lies ahead shows clear of the money counter.
-        vcam.followOffset = new Vector3(0f, 16f, -10.5f + PlayerCameraLead);
-        vcam.lookAtOffset = new Vector3(0f, 0f, PlayerCameraLead);
+        // Far enough back that a portrait window shows the ground on both sides of the path; the framing leads
+        // the player a little northward at rest and along the way the player walks.
+        vcam.followOffset = new Vector3(0f, 16f, -10.5f);
+        var lead = vcamObject.AddComponent<CameraLead>();
+        lead.vcam = vcam;
+        lead.baseOffset = vcam.followOffset;
         vcam.fieldOfView = 60f;
         vcam.damping = 0.15f;
         vcam.Priority = 10;

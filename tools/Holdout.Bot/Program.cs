@@ -48,7 +48,7 @@ public static class Program
                     case "--level2": options.SecondsInLevel2 = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--trace": options.Trace = true; break;
                     case "--money-every": options.MoneyEvery = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--help": case "-h": Console.Out.Write(Usage); return 0;
+                    case "--help": case "-h": Console.Out.WriteLine(Usage); return 0;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
@@ -57,7 +57,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine("error: " + e.Message);
-            Console.Error.Write(Usage);
+            Console.Error.WriteLine(Usage);
             return 2;
         }
 
@@ -68,12 +68,22 @@ public static class Program
             return 2;
         }
         Directory.CreateDirectory(full);
-        Log.ToStandardError = false;
-        DataFolder.SetOverride(full);
-        DataFolder.StartLogFile();
-        Console.Out.WriteLine($"# Holdout bot, data folder {full}, seed {options.Seed}");
-        var result = new BotRun(options, Console.Out).Run();
-        Log.SetFile(null);
+        // The folder is the bot's while it plays, as it would be one window's: a game started on it meanwhile is refused.
+        if (DataFolderLock.TryAcquire(full, out var folderLock, out var problem) == DataFolderLock.Outcome.InUse)
+        {
+            Console.Error.WriteLine($"error: {problem}");
+            return 2;
+        }
+        BotResult result;
+        using (folderLock)
+        {
+            Log.ToStandardError = false;
+            DataFolder.SetOverride(full);
+            DataFolder.StartLogFile();
+            Console.Out.WriteLine($"# Holdout bot, data folder {full}, seed {options.Seed}");
+            result = new BotRun(options, Console.Out).Run();
+            Log.SetFile(null);
+        }
         Summary(result, Console.Out);
         return result.Passed ? 0 : 1;
     }

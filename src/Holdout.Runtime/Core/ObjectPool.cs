@@ -11,6 +11,9 @@ public sealed class ObjectPool : ISceneState
 {
     private readonly Dictionary<SceneObject, Stack<SceneObject>> resting = new();
     private List<IPoolReuse> reuseScratch = new();
+    private readonly List<SceneObject> deadScratch = new();
+    // Copies destroyed elsewhere (a rescued survivor, a level unloaded) are forgotten when the map has doubled.
+    private int sweepAt = 256;
     private readonly Dictionary<SceneObject, SceneObject> templateOf = new();
 
     /// <summary>The current world's pool.</summary>
@@ -37,7 +40,11 @@ public sealed class ObjectPool : ISceneState
             }
         }
         var copy = EngineObject.Instantiate(template, position, rotation, parent);
-        if (copy != null) pool.templateOf[copy.gameObject] = key;
+        if (copy != null)
+        {
+            pool.templateOf[copy.gameObject] = key;
+            if (pool.templateOf.Count >= pool.sweepAt) pool.ForgetDestroyed();
+        }
         return copy;
     }
 
@@ -67,6 +74,18 @@ public sealed class ObjectPool : ISceneState
         if (!pool.resting.TryGetValue(key, out var stack)) pool.resting[key] = stack = new Stack<SceneObject>();
         if (!stack.Contains(o)) stack.Push(o);
     }
+
+    private void ForgetDestroyed()
+    {
+        deadScratch.Clear();
+        foreach (var o in templateOf.Keys) if (!o.IsAlive()) deadScratch.Add(o);
+        for (int i = 0; i < deadScratch.Count; i++) templateOf.Remove(deadScratch[i]);
+        deadScratch.Clear();
+        sweepAt = Math.Max(256, templateOf.Count * 2);
+    }
+
+    /// <summary>The copies the pool made that it still knows of, in use or resting.</summary>
+    public int TrackedCount => templateOf.Count;
 
     /// <summary>Copies of <paramref name="template"/> resting in the pool.</summary>
     public int RestingCount(SceneObject template) => template != null && resting.TryGetValue(template, out var s) ? s.Count : 0;

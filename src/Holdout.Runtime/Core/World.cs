@@ -297,6 +297,9 @@ public sealed partial class World : IDisposable
 
     private readonly Dictionary<Type, EnabledList> enabledLists = new();
 
+    /// <summary>Slots of a listed type's enabled list, holes included (for tests).</summary>
+    internal int EnabledSlots(Type listed) => enabledLists.TryGetValue(listed, out var l) ? l.Count : 0;
+
     private EnabledList ListOf(Type listed)
     {
         if (!enabledLists.TryGetValue(listed, out var list)) enabledLists[listed] = list = new EnabledList();

@@ -48,6 +48,21 @@ public class EnabledListTests
     }
 
     [Fact]
+    public void AListNobodyReadsDoesNotGrowWithEveryEnable()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("a").AddComponent<Marker>();
+        for (int i = 0; i < 500; i++)
+        {
+            a.enabled = false;
+            a.enabled = true;
+            host.Step();
+        }
+        Assert.True(host.World.EnabledSlots(typeof(Marker)) <= 2, $"{host.World.EnabledSlots(typeof(Marker))} slots for one marker");
+        Assert.Equal(new Marker[] { a }, Listed(host.World));
+    }
+
+    [Fact]
     public void AnEntryDisabledDuringAWalkReadsAsNothingAndOnlyMarkedTypesAreListed()
     {
         using var host = new HeadlessHost();

@@ -24,6 +24,8 @@ public sealed class BotOptions
     public double MoneyEvery = 30;
     /// <summary>Every goal the bot takes up, as a timeline line ("goal"): for finding out why a run stalls.</summary>
     public bool Trace;
+    /// <summary>Money kept on top of a stage exit's price before the bot pays it (0: as soon as it can).</summary>
+    public float ExitCushion;
 }
 
 /// <summary>What came of a run: the timeline and everything that went wrong.</summary>
@@ -127,7 +129,7 @@ public sealed class BotRun
     {
         session = new GameSession(options.Seed + result.Restarts);
         hands = new Hands(session.Host);
-        brain = new Brain(session.Game, () => Now, options.Seed + result.Restarts);
+        brain = new Brain(session.Game, () => Now, options.Seed + result.Restarts) { ExitCushion = options.ExitCushion };
         goal = null;
         cornerCount = 0;
         wasAlive = true;

@@ -16,6 +16,9 @@ public sealed class Brain
     private readonly Dictionary<string, double> leftAlone = new();
     private readonly Random random;
 
+    /// <summary>Money to keep on top of a stage exit's price before paying it (0: pay as soon as it can be paid).</summary>
+    public float ExitCushion;
+
     public Brain(Playground.Handles game, Func<double> now, int seed)
     {
         this.game = game;
@@ -136,7 +139,7 @@ public sealed class Brain
             {
                 if (exit.completed || exit.cost == null) continue;
                 float price = exit.cost.amount;
-                if (price > money) continue;
+                if (price + ExitCushion > money) continue;
                 var at = exit.transform;
                 int stage = level.GetCurrentLevel();
                 offers.Add(new Offer("the exit of stage " + (stage + 1), price, () => at.position, () => exit.completed || Level?.GetCurrentLevel() != stage, "exit:" + stage));

@@ -19,6 +19,7 @@ public static class Program
           --quit-at-tile N   restart as a clean quit N tiles in (default: never)
           --quit-at-stage N  restart as a clean quit when stage N is reached (default 2; 0: never)
           --level2 S         seconds of play in the second level before the run ends (default 60)
+          --cushion M        keep M money on top of a stage exit's price before paying it (default 0)
           --trace            also print every goal the bot takes up
           --money-every S    a line of money every S seconds of play (default 30)
           --help             this text
@@ -47,6 +48,7 @@ public static class Program
                     case "--quit-at-stage": options.QuitAtStage = Whole(); break;
                     case "--level2": options.SecondsInLevel2 = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--trace": options.Trace = true; break;
+                    case "--cushion": options.ExitCushion = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--money-every": options.MoneyEvery = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--help": case "-h": Console.Out.WriteLine(Usage); return 0;
                     default: throw new ArgumentException($"unknown option {args[i]}");

@@ -36,6 +36,21 @@ public static class DefensePlacements
     public static SceneObject SurvivorSpawner(TemplatePlacement p)
         => Copy(SurvivorSpawnerTemplate.Create(SurvivorTemplate.Create(), p.Integer("pack", 4), p.Number("radius", 2.5f)), p, "Survivor Spawner");
 
+    /// <summary>
+    /// A few survivor camps side by side under one object (one spawner per camp, <c>"spacing"</c> apart), so a
+    /// tutorial step can point at the nearest survivor of any of them.
+    /// </summary>
+    public static SceneObject SurvivorCamps(TemplatePlacement p)
+    {
+        var template = SurvivorSpawnerTemplate.Create(SurvivorTemplate.Create(), p.Integer("pack", 3), p.Number("radius", 2.5f));
+        var holder = TemplateObjects.Begin(p.Name("Survivor Camps"), p.parent);
+        int camps = Math.Max(1, p.Integer("camps", 2));
+        var spacing = p.Vector("spacing", new Vector3(7f, 0f, 0f));
+        for (int i = 0; i < camps; i++)
+            EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, holder.transform).transform.localPosition = spacing * i;
+        return holder;
+    }
+
     public static SceneObject SpecialSurvivor(TemplatePlacement p) => Copy(SurvivorTemplate.Create(SurvivorType.specialS), p, "Special Survivor");
 
     public static SceneObject SafeArea(TemplatePlacement p)

@@ -44,6 +44,8 @@ public static class TemplateRegistry
         new TemplateEntry("zombie-spawner", DefensePlacements.ZombieSpawner, Integer("pack", 3), Number("radius", 2f), Number("hp", 3f),
             Number("speed", 2.4f), Number("loot", 2f), Number("coin", 5f), new TemplateParam("building", TemplateParamKind.Flag, false)),
         new TemplateEntry("survivor-spawner", DefensePlacements.SurvivorSpawner, Integer("pack", 4), Number("radius", 2.5f)),
+        new TemplateEntry("survivor-camps", DefensePlacements.SurvivorCamps, Integer("pack", 3), Number("radius", 2.5f), Integer("camps", 2),
+            new TemplateParam("spacing", TemplateParamKind.Vector, new Vector3(7f, 0f, 0f))),
         new TemplateEntry("special-survivor", DefensePlacements.SpecialSurvivor),
         new TemplateEntry("safe-area", DefensePlacements.SafeArea, Size(new Vector3(20f, 0f, 12f))),
         new TemplateEntry("store", StorePlacements.Store, new TemplateParam("spawn", TemplateParamKind.Vector, new Vector3(-4f, 0f, -14f)),

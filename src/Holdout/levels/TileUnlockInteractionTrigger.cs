@@ -4,7 +4,7 @@ namespace Holdout;
 
 /// <summary>
 /// The pay zone of a tile. While the player stands in it, money flows out in steps that come faster and grow
-/// larger, until the price is paid and the tile unlocks. What was paid lives only in the running game. While the
+/// larger, until the price is paid and the tile unlocks. What was paid is kept by the tile and saved. While the
 /// tutorial runs, only the tile it asks the player to open takes money.
 /// </summary>
 public class TileUnlockInteractionTrigger : StepInteractionController
@@ -22,6 +22,8 @@ public class TileUnlockInteractionTrigger : StepInteractionController
     public readonly GameEvent<float> onPay = new();
     [RuntimeState] public TileController tile;
     [RuntimeState] public bool unlocked;
+    // The authored price, before anything was paid.
+    [RuntimeState] public float fullPrice = -1f;
 
     public TileUnlockInteractionTrigger()
     {
@@ -51,7 +53,16 @@ public class TileUnlockInteractionTrigger : StepInteractionController
         }
     }
 
-    protected override void Start() => UpdateCost();
+    protected override void Start()
+    {
+        // What was paid before a restart comes off the price.
+        if (tile != null && unlockAmount != null && !tile.Unlocked)
+        {
+            if (fullPrice < 0f) fullPrice = unlockAmount.amount;
+            unlockAmount.amount = tile.Remaining(fullPrice);
+        }
+        UpdateCost();
+    }
 
     protected override void OnDestroy()
     {
@@ -101,6 +112,7 @@ public class TileUnlockInteractionTrigger : StepInteractionController
             {
                 Sound.Play(SoundCues.Pay);
                 unlockAmount.amount -= p;
+                tile.AddPaid(p);
                 UpdateCost();
                 onPay.Invoke(p);
             }

@@ -11,6 +11,8 @@ public class UnlockController : StepInteractionController
     public Amount cost = new();
     public WorldLabel costLabel;
     [RuntimeState] public UnlockableController unlockable;
+    // The authored price, before anything was paid.
+    [RuntimeState] public float fullPrice = -1f;
     /// <summary>Raised with the amount of each step that was paid.</summary>
     public readonly GameEvent<float> onPay = new();
 
@@ -29,6 +31,18 @@ public class UnlockController : StepInteractionController
         UpdateState(false);
     }
 
+    protected override void Start()
+    {
+        base.Start();
+        // What was paid before a restart comes off the price.
+        if (unlockable != null && cost != null && !unlockable.Unlocked)
+        {
+            if (fullPrice < 0f) fullPrice = cost.amount;
+            cost.amount = unlockable.Remaining(fullPrice);
+        }
+        UpdateState(false);
+    }
+
     protected override void OnStepInteraction()
     {
         if (cost == null) return;
@@ -40,6 +54,7 @@ public class UnlockController : StepInteractionController
         var idle = IdleManager.Instance;
         if (idle != null && idle.HasEnoughMoney(cost.amount)) canfill = true;
         cost.amount -= p;
+        unlockable?.AddPaid(p);
         UpdateState(false);
         if (p > 0f) onPay.Invoke(p);
         if (cost.amount == 0f) unlockable?.Unlock();

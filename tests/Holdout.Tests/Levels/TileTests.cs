@@ -155,4 +155,32 @@ public class TileTests
         Assert.Equal(100f, Zone(Tile(again, 2, 0)).unlockAmount.amount);
         Assert.Equal(750f, again.Money);
     }
+
+    [Fact]
+    public void WhatWasPaidIntoALockedTileSurvivesARestartSoTheSameCoinsAreNeverTakenTwice()
+    {
+        using var files = new LevelFiles(("row.json", LevelFiles.Row));
+        using var folder = new Holdout.Tests.Persistence.TempDataFolder();
+        var prefs = new MemoryPreferenceStore();
+        using (var d = Open(files, prefs, folder))
+        {
+            d.Level.money.SetAmount(30f);
+            Assert.Equal(30f, PayWhileStanding(d, Zone(Tile(d, 1, 0)), 60 * 10).Sum());
+            GameApplication.NotifyQuit(d.World);
+            TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
+        }
+        using var again = Open(files, prefs, folder);
+        var tile = Tile(again, 1, 0);
+        var zone = Zone(tile);
+        Assert.False(tile.Unlocked);
+        Assert.Equal(30f, tile.paid);
+        Assert.Equal(220f, zone.unlockAmount.amount);
+        Assert.Equal("220", zone.costLabel.text);
+        Assert.True(again.Money < 1f);
+
+        again.Level.money.SetAmount(500f);
+        Assert.Equal(220f, PayWhileStanding(again, zone, 60 * 20).Sum());
+        Assert.True(tile.Unlocked);
+        Assert.Equal(280f, again.Money);
+    }
 }

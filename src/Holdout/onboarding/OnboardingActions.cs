@@ -54,17 +54,26 @@ public class CheckStackOnboardingAction : CheckOnboardingAction
     protected override bool Condition() => TryFindResource(stack, out _);
 }
 
-/// <summary>Finishes when an upgrade has reached a level; its own arrow shows until then.</summary>
+/// <summary>
+/// Finishes when an upgrade has reached a level; its own arrow shows until then. The upgrade is named directly or
+/// by the upgrade place on the ground that sells it.
+/// </summary>
 public class CheckUpgradeLevelOnboardingAction : CheckOnboardingAction
 {
     public UpgradeController upgrade;
+    /// <summary>Without <see cref="upgrade"/>: the place whose upgrade is checked (it finds its upgrade when it starts).</summary>
+    public UpgradeInteractionController place;
     public int level;
     public SceneObject arrow;
 
-    public override string Name => string.Format(CultureInfo.InvariantCulture, "Check {0} level: {1}", upgrade != null ? upgrade.gameObject.name : "null", level);
+    private UpgradeController Upgrade => upgrade ?? place?.upgrade;
+
+    public override string Name => string.Format(CultureInfo.InvariantCulture, "Check {0} level: {1}",
+        Upgrade != null ? Upgrade.gameObject.name : place != null ? place.gameObject.name : "null", level);
 
     protected override bool Condition()
     {
+        var upgrade = Upgrade;
         bool reached = upgrade != null && upgrade.currentLevel >= level;
         arrow?.ToggleActive(!reached);
         return reached;

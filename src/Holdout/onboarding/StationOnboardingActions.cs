@@ -135,11 +135,12 @@ public class GetMoneyOnboardingAction : CheckOnboardingAction
 
 /// <summary>
 /// Points at the nearest survivor until one is on the player's back, then at the tower, and finishes when the tower
-/// has gone up a level.
+/// has reached a level (the first by default: its first soldier).
 /// </summary>
 public class GetNextLevelTowerOnboardingAction : CheckOnboardingAction
 {
     public OnboardingAction action;
+    public int level = 1;
     public TowerController station;
     public ResourceStackController stack;
     /// <summary>Optional: the tower's zone that takes survivors; the guides point there instead of at the tower.</summary>
@@ -165,7 +166,7 @@ public class GetNextLevelTowerOnboardingAction : CheckOnboardingAction
     protected override bool Condition()
     {
         if (station != null && StepNames.TryFindResource(stack, ResourceType.Product, out _)) target = zone != null ? zone : station.transform;
-        return station != null && station.currentLevel >= 1;
+        return station != null && station.currentLevel >= level;
     }
 }
 

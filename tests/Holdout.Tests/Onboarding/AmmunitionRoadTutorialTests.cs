@@ -12,12 +12,14 @@ public class AmmunitionRoadTutorialTests
 {
     private const string Level = """
         { "name": "Road", "id": "level.road", "stages": [ { "name": "Camp", "start": [0, 0, 0],
-            "grid": { "cell": 8, "columns": 2, "rows": 1, "origin": [0, 0, 0], "open": [[0, 0]], "price": 60,
-                      "tiles": [ { "cell": [1, 0], "price": 60, "name": "First Tile" } ] },
+            "grid": { "cell": 8, "columns": 3, "rows": 1, "origin": [0, 0, 0], "open": [[0, 0]], "price": 60,
+                      "tiles": [ { "cell": [1, 0], "price": 60, "name": "First Tile" }, { "cell": [2, 0], "price": 60, "name": "Second Tile" } ] },
             "objects": [
               { "template": "survivor-spawner", "name": "Survivors", "at": [-2, 0, 2], "pack": 2 },
               { "template": "ammo-station", "name": "Ammo Station", "at": [2, 0, 2] },
               { "template": "tower", "name": "Tower", "at": [0, 0, 3] },
+              { "template": "upgrade-place", "name": "Capacity Place", "at": [-2, 0, -2] },
+              { "template": "coin-pile", "name": "West Money", "at": [8, 0, 0], "amount": 50 },
             ] } ],
           "tutorial": "ammunition-road" }
         """;
@@ -31,7 +33,7 @@ public class AmmunitionRoadTutorialTests
         var template = definition.template;
         var manager = template.GetComponentInChildren<OnboardingManager>(true);
         var steps = manager.actions;
-        Assert.Equal(7, steps.Count);
+        Assert.Equal(11, steps.Count);
         var tower = template.GetComponentInChildren<TowerController>(true);
         var station = template.GetComponentInChildren<AmmoCreatorController>(true);
         var tile = template.GetComponentsInChildren<UnlockableController>(true).Single(u => u.gameObject.name == "Tile 1,0");
@@ -45,6 +47,11 @@ public class AmmunitionRoadTutorialTests
         Assert.Equal(50f, ((GetMoneyOnboardingAction)steps[5]).amount.amount);
         Assert.Same(tile, ((CheckUnlockedOnboardingAction)steps[6]).unlockable);
         Assert.Same(tile.transform, steps[6].target);
+        Assert.Equal("West Money", steps[7].target.gameObject.name);
+        Assert.Equal("Capacity Place", ((CheckUpgradeLevelOnboardingAction)steps[8]).place.gameObject.name);
+        Assert.Equal(2, ((GetNextLevelTowerOnboardingAction)steps[9]).level);
+        var second = template.GetComponentsInChildren<UnlockableController>(true).Single(u => u.gameObject.name == "Tile 2,0");
+        Assert.Same(second, ((CheckUnlockedOnboardingAction)steps[10]).unlockable);
     }
 
     private static ResourceController Item()
@@ -111,19 +118,41 @@ public class AmmunitionRoadTutorialTests
         Assert.Same(tile.transform, tutorial.CurrentAction.Target);
         tile.Unlock();
         again.Host.Step(2);
+        // The first tile opened without spending: the money on hand already holds the new ground's 40.
+        Assert.Equal(8, tutorial.GetActionIndex());
+        Assert.Equal("Capacity Place", tutorial.CurrentAction.Target.gameObject.name);
+        var capacity = again.World.FindFirst<UpgradeInteractionController>().upgrade;
+        Assert.NotNull(capacity);
+        again.Host.Step(30);
+        Assert.Equal(8, tutorial.GetActionIndex());
+        capacity.currentLevel = 1;
+        again.Host.Step(2);
+        Assert.Equal(9, tutorial.GetActionIndex());
+        // A second soldier: the tower's first level does not finish this step.
+        again.Host.Step(30);
+        Assert.Equal(9, tutorial.GetActionIndex());
+        t.currentLevel = 2;
+        again.Host.Step(2);
+        Assert.Equal(10, tutorial.GetActionIndex());
+        var second = again.World.FindAll<UnlockableController>().Single(u => u.gameObject.name == "Tile 2,0");
+        Assert.Same(second.transform, tutorial.CurrentAction.Target);
+        second.Unlock();
+        again.Host.Step(2);
         Assert.True(tutorial.onBoardingComplete);
-        Assert.Equal(7, prefs.GetInt(OnboardingManager.ActionIndexKey));
+        Assert.Equal(11, prefs.GetInt(OnboardingManager.ActionIndexKey));
     }
 
-    // The open yard between two locked tiles: "Side Tile" to the west, "First Tile" to the east.
+    // The open yard between two locked tiles: "Second Tile" to the west, "First Tile" to the east.
     private const string YardBetweenTiles = """
         { "name": "Yard", "id": "level.yard", "stages": [ { "name": "Camp", "start": [8, 0, 0],
             "grid": { "cell": 8, "columns": 3, "rows": 1, "origin": [0, 0, 0], "open": [[1, 0]], "price": 60,
-                      "tiles": [ { "cell": [0, 0], "price": 60, "name": "Side Tile" }, { "cell": [2, 0], "price": 60, "name": "First Tile" } ] },
+                      "tiles": [ { "cell": [0, 0], "price": 60, "name": "Second Tile" }, { "cell": [2, 0], "price": 60, "name": "First Tile" } ] },
             "objects": [
               { "template": "survivor-spawner", "name": "Survivors", "at": [8, 0, 3], "pack": 1 },
               { "template": "ammo-station", "name": "Ammo Station", "at": [10, 0, -2] },
               { "template": "tower", "name": "Tower", "at": [6, 0, -2] },
+              { "template": "upgrade-place", "name": "Capacity Place", "at": [8, 0, 3.5] },
+              { "template": "coin-pile", "name": "West Money", "at": [16, 0, 2], "amount": 50 },
             ] } ],
           "tutorial": "ammunition-road" }
         """;
@@ -132,6 +161,8 @@ public class AmmunitionRoadTutorialTests
     [InlineData(0, 5f, 0f)]    // the first step: the price zone beside the path keeps the newcomer's money
     [InlineData(6, 5f, 0f)]    // the step that opens the first tile: another tile still takes nothing
     [InlineData(6, 11f, 40f)]  // ... and the first tile takes what the player holds
+    [InlineData(10, 11f, 0f)]  // the step that opens the second tile: the first takes nothing then
+    [InlineData(10, 5f, 40f)]  // ... and the second takes the money
     public void WhileTheTutorialRunsOnlyTheTileItAsksForTakesMoney(int step, float standAtX, float expectedPaid)
     {
         using var files = new Holdout.Tests.Levels.LevelFiles(("01-yard.json", YardBetweenTiles));

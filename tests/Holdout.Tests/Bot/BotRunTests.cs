@@ -22,7 +22,10 @@ public class BotRunTests
         Assert.NotNull(tutorial);
         var tiles = t.OfKind("tile").ToList();
         Assert.True(tiles.Count >= 3, output.ToString());
-        Assert.True(tiles[0].Seconds >= tutorial.Seconds - 1, "a tile was bought before the tutorial was over:\n" + output);
+        // While the tutorial runs only the two tiles it asks for open (the first, then the one beside it).
+        var early = tiles.Where(e => e.Seconds < tutorial.Seconds - 1).Select(e => e.Text).ToList();
+        Assert.True(early.All(e => e.StartsWith("Camp/Tiles/Tile 0,0 ", StringComparison.Ordinal) || e.StartsWith("Camp/Tiles/Tile 0,1 ", StringComparison.Ordinal)),
+            "a tile the tutorial did not ask for was bought before it was over:\n" + output);
         // Both restarts happened and each said what it found.
         Assert.Equal(2, result.Restarts);
         Assert.Equal(2, t.Entries.Count(e => e.Kind == "restart" && e.Text.StartsWith("nothing lost", StringComparison.Ordinal)));

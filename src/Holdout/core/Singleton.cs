@@ -4,9 +4,10 @@ namespace Holdout;
 
 /// <summary>
 /// A persistent singleton component: found in the scene or created on demand, and kept across scene loads.
-/// Once any component of the type has been destroyed, <see cref="Instance"/> yields nothing for the rest of
-/// the run, so nothing re-creates it while the game shuts down. A run is one world: a new world (a restart,
-/// a test, a benchmark) starts with a clean slate.
+/// Once a persistent component of the type has been destroyed, <see cref="Instance"/> yields nothing for the
+/// rest of the run, so nothing re-creates it while the game shuts down. One placed in a level with
+/// <see cref="persistent"/> off (a level's own tuning) goes with its level instead, and the next level's one is
+/// found. A run is one world: a new world (a restart, a test, a benchmark) starts with a clean slate.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Behaviour
 {
@@ -33,6 +34,8 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour
                 if (state.isDestroyed) return null;
                 if (state.instance.IsAlive()) return state.instance;
                 var found = world.FindAll<T>(includeInactive: true);
+                // A level template waiting to be copied holds components of the type too: they are not the scene's.
+                found.RemoveAll(static c => c.IsDestroyed || c.gameObject.IsTemplate);
                 if (found.Count == 0)
                 {
                     var o = new SceneObject("(singleton) " + typeof(T).Name);
@@ -58,7 +61,7 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour
         lock (state)
         {
             if (ReferenceEquals(state.instance, this)) state.instance = null;
-            state.isDestroyed = true;
+            if (persistent) state.isDestroyed = true;
         }
     }
 }

@@ -62,6 +62,26 @@ public class SingletonTests
         Assert.True(a.IsAlive());
     }
 
+    [Fact]
+    public void ALevelsOwnSingletonGoesWithItsLevelAndTheNextLevelsOneIsFound()
+    {
+        using var host = new HeadlessHost();
+        var first = new SceneObject("level 1 tuning").AddComponent<Service>();
+        first.persistent = false;
+        host.Step();
+        Assert.Same(first, Service.Instance);
+        EngineObject.Destroy(first.gameObject);
+        host.Step();
+
+        var template = SceneObject.CreateTemplate("level template");
+        template.AddComponent<Service>().persistent = false;
+        var second = new SceneObject("level 2 tuning").AddComponent<Service>();
+        second.persistent = false;
+        host.Step();
+        Assert.Same(second, Service.Instance);
+        Assert.False(template.IsDestroyed);
+    }
+
     private sealed class Reader : Behaviour
     {
         public Action read;

@@ -61,7 +61,9 @@ public sealed class LitShader : IDisposable
             vec3 lit = base.rgb * (ambient + lightColor * diffuse);
             // A soft edge light keeps dark shapes readable against dark ground.
             vec3 toEye = normalize(viewPosition - fragPosition);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
+            // PERF: a cube by multiplication; a software driver's pow is a log and an exp per fragment.
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = edge * edge * edge;
             lit += rimColor.rgb * rimColor.a * rim;
             finalColor = vec4(lit, base.a);
         }

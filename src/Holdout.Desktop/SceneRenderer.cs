@@ -56,7 +56,13 @@ public sealed class SceneRenderer : IDisposable
         // The sky: the camera's colour, a little lighter at the top of the window than at the bottom.
         var sky = view.background.WithAlpha(1f);
         Raylib.ClearBackground(ColorConvert.ToRaylib(sky));
+        // PERF: the sky is opaque, so it is drawn without blending: the same pixels without a read of the frame
+        // under each.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, width, height, ColorConvert.ToRaylib(Tint(sky, 1.12f)), ColorConvert.ToRaylib(Tint(sky, 0.9f)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetClipPlanes(view.near, view.far);
         Raylib.BeginMode3D(cam);
         lit.SetViewPosition(cam.Position);

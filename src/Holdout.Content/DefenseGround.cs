@@ -112,31 +112,14 @@ public static class DefenseGround
     private static void BuildEconomy(Transform root, Handles h, out ModifierController capacityModifier, out ModifierController speedModifier)
     {
         var economy = SceneObject.Create("Economy", root);
-        h.save = economy.AddComponent<SaveImplementation>();
-        h.save.saveLocation = SaveLocation.PersistentDataPath;
-        h.save.autoSave = true;
-        var entity = economy.AddComponent<SavedEntityImplementation>();
-        entity.id = SavedEntityId;
-        entity.saveManager = h.save;
         var idle = economy.AddComponent<IdleManager>();
-        idle.saveImplementation = h.save;
         h.moneyData = new CurrencyData { id = "money", title = "Money", icon = "coin" };
-        h.money = economy.AddComponent<CurrencyController>();
-        h.money.id = "money";
-        h.money.prefix = "money";
-        h.money.currencyData = h.moneyData;
-        h.money.amount = 0f;
-        idle.currencies.Add(h.money);
-        var levelXp = economy.AddComponent<LevelModifierController>();
-        levelXp.baseModifier = 10f;
-        levelXp.increaseMethod = IncreaseMethod.Percent;
-        levelXp.modifierIncrease = 1.5f;
-        idle.levelModifier = levelXp;
+        (h.save, h.money) = EconomyTemplate.Saved(economy, idle, SavedEntityId, h.moneyData, 10f, 1.5f);
 
-        h.capacityUpgrade = Upgrade(economy, idle, "player_capacity", 40f);
-        capacityModifier = Modifier(h.capacityUpgrade, "player_capacity_modifier", 3f, 1f);
-        h.speedUpgrade = Upgrade(economy, idle, "player_speed", 60f);
-        speedModifier = Modifier(h.speedUpgrade, "player_speed_modifier", 6f, 0.5f);
+        h.capacityUpgrade = UpgradeTemplate.Build(economy.transform, idle, "player_capacity", 40f);
+        capacityModifier = UpgradeTemplate.Modifier(h.capacityUpgrade, "player_capacity_modifier", 3f, 1f);
+        h.speedUpgrade = UpgradeTemplate.Build(economy.transform, idle, "player_speed", 60f);
+        speedModifier = UpgradeTemplate.Modifier(h.speedUpgrade, "player_speed_modifier", 6f, 0.5f);
 
         var manager = SceneObject.Create("Game Manager", economy.transform);
         var gm = manager.AddComponent<GameManager>();
@@ -158,33 +141,6 @@ public static class DefenseGround
         h.tuning.upgradeCost = new Amount(h.moneyData, StationUpgradePrice);
         h.tuning.increaseCost = 1.5f;
         h.tuning.ammoMaxLevel = 3;
-    }
-
-    private static UpgradeController Upgrade(SceneObject economy, IdleManager idle, string id, float price)
-    {
-        var u = SceneObject.Create(id, economy.transform).AddComponent<UpgradeController>();
-        u.id = id;
-        u.prefix = id;
-        u.title = id;
-        u.basePrice = price;
-        u.increaseMethod = IncreaseMethod.Percent;
-        u.priceIncrease = 1.6f;
-        u.maxLevel = 10;
-        idle.upgrades.Add(u);
-        return u;
-    }
-
-    private static UpgradeModifierController Modifier(UpgradeController upgrade, string id, float baseValue, float step)
-    {
-        var m = upgrade.gameObject.AddComponent<UpgradeModifierController>();
-        m.id = id;
-        m.prefix = id;
-        m.upgrade = upgrade;
-        m.baseModifier = baseValue;
-        m.increaseMethod = IncreaseMethod.Value;
-        m.modifierIncrease = step;
-        upgrade.modifiers.Add(m);
-        return m;
     }
 
     private static void BuildGround(Transform root)
@@ -216,38 +172,16 @@ public static class DefenseGround
 
     private static void Wall(Transform parent, string name, Vector3 at, Vector3 size, Color? color = null)
     {
-        var wall = SceneObject.Create(name, parent, at);
-        wall.tag = "Wall";
-        MeshRenderer.Add(wall, PrimitiveShape.Box, color ?? Color.FromHex("#B9A58A"), size).kind = "wall";
-        wall.AddComponent<BoxCollider>().size = size;
-        var obstacle = wall.AddComponent<NavMeshObstacle>();
-        obstacle.size = size;
-        obstacle.carving = true;
-        // Tall unseen fence above, so nobody walks out over the low wall.
-        var top = SceneObject.Create(name + " Fence", parent, at + new Vector3(0f, size.Y * 0.5f + 3f, 0f));
-        top.AddComponent<BoxCollider>().size = new Vector3(size.X, 6f, size.Z);
+        var wall = WallTemplate.Build(parent, name, size, fence: color == null).Place(at);
+        if (color is Color c) wall.GetComponent<MeshRenderer>().color = c;
     }
 
     private static void BuildCamera(Transform root, PlayerController player, GameManager gm)
     {
-        var cameraObject = SceneObject.Create("Main Camera", root);
-        cameraObject.tag = "MainCamera";
-        cameraObject.transform.position = Start + CameraOffset;
-        cameraObject.transform.LookAt(Start);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.backgroundColor = Color.FromHex("#A7C4D9");
+        CameraTemplate.Main(root, Start, CameraOffset, Color.FromHex("#A7C4D9"));
         // The camera looks a little ahead of the player, so more of the zombies' ground is in view than of the yard behind.
         var focus = SceneObject.Create("Camera Focus", player.transform, new Vector3(0f, 0f, 3f)).transform;
-        var vcam = SceneObject.Create("Player Camera", root).AddComponent<VirtualCamera>();
-        vcam.Follow = focus;
-        vcam.LookAt = focus;
-        vcam.followOffset = CameraOffset;
-        vcam.fieldOfView = 60f;
-        vcam.damping = 0.15f;
-        vcam.Priority = 10;
-        gm.playerCamera = vcam;
-        player.GetComponent<CharacterMovement>().accelarationCam = vcam.gameObject;
+        gm.playerCamera = CameraTemplate.Player(root, player, focus, CameraOffset);
     }
 
     /// <summary>A standing upgrade place for the carrying capacity, with its coins.</summary>

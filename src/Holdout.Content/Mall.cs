@@ -108,23 +108,7 @@ public static class Mall
             return;
         }
 
-        h.save = economy.AddComponent<SaveImplementation>();
-        h.save.saveLocation = SaveLocation.PersistentDataPath;
-        h.save.autoSave = true;
-        var entity = economy.AddComponent<SavedEntityImplementation>();
-        entity.id = SavedEntityId;
-        entity.saveManager = h.save;
-        idle.saveImplementation = h.save;
-        h.money = economy.AddComponent<CurrencyController>();
-        h.money.id = "money";
-        h.money.prefix = "money";
-        h.money.currencyData = h.moneyData;
-        idle.currencies.Add(h.money);
-        var levelXp = economy.AddComponent<LevelModifierController>();
-        levelXp.baseModifier = 10f;
-        levelXp.increaseMethod = IncreaseMethod.Percent;
-        levelXp.modifierIncrease = 1.5f;
-        idle.levelModifier = levelXp;
+        (h.save, h.money) = EconomyTemplate.Saved(economy, idle, SavedEntityId, h.moneyData, 10f, 1.5f);
 
         var manager = SceneObject.Create("Game Manager", economy.transform);
         var gm = manager.AddComponent<GameManager>();
@@ -226,23 +210,10 @@ public static class Mall
     private static void BuildCamera(Transform root, Handles h, GameManager gm, PlayerController player)
     {
         var start = player.transform.position;
-        var cameraObject = SceneObject.Create("Main Camera", root);
-        cameraObject.tag = "MainCamera";
-        cameraObject.transform.position = start + new Vector3(0f, 16f, -10.5f);
-        cameraObject.transform.LookAt(start);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.backgroundColor = Palette.Sky;
-        var vcamObject = SceneObject.Create("Player Camera", root);
-        var vcam = vcamObject.AddComponent<VirtualCamera>();
-        vcam.Follow = player.transform;
-        vcam.LookAt = player.transform;
-        vcam.followOffset = new Vector3(0f, 16f, -10.5f);
-        vcam.fieldOfView = 60f;
-        vcam.damping = 0.15f;
-        vcam.Priority = 10;
+        var offset = new Vector3(0f, 16f, -10.5f);
+        CameraTemplate.Main(root, start, offset, Palette.Sky);
+        var vcam = CameraTemplate.Player(root, player, player.transform, offset);
         gm.playerCamera = vcam;
         h.playerCamera = vcam;
-        player.GetComponent<CharacterMovement>().accelarationCam = vcamObject;
     }
 }

@@ -161,22 +161,11 @@ public static class Playground
         var mapCanvas = MapTemplate.Canvas(root);
         context.banner = MapTemplate.Banner(mapCanvas);
 
-        var vcamObject = SceneObject.Create("Player Camera", root);
-        var vcam = vcamObject.AddComponent<VirtualCamera>();
-        vcam.Follow = player.transform;
-        vcam.LookAt = player.transform;
         // Far enough back that a portrait window shows the ground on both sides of the path; the framing leads
         // the player a little northward at rest and along the way the player walks.
-        vcam.followOffset = new Vector3(0f, 16f, -10.5f);
-        var lead = vcamObject.AddComponent<CameraLead>();
-        lead.vcam = vcam;
-        lead.baseOffset = vcam.followOffset;
-        vcam.fieldOfView = 60f;
-        vcam.damping = 0.15f;
-        vcam.Priority = 10;
+        var vcam = CameraTemplate.Player(root, player, player.transform, new Vector3(0f, 16f, -10.5f), lead: true);
         h.playerCamera = vcam;
-        context.playerCamera = vcamObject;
-        player.GetComponent<CharacterMovement>().accelarationCam = vcamObject;
+        context.playerCamera = vcam.gameObject;
         h.definitions = LevelLibrary.LoadAll(context, h.errors, levelFolder);
         if (h.errors.Count > 0)
         {
@@ -190,24 +179,7 @@ public static class Playground
             return;
         }
 
-        h.save = economy.AddComponent<SaveImplementation>();
-        h.save.saveLocation = SaveLocation.PersistentDataPath;
-        h.save.autoSave = true;
-        var entity = economy.AddComponent<SavedEntityImplementation>();
-        entity.id = SavedEntityId;
-        entity.saveManager = h.save;
-        idle.saveImplementation = h.save;
-        h.money = economy.AddComponent<CurrencyController>();
-        h.money.id = "money";
-        h.money.prefix = "money";
-        h.money.currencyData = h.moneyData;
-        h.money.amount = 0f;
-        idle.currencies.Add(h.money);
-        var levelXp = economy.AddComponent<LevelModifierController>();
-        levelXp.baseModifier = tuning.experienceBase;
-        levelXp.increaseMethod = IncreaseMethod.Percent;
-        levelXp.modifierIncrease = tuning.experienceIncrease;
-        idle.levelModifier = levelXp;
+        (h.save, h.money) = EconomyTemplate.Saved(economy, idle, SavedEntityId, h.moneyData, tuning.experienceBase, tuning.experienceIncrease);
 
         var manager = SceneObject.Create("Game Manager", economy.transform);
         var gm = manager.AddComponent<GameManager>();
@@ -252,15 +224,6 @@ public static class Playground
         scene.SetActive(true);
     }
 
-    private static SceneObject MainCamera(Transform root)
-    {
-        var cameraObject = SceneObject.Create("Main Camera", root);
-        cameraObject.tag = "MainCamera";
-        cameraObject.transform.position = new Vector3(0f, 16f, -10.5f);
-        cameraObject.transform.LookAt(Vector3.Zero);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.backgroundColor = Palette.Sky;
-        return cameraObject;
-    }
+    private static SceneObject MainCamera(Transform root) =>
+        CameraTemplate.Main(root, Vector3.Zero, new Vector3(0f, 16f, -10.5f), Palette.Sky).gameObject;
 }

@@ -1,0 +1,34 @@
+using Holdout.Runtime;
+
+namespace Holdout.Content;
+
+/// <summary>
+/// The saved part of a scene's economy, on its economy object: the save manager writing to the data folder with
+/// the auto-save, the scene's saved entity, the money and the experience levels, joined to the idle manager.
+/// </summary>
+public static class EconomyTemplate
+{
+    public static (SaveImplementation save, CurrencyController money) Saved(SceneObject economy, IdleManager idle,
+        string savedEntityId, CurrencyData moneyData, float experienceBase = 10f, float experienceIncrease = 0f)
+    {
+        var save = economy.AddComponent<SaveImplementation>();
+        save.saveLocation = SaveLocation.PersistentDataPath;
+        save.autoSave = true;
+        var entity = economy.AddComponent<SavedEntityImplementation>();
+        entity.id = savedEntityId;
+        entity.saveManager = save;
+        idle.saveImplementation = save;
+        var money = economy.AddComponent<CurrencyController>();
+        money.id = "money";
+        money.prefix = "money";
+        money.currencyData = moneyData;
+        money.amount = 0f;
+        idle.currencies.Add(money);
+        var levelXp = economy.AddComponent<LevelModifierController>();
+        levelXp.baseModifier = experienceBase;
+        levelXp.increaseMethod = IncreaseMethod.Percent;
+        levelXp.modifierIncrease = experienceIncrease;
+        idle.levelModifier = levelXp;
+        return (save, money);
+    }
+}

@@ -247,6 +247,7 @@ public sealed unsafe class DesktopAudio : ISoundService, IDisposable
     /// </summary>
     private static class AlsaQuiet
     {
+        // ALSA's error handler is the process's: installed once.
         private static bool done;
 
         public static void Install()

@@ -17,6 +17,7 @@ internal static unsafe partial class RaylibLog
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
+    // raylib's log level and its native callback are the process's (one window per process), not a world's.
     /// <summary>The level raylib was left at; a caller that hushes raylib for a moment puts this back.</summary>
     public static TraceLogLevel Level { get; private set; } = TraceLogLevel.Warning;
 

@@ -7,6 +7,8 @@ namespace Holdout.Runtime;
 /// </remarks>
 public static class Log
 {
+    // The log belongs to the process, not to a world: lines of every world, the save worker and the host go to
+    // the one file the host set, under one lock.
     private static readonly object gate = new();
     private static LineAppender file;
     private static string fileName;

@@ -10,6 +10,7 @@ namespace Holdout.Runtime;
 /// </summary>
 public sealed class WorldLocals
 {
+    // Slot numbers are handed out per type, once per process; the values in the slots are each world's own.
     private static int nextSlot;
     private object[] slots = new object[16];
 

@@ -70,22 +70,7 @@ public class AmmoRestockInteractionController : TimerInteractionController, IFli
     }
 
     /// <summary>The first box from the top of the actor's ammunition stack.</summary>
-    public bool TryFindResource(out ResourceController resource)
-    {
-        resource = null;
-        var stack = PlayerStack;
-        if (stack == null) return false;
-        for (int i = stack.Count - 1; i >= 0; i--)
-        {
-            var item = stack.items[i];
-            if (item != null && item.Is(ResourceType.Product))
-            {
-                resource = item;
-                return true;
-            }
-        }
-        return false;
-    }
+    public bool TryFindResource(out ResourceController resource) => PlayerStack.TryFindFromTop(ResourceType.Product, out resource);
 
     protected override void OnInteractionEnd()
     {

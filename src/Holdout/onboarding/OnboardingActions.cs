@@ -15,21 +15,8 @@ internal static class StepNames
     public static string Of(Transform t) => t == null ? "null" : t.gameObject.name + " (Transform)";
 
     /// <summary>The first item of the stack, from the top down, whose type holds every wanted flag.</summary>
-    public static bool TryFindResource(ResourceStackController stack, ResourceType wanted, out ResourceController resource)
-    {
-        resource = null;
-        if (stack == null) return false;
-        for (int i = stack.Count - 1; i >= 0; i--)
-        {
-            var item = stack.GetItemAt(i);
-            if (item != null && item.resourceType.Has(wanted))
-            {
-                resource = item;
-                return true;
-            }
-        }
-        return false;
-    }
+    public static bool TryFindResource(ResourceStackController stack, ResourceType wanted, out ResourceController resource) =>
+        stack.TryFindFromTop(wanted, out resource);
 
     /// <summary>The player character's position, or false outside a level with a player.</summary>
     public static bool TryPlayerPosition(out Vector3 position)

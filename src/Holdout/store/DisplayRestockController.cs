@@ -52,14 +52,6 @@ public class DisplayRestockController : TimerInteractionController, IFlightLandi
     }
 
     /// <summary>The topmost product of the stack; the search stops at the first match.</summary>
-    public static ResourceController FindProduct(ResourceStackController stack)
-    {
-        if (stack == null) return null;
-        for (int i = stack.Count - 1; i >= 0; i--)
-        {
-            var item = stack.GetItemAt(i);
-            if (item != null && item.Is(ResourceType.Product)) return item;
-        }
-        return null;
-    }
+    public static ResourceController FindProduct(ResourceStackController stack) =>
+        stack.TryFindFromTop(ResourceType.Product, out var product) ? product : null;
 }

@@ -49,21 +49,7 @@ public class OvenController : Behaviour, IFlightLanding
     public bool HasEnoughResources(ResourceStackController stack) => TryFindResource(stack, out _);
 
     /// <summary>The topmost item of the stack whose type holds every flag the oven asks for.</summary>
-    public bool TryFindResource(ResourceStackController stack, out ResourceController found)
-    {
-        found = null;
-        if (stack == null) return false;
-        for (int i = stack.Count - 1; i >= 0; i--)
-        {
-            var item = stack.GetItemAt(i);
-            if (item != null && item.Is(requiredResourceType))
-            {
-                found = item;
-                return true;
-            }
-        }
-        return false;
-    }
+    public bool TryFindResource(ResourceStackController stack, out ResourceController found) => stack.TryFindFromTop(requiredResourceType, out found);
 
     protected override void Update()
     {

@@ -93,16 +93,10 @@ public class AmmoPickInteractionController : TimerInteractionController, IFlight
         for (int k = 0; k < stacks.Count; k++)
         {
             int index = (pickIndex + k) % stacks.Count;
-            var stack = stacks[index];
-            for (int i = stack.Count - 1; i >= 0; i--)
+            if (stacks[index].TryFindFromTop(ResourceType.Product, out resource))
             {
-                var item = stack.items[i];
-                if (item != null && item.Is(ResourceType.Product))
-                {
-                    pickIndex = index;
-                    resource = item;
-                    return true;
-                }
+                pickIndex = index;
+                return true;
             }
         }
         return false;

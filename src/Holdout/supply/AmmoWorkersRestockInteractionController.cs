@@ -56,20 +56,5 @@ public class AmmoWorkersRestockInteractionController : TimerInteractionControlle
     }
 
     /// <summary>The first ordinary survivor from the top of the actor's stack; special survivors stay for the towers.</summary>
-    public bool TryFindResource(out ResourceController resource)
-    {
-        resource = null;
-        var stack = Stack;
-        if (stack == null) return false;
-        for (int i = stack.Count - 1; i >= 0; i--)
-        {
-            var item = stack.items[i];
-            if (item != null && item.Is(ResourceType.Product))
-            {
-                resource = item;
-                return true;
-            }
-        }
-        return false;
-    }
+    public bool TryFindResource(out ResourceController resource) => Stack.TryFindFromTop(ResourceType.Product, out resource);
 }

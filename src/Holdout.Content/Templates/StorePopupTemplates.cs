@@ -62,24 +62,7 @@ public static class StorePopupTemplates
         var gain = UiKit.Label(gainRect.transform, "Text", "", 42f, TextAnchor.MiddleLeft);
         gain.color = Color.FromHex("#FFF3C4");
 
-        var holder = UiKit.Rect(row.transform, "Buy", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(300f, 124f));
-        var buy = UiKit.Button(holder.transform, "Button", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 124f), UiKit.Green);
-        var coin = UiKit.Panel(buy.transform, "Coin", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(56f, 56f), Palette.Coin, "coin");
-        coin.raycastTarget = false;
-        var priceRect = UiKit.Rect(buy.transform, "Price", new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(180f, 90f));
-        var price = UiKit.Label(priceRect.transform, "Text", "", 54f, TextAnchor.MiddleLeft);
-        var tick = UiKit.Panel(holder.transform, "Maxed", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f), Color.FromHex("#7CF29A"), "check");
-        tick.raycastTarget = false;
-        tick.gameObject.SetActive(false);
-
-        var button = holder.gameObject.AddComponent<UpgradeButton>();
-        button.button = buy;
-        button.upgrade = upgrade;
-        button.priceLabel = price;
-        button.nextLevelLabel = gain;
-        button.wholeNumbers = whole;
-        button.check = tick.transform;
-        return button;
+        return UpgradePopupTemplate.BuyButton(row.transform, upgrade, gain, whole, 124f);
     }
 }
 

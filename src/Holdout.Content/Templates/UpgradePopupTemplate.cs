@@ -23,24 +23,8 @@ public static class UpgradePopupTemplate
             var level = UiKit.Rect(row.transform, "Level", new Vector2(0f, 0f), new Vector2(250f, 15f), new Vector2(160f, 64f));
             var levelText = UiKit.Label(level.transform, "Text", "", 40f, TextAnchor.MiddleRight, bold: false);
 
-            var holder = UiKit.Rect(row.transform, "Buy", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(300f, 130f));
-            var buy = UiKit.Button(holder.transform, "Button", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 130f), UiKit.Green);
-            var coin = UiKit.Panel(buy.transform, "Coin", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(56f, 56f), Palette.Coin, "coin");
-            coin.raycastTarget = false;
-            var priceRect = UiKit.Rect(buy.transform, "Price", new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(180f, 90f));
-            var price = UiKit.Label(priceRect.transform, "Text", "", 54f, TextAnchor.MiddleLeft);
-            var tick = UiKit.Panel(holder.transform, "Maxed", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f), Color.FromHex("#7CF29A"), "check");
-            tick.raycastTarget = false;
-            tick.gameObject.SetActive(false);
-
-            var button = holder.gameObject.AddComponent<UpgradeButton>();
-            button.button = buy;
-            button.upgrade = upgrade;
-            button.priceLabel = price;
-            button.nextLevelLabel = gain;
-            button.wholeNumbers = whole;
-            button.check = tick.transform;
-            var levelLabel = holder.gameObject.AddComponent<UpgradeLevelLabel>();
+            var button = BuyButton(row.transform, upgrade, gain, whole, 130f);
+            var levelLabel = button.gameObject.AddComponent<UpgradeLevelLabel>();
             levelLabel.upgrade = upgrade;
             levelLabel.label = levelText;
         }
@@ -48,5 +32,31 @@ public static class UpgradePopupTemplate
         popup.overlay = overlay;
         popup.closeButton = close;
         return popup;
+    }
+
+    /// <summary>
+    /// A row's buy button: the price with its coin, the tick shown at the last level, and the upgrade button that
+    /// keeps them and <paramref name="gain"/> (what the next level gives) up to date.
+    /// </summary>
+    public static UpgradeButton BuyButton(Transform row, UpgradeController upgrade, Text gain, bool whole, float height)
+    {
+        var holder = UiKit.Rect(row, "Buy", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(300f, height));
+        var buy = UiKit.Button(holder.transform, "Button", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, height), UiKit.Green);
+        var coin = UiKit.Panel(buy.transform, "Coin", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(56f, 56f), Palette.Coin, "coin");
+        coin.raycastTarget = false;
+        var priceRect = UiKit.Rect(buy.transform, "Price", new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(180f, 90f));
+        var price = UiKit.Label(priceRect.transform, "Text", "", 54f, TextAnchor.MiddleLeft);
+        var tick = UiKit.Panel(holder.transform, "Maxed", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f), Color.FromHex("#7CF29A"), "check");
+        tick.raycastTarget = false;
+        tick.gameObject.SetActive(false);
+
+        var button = holder.gameObject.AddComponent<UpgradeButton>();
+        button.button = buy;
+        button.upgrade = upgrade;
+        button.priceLabel = price;
+        button.nextLevelLabel = gain;
+        button.wholeNumbers = whole;
+        button.check = tick.transform;
+        return button;
     }
 }

@@ -43,6 +43,8 @@ public sealed class SupervisorLink : IDisposable
         AnonymousPipeClientStream reports = null;
         try
         {
+            // Inherited for this process alone: anything it starts in turn must not keep the parent's pipes open.
+            foreach (var part in parts) CloseOnExec(int.Parse(part, CultureInfo.InvariantCulture));
             reports = new AnonymousPipeClientStream(PipeDirection.Out, parts[0]);
             var control = new AnonymousPipeClientStream(PipeDirection.In, parts[1]);
             return new SupervisorLink(reports, control);
@@ -55,7 +57,17 @@ public sealed class SupervisorLink : IDisposable
         }
     }
 
-    private static bool IsHandle(string s) => long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+    private static bool IsHandle(string s) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+
+    private static void CloseOnExec(int fd)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int F_SETFD = 2, FD_CLOEXEC = 1;
+        fcntl(fd, F_SETFD, FD_CLOEXEC);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fcntl(int fd, int command, int argument);
 
     /// <summary>Tells the parent one of the reports; a parent that has gone is no reason to stop.</summary>
     public void Tell(string report)

@@ -67,7 +67,7 @@ public static class Program
         {
             // The parent passes on the quit signals it gets: the first asks for the same quit in order as one here
             // (a terminal's Ctrl+C reaches both), a later one ends the game at once.
-            link?.Listen(why => signals.Request(why + " received by the parent process"), (name, number) =>
+            link?.Listen(signals.Request, (name, number) =>
             {
                 Log.Info($"[Desktop] {name} again; ending at once");
                 Log.SetFile(null);

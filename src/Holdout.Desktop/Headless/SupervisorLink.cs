@@ -82,9 +82,9 @@ public sealed class SupervisorLink : IDisposable
     }
 
     /// <summary>
-    /// Listens on a background thread: <paramref name="quit"/> gets the first request (with the signal's name) and
-    /// an end of the pipe (the parent has gone, so no one is left to relay a signal); <paramref name="quitNow"/>
-    /// gets a later one, with the signal's name and number.
+    /// Listens on a background thread: <paramref name="quit"/> gets the first request and an end of the pipe (the
+    /// parent has gone, so no one is left to relay a signal), each with a reason for the log ("SIGTERM received by
+    /// the parent process"); <paramref name="quitNow"/> gets a later one, with the signal's name and number.
     /// </summary>
     public void Listen(Action<string> quit, Action<string, int> quitNow)
     {
@@ -97,13 +97,13 @@ public sealed class SupervisorLink : IDisposable
                 {
                     var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                     if (words.Length < 3 || !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out int number)) continue;
-                    if (words[0] == Quit) quit(words[1]);
+                    if (words[0] == Quit) quit(words[1] + " received by the parent process");
                     else if (words[0] == QuitNow) quitNow(words[1], number);
                 }
             }
             catch (IOException) { }
             catch (ObjectDisposedException) { }
-            quit("the end of the parent process");
+            quit("the parent process has ended");
         })
         { IsBackground = true, Name = "supervisor link" };
         thread.Start();

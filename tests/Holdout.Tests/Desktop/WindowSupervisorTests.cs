@@ -106,7 +106,7 @@ public class WindowSupervisorTests
         control.ClientSafePipeHandle.SetHandleAsInvalid();
         var heard = new List<string>();
         var ended = new ManualResetEventSlim();
-        link.Listen(why => { lock (heard) heard.Add("quit " + why); if (why.Contains("parent")) ended.Set(); },
+        link.Listen(why => { lock (heard) heard.Add("quit " + why); if (why.Contains("ended")) ended.Set(); },
             (name, number) => { lock (heard) heard.Add($"now {name} {number}"); });
 
         link.Tell(SupervisorLink.Opening);
@@ -118,7 +118,7 @@ public class WindowSupervisorTests
             writer.WriteLine(SupervisorLink.ControlLine(SupervisorLink.QuitNow, PosixSignal.SIGTERM));
         }
         Assert.True(ended.Wait(TimeSpan.FromSeconds(10)), "the end of the control pipe was not heard");
-        Assert.Equal(["quit SIGHUP", "now SIGTERM 15", "quit the end of the parent process"], heard);
+        Assert.Equal(["quit SIGHUP received by the parent process", "now SIGTERM 15", "quit the parent process has ended"], heard);
 
         link.Dispose();
         using var reader = new StreamReader(reports);

@@ -24,6 +24,10 @@ public sealed class DesktopHost
     /// <summary>Asked every frame; true ends the loop as closing the window does (a quit signal).</summary>
     public Func<bool> QuitRequested { get; init; }
 
+    /// <summary>Called just before the display is reached and the window made, and once the window and its GL context are up.</summary>
+    public Action WindowOpening { get; init; }
+    public Action WindowOpened { get; init; }
+
     /// <param name="openFirstScene">Builds the first scene once the window and its font are up; false stops with exit code 1.</param>
     public DesktopHost(World world, DesktopOptions options, Func<bool> openFirstScene)
     {
@@ -35,6 +39,7 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
     public int Run()
     {
+        WindowOpening?.Invoke();
         using var display = DisplayCheck.TryReach(out var problem);
         if (display == null)
         {
@@ -55,6 +60,7 @@ public sealed class DesktopHost
             if (!OpenWindow(false)) return WindowFailure.ExitCode;
         }
         msaa = options.Msaa ?? !software;
+        WindowOpened?.Invoke();
         Log.Info($"[Desktop] GL renderer {renderer ?? "unknown"}, multisampling {(msaa ? "4x" : "off")}");
         // Escape belongs to the game (it opens the pause menu), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);

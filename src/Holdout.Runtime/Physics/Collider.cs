@@ -27,6 +27,8 @@ public abstract class Collider : Behaviour
 
     // Spatial grid bookkeeping.
     internal GridSlot cells, triggerCells;
+    /// <summary>The trigger mask as the grids' cells hold it; a change puts the collider in again.</summary>
+    internal int indexedMask = -1;
     internal int queryStamp;
 
     // The nearest moving owner (body, controller or agent) and the nearest body above, found again when the hierarchy changes.
@@ -34,8 +36,6 @@ public abstract class Collider : Behaviour
     internal Rigidbody body;
     internal bool ownersKnown;
     internal int pairCount;
-    /// <summary>The layer on whose list of moved colliders this one waits to be brought up to date, or -1.</summary>
-    internal int queuedLayer = -1;
     /// <summary>Whether a behaviour hears this collider's trigger events, as of the physics' listener epoch.</summary>
     internal bool listens;
     internal int listenersSeen;

@@ -16,7 +16,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly InputFeed input = new();
     private readonly Func<bool> openFirstScene;
-    private readonly FramePacer pacer = new(static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, ThreadClock.Seconds());
+    private readonly FramePacer pacer = new(static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, ThreadClock.Seconds(), ThreadClock.ProcessSeconds());
     private bool logWatched;
     private bool msaa;
     private DesktopAudio audio;
@@ -152,6 +152,7 @@ public sealed class DesktopHost
         if (frames == 0) return;
         Log.Info($"[Desktop] frame figures over {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: "
                  + $"{fps:F1} fps, busy {busyMs:F2} ms a frame ({pacer.RunCpuMs:F2} ms of it on the main thread's processor), "
+                 + $"processor time {pacer.RunProcessCpuMs:F2} ms a frame over all threads, "
                  + $"{idle * 100:F0}% of a {pacer.Target} fps frame idle, multisampling {(msaa ? "4x" : "off")}");
     }
 

@@ -4,8 +4,8 @@ using Holdout.Runtime;
 namespace Holdout.Content;
 
 /// <summary>
-/// The mall's scene: the street, the player, the money and the screen, and the shop itself loaded from its level
-/// file (<c>content/store/mall.json</c>): three shelves, a checkout whose cashier can be hired, a kitchen with two
+/// The mall's scene: the player, the money and the screen around its level file (<c>content/store/mall.json</c>):
+/// the street, and the shop on it with three shelves, a checkout whose cashier can be hired, a kitchen with two
 /// cooks to hire, a coffee machine, and the jump in at the glass doors. Shoppers come in from the street, fill their
 /// baskets at the shelves, pay at the till and walk out. Money and upgrades are saved.
 /// </summary>
@@ -22,7 +22,9 @@ public static class Mall
     public static readonly Vector3 JumpPosition = new(0f, 0f, -8.6f);
     public const float FrontWallZ = -5.5f;
 
-    private static readonly Color Street = Color.FromHex("#8C8F94");
+    private static readonly Vector3 CameraOffset = new(0f, 16f, -10.5f);
+    private static readonly UpgradeTuning Capacity = new("mall_player_capacity", 40f, 1.6f, 10, "mall_player_capacity_modifier", 4f, 1f);
+    private static readonly UpgradeTuning Speed = new("mall_player_speed", 60f, 1.6f, 10, "mall_player_speed_modifier", 6f, 0.5f);
 
     public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);
 
@@ -67,64 +69,19 @@ public static class Mall
     {
         world.Locals.Remove<Handles>();
         var h = world.Locals.Get<Handles>();
+        var frame = SceneFrame.Load("Mall", file, Capacity, Speed);
+        h.errors.AddRange(frame.errors);
+        if (frame.Failed) return;
 
-        var scene = new SceneObject("Mall");
-        scene.SetActive(false);
-        var root = scene.transform;
-
-        h.moneyData = new CurrencyData { id = "money", title = "Money", icon = "coin" };
-        var economy = SceneObject.Create("Economy", root);
-        var idle = economy.AddComponent<IdleManager>();
-        var capacity = UpgradeTemplate.Build(economy.transform, idle, "mall_player_capacity", 40f);
-        var capacityModifier = UpgradeTemplate.Modifier(capacity, "mall_player_capacity_modifier", 4f, 1f);
-        var speed = UpgradeTemplate.Build(economy.transform, idle, "mall_player_speed", 60f);
-        var speedModifier = UpgradeTemplate.Modifier(speed, "mall_player_speed_modifier", 6f, 0.5f);
-        var player = PlayerTemplate.Build(root, h.moneyData, capacityModifier, speedModifier, new List<UpgradeController> { capacity, speed }, new Vector3(0f, 0f, -11f));
-        h.player = player;
-        h.canvas = HudTemplate.Build(root, h.moneyData, capacity, speed);
-        var context = new LevelContext
-        {
-            money = h.moneyData,
-            player = player,
-            transitionImage = HudTemplate.TransitionImage(root),
-        };
-
-        LevelDefinition definition = null;
-        try
-        {
-            definition = LevelFileLoader.LoadFile(file, context);
-        }
-        catch (LevelFileException e)
-        {
-            h.errors.Add(e.Message);
-        }
-        if (definition == null)
-        {
-            // Nothing that saves is made: a shop that failed to load never touches the player's save.
-            foreach (var e in h.errors) Log.Error("[Levels] " + e);
-            EngineObject.DestroyImmediate(scene);
-            h.player = null;
-            LevelErrorScreen.Build(h.errors);
-            return;
-        }
-
-        (h.save, h.money) = EconomyTemplate.Saved(economy, idle, SavedEntityId, h.moneyData, 10f, 1.5f);
-
-        var manager = SceneObject.Create("Game Manager", economy.transform);
-        var gm = manager.AddComponent<GameManager>();
-        gm.currencyController = h.money;
-        gm.startingCurrencies.Add(new Amount(h.moneyData, StartMoney));
-        gm.player = player;
-        manager.AddComponent<CameraImpulseSource>();
-        BuildCamera(root, h, gm, player);
-        BuildStreet(root);
-
-        // The shop's level: its saved pieces are saved with the scene's save manager.
-        var level = EngineObject.Instantiate(definition.template, root);
-        EngineObject.DestroyImmediate(definition.template.gameObject);
-        level.GetComponent<SavedEntityImplementation>().saveManager = h.save;
-        h.level = level;
-        Collect(h, level.transform);
+        frame.Finish(SavedEntityId, StartMoney, CameraOffset, Palette.Sky);
+        h.player = frame.player;
+        h.moneyData = frame.moneyData;
+        h.money = frame.money;
+        h.save = frame.save;
+        h.canvas = frame.canvas;
+        h.playerCamera = frame.playerCamera;
+        h.level = frame.level;
+        Collect(h, frame.level.transform);
 
         h.coffeePopup = StorePopupTemplates.Coffee(h.canvas.transform);
         h.customerPopup = StorePopupTemplates.Customers(h.canvas.transform, UpgradeOf(h.customers.customerCapacityModifier),
@@ -132,11 +89,7 @@ public static class Mall
             UpgradeOf(h.customers.vipRateModifier), UpgradeOf(h.customers.vipMoneyModifier));
         h.staffPopup = StorePopupTemplates.Staff(h.canvas.transform, h.cashierUpgrade,
             h.cookUpgrades.Count > 0 ? h.cookUpgrades[0] : null, h.cookUpgrades.Count > 1 ? h.cookUpgrades[1] : null, h.cookSpeed);
-
-        scene.SetActive(true);
-        scene.AddComponent<NavMeshSurface>().BuildNavMesh();
-        // The screen opens covered, as every level does; the shop fades in.
-        level.StartCoroutine(level.FadeImage(0));
+        frame.Show();
     }
 
     private static UpgradeController UpgradeOf(ModifierController m) => (m as UpgradeModifierController)?.upgrade;
@@ -171,49 +124,5 @@ public static class Mall
             h.money.Amount += u.CurrentPrice;
             u.Upgrade();
         }
-    }
-
-    private static void BuildStreet(Transform root)
-    {
-        var ground = SceneObject.Create("Ground", root);
-        var size = new Vector3(22f, 0.2f, 40f);
-        var slab = SceneObject.Create("Ground Slab", ground.transform, new Vector3(0f, -0.1f, 3f));
-        MeshRenderer.Add(slab, PrimitiveShape.Box, Street, size).castShadow = false;
-        slab.AddComponent<BoxCollider>().size = size;
-        slab.AddComponent<NavMeshSource>().size = size;
-        var field = SceneObject.Create("Field", ground.transform, new Vector3(0f, -0.02f, 3f));
-        MeshRenderer.Add(field, PrimitiveShape.Plane, Palette.Field, new Vector3(90f, 1f, 120f)).castShadow = false;
-
-        // The ground's edges, all round (the strips beside the shop included): unseen fences, so nobody walks off
-        // the world.
-        const float far = -17f, back = 23f;
-        Fence(ground.transform, "Edge South", new Vector3(0f, 2f, far), new Vector3(24f, 4f, 1f));
-        Fence(ground.transform, "Edge North", new Vector3(0f, 2f, back), new Vector3(24f, 4f, 1f));
-        Fence(ground.transform, "Edge East", new Vector3(11.5f, 2f, (far + back) * 0.5f), new Vector3(1f, 4f, back - far));
-        Fence(ground.transform, "Edge West", new Vector3(-11.5f, 2f, (far + back) * 0.5f), new Vector3(1f, 4f, back - far));
-        var guard = SceneObject.Create("Fall Guard", ground.transform, new Vector3(0f, -8f, 0f));
-        guard.tag = "ZombieCollision";
-        var net = guard.AddComponent<BoxCollider>();
-        net.isTrigger = true;
-        net.size = new Vector3(400f, 4f, 400f);
-    }
-
-    private static void Fence(Transform parent, string name, Vector3 at, Vector3 size)
-    {
-        var o = SceneObject.Create(name, parent, at);
-        o.AddComponent<BoxCollider>().size = size;
-        var obstacle = o.AddComponent<NavMeshObstacle>();
-        obstacle.size = size;
-        obstacle.carving = true;
-    }
-
-    private static void BuildCamera(Transform root, Handles h, GameManager gm, PlayerController player)
-    {
-        var start = player.transform.position;
-        var offset = new Vector3(0f, 16f, -10.5f);
-        CameraTemplate.Main(root, start, offset, Palette.Sky);
-        var vcam = CameraTemplate.Player(root, player, player.transform, offset);
-        gm.playerCamera = vcam;
-        h.playerCamera = vcam;
     }
 }

@@ -130,6 +130,7 @@ public sealed class BotRun
         session = new GameSession(options.Seed + result.Restarts);
         hands = new Hands(session.Host);
         brain = new Brain(session.Game, () => Now, options.Seed + result.Restarts) { ExitCushion = options.ExitCushion };
+        if (options.Trace) brain.Tell = text => Note("wait", text);
         goal = null;
         cornerCount = 0;
         wasAlive = true;
@@ -186,10 +187,22 @@ public sealed class BotRun
         {
             var danger = brain.Danger();
             if (danger != null) Begin(danger);
+            else if (goal != null && goal.MindZombies && SafeWhere(goal) is { } at && brain.Threatened(at))
+            {
+                // A pack came between: put it off and let the towers work.
+                brain.LeaveAlone(goal.Key, 15);
+                goal = null;
+            }
         }
         if (goal == null) Begin(brain.Decide());
         Act();
         Step();
+    }
+
+    private static Vector3? SafeWhere(Goal g)
+    {
+        try { return g.Where(); }
+        catch (Exception) { return null; }
     }
 
     /// <summary>The first start's intro: the horde crosses through its own camera; the player waits it out.</summary>
@@ -437,7 +450,8 @@ public sealed class BotRun
         }
         foreach (var o in now.Opened.Where(o => !seen.Opened.Contains(o)))
         {
-            bool tile = o.Contains("/Tile ", StringComparison.Ordinal) || o.StartsWith("Tile ", StringComparison.Ordinal);
+            // A tile's own path ends in its name; a thing bought on a tile lies further down it.
+            bool tile = o[(o.LastIndexOf('/') + 1)..].StartsWith("Tile ", StringComparison.Ordinal);
             if (tile) tilesOpened++;
             Note(tile ? "tile" : "bought", $"{o} opened ({(tile ? tilesOpened + " tiles" : "bought")}), money {now.Money:0}");
         }

@@ -43,14 +43,18 @@ public sealed class Brain
 
     public Goal Decide()
     {
+        // Boxes in hand and a tower that shows NO AMMO (or nearly): they go there before anything else.
+        var feed = FeedALowTower();
+        if (feed != null) return feed;
         if (TutorialRunning)
         {
             var arrow = FollowTheArrow();
             if (arrow != null) return arrow;
-            // No arrow (the money the fight dropped): work the road, but buy nothing the step is waiting for.
-            return Road() ?? Idle();
+            // No arrow (the money the fight dropped), or the arrow points into a pack: work the road, but buy
+            // nothing the step is waiting for.
+            return Road() ?? WaitByATower() ?? Idle();
         }
-        return Purchase() ?? Road() ?? Idle();
+        return Purchase() ?? Road() ?? WaitByATower() ?? Idle();
     }
 
     // ---- the tutorial -------------------------------------------------------------------------------------------
@@ -65,6 +69,8 @@ public sealed class Brain
         bool StepOver() => !TutorialRunning || Tutorial.GetActionIndex() != step || Tutorial.CurrentAction?.Target != target;
         string key = "arrow:" + step + ":" + Progress.PathOf(target, null);
         if (IsLeftAlone(key)) return null;
+        // The arrow shows where, the zombies show whether now: a place inside a pack waits for the towers.
+        if (!MayGo(key, action.gameObject.name, target.position)) return null;
 
         // A station or a tower is worked at its zones; the arrow names the building.
         var station = target.GetComponent<AmmoCreatorController>();
@@ -85,7 +91,7 @@ public sealed class Brain
             var pay = tile.GetComponentInChildren<TileUnlockInteractionTrigger>();
             if (pay != null && !tile.Unlocked && Money < pay.unlockAmount.amount) return null; // not yet: work the road
             var approach = TileApproach(tile);
-            if (approach == null) return null;
+            if (approach == null || !MayGo(key + ":pay", action.gameObject.name, approach.Value)) return null;
             var g = StandAt($"tutorial: {action.gameObject.name}", () => approach, StepOver, key);
             g.Paying = true;
             g.DwellSeconds = 12f;
@@ -150,9 +156,12 @@ public sealed class Brain
             .OrderBy(o => o.Price).ThenBy(o => Flat((o.Where() ?? p) - p)).ToList();
     }
 
+    /// <summary>The offers that can be walked to now without passing a pack of zombies, or that have waited long enough.</summary>
+    private IEnumerable<Offer> SafeOffers() => Offers().Where(o => o.Where() is { } at && MayGo(o.Key, o.Name, at));
+
     private Goal Purchase()
     {
-        var best = Offers().FirstOrDefault();
+        var best = SafeOffers().FirstOrDefault();
         if (best == null) return null;
         var g = StandAt($"buy {best.Name} for {best.Price:0}", best.Where, best.Bought, best.Key);
         g.Paying = true;
@@ -176,10 +185,123 @@ public sealed class Brain
             float half = Flat(to) * 0.5f;
             if (half < 0.5f) continue;
             var dir = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
-            var point = c + dir * (half + 1.1f);
+            // The middle of the shared edge: the wall stops the player a step short of it, inside the pay zone.
+            var point = c + dir * half;
             if (best == null) best = point;
         }
         return best;
+    }
+
+    // ---- the zombies ------------------------------------------------------------------------------------------------
+
+    /// <summary>How near a zombie may be to a place before going there means walking into it (it sees 5.5 m).</summary>
+    public const float PackReach = 7f;
+    /// <summary>How near a zombie may be to the way there.</summary>
+    private const float WayReach = 6f;
+
+    private readonly NavMeshPath safetyPath = new();
+    private readonly Vector3[] safetyCorners = new Vector3[64];
+
+    /// <summary>
+    /// Whether the place and the way to it keep clear of every zombie on its feet, as a player who sees them
+    /// would judge it. The zombies the player is already running from are the danger check's business.
+    /// </summary>
+    public bool SafeToGo(Vector3 at)
+    {
+        var zombies = LiveZombies();
+        if (zombies.Count == 0) return true;
+        if (zombies.Any(z => Flat(z.transform.position - at) < PackReach)) return false;
+        var from = PlayerPosition;
+        int n = 0;
+        if (NavMesh.SamplePosition(from, out var a, 2f, NavMesh.AllAreas) && NavMesh.SamplePosition(at, out var b, 3f, NavMesh.AllAreas)
+            && NavMesh.CalculatePath(a.position, b.position, NavMesh.AllAreas, safetyPath) && safetyPath.status != NavMeshPathStatus.PathInvalid)
+            n = safetyPath.GetCornersNonAlloc(safetyCorners);
+        if (n < 2) { safetyCorners[0] = from; safetyCorners[1] = at; n = 2; }
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var s = safetyCorners[i];
+            var e = safetyCorners[i + 1];
+            float length = Flat(e - s);
+            int samples = Math.Max(1, (int)MathF.Ceiling(length));
+            for (int k = 0; k <= samples; k++)
+            {
+                var q = Vector3.Lerp(s, e, k / (float)samples);
+                // The first steps are where the player stands: a zombie there is one to run from, not to plan round.
+                if (Flat(q - from) < 2f) continue;
+                if (zombies.Any(z => Flat(z.transform.position - q) < WayReach)) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>How long a goal waits for a pack that stays in its way before the player goes anyway.</summary>
+    public const double Patience = 45;
+    private readonly Dictionary<string, double> blockedSince = new();
+
+    /// <summary>Tells what the bot puts off and why (the run's trace).</summary>
+    public Action<string> Tell;
+
+    /// <summary>
+    /// A goal a pack stands in the way of waits; one still in the way after <see cref="Patience"/> seconds (a pack
+    /// no tower reaches) is gone for anyway, once a tower with soldiers and bullets stands between it and the
+    /// stage's start: running back from the pack draws it into the tower's fire, as a player learns to.
+    /// </summary>
+    private bool MayGo(string key, string name, Vector3 at)
+    {
+        if (SafeToGo(at))
+        {
+            if (key != null) blockedSince.Remove(key);
+            return true;
+        }
+        if (key == null) return false;
+        double t = now();
+        if (!blockedSince.TryGetValue(key, out var since))
+        {
+            blockedSince[key] = t;
+            Tell?.Invoke($"put off '{name}': zombies by it or on the way");
+            return false;
+        }
+        if (t - since < Patience) return false;
+        bool covered = Towers().Any(tw => tw.totalWorkers > 0 && tw.bulletsAmount >= 3 * TowerController.BulletsPerBox);
+        if (covered) Tell?.Invoke($"going for '{name}' past the zombies: they have stayed {t - since:0} s");
+        return covered;
+    }
+
+    /// <summary>Whether a place has come inside a pack's reach since it was chosen (a new pack, a wander).</summary>
+    public bool Threatened(Vector3 at) => LiveZombies().Any(z => Flat(z.transform.position - at) < PackReach - 1f);
+
+    /// <summary>A tower is short of bullets: it shows NO AMMO, or has less than two boxes' worth left.</summary>
+    private static bool Low(TowerController t)
+        => (t.noAmmoHint != null && t.noAmmoHint.ActiveInHierarchy) || t.bulletsAmount < Math.Min(2 * TowerController.BulletsPerBox, t.bulletsMax);
+
+    private Goal FeedALowTower()
+    {
+        if (Player.stackAmmo.Count == 0) return null;
+        var p = PlayerPosition;
+        var tower = Towers().Where(t => Low(t) && !IsLeftAlone("ammo:" + t.gameObject.name) && Zone(t.transform, "Ammo Zone") is { } z && SafeToGo(z.position))
+            .OrderBy(t => t.totalWorkers > 0 ? 0 : 1).ThenBy(t => t.bulletsAmount).ThenBy(t => Flat(t.transform.position - p)).FirstOrDefault();
+        if (tower == null) return null;
+        return StandAt($"boxes to {tower.gameObject.name} (it is low)", () => Zone(tower.transform, "Ammo Zone").position,
+            () => Player.stackAmmo.Count == 0, "ammo:" + tower.gameObject.name, within: 0.5f);
+    }
+
+    /// <summary>
+    /// With a pack between the player and what it wants, and nothing else to do: stand by the tower nearest the
+    /// zombies (on its yard side, where its zones are) until the soldiers have shot them down.
+    /// </summary>
+    private Goal WaitByATower()
+    {
+        var zombies = LiveZombies();
+        if (zombies.Count == 0) return null;
+        var p = PlayerPosition;
+        var towers = Towers();
+        if (towers.Count == 0) return null;
+        var tower = towers.OrderBy(t => t.HasAmmo() && t.totalWorkers > 0 ? 0 : 1)
+            .ThenBy(t => zombies.Min(z => Flat(z.transform.position - t.transform.position))).First();
+        var zone = Zone(tower.transform, "Ammo Zone");
+        var at = zone.position + new Vector3((float)(random.NextDouble() - 0.5) * 1.5f, 0f, -1.5f);
+        if (!SafeToGo(at)) return null;
+        return new Goal { Name = $"wait by {tower.gameObject.name} for the zombies to go down", Where = () => at, Done = () => false, Within = 1f, DwellSeconds = 3f, MaxSeconds = 8f, MindZombies = false };
     }
 
     // ---- the ammunition road ------------------------------------------------------------------------------------
@@ -276,7 +398,7 @@ public sealed class Brain
             if (at.Y > 1.5f) continue; // on a roof or in the air
             string key = "money:" + c.GetHashCode();
             if (IsLeftAlone(key)) continue;
-            if (zombies.Any(z => Flat(z.transform.position - at) < 3f)) continue;
+            if (zombies.Any(z => Flat(z.transform.position - at) < PackReach)) continue;
             float d = Flat(at - p);
             if (d <= 60f) candidates.Add((c, d));
         }
@@ -286,6 +408,7 @@ public sealed class Brain
         foreach (var (c, _) in candidates.OrderBy(x => x.distance))
         {
             if (asked++ >= 8) break;
+            if (!SafeToGo(c.transform.position)) continue;
             if (Reachable(c.transform.position, 1f)) { best = c; break; }
             LeaveAlone("money:" + c.GetHashCode(), 20);
         }
@@ -306,8 +429,8 @@ public sealed class Brain
         var zombies = LiveZombies();
         return level.gameObject.GetComponentsInChildren<SurvivorController>()
             .Where(s => s.alive && !s.rescued && !IsLeftAlone("survivor:" + Progress.PathOf(s.transform, null)))
-            .Where(s => !zombies.Any(z => Flat(z.transform.position - s.transform.position) < 2.5f))
-            .OrderBy(s => Flat(s.transform.position - p)).FirstOrDefault();
+            .Where(s => !zombies.Any(z => Flat(z.transform.position - s.transform.position) < PackReach))
+            .OrderBy(s => Flat(s.transform.position - p)).FirstOrDefault(s => SafeToGo(s.transform.position));
     }
 
     public List<ZombieController> LiveZombies()
@@ -325,7 +448,7 @@ public sealed class Brain
         if (close.Count == 0 || Level == null) return null;
         var home = Level.GetCurrentInitPos();
         if (Flat(home - p) < 3f) return null;
-        return new Goal { Name = "run from the zombies", Where = () => home, Done = () => Flat(home - PlayerPosition) < 2.5f, Within = 2.5f, MaxSeconds = 15f, DwellSeconds = 0.5f };
+        return new Goal { Name = "run from the zombies", Where = () => home, Done = () => Flat(home - PlayerPosition) < 2.5f, Within = 2.5f, MaxSeconds = 15f, DwellSeconds = 0.5f, MindZombies = false };
     }
 
     private Goal Idle()

@@ -21,6 +21,8 @@ public sealed class Goal
     public string Key;
     /// <summary>A purchase: a restart waits until it is over (a half-paid price is kept only while the game runs).</summary>
     public bool Paying;
+    /// <summary>Dropped when a zombie comes near the place (running from them and waiting for them are not).</summary>
+    public bool MindZombies = true;
 
     public double StartedAt;
     public double ArrivedAt = -1;

@@ -357,6 +357,7 @@ public sealed class LevelFileLoader
                 TemplateParamKind.Integer => typeof(int),
                 TemplateParamKind.Text => typeof(string),
                 TemplateParamKind.Flag => typeof(bool),
+                TemplateParamKind.Color => typeof(Color),
                 _ => typeof(Vector3),
             };
             placement.values[param.name] = FieldOverrides.Convert(v, type, file, context.money);

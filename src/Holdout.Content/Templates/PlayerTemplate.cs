@@ -76,6 +76,23 @@ public static class PlayerTemplate
         return player;
     }
 
+    /// <summary>The counts over the player's two stacks, each in its stack's colour.</summary>
+    public static void StackCounts(PlayerController player)
+    {
+        Count(player, player.stackSurvivors, "Survivor Count", DefenseParts.SurvivorShirt, new Vector3(-0.35f, 0.45f, 0f));
+        Count(player, player.stackAmmo, "Ammo Count", Color.FromHex("#D4E157"), new Vector3(0.35f, 0.45f, 0f));
+    }
+
+    private static void Count(PlayerController player, ResourceStackController stack, string name, Color color, Vector3 offset)
+    {
+        if (stack == null) return;
+        var label = DefenseParts.Label(player.transform, name, "", Vector3.Zero, 0.4f, color);
+        var count = label.gameObject.AddComponent<StackCountLabel>();
+        count.stack = stack;
+        count.label = label;
+        count.offset = offset;
+    }
+
     /// <summary>The rig the ragdoll copies its pose from: model, jetpack frame, armature, hips.</summary>
     private static Transform Rig(Transform model, string kind)
     {

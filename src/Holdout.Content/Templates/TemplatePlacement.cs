@@ -4,7 +4,7 @@ using Holdout.Runtime;
 namespace Holdout.Content;
 
 /// <summary>The kinds of value a template takes from the level file beside its name and position.</summary>
-public enum TemplateParamKind { Number, Integer, Text, Flag, Vector }
+public enum TemplateParamKind { Number, Integer, Text, Flag, Vector, Color }
 
 /// <summary>One value a template takes from its placement, with the value used when the file leaves it out.</summary>
 public sealed record TemplateParam(string name, TemplateParamKind kind, object fallback);
@@ -29,6 +29,7 @@ public sealed class TemplatePlacement
     public string Text(string key, string fallback) => values.TryGetValue(key, out var v) ? (string)v : fallback;
     public bool Flag(string key, bool fallback) => values.TryGetValue(key, out var v) ? (bool)v : fallback;
     public Vector3 Vector(string key, Vector3 fallback) => values.TryGetValue(key, out var v) ? (Vector3)v : fallback;
+    public Color ColorOf(string key, Color fallback) => values.TryGetValue(key, out var v) ? (Color)v : fallback;
 
     /// <summary>The name from the file when it gives one.</summary>
     public string Name(string fallback) => string.IsNullOrEmpty(name) ? fallback : name;

@@ -13,10 +13,19 @@ public static class TemplateRegistry
     private static TemplateParam Integer(string name, int fallback) => new(name, TemplateParamKind.Integer, fallback);
     private static TemplateParam Text(string name, string fallback) => new(name, TemplateParamKind.Text, fallback);
     private static TemplateParam Size(Vector3 fallback) => new("size", TemplateParamKind.Vector, fallback);
+    private static TemplateParam Paint(string name, Color fallback) => new(name, TemplateParamKind.Color, fallback);
 
     private static readonly IReadOnlyDictionary<string, TemplateEntry> all = Index(
-        new TemplateEntry("wall", p => WallTemplate.Build(p.parent, p.Name("Wall"), p.Vector("size", Vector3.One), p.Flag("fence", false)),
-            Size(new Vector3(1f, 2f, 1f)), new TemplateParam("fence", TemplateParamKind.Flag, false)),
+        new TemplateEntry("wall", p => WallTemplate.Build(p.parent, p.Name("Wall"), p.Vector("size", Vector3.One), p.Flag("fence", false), color: p.ColorOf("color", Palette.Wall)),
+            Size(new Vector3(1f, 2f, 1f)), new TemplateParam("fence", TemplateParamKind.Flag, false), Paint("color", Palette.Wall)),
+        new TemplateEntry("ground", p => GroundTemplate.Build(p.parent, p.Name("Ground"), p.Vector("size", new Vector3(20f, 0.2f, 20f)), p.ColorOf("color", Palette.Ground),
+                p.Vector("field", Vector3.Zero), p.ColorOf("field-color", Palette.Field), p.Flag("zombies", false) ? ZombieTemplate.OpenGroundArea : 0),
+            Size(new Vector3(20f, 0.2f, 20f)), Paint("color", Palette.Ground), new TemplateParam("field", TemplateParamKind.Vector, Vector3.Zero),
+            Paint("field-color", Palette.Field), new TemplateParam("zombies", TemplateParamKind.Flag, false)),
+        new TemplateEntry("fence", p => FenceTemplate.Build(p.parent, p.Name("Fence"), p.Vector("size", new Vector3(1f, 4f, 1f))), Size(new Vector3(1f, 4f, 1f))),
+        new TemplateEntry("fall-guard", p => FallGuardTemplate.Build(p.parent, p.Name("Fall Guard"), p.Vector("size", FallGuardTemplate.DefaultSize)),
+            Size(FallGuardTemplate.DefaultSize)),
+        new TemplateEntry("navigation", p => NavigationTemplate.Build(p.parent, p.Name("Navigation"), p.Number("agent-radius", 0.5f)), Number("agent-radius", 0.5f)),
         new TemplateEntry("building", p => BuildingTemplate.Build(p.parent, p.Name("Building"), p.Vector("size", Vector3.One)),
             Size(new Vector3(4f, 3f, 4f))),
         new TemplateEntry("coin", p => CoinTemplate.Build(p.parent, p.money, p.Number("amount", CoinTemplate.Amount)),

@@ -12,12 +12,12 @@ public static class WallTemplate
 {
     public const int Layer = 8;
 
-    public static SceneObject Build(Transform parent, string name, Vector3 size, bool fence = false, bool carve = true)
+    public static SceneObject Build(Transform parent, string name, Vector3 size, bool fence = false, bool carve = true, Color? color = null)
     {
         var wall = TemplateObjects.Begin(name, parent);
         wall.Layer = Layer;
         wall.tag = "Wall";
-        MeshRenderer.Add(wall, PrimitiveShape.Box, Palette.Wall, size).kind = "wall";
+        MeshRenderer.Add(wall, PrimitiveShape.Box, color ?? Palette.Wall, size).kind = "wall";
         wall.AddComponent<BoxCollider>().size = size;
         if (carve)
         {

@@ -18,8 +18,8 @@ public class DefenseRoadTests
         {
             var L = d.Level;
             Assert.Equal(10f, d.Money);
-            Assert.Equal(DefenseGround.ZombiePack, L.zombies.currentUnitsCount);
-            Assert.Equal(DefenseGround.SurvivorPack, L.survivors.currentUnitsCount);
+            Assert.Equal(L.ZombiePack, L.zombies.currentUnitsCount);
+            Assert.Equal(L.SurvivorPack, L.survivors.currentUnitsCount);
 
             // Up the west side to the camp; stand by survivors until three are on the player's back.
             d.Via(new Vector3(-10f, 0f, 6f), new Vector3(-10f, 0f, 15f));
@@ -68,12 +68,12 @@ public class DefenseRoadTests
             // The money they dropped: walk over every coin.
             float before = d.Money;
             var coins = d.World.FindAll<CollectibleController>().Where(c => c.collectableType == CollectableType.receive && !c.collected).ToList();
-            Assert.Equal(DefenseGround.ZombiePack * 2, coins.Count);
+            Assert.Equal(L.ZombiePack * 2, coins.Count);
             // Round the tower's east side first: its platform stands between the yard and the pack's ground.
             d.Via(new Vector3(9.5f, 0f, 8.5f), new Vector3(9.5f, 0f, 13f));
             foreach (var c in coins)
                 if (c.IsAlive() && !c.collected) d.StopAt(c.transform.position, until: () => !c.IsAlive() || c.collected, maxFrames: 60 * 10);
-            Assert.True(d.Host.StepUntil(() => d.Money >= before + coins.Count * DefenseGround.LootCoinValue, 240), $"money {d.Money}, player {d.PlayerPosition}, coins {string.Join(" ", coins.Select(c => c.IsAlive() ? $"{c.transform.position}/{c.collectCollider.enabled}/{c.collected}" : "gone"))}");
+            Assert.True(d.Host.StepUntil(() => d.Money >= before + coins.Count * L.LootCoinValue, 240), $"money {d.Money}, player {d.PlayerPosition}, coins {string.Join(" ", coins.Select(c => c.IsAlive() ? $"{c.transform.position}/{c.collectCollider.enabled}/{c.collected}" : "gone"))}");
 
             // Back in the yard, close enough to the pack's ground that no new pack comes (so the tower rests); the
             // next auto-save writes it all.

@@ -13,17 +13,21 @@ public class ContentCheckTests
         return LevelLibrary.LoadAll(context, errors, folder);
     }
 
-    public static IEnumerable<object[]> Folders() => new[] { new object[] { "levels" }, new object[] { "playground" } };
+    /// <summary>The folders of level files under content/, with how many files each ships at least.</summary>
+    public static IEnumerable<object[]> Folders() => new[]
+    {
+        new object[] { "levels", 2 }, new object[] { "playground", 2 }, new object[] { "scenes", 1 }, new object[] { "store", 1 },
+    };
 
-    /// <param name="name">The game's levels, or the playground's.</param>
+    /// <param name="name">The game's levels, the playground's, the defense ground's or the mall's.</param>
     [Theory]
     [MemberData(nameof(Folders))]
-    public void EveryLevelFileLoadsAndHoldsTogether(string name)
+    public void EveryLevelFileLoadsAndHoldsTogether(string name, int shipped)
     {
         using var host = new HeadlessHost(seed: 1);
-        string folder = name == "levels" ? LevelLibrary.Folder : LevelLibrary.PlaygroundFolder;
+        string folder = Path.Combine(AppContext.BaseDirectory, "content", name);
         var files = LevelLibrary.Files(folder);
-        Assert.True(files.Length >= 2, $"expected the shipped level files next to the tests in {folder}");
+        Assert.True(files.Length >= shipped, $"expected the shipped level files next to the tests in {folder}");
         var levels = LoadShipped(folder, out var errors);
         Assert.Empty(errors);
         Assert.Equal(files.Length, levels.Count);
@@ -84,6 +88,8 @@ public class ContentCheckTests
         "t.json:2: stages[0].firstTowers[0]: there is no object named 'Nowhere' in this level")]
     [InlineData("{ \"name\": \"A\", \"id\": \"a\", \"stages\": [ { \"start\": [0, 0, 0],\n \"objects\": [ { \"template\": \"coin\", \"at\": [0, 0, 0], \"set\": { \"CollectibleController.amountt\": 3 } } ] } ] }",
         "t.json:2: stages[0].objects[0].set.CollectibleController.amountt: 'CollectibleController' has no authored field 'amountt'")]
+    [InlineData("{ \"name\": \"A\", \"id\": \"a\", \"stages\": [ { \"start\": [0, 0, 0],\n \"objects\": [ { \"template\": \"wall\", \"at\": [0, 0, 0], \"color\": \"brown\" } ] } ] }",
+        "t.json:2: stages[0].objects[0].color: expected a colour such as \"#A1B2C3\"")]
     [InlineData("{ \"name\": \"A\", \"id\": \"a\",\n // a comment is fine\n \"stages\": [ { \"start\": [0, 0, 0] } ] ",
         "t.json:3: not valid JSON")]
     public void AMistakeInALevelFileNamesTheFileTheLineThePathAndWhatIsWrong(string text, string expected)

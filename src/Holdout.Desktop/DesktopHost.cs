@@ -26,6 +26,10 @@ public sealed class DesktopHost
     /// <summary>Asked every frame; true ends the loop as closing the window does (a quit signal).</summary>
     public Func<bool> QuitRequested { get; init; }
 
+    /// <summary>Called just before the display is reached and the window made, and once the window and its GL context are up.</summary>
+    public Action WindowOpening { get; init; }
+    public Action WindowOpened { get; init; }
+
     /// <param name="openFirstScene">Builds the first scene once the window and its font are up; false stops with exit code 1.</param>
     public DesktopHost(World world, DesktopOptions options, Func<bool> openFirstScene)
     {
@@ -37,6 +41,7 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
     public int Run()
     {
+        WindowOpening?.Invoke();
         using var display = DisplayCheck.TryReach(out var problem);
         if (display == null)
         {
@@ -60,6 +65,7 @@ public sealed class DesktopHost
         }
         samples = GlDriver.Samples();
         msaa = samples > 1 || (samples < 0 && (options.Msaa ?? !software));
+        WindowOpened?.Invoke();
         Log.Info($"[Desktop] GL renderer {renderer ?? "unknown"}, multisampling {MsaaName}");
         // Escape belongs to the game (it opens the pause menu), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);

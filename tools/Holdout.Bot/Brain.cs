@@ -9,7 +9,7 @@ namespace Holdout.Bot;
 /// it can pay, then the ammunition road (survivors to the station and the tower, boxes to the tower), the money on
 /// the ground and the survivors to rescue. It reads the world and never changes it.
 /// </summary>
-public sealed class Brain
+public sealed partial class Brain
 {
     private readonly Playground.Handles game;
     private readonly Func<double> now;
@@ -54,7 +54,9 @@ public sealed class Brain
             // nothing the step is waiting for.
             return Road() ?? WaitByATower() ?? Idle();
         }
-        return Purchase() ?? Road() ?? WaitByATower() ?? Idle();
+        // The shop and the road take turns once the shop is open.
+        var work = ShopsTurn() ? ShopWork() ?? Road() : Road() ?? ShopWork();
+        return Purchase() ?? work ?? WaitByATower() ?? Idle();
     }
 
     // ---- the tutorial -------------------------------------------------------------------------------------------
@@ -324,7 +326,7 @@ public sealed class Brain
     private Goal Road()
     {
         var p = PlayerPosition;
-        int ammo = Player.stackAmmo.Count, survivors = Player.stackSurvivors.Count;
+        int ammo = Player.stackAmmo.Count, survivors = SurvivorsCarried();
         var towers = Towers();
         var stations = Stations();
 
@@ -345,14 +347,14 @@ public sealed class Brain
                 string key = "workers:" + s.gameObject.name;
                 if (IsLeftAlone(key)) continue;
                 return StandAt($"survivors to {s.gameObject.name}", () => Zone(s.transform, "Worker Zone").position,
-                    () => Player.stackSurvivors.Count == 0, key, within: 0.5f);
+                    () => SurvivorsCarried() == 0, key, within: 0.5f);
             }
             foreach (var t in towers.OrderBy(t => t.totalWorkers))
             {
                 string key = "soldiers:" + t.gameObject.name;
                 if (IsLeftAlone(key)) continue;
                 return StandAt($"survivors to {t.gameObject.name}", () => Zone(t.transform, "Survivor Zone").position,
-                    () => Player.stackSurvivors.Count == 0, key, within: 0.5f);
+                    () => SurvivorsCarried() == 0, key, within: 0.5f);
             }
         }
         var coin = NearestMoney();
@@ -366,7 +368,8 @@ public sealed class Brain
                 return StandAt($"boxes from {full.gameObject.name}", () => Zone(full.transform, "Pick Zone").position,
                     () => Room(Player.stackAmmo) == 0 || full.ammoStacks.Sum(k => k.Count) == 0, "pick:" + full.gameObject.name, within: 0.5f);
         }
-        if (Room(Player.stackSurvivors) > 0 && (stations.Any(s => !IsLeftAlone("workers:" + s.gameObject.name)) || towers.Any(t => !IsLeftAlone("soldiers:" + t.gameObject.name))))
+        bool shopGoods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0;
+        if (!shopGoods && Room(Player.stackSurvivors) > 0 && (stations.Any(s => !IsLeftAlone("workers:" + s.gameObject.name)) || towers.Any(t => !IsLeftAlone("soldiers:" + t.gameObject.name))))
         {
             var survivor = NearestSurvivor();
             if (survivor != null)

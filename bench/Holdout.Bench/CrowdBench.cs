@@ -1,12 +1,15 @@
 using System.Numerics;
+using Holdout.Content;
 using Holdout.Runtime;
 
 namespace Holdout.Bench;
 
 /// <summary>
 /// A crowd of the game's walkers (AI characters with a navigation agent, a body, a detection trigger and the
-/// see-through-wall glow) roaming the 200 × 200 m level under a camera that looks at its middle. One frame per
-/// iteration; the sizes show how the frame grows with the crowd.
+/// see-through-wall glow, set up as <see cref="WalkerTemplate"/> sets them up) roaming the big level under a camera
+/// that looks at its middle. One frame per iteration; the sizes show how the frame grows with the crowd, on the
+/// 200 × 200 m level (denser as the crowd grows) and on a level that grows with the crowd (the same walkers per
+/// square metre as 300 on 200 × 200 m).
 /// </summary>
 public abstract class CrowdBenchBase : IBenchmark
 {
@@ -14,13 +17,31 @@ public abstract class CrowdBenchBase : IBenchmark
     private readonly List<HighlightEffect> glows = new();
 
     protected abstract int Count { get; }
-    public string Name => $"crowd: {Count} walkers with see-through, 200 x 200 m";
+    /// <summary>Metres from the level's middle to its edges.</summary>
+    protected virtual float Half => BigLevel.Half;
+    /// <summary>The sensors pair with other walkers too (no layer mask): every neighbour is a trigger contact.</summary>
+    protected virtual bool SensorsPairWithWalkers => false;
+
+    public string Name
+    {
+        get
+        {
+            string size = $"{2 * Half:0} x {2 * Half:0} m";
+            if (SensorsPairWithWalkers) return $"crowd: {Count} walkers, sensors pairing with walkers, {size}";
+            return Half == BigLevel.Half ? $"crowd: {Count} walkers with see-through, {size}" : $"crowd: {Count} walkers at one density, {size}";
+        }
+    }
+
+    /// <summary>The level's half size that gives <paramref name="count"/> walkers the density of 300 on 200 × 200 m (whole 10 m tiles).</summary>
+    protected static float SameDensity(int count) => MathF.Round(BigLevel.Half * MathF.Sqrt(count / 300f) / 5f) * 5f;
 
     public void Setup()
     {
         Log.ToStandardError = false;
         host = new HeadlessHost(seed: 4);
-        BigLevel.Build();
+        float half = Half;
+        float scale = half / BigLevel.Half;
+        BigLevel.Build(zones: (int)MathF.Round(300 * scale * scale), half: half);
         var cam = SceneObject.Create("Main Camera");
         cam.tag = "MainCamera";
         cam.transform.position = new Vector3(0f, 21f, -14f);
@@ -30,15 +51,18 @@ public abstract class CrowdBenchBase : IBenchmark
         float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
         for (int i = 0; i < Count; i++)
         {
-            var at = new Vector3(R(-95, 85), 0, R(-95, 95));
+            var at = new Vector3(R(-half + 5, half - 15), 0, R(-half + 5, half - 5));
             var o = SceneObject.Create("walker " + i, null, at);
+            o.Layer = WalkerTemplate.Layer;
             var body = o.AddComponent<CapsuleCollider>();
             body.center = new Vector3(0f, 0.9f, 0f);
             body.radius = 0.35f;
             body.height = 1.8f;
             var sensor = SceneObject.Create("sensor", o.transform, Vector3.Zero).AddComponent<SphereCollider>();
+            sensor.gameObject.Layer = WalkerTemplate.Layer;
             sensor.radius = 1.5f;
             sensor.isTrigger = true;
+            sensor.triggerMask = SensorsPairWithWalkers ? -1 : WalkerTemplate.SensorMask;
             var agent = o.AddComponent<NavMeshAgent>();
             agent.speed = 2.5f;
             agent.radius = 0.35f;
@@ -67,3 +91,29 @@ public abstract class CrowdBenchBase : IBenchmark
 public sealed class Crowd300Bench : CrowdBenchBase { protected override int Count => 300; }
 public sealed class Crowd1000Bench : CrowdBenchBase { protected override int Count => 1000; }
 public sealed class Crowd3000Bench : CrowdBenchBase { protected override int Count => 3000; }
+
+// The same walkers per square metre at every size: what is left of the growth is each walker's own cost.
+public sealed class CrowdDense1000Bench : CrowdBenchBase
+{
+    protected override int Count => 1000;
+    protected override float Half => SameDensity(Count);
+}
+
+public sealed class CrowdDense3000Bench : CrowdBenchBase
+{
+    protected override int Count => 3000;
+    protected override float Half => SameDensity(Count);
+}
+
+// Sensors that hear every walker: the trigger step with all the contacts a dense crowd makes.
+public sealed class CrowdPairing300Bench : CrowdBenchBase
+{
+    protected override int Count => 300;
+    protected override bool SensorsPairWithWalkers => true;
+}
+
+public sealed class CrowdPairing3000Bench : CrowdBenchBase
+{
+    protected override int Count => 3000;
+    protected override bool SensorsPairWithWalkers => true;
+}

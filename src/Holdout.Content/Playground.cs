@@ -193,11 +193,7 @@ public static class Playground
         analytics.isArcadeIdle = true;
 
         // Whoever still ends up off the ground falls into this and comes back at the start like any death.
-        var guard = SceneObject.Create("Fall Guard", root, new Vector3(0f, -8f, 0f));
-        guard.tag = "ZombieCollision";
-        var net = guard.AddComponent<BoxCollider>();
-        net.isTrigger = true;
-        net.size = new Vector3(400f, 4f, 400f);
+        FallGuardTemplate.Build(root, "Fall Guard", FallGuardTemplate.DefaultSize).Place(new Vector3(0f, -8f, 0f));
         var navigation = SceneObject.Create("Navigation", root).AddComponent<NavMeshSurface>();
         navigation.collectObjects = CollectObjects.All;
 

@@ -187,7 +187,8 @@ public sealed partial class Brain
             float half = Flat(to) * 0.5f;
             if (half < 0.5f) continue;
             var dir = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
-            var point = c + dir * (half + 1.1f);
+            // The middle of the shared edge: the wall stops the player a step short of it, inside the pay zone.
+            var point = c + dir * half;
             if (best == null) best = point;
         }
         return best;

@@ -8,15 +8,19 @@ namespace Holdout.Content;
 /// entity and the trigger on the layer "Tile" by which the walls of neighbours find it; the ground slab under it is
 /// always solid. The locked look is a darker plate; the unlocked look holds the grass, the walkable navigation
 /// ground, the walls (standing just beyond each side, inside the neighbour's strip, so each wall's box reaches
-/// only the neighbour) and whatever stands on the tile. The pay zone reaches past the tile's edges, so a player on
-/// an open neighbour stands in it beside the price sign.
+/// only the neighbour) and whatever stands on the tile. The pay zone covers the tile and reaches just past its edges:
+/// the open neighbour's wall keeps the player off the locked tile, so a player pressed against that wall stands in
+/// the zone, while one going about their business on the open ground beside it (a station near the edge) does not.
 /// </summary>
 public static class TileTemplate
 {
     public const float WallThickness = 0.5f;
     public const float WallHeight = 2f;
-    /// <summary>How far the pay zone reaches past the tile's edges.</summary>
-    public const float ZoneReach = 1.6f;
+    /// <summary>
+    /// How far the pay zone reaches past the tile's edges, onto the open neighbour: with the player's own width,
+    /// it is entered within about 0.9 m of the edge, a step from the wall.
+    /// </summary>
+    public const float ZoneReach = 0.5f;
     public static readonly int TileLayer = 9;
 
     /// <summary>Side index to direction on the ground: 0 north (+z), 1 east (+x), 2 south (−z), 3 west (−x).</summary>

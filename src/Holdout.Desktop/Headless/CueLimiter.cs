@@ -27,6 +27,8 @@ public sealed class CueLimiter
         [SoundCues.Stage] = new(1.0, 1),
         [SoundCues.Button] = new(0.05, 2),
         [SoundCues.Jump] = new(0.25, 1),
+        [SoundCues.PlayerDeath] = new(1.0, 1),
+        [SoundCues.Till] = new(0.2, 2),
     };
 
     private readonly Dictionary<string, double> lastStart = new();

@@ -29,6 +29,8 @@ public static class CueSynth
         SoundCues.Stage => Stage(),
         SoundCues.Button => Button(),
         SoundCues.Jump => Jump(),
+        SoundCues.PlayerDeath => PlayerDeath(),
+        SoundCues.Till => Till(),
         SoundCues.Music => Music(),
         _ => null,
     };
@@ -236,6 +238,48 @@ public static class CueSynth
             float env = Attack(t, 0.006f) * MathF.Exp(-t / 0.1f);
             s[i] = env * (float)(Math.Sin(phase) + 0.2 * Math.Sin(3 * phase));
         }
+        return Finish(s, EffectPeak * 0.7f);
+    }
+
+    /// <summary>A short sting: a low hit under two falling brass notes, the second flat and fading.</summary>
+    private static float[] PlayerDeath()
+    {
+        var s = Buffer(1.0f);
+        Brass(s, 0.00f, 466.16f, 0.14f, 0.8f);  // B flat 4
+        Brass(s, 0.00f, 329.63f, 0.14f, 0.5f);  // over E4: a tritone, the alarm
+        Brass(s, 0.18f, 440f, 0.45f, 0.7f);     // A4
+        Brass(s, 0.18f, 311.13f, 0.45f, 0.45f); // over E flat 4, sagging
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            // A dull drum hit under the first chord, falling in pitch.
+            phase += 2 * Math.PI * (60f + 60f * MathF.Exp(-t / 0.05f)) / SampleRate;
+            s[i] += 0.9f * (float)Math.Sin(phase) * MathF.Exp(-t / 0.12f) * Attack(t, 0.002f);
+            // The last note droops a little as it dies away.
+            s[i] *= Release(t, 1.0f, 0.3f);
+        }
+        return Finish(s, EffectPeak * 0.75f);
+    }
+
+    /// <summary>A till: the drawer's clack, then a bright double bell ringing out.</summary>
+    private static float[] Till()
+    {
+        var s = Buffer(0.55f);
+        var noise = new Noise(53);
+        float low = 0f;
+        for (int i = 0; i < s.Length && i < SampleRate / 20; i++)
+        {
+            float t = i / (float)SampleRate;
+            float white = noise.Next();
+            low += 0.3f * (white - low);
+            // Two quick knocks of the mechanism.
+            float knock = MathF.Exp(-t / 0.006f) + (t >= 0.025f ? 0.7f * MathF.Exp(-(t - 0.025f) / 0.006f) : 0f);
+            s[i] += 0.6f * low * knock;
+        }
+        Bell(s, 0.045f, 2217.5f, 0.07f, 0.8f, 0.3f);  // C sharp 7
+        Bell(s, 0.085f, 2793.8f, 0.12f, 0.9f, 0.3f);  // F 7, ringing
+        Bell(s, 0.085f, 3322.4f, 0.09f, 0.35f, 0f);   // G sharp 7: a little shimmer over it
         return Finish(s, EffectPeak * 0.7f);
     }
 

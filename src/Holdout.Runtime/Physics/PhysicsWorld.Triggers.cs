@@ -58,12 +58,21 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             // PERF: the cells are read in place (nothing moves during this pass), each candidate once by its stamp.
+            // Cells and colliders whose layers and masks rule out a pair are passed over by the bits the cells
+            // keep, so a crowd whose sensors ignore each other costs no more per sensor than a lone one.
+            int bit = 1 << c.owner.Layer, mask = c.triggerMask;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!g.TryGetCell(x, z, out var cell)) continue;
+                    if (!g.TryGetCell(x, z, out var cell) || (cell.layers & mask) == 0 || (cell.listens & bit) == 0) continue;
                     var items = cell.items;
-                    for (int i = 0, n = cell.count; i < n; i++) TryPair(c, items[i], s);
+                    var tags = cell.tags;
+                    for (int i = 0, n = cell.count; i < n; i++)
+                    {
+                        long t = tags[i];
+                        if (((int)t & mask) == 0 || ((int)(t >> 32) & bit) == 0) continue;
+                        TryPair(c, items[i], s);
+                    }
                 }
         }
     }

@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Collider c || !c.registered) continue;
-            grid.AddLayer(c);
+            Reindex(c);
             // A collider waiting on its old layer's list waits on the new one's (the old entry is passed over).
             if (c.queuedLayer >= 0) QueueMoved(c);
         }
@@ -154,9 +154,14 @@ public sealed partial class PhysicsWorld
     internal void ColliderMoved(SceneObject o)
     {
         var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
+        // PERF: the object's colliders are counted, so the search stops at the last one (a character's body is
+        // usually its first component, and this runs on every move and turn).
+        int left = o.transform.colliderCount, layer = o.Layer;
+        for (int i = 0; i < comps.Count && left > 0; i++)
         {
-            if (comps[i] is not Collider c || !c.registered || c.queuedLayer == o.Layer) continue;
+            if (comps[i] is not Collider c) continue;
+            if (c.registered) left--;
+            if (!c.registered || c.queuedLayer == layer) continue;
             QueueMoved(c);
         }
     }
@@ -208,6 +213,7 @@ public sealed partial class PhysicsWorld
                 if (c.mover == null && sleepingBodies > 0) WakeBodiesNear(Vector3.Min(oldMin, c.shape.min), Vector3.Max(oldMax, c.shape.max));
             }
             else if (c.isTrigger != triggerGrid.Holds(c)) UpdateCells(c);
+            if (c.triggerMask != c.indexedMask) Reindex(c);
             if (c.mover != null) moving.Add(c);
         }
     }
@@ -218,6 +224,15 @@ public sealed partial class PhysicsWorld
         grid.Update(c);
         if (c.isTrigger) triggerGrid.Update(c);
         else triggerGrid.Remove(c);
+    }
+
+    /// <summary>Puts a collider in its cells again, so they hold its current layer and trigger mask.</summary>
+    private void Reindex(Collider c)
+    {
+        grid.Remove(c);
+        grid.Insert(c);
+        triggerGrid.Remove(c);
+        if (c.isTrigger) triggerGrid.Insert(c);
     }
 
     internal static Component FindMover(Transform t)

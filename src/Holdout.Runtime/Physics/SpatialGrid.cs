@@ -15,25 +15,44 @@ internal struct GridSlot
 }
 
 /// <summary>One cell of a grid: its colliders, and every layer a collider of it has ever had.</summary>
-internal sealed class GridCell
+internal sealed class GridCell(int x, int z)
 {
+    public readonly int x = x, z = z;
     // PERF: the colliders in an array of the cell's own, one step closer to a query than a list would be.
     public Collider[] items = new Collider[4];
+    /// <summary>
+    /// Beside each collider, its layer's bit (low half) and its trigger mask (high half) as it was put in, so the
+    /// search for trigger pairs passes over those that cannot pair without reading the colliders themselves.
+    /// </summary>
+    public long[] tags = new long[4];
     public int count;
     /// <summary>Bits of the layers seen here; never cleared, so a query may skip a cell whose bits miss its mask.</summary>
     public int layers;
+    /// <summary>Every trigger mask seen here, or-ed; never cleared, so the search for pairs may skip a cell whose colliders never listen for its layer.</summary>
+    public int listens;
 
-    public void Add(Collider c)
+    public static long Tag(int layerBit, int triggerMask) => ((long)triggerMask << 32) | (uint)layerBit;
+
+    public void Add(Collider c, long tag)
     {
-        if (count == items.Length) Array.Resize(ref items, count * 2);
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref tags, count * 2);
+        }
+        tags[count] = tag;
         items[count++] = c;
+        layers |= (int)tag;
+        listens |= (int)(tag >> 32);
     }
 
     public void Remove(Collider c)
     {
         int i = Array.IndexOf(items, c, 0, count);
         if (i < 0) return;
-        items[i] = items[--count];
+        --count;
+        items[i] = items[count];
+        tags[i] = tags[count];
         items[count] = null;
     }
 }
@@ -43,9 +62,19 @@ internal sealed class SpatialGrid
     private const int LargeCellCount = 64;
     private const float CoordinateLimit = 1e6f;
 
+    /// <summary>The most cells the flat window may cover (8 MB of references; 4 × 4 km at 4 m cells).</summary>
+    private const long MaxWindowCells = 1 << 20;
+
     public readonly float cellSize;
     private readonly float inv;
-    private readonly Dictionary<long, GridCell> cells = new(1024);
+    // PERF: the cells lie in a flat array over a window that grows to cover the ones made, so finding a cell is
+    // one read instead of a hash lookup (which costs several cache misses once a big level has tens of thousands
+    // of cells). Cells beyond a window of the largest size go to a hash map.
+    private GridCell[] window = [];
+    private int windowX, windowZ, windowW, windowH;
+    private readonly Dictionary<long, GridCell> overflow = new();
+    /// <summary>Every cell made, for a query that walks them all.</summary>
+    private readonly List<GridCell> made = new(1024);
     internal readonly List<Collider> large = new();
 
     // The range of cells ever used, so an endless ray stops where nothing is.
@@ -69,13 +98,69 @@ internal sealed class SpatialGrid
     public bool Holds(Collider c) => Slot(c).inGrid;
 
     /// <summary>The number of cells made so far.</summary>
-    public int CellCount => cells.Count;
+    public int CellCount => made.Count;
 
     public int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -CoordinateLimit, CoordinateLimit) * inv);
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    public bool TryGetCell(int x, int z, out GridCell cell) => cells.TryGetValue(Key(x, z), out cell);
+    public bool TryGetCell(int x, int z, out GridCell cell)
+    {
+        uint ix = (uint)(x - windowX), iz = (uint)(z - windowZ);
+        if (ix < (uint)windowW && iz < (uint)windowH)
+        {
+            cell = window[iz * (uint)windowW + ix];
+            return cell != null;
+        }
+        if (overflow.Count == 0) { cell = null; return false; }
+        return overflow.TryGetValue(Key(x, z), out cell);
+    }
+
+    private bool InWindow(int x, int z) => (uint)(x - windowX) < (uint)windowW && (uint)(z - windowZ) < (uint)windowH;
+
+    private GridCell GetOrMake(int x, int z)
+    {
+        if (TryGetCell(x, z, out var cell)) return cell;
+        cell = new GridCell(x, z);
+        made.Add(cell);
+        if (!InWindow(x, z)) GrowWindow(x, z);
+        if (InWindow(x, z)) window[(z - windowZ) * windowW + (x - windowX)] = cell;
+        else overflow[Key(x, z)] = cell;
+        return cell;
+    }
+
+    /// <summary>Widens the window to take in cell (x, z) with room to spare, unless it would grow past its largest size.</summary>
+    private void GrowWindow(int x, int z)
+    {
+        long x0 = x, x1 = x, z0 = z, z1 = z;
+        if (windowW > 0)
+        {
+            x0 = Math.Min(x0, windowX); x1 = Math.Max(x1, windowX + windowW - 1);
+            z0 = Math.Min(z0, windowZ); z1 = Math.Max(z1, windowZ + windowH - 1);
+        }
+        // Room on the sides that grow, half the new size (at least 8 cells), so growing is rare.
+        long padX = Math.Max(8, (x1 - x0 + 1) / 2), padZ = Math.Max(8, (z1 - z0 + 1) / 2);
+        if (windowW == 0 || x0 < windowX) x0 -= padX;
+        if (windowW == 0 || x1 >= windowX + windowW) x1 += padX;
+        if (windowH == 0 || z0 < windowZ) z0 -= padZ;
+        if (windowH == 0 || z1 >= windowZ + windowH) z1 += padZ;
+        if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxWindowCells)
+        {
+            // Without the room to spare, or not at all: a far cell alone stays in the hash map.
+            x0 = Math.Min((long)x, windowW > 0 ? windowX : x); x1 = Math.Max((long)x, windowW > 0 ? windowX + windowW - 1 : x);
+            z0 = Math.Min((long)z, windowH > 0 ? windowZ : z); z1 = Math.Max((long)z, windowH > 0 ? windowZ + windowH - 1 : z);
+            if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxWindowCells) return;
+        }
+        windowX = (int)x0; windowZ = (int)z0;
+        windowW = (int)(x1 - x0 + 1); windowH = (int)(z1 - z0 + 1);
+        window = new GridCell[windowW * windowH];
+        overflow.Clear();
+        foreach (var c in made)
+        {
+            if (InWindow(c.x, c.z)) window[(c.z - windowZ) * windowW + (c.x - windowX)] = c;
+            else overflow[Key(c.x, c.z)] = c;
+        }
+    }
 
     public void Insert(Collider c)
     {
@@ -96,15 +181,11 @@ internal sealed class SpatialGrid
         if (x1 > maxX) maxX = x1;
         if (z0 < minZ) minZ = z0;
         if (z1 > maxZ) maxZ = z1;
-        int bit = 1 << c.owner.Layer;
+        long tag = GridCell.Tag(1 << c.owner.Layer, c.triggerMask);
+        c.indexedMask = c.triggerMask;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-            {
-                long k = Key(x, z);
-                if (!cells.TryGetValue(k, out var cell)) cells[k] = cell = new GridCell();
-                cell.Add(c);
-                cell.layers |= bit;
-            }
+                GetOrMake(x, z).Add(c, tag);
     }
 
     /// <summary>A collider's object took another layer: its cells learn the layer.</summary>
@@ -115,7 +196,7 @@ internal sealed class SpatialGrid
         int bit = 1 << c.owner.Layer;
         for (int x = slot.x0; x <= slot.x1; x++)
             for (int z = slot.z0; z <= slot.z1; z++)
-                if (cells.TryGetValue(Key(x, z), out var cell)) cell.layers |= bit;
+                if (TryGetCell(x, z, out var cell)) cell.layers |= bit;
     }
 
     public void Remove(Collider c)
@@ -126,7 +207,7 @@ internal sealed class SpatialGrid
         if (slot.inLarge) { SwapRemove(large, c); slot.inLarge = false; return; }
         for (int x = slot.x0; x <= slot.x1; x++)
             for (int z = slot.z0; z <= slot.z1; z++)
-                if (cells.TryGetValue(Key(x, z), out var cell)) cell.Remove(c);
+                if (TryGetCell(x, z, out var cell)) cell.Remove(c);
     }
 
     /// <summary>Moves a collider whose shape changed; nothing to do while it stays in the same cells.</summary>
@@ -168,13 +249,12 @@ internal sealed class SpatialGrid
         int x0 = Math.Max(Cell(min.X), minX), x1 = Math.Min(Cell(max.X), maxX);
         int z0 = Math.Max(Cell(min.Z), minZ), z1 = Math.Min(Cell(max.Z), maxZ);
         if (x0 > x1 || z0 > z1) return;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > cells.Count)
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > made.Count)
         {
             // A query wider than the populated grid: walking the cells that exist is cheaper.
-            foreach (var kv in cells)
+            foreach (var cell in made)
             {
-                if ((kv.Value.layers & layerMask) == 0) continue;
-                var cell = kv.Value;
+                if ((cell.layers & layerMask) == 0 || cell.x < x0 || cell.x > x1 || cell.z < z0 || cell.z > z1) continue;
                 for (int i = 0; i < cell.count; i++) Take(cell.items[i], stamp, into);
             }
             return;
@@ -182,7 +262,7 @@ internal sealed class SpatialGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!cells.TryGetValue(Key(x, z), out var cell) || (cell.layers & layerMask) == 0) continue;
+                if (!TryGetCell(x, z, out var cell) || (cell.layers & layerMask) == 0) continue;
                 var items = cell.items;
                 for (int i = 0; i < cell.count; i++) Take(items[i], stamp, into);
             }

@@ -325,6 +325,7 @@ public class PlayerController : Behaviour
     public void Die(Collider collider)
     {
         HapticsManager.DefaultFeedback();
+        Sound.Play(SoundCues.PlayerDeath);
         jumping = true;
         var away = collider != null ? MathUtil.Normalized(transform.position - collider.transform.position) : Vector3.Zero;
         alive = false;

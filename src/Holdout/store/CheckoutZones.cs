@@ -92,7 +92,12 @@ public class CheckoutCustomerController : TimerInteractionController
         if (!Repeats)
         {
             var customer = currentActor != null ? currentActor.GetComponent<CustomerController>() : null;
-            if (customer != null) customer.DidCheckout = true;
+            if (customer != null && !customer.DidCheckout)
+            {
+                customer.DidCheckout = true;
+                // The sale is made: the till rings where it stands.
+                if (checkout != null) Sound.PlayAt(SoundCues.Till, checkout.transform.position);
+            }
         }
     }
 }

@@ -20,12 +20,16 @@ public static class SoundCues
     public const string Button = "button";
     /// <summary>The player springs up onto a building.</summary>
     public const string Jump = "jump";
+    /// <summary>The player is caught by a zombie.</summary>
+    public const string PlayerDeath = "player_death";
+    /// <summary>A customer has paid at a checkout.</summary>
+    public const string Till = "till";
     /// <summary>The quiet loop under the game.</summary>
     public const string Music = "music";
 
     /// <summary>Every effect (not the music), for a device that prepares them all at start-up.</summary>
     public static readonly string[] Effects =
     {
-        Coin, Handover, Pay, Unlock, Shot, Rocket, ZombieGroan, ZombieDeath, Stage, Button, Jump,
+        Coin, Handover, Pay, Unlock, Shot, Rocket, ZombieGroan, ZombieDeath, Stage, Button, Jump, PlayerDeath, Till,
     };
 }

@@ -109,6 +109,17 @@ public class InteractionController : Behaviour
     }
 
     /// <summary>
+    /// Finishes the running interaction at once, its end handler included: for a zone that will not tick again
+    /// soon (hidden with its stage), so it lets go of its actor now instead of holding it while out of sight.
+    /// </summary>
+    internal void EndNow()
+    {
+        if (interactionState == InteractionState.None) return;
+        interactionState = InteractionState.End;
+        OnInteractionEnd();
+    }
+
+    /// <summary>
     /// Refuses the actor just recorded by <see cref="GetInstance(InteractionActorController)"/> and lets go of it
     /// at once, so that the zone is not held for an actor that never started. Nothing while an interaction runs.
     /// </summary>

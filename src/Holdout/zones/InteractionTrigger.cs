@@ -74,6 +74,8 @@ public class InteractionTrigger : Behaviour
     /// <summary>
     /// Hidden or switched off: a hidden volume hears no one leave, so everyone inside is treated as gone. The
     /// interactions it started end and the waiting list empties; showing it again admits whoever is inside then.
+    /// A zone hidden along with its volume (a stage left behind) closes at once, since it runs no frame to close
+    /// in: its popup, camera and gauges let go of the player there and then.
     /// </summary>
     protected override void OnDisable()
     {
@@ -81,13 +83,25 @@ public class InteractionTrigger : Behaviour
         if (!controller.IsAlive()) return;
         if (controller.allowMultiple)
         {
+            ended.Clear();
             foreach (var instance in controller.instances.Values)
-                if (instance.IsAlive() && instance.currentTrigger == this) instance.EndInteraction();
+                if (instance.IsAlive() && instance.currentTrigger == this) ended.Add(instance);
+            // Closing takes an instance out of the zone's map, so they are closed from a copy.
+            foreach (var instance in ended) End(instance);
+            ended.Clear();
         }
         else if (controller.currentTrigger == this)
         {
-            controller.EndInteraction();
+            End(controller);
         }
+    }
+
+    private readonly List<InteractionController> ended = new();
+
+    private static void End(InteractionController zone)
+    {
+        if (zone.IsActiveAndEnabled) zone.EndInteraction();
+        else zone.EndNow();
     }
 
     protected override void Update()

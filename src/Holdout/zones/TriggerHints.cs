@@ -39,6 +39,16 @@ public class TriggerHintController : Behaviour
 
     private bool Admits(InteractionActorController actor) => trigger == null || trigger.CanInteractWith(actor);
 
+    /// <summary>A hidden volume hears no one leave: whoever was inside is gone, and the away look is back.</summary>
+    protected override void OnDisable()
+    {
+        actors.Clear();
+        if (!inside) return;
+        inside = false;
+        _inside = false;
+        UpdateState(true);
+    }
+
     protected override void Update()
     {
         // An actor destroyed inside never leaves; it stops counting.
@@ -146,6 +156,14 @@ public class WorldSpaceUIController : Behaviour
     }
 
     protected override void Update() => UpdateState(false);
+
+    /// <summary>A hidden label hears no one leave: it is put back to its away look.</summary>
+    protected override void OnDisable()
+    {
+        if (!inside) return;
+        inside = false;
+        UpdateState(true);
+    }
 
     public void UpdateState(bool instant)
     {

@@ -26,6 +26,8 @@ public class SoundSynthTests
         { SoundCues.Stage, 0.8f, 2f },
         { SoundCues.Button, 0.02f, 0.08f },
         { SoundCues.Jump, 0.15f, 0.5f },
+        { SoundCues.PlayerDeath, 0.5f, 1.2f },
+        { SoundCues.Till, 0.3f, 0.8f },
     };
 
     [Theory]

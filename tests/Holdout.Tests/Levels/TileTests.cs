@@ -35,7 +35,7 @@ public class TileTests
     private static List<float> PayWhileStanding(PlaygroundDriver d, TileUnlockInteractionTrigger zone, int maxFrames)
     {
         var paid = new List<float>();
-        Assert.True(d.StopAt(new Vector3(3.1f, 0f, 0f), 0.35f, until: () => zone.IsInteracting), $"never reached the pay zone, stopped at {d.PlayerPosition}");
+        Assert.True(d.StopAt(new Vector3(3.5f, 0f, 0f), 0.35f, until: () => zone.IsInteracting), $"never reached the pay zone, stopped at {d.PlayerPosition}");
         float last = d.Money;
         for (int i = 0; i < maxFrames && (zone.IsInteracting || i < 2); i++)
         {
@@ -92,6 +92,24 @@ public class TileTests
         Assert.Equal(220f, paid.Sum());
         Assert.True(tile.Unlocked);
         Assert.Equal(280f, d.Money);
+    }
+
+    [Fact]
+    public void OpenGroundBesideALockedTilePaysNothingUntilThePlayerStepsUpToItsWall()
+    {
+        using var files = new LevelFiles(("row.json", LevelFiles.Row));
+        using var d = Open(files);
+        var zone = Zone(Tile(d, 1, 0));
+        d.Level.money.SetAmount(1000f);
+        // A metre and a half short of the edge, where a station or an upgrade zone may stand: nothing is taken.
+        Assert.True(d.StopAt(new Vector3(2.5f, 0f, 0f), 0.2f), $"stopped at {d.PlayerPosition}");
+        d.Host.StepSeconds(3f);
+        Assert.False(zone.IsInteracting);
+        Assert.Equal(1000f, d.Money);
+        // Up against the wall: the zone takes over.
+        Assert.True(d.StopAt(new Vector3(3.8f, 0f, 0f), 0.35f, until: () => zone.IsInteracting), $"stopped at {d.PlayerPosition}");
+        d.Host.StepSeconds(1f);
+        Assert.True(d.Money < 1000f);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class AmmunitionRoadTutorialTests
         Assert.Same(d.Player.stackAmmo, ((CheckStackOnboardingAction)steps[2]).stack);
         Assert.Same(tower, ((GetNextLevelTowerOnboardingAction)steps[3]).station);
         Assert.Same(tower, ((CheckStationAmmoOnboardingAction)steps[4]).station);
-        Assert.Equal(50f, ((GetMoneyOnboardingAction)steps[5]).amount.amount);
+        Assert.Equal(100f, ((GetMoneyOnboardingAction)steps[5]).amount.amount);
         Assert.Same(tile, ((CheckUnlockedOnboardingAction)steps[6]).unlockable);
         Assert.Same(tile.transform, steps[6].target);
         Assert.Equal("West Money", steps[7].target.gameObject.name);
@@ -112,13 +112,13 @@ public class AmmunitionRoadTutorialTests
         t.bulletsAmount = 10;
         again.Host.Step(2);
         Assert.Equal(5, tutorial.GetActionIndex());
-        again.Level.money.AddAmount(50f);
+        again.Level.money.AddAmount(100f);
         again.Host.Step(2);
         Assert.Equal(6, tutorial.GetActionIndex());
         Assert.Same(tile.transform, tutorial.CurrentAction.Target);
         tile.Unlock();
         again.Host.Step(2);
-        // The first tile opened without spending: the money on hand already holds the new ground's 40.
+        // The first tile opened without spending: the money on hand already holds the new ground's 50.
         Assert.Equal(8, tutorial.GetActionIndex());
         Assert.Equal("Capacity Place", tutorial.CurrentAction.Target.gameObject.name);
         var capacity = again.World.FindFirst<UpgradeInteractionController>().upgrade;

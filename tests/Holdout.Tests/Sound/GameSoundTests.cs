@@ -40,6 +40,19 @@ public class GameSoundTests
     }
 
     [Fact]
+    public void DyingStingsOnceAndComingBackIsQuiet()
+    {
+        using var d = new PlaygroundDriver();
+        var sound = d.Sound;
+        Assert.True(d.WalkTo(d.Level.HazardPosition, within: 0.3f, maxFrames: 600, until: () => !d.Player.alive), "could not reach the spill");
+        Assert.True(d.Host.StepUntil(() => !d.Player.alive, 120), "the spill did not kill the player");
+        d.Release();
+        Assert.True(d.Host.StepUntil(() => d.Player.alive, 60 * 6), "the player did not come back");
+        d.Host.StepSeconds(1f);
+        Assert.Equal(1, sound.Count(SoundCues.PlayerDeath));
+    }
+
+    [Fact]
     public void ButtonsTickWhenPressedAndAnUpgradeChimesWhenItBuys()
     {
         using var d = new PlaygroundDriver();

@@ -86,11 +86,14 @@ public class DisplayAndCheckoutTests : IDisposable
         Assert.False(customer.DidCheckout);
 
         var (player, _, body) = shop.Actor("player", InteractionType.Default);
+        var sound = (RecordingSound)shop.Host.World.Services.Get<ISoundService>();
+        Assert.Equal(0, sound.Count(SoundCues.Till));
         StoreFixture.Enter(StoreFixture.TriggerOf<CheckoutCashierController>(checkout), body);
         Assert.True(shop.StepUntil(() => customer.DidCheckout, 3f));
         shop.Host.StepSeconds(1f);
         Assert.Equal(3, checkout.stack.Count);
         Assert.Equal(3, customer.stack.Count);
+        Assert.Equal(1, sound.Count(SoundCues.Till)); // one ring for the sale, not one per product
 
         // Paid, it walks out of the shop and is gone there.
         Assert.True(shop.StepUntil(() => customer.IsDestroyed, 20f));

@@ -222,7 +222,7 @@ public sealed class BotRun
         if (options.Trace)
         {
             var p = brain.PlayerPosition;
-            Note("goal", $"{g.Name} from ({p.X:0.0}, {p.Z:0.0}), money {brain.Money:0}, carrying {brain.Player.stackSurvivors.Count} survivors and {brain.Player.stackAmmo.Count} boxes");
+            Note("goal", $"{g.Name} from ({p.X:0.0}, {p.Z:0.0}), money {brain.Money:0}, carrying {brain.Carrying()}");
         }
         g.StartedAt = Now;
         g.LastProgressAt = Now;
@@ -257,6 +257,18 @@ public sealed class BotRun
         // A place on the other side of the shop's front: the jump over it first (the doors let only shoppers by).
         var via = brain.Crossing(target);
         if (via != null) { Cross(g, p, via.Value); return; }
+        if (brain.OnTheWayInMat(target))
+        {
+            hands.Steer(brain.AwayFromDoors(), Hands.FullDrag);
+            g.LastProgressAt = Now;
+            return;
+        }
+        // The way in is a mat that throws whoever stands on it into the shop: round it, not over it.
+        if (brain.RoundTheWayInMat(p, NextCorner(p, target)) is { } round)
+        {
+            hands.Steer(round, Hands.FullDrag);
+            return;
+        }
         if (g.Crossing)
         {
             // Over: the way to the place itself starts afresh.
@@ -318,8 +330,18 @@ public sealed class BotRun
         {
             hands.Release();
             g.LastProgressAt = Now;
+            if (g.OnPadSince < 0) g.OnPadSince = Now;
+            // A mat that took the player in while it was still landing from the other jump does nothing more
+            // until it is left: off it and on again.
+            if (Now - g.OnPadSince > 1.5)
+            {
+                g.OnPadSince = -1;
+                var away = brain.AwayFromDoors();
+                Walk(away, 30);
+            }
             return;
         }
+        g.OnPadSince = -1;
         if (distance < g.BestDistance - 0.4f)
         {
             g.BestDistance = distance;
@@ -402,13 +424,18 @@ public sealed class BotRun
     private bool WorkPopup(CanvasGroup overlay, Button close, Component popup, Func<UpgradeButton, bool> isHire)
     {
         if (overlay != null && overlay.alpha < 1f) { hands.Release(); Step(); return true; }
+        var buttons = popup.GetComponentsInChildren<UpgradeButton>();
+        // The staff still to hire and what the cheapest asks, for the next visit to the mat.
+        var hires = buttons.Where(b => isHire(b) && b.upgrade != null && b.upgrade.CanUpgrade()).ToList();
+        brain.NextHirePrice = hires.Count == 0 ? float.MaxValue : hires.Min(b => b.upgrade.CurrentPrice);
+        float nextSign = brain.NextSignPrice();
         if (tutorialDone)
-            foreach (var b in popup.GetComponentsInChildren<UpgradeButton>())
+            foreach (var b in buttons)
             {
                 var u = b.upgrade;
                 if (u == null || b.button == null || !b.button.interactable || !u.CanUpgrade()) continue;
-                // Only money to spare: the next price sign comes first.
-                if (brain.Money < u.CurrentPrice * (isHire(b) ? 1f : 3f)) continue;
+                // A hire as soon as it can be paid; an upgrade only with money to spare, the next price sign first.
+                if (isHire(b) ? brain.Money < u.CurrentPrice : brain.Money < u.CurrentPrice * 3f || brain.Money - u.CurrentPrice < nextSign) continue;
                 string name = u.title ?? b.gameObject.name;
                 float price = u.CurrentPrice;
                 Press(b.button);
@@ -419,7 +446,7 @@ public sealed class BotRun
         goal = null;
         // Off the mat, or it opens again.
         brain.LeaveAlone("upgrade-zone", 60);
-        Walk(new Vector2(0f, -1f), 45);
+        Walk(brain.InShop ? -brain.AwayFromDoors() : new Vector2(0f, -1f), 45);
         return true;
     }
 

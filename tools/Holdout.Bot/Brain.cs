@@ -43,6 +43,14 @@ public sealed partial class Brain
 
     public Goal Decide()
     {
+        var g = Choose();
+        // A goal gone for past a pack that stays is not dropped again when the pack comes near.
+        if (g?.Key != null && (braving.Contains(g.Key) || braving.Contains(g.Key + ":pay"))) g.MindZombies = false;
+        return g;
+    }
+
+    private Goal Choose()
+    {
         // Boxes in hand and a tower that shows NO AMMO (or nearly): they go there before anything else.
         var feed = FeedALowTower();
         if (feed != null) return feed;
@@ -55,7 +63,9 @@ public sealed partial class Brain
             return Road() ?? WaitByATower() ?? Idle();
         }
         // The shop and the road take turns once the shop is open.
-        var work = ShopsTurn() ? ShopWork() ?? Road() : Road() ?? ShopWork();
+        // Cakes or dough on the back are put where they go before the road's turn takes the player out.
+        bool goods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0 && InShop;
+        var work = ShopsTurn() ? ShopWork() ?? WaitInTheShop() ?? Road() : (goods ? ShopWork() : null) ?? Road() ?? ShopWork();
         return Purchase() ?? work ?? WaitByATower() ?? Idle();
     }
 
@@ -118,6 +128,9 @@ public sealed partial class Brain
 
     private List<Offer> Offers() => Offers(Money);
 
+    /// <summary>What the cheapest price sign on show asks (0 with none): money an upgrade must leave.</summary>
+    public float NextSignPrice() => Offers(float.MaxValue).FirstOrDefault()?.Price ?? 0f;
+
     private List<Offer> Offers(float money)
     {
         var offers = new List<Offer>();
@@ -176,9 +189,20 @@ public sealed partial class Brain
     /// Where to stand to pay for a locked tile: inside an open neighbour, just short of the wall on the shared side
     /// (the pay zone reaches past the tile's edges into its neighbours).
     /// </summary>
-    private static Vector3? TileApproach(TileController tile)
+    private Vector3? TileApproach(TileController tile)
     {
-        var best = (Vector3?)null;
+        // From the first open neighbour a walk reaches (a shop's floor behind its front wall is no way to the sign).
+        Vector3? first = null;
+        foreach (var point in TileApproaches(tile))
+        {
+            first ??= point;
+            if (Reachable(point, 2.5f)) return point;
+        }
+        return first;
+    }
+
+    private static IEnumerable<Vector3> TileApproaches(TileController tile)
+    {
         foreach (var n in tile.Neighbors)
         {
             if (n == null || !n.Unlocked || !n.gameObject.ActiveInHierarchy) continue;
@@ -188,10 +212,8 @@ public sealed partial class Brain
             if (half < 0.5f) continue;
             var dir = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
             // The middle of the shared edge: the wall stops the player a step short of it, inside the pay zone.
-            var point = c + dir * half;
-            if (best == null) best = point;
+            yield return c + dir * half;
         }
-        return best;
     }
 
     // ---- the zombies ------------------------------------------------------------------------------------------------
@@ -239,6 +261,7 @@ public sealed partial class Brain
     /// <summary>How long a goal waits for a pack that stays in its way before the player goes anyway.</summary>
     public const double Patience = 45;
     private readonly Dictionary<string, double> blockedSince = new();
+    private readonly HashSet<string> braving = new();
 
     /// <summary>Tells what the bot puts off and why (the run's trace).</summary>
     public Action<string> Tell;
@@ -252,7 +275,7 @@ public sealed partial class Brain
     {
         if (SafeToGo(at))
         {
-            if (key != null) blockedSince.Remove(key);
+            if (key != null) { blockedSince.Remove(key); braving.Remove(key); }
             return true;
         }
         if (key == null) return false;
@@ -265,7 +288,7 @@ public sealed partial class Brain
         }
         if (t - since < Patience) return false;
         bool covered = Towers().Any(tw => tw.totalWorkers > 0 && tw.bulletsAmount >= 3 * TowerController.BulletsPerBox);
-        if (covered) Tell?.Invoke($"going for '{name}' past the zombies: they have stayed {t - since:0} s");
+        if (covered && braving.Add(key)) Tell?.Invoke($"going for '{name}' past the zombies: they have stayed {t - since:0} s");
         return covered;
     }
 
@@ -273,7 +296,7 @@ public sealed partial class Brain
     public bool Threatened(Vector3 at) => LiveZombies().Any(z => Flat(z.transform.position - at) < PackReach - 1f);
 
     /// <summary>A tower is short of bullets: it shows NO AMMO, or has less than two boxes' worth left.</summary>
-    private static bool Low(TowerController t)
+    public static bool Low(TowerController t)
         => (t.noAmmoHint != null && t.noAmmoHint.ActiveInHierarchy) || t.bulletsAmount < Math.Min(2 * TowerController.BulletsPerBox, t.bulletsMax);
 
     private Goal FeedALowTower()
@@ -500,3 +523,4 @@ public sealed partial class Brain
 
     public static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 }
+

@@ -26,6 +26,7 @@ public sealed class Goal
 
     /// <summary>On the way over the shop's front (to its jump first).</summary>
     public bool Crossing;
+    public double OnPadSince = -1;
 
     public double StartedAt;
     public double ArrivedAt = -1;

@@ -96,5 +96,14 @@ public sealed class Shop
         return b ? JumpIn.transform.position : JumpOut.transform.position;
     }
 
+    /// <summary>Whether a point stands on a jump's mat (its trigger box, a little larger).</summary>
+    public static bool OnMat(BuildingMallJumpInteractionController jump, Vector3 p)
+    {
+        var box = jump.GetComponent<BoxCollider>();
+        if (box == null) return Brain.Flat(jump.transform.position - p) < 1.5f;
+        var local = jump.transform.InverseTransformPoint(p) - box.center;
+        return MathF.Abs(local.X) < box.size.X * 0.5f + 0.4f && MathF.Abs(local.Z) < box.size.Z * 0.5f + 0.4f;
+    }
+
     private static Vector2 Flat2(Vector3 v) => new(v.X, v.Z);
 }

@@ -13,6 +13,10 @@ public sealed partial class Brain
     /// <summary>Seconds of shop work, then of the road, in turn, while a shop is open.</summary>
     public const double ShopStint = 90, RoadStint = 60;
 
+    /// <summary>What the cheapest hire of staff asked when the staff popup was last seen (a guess before that).</summary>
+    public float NextHirePrice = 100f;
+    private double matVisitedAt = -1000;
+
     private Shop shop;
     private double shopReadAt = -10;
     private bool shopStint;
@@ -42,6 +46,65 @@ public sealed partial class Brain
         return s?.Crossing(PlayerPosition, to);
     }
 
+    /// <summary>
+    /// Standing on the mat that jumps into the shop with somewhere outside to go: off it first, straight out to the
+    /// street (it throws the player back in after a moment; the jump out lands on it).
+    /// </summary>
+    public bool OnTheWayInMat(Vector3 to)
+    {
+        var s = shop != null && shop.Doors.IsAlive() ? shop : OpenShop;
+        return s != null && s.Open && !s.Inside(to) && !s.Inside(PlayerPosition) && Shop.OnMat(s.JumpIn, PlayerPosition);
+    }
+
+    /// <summary>
+    /// Outside the shop with the next stretch of the way over the mat that jumps into it: the way round it (along
+    /// the front, to the nearer end of the mat), else null.
+    /// </summary>
+    public Vector2? RoundTheWayInMat(Vector3 from, Vector3 next)
+    {
+        var s = shop != null && shop.Doors.IsAlive() ? shop : OpenShop;
+        if (s == null || !s.Open || s.Inside(from) || s.Inside(next)) return null;
+        var jump = s.JumpIn.transform;
+        var box = s.JumpIn.GetComponent<BoxCollider>();
+        var half = box != null ? new Vector2(box.size.X * 0.5f + 0.8f, box.size.Z * 0.5f + 0.8f) : new Vector2(1.5f, 1.5f);
+        var a = jump.InverseTransformPoint(from);
+        var b = jump.InverseTransformPoint(next);
+        if (!SegmentCrossesBox(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), half)) return null;
+        // Along the mat's width to the nearer end, then on.
+        float side = a.X >= 0f ? 1f : -1f;
+        var aside = jump.TransformPoint(new Vector3(side * (half.X + 0.5f), 0f, a.Z)) - from;
+        return new Vector2(aside.X, aside.Z);
+    }
+
+    private static bool SegmentCrossesBox(Vector2 a, Vector2 b, Vector2 half)
+    {
+        for (int i = 0; i <= 20; i++)
+        {
+            var q = Vector2.Lerp(a, b, i / 20f);
+            if (MathF.Abs(q.X) < half.X && MathF.Abs(q.Y) < half.Y) return true;
+        }
+        return false;
+    }
+
+    /// <summary>What the player carries, for the trace.</summary>
+    public string Carrying()
+    {
+        var back = Back;
+        int cakes = CountOf(back, Cake), dough = CountOf(back, Dough);
+        string goods = cakes + dough > 0 ? $", {cakes} cakes and {dough} dough" : "";
+        return $"{SurvivorsCarried()} survivors and {Player.stackAmmo.Count} boxes{goods}";
+    }
+
+    /// <summary>Across the ground, from the shop's doors out to the street (down the screen where there is no shop).</summary>
+    public Vector2 AwayFromDoors()
+    {
+        var s = OpenShop;
+        if (s == null) return new Vector2(0f, -1f);
+        var d = s.JumpIn.transform.position - s.Doors.position;
+        var flat = new Vector2(d.X, d.Z);
+        return flat.LengthSquared() > 1e-4f ? Vector2.Normalize(flat) : new Vector2(0f, -1f);
+    }
+
     /// <summary>The stack on the player's back that the shop's counters fill (the first one, as the counters take it).</summary>
     private ResourceStackController Back => Player.gameObject.GetComponentInChildren<ResourceStackController>();
 
@@ -68,6 +131,8 @@ public sealed partial class Brain
     private bool ShopsTurn()
     {
         if (OpenShop == null) return false;
+        // The towers keep shooting while the player is in the shop only with bullets to shoot: they come first.
+        if (Towers().Any(t => t.totalWorkers > 0 && Low(t)) && Stations().Any(st => st.ammoStacks.Sum(k => k.Count) > 0)) return false;
         double t = now();
         if (stintEnds < 0) { shopStint = true; stintEnds = t + ShopStint; }
         else if (t >= stintEnds)
@@ -104,6 +169,15 @@ public sealed partial class Brain
         var till = s.Tills.FirstOrDefault(c => c.IsAlive() && c.gameObject.ActiveInHierarchy && !c.HasCashier && Waiting(c));
         if (till != null)
             return ShopStand("open the till", Zone(till.transform, "Cashier Zone"), () => !Waiting(till), "till:" + till.gameObject.name, 20f);
+        // Money enough for the staff: the STAFF mat.
+        var staffMat = s.Mats.OfType<UpgradesController>().FirstOrDefault(m => m.IsAlive() && m.gameObject.ActiveInHierarchy);
+        if (staffMat != null && Money >= NextHirePrice && now() - matVisitedAt > 120)
+        {
+            matVisitedAt = now();
+            var mat = staffMat.transform;
+            return new Goal { Name = "the STAFF mat", Where = () => mat.IsAlive() ? mat.position : null, Done = () => UpgradePopup.Instance is { IsShown: true },
+                Within = 0.5f, DwellSeconds = 3f, MaxSeconds = 30f, Key = "shop:staff" };
+        }
         // The money on the counter and in the coffee tray.
         var takings = s.Tills.FirstOrDefault(c => c.IsAlive() && c.stack != null && !c.stack.IsEmpty());
         if (takings != null)
@@ -125,6 +199,18 @@ public sealed partial class Brain
         if (coming > 0 && room > 0 && s.Counter != null && s.Inside(PlayerPosition))
             return ShopStand("wait for the oven", Zone(s.Counter.transform, "Cakes Zone"), () => !s.Counter.IsEmpty, "oven-wait", 5f);
         return null;
+    }
+
+    /// <summary>Nothing to do in the shop for now: wait by the till for the next shopper, inside.</summary>
+    private Goal WaitInTheShop()
+    {
+        var s = OpenShop;
+        if (s == null || !s.Inside(PlayerPosition)) return null;
+        var till = s.Tills.FirstOrDefault(c => c.IsAlive() && c.gameObject.ActiveInHierarchy);
+        var zone = till != null ? Zone(till.transform, till.HasCashier ? "Money Zone" : "Cashier Zone") : s.JumpOut.transform;
+        if (zone == null) return null;
+        var at = zone.position;
+        return new Goal { Name = "wait in the shop", Where = () => at, Done = () => false, Within = 0.6f, DwellSeconds = 3f, MaxSeconds = 8f };
     }
 
     /// <summary>A shopper called to the till or in line for it.</summary>

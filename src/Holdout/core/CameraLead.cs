@@ -22,6 +22,14 @@ public sealed class CameraLead : Behaviour
     public float smoothing = 0.5f;
     /// <summary>A move longer than this in one frame is a jump to another place (a stage change), not a walk.</summary>
     public float warpDistance = 3f;
+    /// <summary>
+    /// On a landscape screen the head-up display's top band covers more of the height: the camera stands farther
+    /// back along its offset (by this share at 16:9 and wider, less on narrower landscape screens) and frames a
+    /// little ahead, so what lies in front of the player still shows below the money counter. Portrait screens keep
+    /// the authored framing. (The field of view is left alone: the turbo widens it.)
+    /// </summary>
+    public float wideZoom = 0.2f;
+    public Vector3 wideLead = new(0f, 0f, 2f);
 
     [RuntimeState] public Vector3 lead;
     [RuntimeState] private Vector3 lastPosition;
@@ -31,6 +39,14 @@ public sealed class CameraLead : Behaviour
     {
         lead = restLead;
         Apply();
+    }
+
+    /// <summary>0 on a portrait or square screen, rising to 1 at 16:9 and staying there wider.</summary>
+    public static float Wideness(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return 0f;
+        float aspect = width / (float)height;
+        return Math.Clamp((aspect - 1f) / (16f / 9f - 1f), 0f, 1f);
     }
 
     protected override void LateUpdate()
@@ -61,7 +77,10 @@ public sealed class CameraLead : Behaviour
     private void Apply()
     {
         if (vcam == null) return;
-        vcam.followOffset = baseOffset + lead;
-        vcam.lookAtOffset = lead;
+        var screen = World.Screen;
+        float wide = Wideness(screen.width, screen.height);
+        var ahead = lead + wideLead * wide;
+        vcam.followOffset = baseOffset * (1f + wideZoom * wide) + ahead;
+        vcam.lookAtOffset = ahead;
     }
 }

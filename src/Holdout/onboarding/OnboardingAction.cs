@@ -27,6 +27,9 @@ public class OnboardingAction : Behaviour
     public bool IsCurrent { get; set; }
 
     public virtual string Name => "Action";
+
+    /// <summary>The line the hint panel shows for this step: its name, unless the step has a better word for now.</summary>
+    public virtual string Hint => gameObject.name;
     public virtual bool ShowArrow => showArrow;
     public virtual bool ShowCompass => showCompass;
 

@@ -85,17 +85,36 @@ public class WaitForLevelOnboardingAction : CheckOnboardingAction
     }
 }
 
-/// <summary>Points at the coin nearest the player and finishes once the money pays for the next-level zone.</summary>
+/// <summary>
+/// Points at the coin nearest the player and finishes once the money pays for the next-level zone. While no coin
+/// lies anywhere, the player is not left without a lead: with zombies about and bullets in the nearest tower with
+/// soldiers, the arrow points at that tower ("Let the tower shoot the zombies": they drop the coins); a tower out
+/// of bullets gets the boxes the player carries; otherwise the arrow points at the nearest ammo station's pick zone,
+/// for more boxes and because a nest sends its next pack only once the player is away from it.
+/// </summary>
 public class GetMoneyOnboardingAction : CheckOnboardingAction
 {
     public OnboardingAction action;
     public NextLevelInteractionController nextLevelInteraction;
     /// <summary>Without a next-level zone: the money to hold (a tile's price, say).</summary>
     public Amount amount;
+    /// <summary>Optional: the tower to lead to while no coin lies around; the nearest one with soldiers otherwise.</summary>
+    public TowerController tower;
+    public string waitHint = "Let the tower shoot the zombies";
+    public string ammoHint = "Bring the ammunition to the tower";
+    public string pickHint = "Pick up the ammunition";
 
     private List<SceneObject> moneys = new();
+    private readonly List<TowerController> towers = new();
+    private readonly List<ZombieController> zombies = new();
+    private readonly List<AmmoPickInteractionController> picks = new();
+    private readonly List<InteractionTrigger> volumes = new();
+    /// <summary>What the hint line says now; null while coins lie around (the step's own name).</summary>
+    [RuntimeState] public string lead;
 
     public override string Name => string.Format(CultureInfo.InvariantCulture, "Get Money ({0})", StepNames.Of(action));
+
+    public override string Hint => lead ?? base.Hint;
 
     protected override void Update()
     {
@@ -105,10 +124,11 @@ public class GetMoneyOnboardingAction : CheckOnboardingAction
         base.Update();
     }
 
-    /// <summary>Targets the coin nearest the player; the arrow shows only while there are coins.</summary>
+    /// <summary>Targets the coin nearest the player, or while there is none, what brings the next ones.</summary>
     public void GetMoneyOnScene()
     {
         moneys = World.FindAllWithTag("coin");
+        lead = null;
         showArrow = moneys.Count > 0;
         if (!StepNames.TryPlayerPosition(out var player)) return;
         float best = float.PositiveInfinity;
@@ -123,6 +143,89 @@ public class GetMoneyOnboardingAction : CheckOnboardingAction
                 target = coin.transform;
             }
         }
+        if (!showArrow) LeadToTheCoins(player);
+    }
+
+    private void LeadToTheCoins(System.Numerics.Vector3 player)
+    {
+        var fighting = tower != null && tower.IsActiveAndEnabled ? tower : NearestTower(player);
+        if (fighting == null) return;
+        var carried = GameManager.Instance?.Player?.stackAmmo;
+        bool carrying = carried != null && StepNames.TryFindResource(carried, ResourceType.Product, out _);
+        if (fighting.bulletsAmount <= 0 && carrying)
+        {
+            Lead(VolumeOf(fighting.Restock), ammoHint);
+            return;
+        }
+        if (fighting.bulletsAmount > 0 && ZombiesAbout())
+        {
+            Lead(fighting.transform, waitHint);
+            return;
+        }
+        // Out of bullets, or every zombie shot down: a nest sends its next pack once the player is away from it, and
+        // the station is away from it and has the next boxes.
+        var pick = NearestPick(player);
+        if (pick != null) Lead(VolumeOf(pick), pickHint);
+        else Lead(fighting.transform, waitHint);
+    }
+
+    private bool ZombiesAbout()
+    {
+        World.FindAll(zombies);
+        bool any = false;
+        foreach (var z in zombies)
+            if (z.alive) { any = true; break; }
+        zombies.Clear();
+        return any;
+    }
+
+    private void Lead(Transform to, string hint)
+    {
+        if (to == null) return;
+        target = to;
+        showArrow = true;
+        lead = hint;
+    }
+
+    private TowerController NearestTower(System.Numerics.Vector3 player)
+    {
+        World.FindAll(towers);
+        TowerController nearest = null;
+        float best = float.PositiveInfinity;
+        foreach (var t in towers)
+        {
+            if (t.totalWorkers <= 0) continue;
+            float d = System.Numerics.Vector3.DistanceSquared(t.transform.position, player);
+            if (d < best) { best = d; nearest = t; }
+        }
+        towers.Clear();
+        return nearest;
+    }
+
+    private AmmoPickInteractionController NearestPick(System.Numerics.Vector3 player)
+    {
+        World.FindAll(picks);
+        AmmoPickInteractionController nearest = null;
+        float best = float.PositiveInfinity;
+        foreach (var p in picks)
+        {
+            float d = System.Numerics.Vector3.DistanceSquared(p.transform.position, player);
+            if (d < best) { best = d; nearest = p; }
+        }
+        picks.Clear();
+        return nearest;
+    }
+
+    /// <summary>The volume to stand in for a zone: its trigger below it, or the zone's own object.</summary>
+    private Transform VolumeOf(InteractionController zone)
+    {
+        if (zone == null) return null;
+        zone.gameObject.GetComponentsInChildren(volumes);
+        Transform found = zone.transform;
+        foreach (var v in volumes)
+            if (v.controller == zone) { found = v.transform; break; }
+        volumes.Clear();
+        return found;
     }
 
     protected override bool Condition()

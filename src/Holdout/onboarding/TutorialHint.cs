@@ -5,7 +5,8 @@ namespace Holdout;
 
 /// <summary>
 /// A line at the top of the screen that names the tutorial's current step ("Walk to the coins"), so the arrow
-/// comes with a word of what to do there. The step's object name is the line; the panel hides once the tutorial
+/// comes with a word of what to do there. The step's object name is the line (a step may say something more
+/// fitting for the moment); the panel hides once the tutorial
 /// is over. The panel grows to hold its line: wider for a long one, up to the screen's width less a margin, and
 /// taller, upward, when the line still has to wrap; it sits low in a window wide enough to hold it between the
 /// upgrade buttons, and above them in a narrow one.
@@ -35,7 +36,11 @@ public sealed class TutorialHint : Behaviour
         var step = manager != null && !manager.onBoardingComplete ? manager.CurrentAction : null;
         bool show = step != null;
         if (panel != null && panel.ActiveSelf != show) panel.SetActive(show);
-        if (show && label != null && label.text != step.gameObject.name) label.text = step.gameObject.name;
+        if (show && label != null)
+        {
+            var line = step.Hint;
+            if (label.text != line) label.text = line;
+        }
         if (show) Fit();
     }
 

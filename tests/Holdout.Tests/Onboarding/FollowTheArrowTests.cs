@@ -38,14 +38,21 @@ public class FollowTheArrowTests
     {
         using var d = new PlaygroundDriver(scene: Holdout.Content.GameScene.BuildIndex);
         var tutorial = d.World.FindFirst<OnboardingManager>(includeInactive: true);
-        // The road itself: a survivor to the station, its boxes, survivors and boxes to the tower. The money after it
-        // comes as the zombies do, which is the level's balance, not the arrow's.
+        // The road itself: a survivor to the station, its boxes, survivors and boxes to the tower; then the money the
+        // zombies drop, the arrow leading to the tower while none lies around, and to the coins once they fall.
         int moneyStep = tutorial.actions.FindIndex(a => a is GetMoneyOnboardingAction);
         Assert.True(moneyStep > 0);
-        FollowToTheEnd(d, tutorial, 60 * 300, until: () => tutorial.GetActionIndex() >= moneyStep);
+        var hint = d.World.FindFirst<TutorialHint>(includeInactive: true);
+        var lines = new HashSet<string>();
+        FollowToTheEnd(d, tutorial, 60 * 600, until: () => tutorial.GetActionIndex() > moneyStep,
+            onFrame: () => { if (tutorial.GetActionIndex() == moneyStep) lines.Add(hint.label.text); });
+        // While no coin lay around, the line said what brings them.
+        var step = (GetMoneyOnboardingAction)tutorial.actions[moneyStep];
+        Assert.Contains(step.waitHint, lines);
+        Assert.Contains(step.gameObject.name, lines);
     }
 
-    private static void FollowToTheEnd(PlaygroundDriver d, OnboardingManager tutorial, int maxFrames, Func<bool> until = null)
+    private static void FollowToTheEnd(PlaygroundDriver d, OnboardingManager tutorial, int maxFrames, Func<bool> until = null, Action onFrame = null)
     {
         Assert.True(d.Host.StepUntil(() => tutorial.arrow.gameObject.ActiveInHierarchy, 60 * 20), "the arrow never showed");
         var reached = new List<int>();
@@ -57,6 +64,7 @@ public class FollowTheArrowTests
         for (int frame = 0; frame < maxFrames && !Done(); frame++)
         {
             if (!reached.Contains(tutorial.GetActionIndex())) reached.Add(tutorial.GetActionIndex());
+            onFrame?.Invoke();
             bool canSteer = d.Player.alive && !d.Player.jumping && tutorial.arrow.gameObject.ActiveInHierarchy;
             if (!canSteer)
             {

@@ -43,4 +43,27 @@ public class CameraLeadTests
         d.Settle(3f);
         Assert.True(Vector3.Distance(lead.restLead, vcam.lookAtOffset) < 0.1f, $"after the walk the camera aims {vcam.lookAtOffset} from the player");
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void WhatLiesAheadOfThePlayerShowsBelowTheMoneyCounterOnTallAndWideScreens(int width, int height)
+    {
+        using var d = new PlaygroundDriver();
+        d.World.Screen.width = width;
+        d.World.Screen.height = height;
+        d.Settle(1.5f);
+        // The safe area of the arrow is the view between the counters at the top and the buttons at the bottom.
+        var clear = d.Level.onboarding.arrowSafeArea.WorldRect;
+        foreach (var ahead in new[] { 4f, 12f, 18f })
+        {
+            var p = Camera.main.WorldToScreenPoint(d.PlayerPosition + new Vector3(0f, 0f, ahead));
+            Assert.True(p.Y > clear.yMin && p.Y < clear.yMax, $"{width}x{height}: the ground {ahead} m ahead is at y {p.Y}, outside {clear.yMin}..{clear.yMax}");
+        }
+        // The player stays in the lower middle of the view, clear of the hint line at the bottom.
+        var feet = Camera.main.WorldToScreenPoint(d.PlayerPosition);
+        Assert.InRange(feet.Y / height, 0.5f, 0.75f);
+    }
 }

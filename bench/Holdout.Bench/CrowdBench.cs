@@ -112,6 +112,12 @@ public sealed class CrowdPairing300Bench : CrowdBenchBase
     protected override bool SensorsPairWithWalkers => true;
 }
 
+public sealed class CrowdPairing1000Bench : CrowdBenchBase
+{
+    protected override int Count => 1000;
+    protected override bool SensorsPairWithWalkers => true;
+}
+
 public sealed class CrowdPairing3000Bench : CrowdBenchBase
 {
     protected override int Count => 3000;

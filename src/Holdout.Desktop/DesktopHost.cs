@@ -16,13 +16,19 @@ public sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly InputFeed input = new();
     private readonly Func<bool> openFirstScene;
-    private readonly FramePacer pacer = new(static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, ThreadClock.Seconds());
+    private readonly FramePacer pacer = new(static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, ThreadClock.Seconds(), ThreadClock.ProcessSeconds());
     private bool logWatched;
     private bool msaa;
+    private int samples;
+    private string MsaaName => msaa ? (samples > 1 ? $"{samples}x" : "4x") : "off";
     private DesktopAudio audio;
 
     /// <summary>Asked every frame; true ends the loop as closing the window does (a quit signal).</summary>
     public Func<bool> QuitRequested { get; init; }
+
+    /// <summary>Called just before the display is reached and the window made, and once the window and its GL context are up.</summary>
+    public Action WindowOpening { get; init; }
+    public Action WindowOpened { get; init; }
 
     /// <param name="openFirstScene">Builds the first scene once the window and its font are up; false stops with exit code 1.</param>
     public DesktopHost(World world, DesktopOptions options, Func<bool> openFirstScene)
@@ -35,6 +41,7 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
     public int Run()
     {
+        WindowOpening?.Invoke();
         using var display = DisplayCheck.TryReach(out var problem);
         if (display == null)
         {
@@ -44,18 +51,22 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         logWatched = RaylibLog.Install();
         WindowFailure.WatchDisplay();
-        if (!OpenWindow(options.Msaa ?? true)) return WindowFailure.ExitCode;
+        // The sample count is fixed when the window is made, and raylib keeps a multisampling request for every
+        // window made after it (closing the window does not forget it): so the window is made without first and made
+        // again with multisampling only where it is wanted. PERF: on a software driver, which rasterises every sample
+        // on the processor, 4x multisampling cost three to four times the frame.
+        if (!OpenWindow(options.Msaa == true)) return WindowFailure.ExitCode;
         string renderer = GlDriver.Renderer();
         bool software = GlRenderer.IsSoftware(renderer);
-        // PERF: a software driver rasterises every sample on the processor: 4x multisampling there doubled or
-        // tripled the frame. The sample count is fixed when the window is made, so it is made again without.
-        if (options.Msaa == null && software)
+        if (options.Msaa == null && !software)
         {
             Raylib.CloseWindow();
-            if (!OpenWindow(false)) return WindowFailure.ExitCode;
+            if (!OpenWindow(true)) return WindowFailure.ExitCode;
         }
-        msaa = options.Msaa ?? !software;
-        Log.Info($"[Desktop] GL renderer {renderer ?? "unknown"}, multisampling {(msaa ? "4x" : "off")}");
+        samples = GlDriver.Samples();
+        msaa = samples > 1 || (samples < 0 && (options.Msaa ?? !software));
+        WindowOpened?.Invoke();
+        Log.Info($"[Desktop] GL renderer {renderer ?? "unknown"}, multisampling {MsaaName}");
         // Escape belongs to the game (it opens the pause menu), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 240);
@@ -152,7 +163,8 @@ public sealed class DesktopHost
         if (frames == 0) return;
         Log.Info($"[Desktop] frame figures over {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: "
                  + $"{fps:F1} fps, busy {busyMs:F2} ms a frame ({pacer.RunCpuMs:F2} ms of it on the main thread's processor), "
-                 + $"{idle * 100:F0}% of a {pacer.Target} fps frame idle, multisampling {(msaa ? "4x" : "off")}");
+                 + $"processor time {pacer.RunProcessCpuMs:F2} ms a frame over all threads, "
+                 + $"{idle * 100:F0}% of a {pacer.Target} fps frame idle, multisampling {MsaaName}");
     }
 
     /// <summary>Sleeps most of the time left and spins only through the last millisecond.</summary>

@@ -11,39 +11,51 @@ public sealed class LitShader : IDisposable
 {
     // Drawn instanced: each instance's colour rides in the projective row of its transform (always 0 0 0 1 for
     // the affine transforms of the scene), so one draw call covers every shape of a kind with its own colour.
-    private const string VertexSource = """
+    // The normal matrix is the inverse transpose; its cofactor matrix is that times the determinant, which the
+    // normalize takes out but for its sign. PERF: a software driver runs this per vertex, and a 3x3 inverse there
+    // was the dearest part of drawing a crowd.
+    private const string VertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        vec4 instanceColor;
+        vec3 worldNormal;
+        vec4 placeVertex()
+        {
+            mat4 t = instanceTransform;
+            instanceColor = vec4(t[0].w, t[1].w, t[2].w, t[3].w) * colDiffuse;
+            t[0].w = 0.0; t[1].w = 0.0; t[2].w = 0.0; t[3].w = 1.0;
+            vec3 c0 = t[0].xyz, c1 = t[1].xyz, c2 = t[2].xyz;
+            vec3 x12 = cross(c1, c2);
+            float det = dot(c0, x12);
+            worldNormal = normalize(mat3(x12, cross(c2, c0), cross(c0, c1)) * vertexNormal) * (det < 0.0 ? -1.0 : 1.0);
+            return t * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Curved shapes: the normal is interpolated and lit per fragment.
+    private const string RoundVertexSource = VertexCommon + """
         out vec3 fragNormal;
         out vec3 fragPosition;
         out vec4 fragColor;
         void main()
         {
-            mat4 t = instanceTransform;
-            fragColor = vec4(t[0].w, t[1].w, t[2].w, t[3].w);
-            t[0].w = 0.0; t[1].w = 0.0; t[2].w = 0.0; t[3].w = 1.0;
-            // The normal matrix is the inverse transpose; its cofactor matrix is that times the determinant, which the
-            // normalize takes out but for its sign. PERF: a software driver runs this per vertex, and a 3x3 inverse
-            // there was the dearest part of drawing a crowd.
-            vec3 c0 = t[0].xyz, c1 = t[1].xyz, c2 = t[2].xyz;
-            vec3 x12 = cross(c1, c2);
-            float det = dot(c0, x12);
-            fragNormal = normalize(mat3(x12, cross(c2, c0), cross(c0, c1)) * vertexNormal) * (det < 0.0 ? -1.0 : 1.0);
-            vec4 world = t * vec4(vertexPosition, 1.0);
+            vec4 world = placeVertex();
+            fragColor = instanceColor;
+            fragNormal = worldNormal;
             fragPosition = world.xyz;
             gl_Position = mvp * world;
         }
         """;
 
-    private const string FragmentSource = """
+    private const string RoundFragmentSource = """
         #version 330
         in vec3 fragNormal;
         in vec3 fragPosition;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
@@ -57,62 +69,147 @@ public sealed class LitShader : IDisposable
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec4 base = fragColor * colDiffuse;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            vec3 lit = fragColor.rgb * (ambient + lightColor * diffuse);
             // A soft edge light keeps dark shapes readable against dark ground.
             vec3 toEye = normalize(viewPosition - fragPosition);
             // PERF: a cube by multiplication; a software driver's pow is a log and an exp per fragment.
             float edge = 1.0 - max(dot(n, toEye), 0.0);
             float rim = edge * edge * edge;
             lit += rimColor.rgb * rimColor.a * rim;
-            finalColor = vec4(lit, base.a);
+            finalColor = vec4(lit, fragColor.a);
         }
         """;
 
-    public Shader Shader { get; }
-    private readonly int lightDirectionLoc, lightColorLoc, skyLoc, groundLoc, rimLoc, viewLoc;
+    // Flat-faced shapes (boxes, planes): a face's normal is the same at each of its vertices, so the sun and the
+    // ambient are the same over the face and are worked out per vertex; so is how squarely the face looks at the
+    // eye before the distance is divided out (affine over a face, so it interpolates exactly). The edge light is
+    // the round shader's, term for term. PERF: the ground and the buildings are most of the window's pixels, and a
+    // software driver shades each one on the processor.
+    // Drawn with back faces culled only: every fragment faces the viewer.
+    private const string FlatVertexSource = VertexCommon + """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPosition;
+        out vec3 fragShade;
+        out vec3 fragToEye;
+        out float fragFacing;
+        out float fragAlpha;
+        void main()
+        {
+            vec4 world = placeVertex();
+            vec3 n = worldNormal;
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            fragShade = instanceColor.rgb * (ambient + lightColor * diffuse);
+            fragAlpha = instanceColor.a;
+            fragToEye = viewPosition - world.xyz;
+            fragFacing = dot(n, fragToEye);
+            gl_Position = mvp * world;
+        }
+        """;
 
-    public unsafe LitShader()
+    private const string FlatFragmentSource = """
+        #version 330
+        in vec3 fragShade;
+        in vec3 fragToEye;
+        in float fragFacing;
+        in float fragAlpha;
+        uniform vec4 rimColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float edge = 1.0 - max(fragFacing * inversesqrt(dot(fragToEye, fragToEye)), 0.0);
+            float rim = edge * edge * edge;
+            finalColor = vec4(fragShade + rimColor.rgb * rimColor.a * rim, fragAlpha);
+        }
+        """;
+
+    /// <summary>The shader of curved shapes (spheres, cylinders, cones).</summary>
+    public Shader Shader => round.Shader;
+    /// <summary>The shader of flat-faced shapes (boxes, planes): the same light, less work per pixel.</summary>
+    public Shader FlatShader => flat.Shader;
+
+    private readonly Variant round, flat;
+    private readonly Variant[] Both;
+
+    private sealed class Variant
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        var s = Shader;
-        s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(s, "mvp");
-        // Instanced drawing sends the per-instance transforms to the attribute in the model-matrix slot.
-        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
-        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
-        s.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(s, "colDiffuse");
-        lightDirectionLoc = Raylib.GetShaderLocation(s, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(s, "lightColor");
-        skyLoc = Raylib.GetShaderLocation(s, "skyAmbient");
-        groundLoc = Raylib.GetShaderLocation(s, "groundAmbient");
-        rimLoc = Raylib.GetShaderLocation(s, "rimColor");
-        viewLoc = Raylib.GetShaderLocation(s, "viewPosition");
+        public readonly Shader Shader;
+        public readonly int LightDirection, LightColor, Sky, Ground, Rim, View;
 
+        public unsafe Variant(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            var s = Shader;
+            s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(s, "mvp");
+            // Instanced drawing sends the per-instance transforms to the attribute in the model-matrix slot.
+            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+            s.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+            s.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(s, "colDiffuse");
+            LightDirection = Raylib.GetShaderLocation(s, "lightDirection");
+            LightColor = Raylib.GetShaderLocation(s, "lightColor");
+            Sky = Raylib.GetShaderLocation(s, "skyAmbient");
+            Ground = Raylib.GetShaderLocation(s, "groundAmbient");
+            Rim = Raylib.GetShaderLocation(s, "rimColor");
+            View = Raylib.GetShaderLocation(s, "viewPosition");
+        }
+
+        public void Set<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
+        {
+            if (location >= 0) Raylib.SetShaderValue(Shader, location, value, type);
+        }
+    }
+
+    public LitShader()
+    {
+        round = new Variant(RoundVertexSource, RoundFragmentSource);
+        flat = new Variant(FlatVertexSource, FlatFragmentSource);
+        Both = [round, flat];
         // The sun stands high behind the viewer's left shoulder (game space), so fronts facing the default camera are lit.
         SetLight(GlSpace.Direction(Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f))), new Vector3(0.78f, 0.76f, 0.7f));
         SetAmbient(new Vector3(0.42f, 0.46f, 0.55f), new Vector3(0.28f, 0.26f, 0.24f));
         SetRim(new Vector4(1f, 1f, 1f, 0.12f));
     }
 
-    public bool IsValid => Raylib.IsShaderValid(Shader);
+    public bool IsValid => Raylib.IsShaderValid(round.Shader) && Raylib.IsShaderValid(flat.Shader);
 
     /// <summary>Direction the light travels, in GL space.</summary>
     public void SetLight(Vector3 direction, Vector3 color)
     {
-        Raylib.SetShaderValue(Shader, lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
+        foreach (var v in Both)
+        {
+            v.Set(v.LightDirection, direction, ShaderUniformDataType.Vec3);
+            v.Set(v.LightColor, color, ShaderUniformDataType.Vec3);
+        }
     }
 
     public void SetAmbient(Vector3 sky, Vector3 ground)
     {
-        Raylib.SetShaderValue(Shader, skyLoc, sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, groundLoc, ground, ShaderUniformDataType.Vec3);
+        foreach (var v in Both)
+        {
+            v.Set(v.Sky, sky, ShaderUniformDataType.Vec3);
+            v.Set(v.Ground, ground, ShaderUniformDataType.Vec3);
+        }
     }
 
-    public void SetRim(Vector4 colorAndStrength) => Raylib.SetShaderValue(Shader, rimLoc, colorAndStrength, ShaderUniformDataType.Vec4);
+    public void SetRim(Vector4 colorAndStrength)
+    {
+        foreach (var v in Both) v.Set(v.Rim, colorAndStrength, ShaderUniformDataType.Vec4);
+    }
 
     /// <summary>The eye in GL space, once per frame.</summary>
-    public void SetViewPosition(Vector3 glEye) => Raylib.SetShaderValue(Shader, viewLoc, glEye, ShaderUniformDataType.Vec3);
+    public void SetViewPosition(Vector3 glEye)
+    {
+        round.Set(round.View, glEye, ShaderUniformDataType.Vec3);
+        flat.Set(flat.View, glEye, ShaderUniformDataType.Vec3);
+    }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(round.Shader);
+        Raylib.UnloadShader(flat.Shader);
+    }
 }

@@ -20,7 +20,22 @@ public static class Program
             return 0;
         }
         if (options.ExportSounds != null) return ExportSounds(options.ExportSounds);
+        // The window runs in a child process that this one watches (a GL driver can crash while it sets the window
+        // up); a run without a window needs none.
+        if (!options.Headless && options.WindowChild == null && WindowSupervisor.Available) return Supervise(args, options);
 
+        SupervisorLink link = null;
+        if (options.WindowChild != null && (link = SupervisorLink.Open(options.WindowChild, out var linkProblem)) == null)
+        {
+            Console.Error.WriteLine("error: " + linkProblem);
+            return 2;
+        }
+        using (link) return Play(options, link);
+    }
+
+    /// <summary>The game itself, in this process; <paramref name="link"/> is the way to a supervising parent, if any.</summary>
+    private static int Play(DesktopOptions options, SupervisorLink link)
+    {
         string dataFolder;
         DataFolderLock folderLock;
         try
@@ -33,6 +48,7 @@ public static class Program
             if (locked == DataFolderLock.Outcome.InUse)
             {
                 Console.Error.WriteLine($"error: {problem}; this one does not start");
+                link?.Tell(SupervisorLink.FolderInUse);
                 if (!options.Headless)
                     NoticeWindow.Show("Holdout is already running", $"Another Holdout is already running on the data folder {dataFolder}. Close it first, or start this one with another --data-dir.", options);
                 return DesktopOptions.ExitFolderInUse;
@@ -48,10 +64,20 @@ public static class Program
         }
         using (folderLock)
         using (var signals = QuitSignals.Install())
-            return Run(options, dataFolder, signals);
+        {
+            // The parent passes on the quit signals it gets: the first asks for the same quit in order as one here
+            // (a terminal's Ctrl+C reaches both), a later one ends the game at once.
+            link?.Listen(signals.Request, (name, number) =>
+            {
+                Log.Info($"[Desktop] {name} again; ending at once");
+                Log.SetFile(null);
+                WindowFailure.ExitNow(128 + number);
+            });
+            return Run(options, dataFolder, signals, link);
+        }
     }
 
-    private static int Run(DesktopOptions options, string dataFolder, QuitSignals signals)
+    private static int Run(DesktopOptions options, string dataFolder, QuitSignals signals, SupervisorLink link)
     {
         Log.Info($"[Desktop] starting, data folder {dataFolder}, seed {options.Seed}{(options.Headless ? ", without a window" : "")}");
 
@@ -107,12 +133,70 @@ public static class Program
         {
             // A display lost while playing ends the process from inside the window layer; the game is written first.
             WindowFailure.Arm(WriteOnTheWayOut);
-            code = new DesktopHost(world, options, OpenFirstScene) { QuitRequested = () => signals.Requested || lifetime.QuitRequested }.Run();
+            code = new DesktopHost(world, options, OpenFirstScene)
+            {
+                QuitRequested = () => signals.Requested || lifetime.QuitRequested,
+                WindowOpening = () => link?.Tell(SupervisorLink.Opening),
+                WindowOpened = () => link?.Tell(SupervisorLink.WindowUp),
+            }.Run();
             WindowFailure.Disarm();
         }
         WriteOnTheWayOut();
         Log.SetFile(null);
         return code;
+    }
+
+    /// <summary>
+    /// Runs the game's window in a child process (this program again, with the same options) and returns its exit
+    /// code, or 3 with one line when the graphics driver crashed while the window was being opened.
+    /// </summary>
+    private static int Supervise(string[] args, DesktopOptions options)
+    {
+        string folder = options.DataDir ?? DataFolder.DefaultPath();
+        try { folder = Path.GetFullPath(folder); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { }
+        string logPath = Path.Combine(folder, "holdout.log");
+        WindowSupervisor.Outcome outcome;
+        using (var supervisor = new WindowSupervisor(pipes => ChildStart(args, pipes), logPath))
+        {
+            supervisor.CatchQuitSignals();
+            try { outcome = supervisor.Run(); }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+            {
+                Console.Error.WriteLine($"warning: [Desktop] could not start the window's process ({e.Message}); the window runs unwatched");
+                outcome = new WindowSupervisor.Outcome(-1, null);
+            }
+        }
+        if (outcome.ExitCode < 0) return Play(options, null);
+        if (outcome.Message != null) Report(outcome.Message, folder, logPath);
+        return outcome.ExitCode;
+    }
+
+    private static System.Diagnostics.ProcessStartInfo ChildStart(string[] args, string pipes)
+    {
+        string self = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is unknown");
+        var info = new System.Diagnostics.ProcessStartInfo(self);
+        // Started as "dotnet Holdout.Desktop.dll": the child is started the same way.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.ArgumentList.Add(WindowSupervisor.ChildOption);
+        info.ArgumentList.Add(pipes);
+        return info;
+    }
+
+    /// <summary>One line on standard error, and in the game's log when the folder is free to write (the child has ended).</summary>
+    private static void Report(string message, string folder, string logPath)
+    {
+        DataFolderLock held = null;
+        try
+        {
+            if (Directory.Exists(folder) && DataFolderLock.TryAcquire(folder, out held, out _) == DataFolderLock.Outcome.Held)
+                Log.SetFile(logPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+        Log.Error("[Desktop] " + message);
+        Log.SetFile(null);
+        held?.Dispose();
     }
 
     /// <summary>The sounds the window would make, as files to listen to; 1 when the folder cannot be written.</summary>

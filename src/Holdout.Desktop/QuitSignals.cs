@@ -11,13 +11,15 @@ namespace Holdout.Desktop;
 public sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = new();
+    private readonly object gate = new();
     private volatile bool requested;
+    private bool signalled;
 
     /// <summary>Set once a quit signal has arrived; the frame loop reads it every frame.</summary>
     public bool Requested => requested;
 
-    /// <summary>The name of the first signal that asked to quit, for the log.</summary>
-    public string Signal { get; private set; }
+    /// <summary>What asked to quit first ("SIGTERM received"), for the log.</summary>
+    public string Reason { get; private set; }
 
     public static QuitSignals Install()
     {
@@ -32,16 +34,33 @@ public sealed class QuitSignals : IDisposable
 
     private void Handle(PosixSignalContext context)
     {
-        if (requested) return; // the second one: let it end the process
-        context.Cancel = true;
-        Signal = context.Signal.ToString();
-        requested = true;
+        lock (gate)
+        {
+            if (signalled) return; // the second one: let it end the process
+            signalled = true;
+            context.Cancel = true;
+            Reason ??= context.Signal + " received";
+            requested = true;
+        }
+    }
+
+    /// <summary>
+    /// Asks to quit as a first signal does, without counting as one: a supervising parent relays the Ctrl+C that
+    /// the terminal also sent here, and the two are one request, so a signal after it still quits in order.
+    /// </summary>
+    public void Request(string why)
+    {
+        lock (gate)
+        {
+            Reason ??= why;
+            requested = true;
+        }
     }
 
     /// <summary>Writes the note of the signal once the loop has seen it (the handler itself only sets the flag).</summary>
     public void LogIfRequested()
     {
-        if (requested) Log.Info($"[Desktop] {Signal} received; quitting in order");
+        if (requested) Log.Info($"[Desktop] {Reason}; quitting in order");
     }
 
     public void Dispose()

@@ -14,6 +14,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly UnitMeshes meshes;
     private readonly ShadowPass shadows;
     private readonly RingPass rings;
+    private readonly SkyPass skyPass;
     private readonly TextRenderer text;
     private readonly FramePlan plan = new();
     private readonly char[] digits = new char[16];
@@ -32,6 +33,8 @@ public sealed class SceneRenderer : IDisposable
         meshes = new UnitMeshes(lit);
         shadows = new ShadowPass();
         rings = new RingPass();
+        skyPass = new SkyPass();
+        if (!skyPass.IsValid) Log.Warning("[Desktop] the sky shader did not compile; the sky is one colour");
     }
 
     public static Camera3D ToCamera(in ViewSetup view) => new()
@@ -53,22 +56,22 @@ public sealed class SceneRenderer : IDisposable
         var cam = ToCamera(view);
         GlCamera = cam;
 
-        // The sky: the camera's colour, a little lighter at the top of the window than at the bottom.
+        // The sky: the camera's colour, a little lighter at the top of the window than at the bottom. Cleared to
+        // that colour here, and the gradient drawn once the opaque shapes are in, behind them.
         var sky = view.background.WithAlpha(1f);
         Raylib.ClearBackground(ColorConvert.ToRaylib(sky));
-        // PERF: the sky is opaque, so it is drawn without blending: the same pixels without a read of the frame
-        // under each.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ColorConvert.ToRaylib(Tint(sky, 1.12f)), ColorConvert.ToRaylib(Tint(sky, 0.9f)));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
         Rlgl.SetClipPlanes(view.near, view.far);
         Raylib.BeginMode3D(cam);
         lit.SetViewPosition(cam.Position);
         meshes.BeginFrame();
 
+        // PERF: the opaque shapes are drawn without blending: the same pixels without a read of the frame under
+        // each (a software driver's dearest part of a pixel after its shading).
+        Rlgl.DisableColorBlend();
         for (int k = 0; k < plan.Opaque.Length; k++) meshes.DrawAll((UnitMesh)k, plan.Opaque[k]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (skyPass.IsValid) skyPass.Draw(ColorConvert.ToRaylib(Tint(sky, 1.12f)), ColorConvert.ToRaylib(Tint(sky, 0.9f)));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -127,6 +130,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        skyPass.Dispose();
         rings.Dispose();
         shadows.Dispose();
         meshes.Dispose();

@@ -10,7 +10,7 @@ namespace Holdout.Desktop;
 public sealed unsafe class UnitMeshes : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[UnitMeshKinds.Count];
-    private Material material;
+    private Material material, flatMaterial;
 
     /// <summary>Detail of the round meshes: rings and slices of the sphere, slices of the cylinder and cone.</summary>
     public const int SphereRings = 16, SphereSlices = 24, RoundSlices = 24;
@@ -34,7 +34,12 @@ public sealed unsafe class UnitMeshes : IDisposable
         meshes[(int)UnitMesh.ConeTiny] = Upload(MeshShapes.Cone(TinyRoundSlices));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        flatMaterial = Raylib.LoadMaterialDefault();
+        flatMaterial.Shader = shader.FlatShader;
     }
+
+    /// <summary>Boxes and planes are lit by the flat-face shader, the round meshes by the per-pixel one.</summary>
+    private Material MaterialOf(UnitMesh mesh) => mesh is UnitMesh.Cube or UnitMesh.Plane ? flatMaterial : material;
 
     /// <summary>Copies a mesh into raylib's memory (UnloadMesh frees it there) and onto the GPU.</summary>
     private static Mesh Upload(MeshData data)
@@ -59,7 +64,7 @@ public sealed unsafe class UnitMeshes : IDisposable
     public void DrawAll(UnitMesh mesh, InstanceList list)
     {
         if (list.Count == 0) return;
-        Raylib.DrawMeshInstanced(meshes[(int)mesh], material, list.Matrices, list.Count);
+        Raylib.DrawMeshInstanced(meshes[(int)mesh], MaterialOf(mesh), list.Matrices, list.Count);
         DrawCalls++;
     }
 
@@ -75,7 +80,7 @@ public sealed unsafe class UnitMeshes : IDisposable
                 var mesh = list.Meshes[i];
                 int j = i + 1;
                 while (j < end && list.Meshes[j] == mesh) j++;
-                Raylib.DrawMeshInstanced(meshes[(int)mesh], material, all + i, j - i);
+                Raylib.DrawMeshInstanced(meshes[(int)mesh], MaterialOf(mesh), all + i, j - i);
                 DrawCalls++;
                 i = j;
             }
@@ -85,8 +90,11 @@ public sealed unsafe class UnitMeshes : IDisposable
     public void Dispose()
     {
         for (int i = 0; i < meshes.Length; i++) Raylib.UnloadMesh(meshes[i]);
-        // The shader belongs to LitShader; give the material raylib's default back before unloading it.
-        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        // The shaders belong to LitShader; give the materials raylib's default back before unloading them.
+        var fallback = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        material.Shader = fallback;
+        flatMaterial.Shader = fallback;
         Raylib.UnloadMaterial(material);
+        Raylib.UnloadMaterial(flatMaterial);
     }
 }

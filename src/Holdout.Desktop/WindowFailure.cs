@@ -15,7 +15,7 @@ namespace Holdout.Desktop;
 internal static unsafe partial class WindowFailure
 {
     /// <summary>The exit code of a window that could not be opened or kept: worth trying again on a busy machine.</summary>
-    public const int ExitCode = 3;
+    public const int ExitCode = DesktopOptions.ExitNoWindow;
 
     // One window per process, and a native hook has no place to carry state: this is the host's, not a world's.
     private static Action wayOut;
@@ -62,8 +62,9 @@ internal static unsafe partial class WindowFailure
         return 0;
     }
 
+    /// <summary>Ends the process at once with <paramref name="code"/>, running no exit handlers.</summary>
     [LibraryImport("libc", EntryPoint = "_exit")]
-    private static partial void ExitNow(int code);
+    internal static partial void ExitNow(int code);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XSetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);

@@ -30,8 +30,12 @@ public sealed class DesktopOptions
     /// <summary>With <see cref="Headless"/>: one status line per frame on standard output.</summary>
     public bool Status { get; private set; }
 
+    /// <summary>The exit code of a window that could not be opened or kept: worth trying again on a busy machine.</summary>
+    public const int ExitNoWindow = 3;
     /// <summary>The exit code of a game that did not start because another one runs on the same data folder.</summary>
     public const int ExitFolderInUse = 4;
+    /// <summary>Set in the child process that runs the window for its parent: the pipes it inherited (see <see cref="WindowSupervisor"/>).</summary>
+    public string WindowChild { get; private set; }
     /// <summary>Write the game's synthesised sounds as WAV files into this folder and quit, without a window.</summary>
     public string ExportSounds { get; private set; }
 
@@ -125,6 +129,10 @@ public sealed class DesktopOptions
                 case "--export-sounds":
                     if (!NeedValue(out var sounds) || sounds.Length == 0) { error = "--export-sounds needs a folder"; return null; }
                     o.ExportSounds = sounds;
+                    break;
+                case WindowSupervisor.ChildOption:
+                    if (!NeedValue(out var pipes) || pipes.Length == 0) { error = $"{WindowSupervisor.ChildOption} needs the parent's pipes"; return null; }
+                    o.WindowChild = pipes;
                     break;
                 case "--size":
                     if (!NeedValue(out var size) || !TryParseSize(size, out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, for example 540x960"; return null; }

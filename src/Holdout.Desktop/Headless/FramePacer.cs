@@ -9,8 +9,8 @@ public sealed class FramePacer
 {
     private const double Smoothing = 0.1;
     private readonly Func<double> clock;
-    private readonly Func<double> threadClock;
-    private double frameCpuStart, runCpu;
+    private readonly Func<double> threadClock, processClock;
+    private double frameCpuStart, runCpu, runProcessStart = double.NaN, runProcessEnd;
     private double frameStart = double.NaN;
     private double busyAverage, frameAverage;
     private int frames;
@@ -23,10 +23,13 @@ public sealed class FramePacer
     /// <param name="clock">Seconds on a steady clock.</param>
     /// <param name="threadClock">Processor seconds the calling thread has used, when it can be read: on a busy machine
     /// the wall clock also counts the time others had the processor.</param>
-    public FramePacer(Func<double> clock, Func<double> threadClock = null)
+    /// <param name="processClock">Processor seconds the whole process has used (a software GL driver's own threads
+    /// included), when it can be read.</param>
+    public FramePacer(Func<double> clock, Func<double> threadClock = null, Func<double> processClock = null)
     {
         this.clock = clock;
         this.threadClock = threadClock;
+        this.processClock = processClock;
     }
 
     /// <summary>The frame rate the frames are paced to.</summary>
@@ -46,6 +49,12 @@ public sealed class FramePacer
 
     /// <summary>The main thread's processor milliseconds a frame over the run after the warm-up (NaN without a thread clock).</summary>
     public double RunCpuMs => threadClock == null || runCount == 0 ? double.NaN : runCpu / runCount * 1000.0;
+
+    /// <summary>
+    /// The whole process's processor milliseconds a frame over the run after the warm-up, every thread counted (NaN
+    /// without a process clock): steadier than the wall clock on a shared machine.
+    /// </summary>
+    public double RunProcessCpuMs => processClock == null || runCount == 0 ? double.NaN : (runProcessEnd - runProcessStart) / runCount * 1000.0;
 
     /// <summary>Starts a frame; the seconds since the last one began (the target's frame time for the first).</summary>
     public double BeginFrame()
@@ -70,7 +79,13 @@ public sealed class FramePacer
             runBusy += busy;
             runCount++;
             if (threadClock != null) runCpu += threadClock() - frameCpuStart;
+            if (processClock != null)
+            {
+                // From the end of the last warm-up frame's work to the end of this one's: whole frames, waits included.
+                runProcessEnd = processClock();
+            }
         }
+        else if (processClock != null && frames == WarmUpFrames) runProcessStart = processClock();
         return Math.Max(0.0, frameStart + 1.0 / Target - now);
     }
 }

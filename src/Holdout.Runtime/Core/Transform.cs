@@ -23,6 +23,8 @@ public sealed class Transform : Component
 
     /// <summary>Registered colliders on this object; while there are any, a move is reported to the physics.</summary>
     internal int colliderCount;
+    /// <summary>The layer on whose list of moved objects the physics keeps this one until a step or query takes it, or -1.</summary>
+    internal int movedLayer = -1;
 
     public Transform parent
     {

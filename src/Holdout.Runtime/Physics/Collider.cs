@@ -36,8 +36,6 @@ public abstract class Collider : Behaviour
     internal Rigidbody body;
     internal bool ownersKnown;
     internal int pairCount;
-    /// <summary>The layer on whose list of moved colliders this one waits to be brought up to date, or -1.</summary>
-    internal int queuedLayer = -1;
     /// <summary>Whether a behaviour hears this collider's trigger events, as of the physics' listener epoch.</summary>
     internal bool listens;
     internal int listenersSeen;

@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld
                     queryScratch.Clear();
                     for (int i = 0, n = cell.count; i < n; i++)
                     {
-                        var c = items[i];
+                        var c = items[i].collider;
                         if (c.queryStamp == s) continue;
                         c.queryStamp = s;
                         queryScratch.Add(c);

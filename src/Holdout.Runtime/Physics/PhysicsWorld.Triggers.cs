@@ -66,12 +66,11 @@ public sealed partial class PhysicsWorld
                 {
                     if (!g.TryGetCell(x, z, out var cell) || (cell.layers & mask) == 0 || (cell.listens & bit) == 0) continue;
                     var items = cell.items;
-                    var tags = cell.tags;
                     for (int i = 0, n = cell.count; i < n; i++)
                     {
-                        long t = tags[i];
+                        long t = items[i].tag;
                         if (((int)t & mask) == 0 || ((int)(t >> 32) & bit) == 0) continue;
-                        TryPair(c, items[i], s);
+                        TryPair(c, items[i].collider, s);
                     }
                 }
         }

@@ -12,10 +12,10 @@ public sealed partial class PhysicsWorld
     /// <summary>The colliders that move with a body, controller or agent, gathered each step.</summary>
     private readonly List<Collider> moving = new(256);
     /// <summary>
-    /// The colliders whose transform changed since the last step or query brought them up to date, by the layer
-    /// of their object, so a query by layer brings only its own layers up to date.
+    /// The objects with colliders whose transform changed since the last step or query brought them up to date, by
+    /// their layer, so a query by layer brings only its own layers up to date.
     /// </summary>
-    private readonly List<Collider>[] movedByLayer = new List<Collider>[32];
+    private readonly List<SceneObject>[] movedByLayer = new List<SceneObject>[32];
     /// <summary>Bits of the layers whose list of moved colliders is not empty.</summary>
     private int movedLayers;
     internal readonly SpatialGrid grid = new(4f);
@@ -142,39 +142,28 @@ public sealed partial class PhysicsWorld
     {
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Collider c || !c.registered) continue;
-            Reindex(c);
-            // A collider waiting on its old layer's list waits on the new one's (the old entry is passed over).
-            if (c.queuedLayer >= 0) QueueMoved(c);
-        }
+            if (comps[i] is Collider c && c.registered) Reindex(c);
+        // An object waiting on its old layer's list waits on the new one's (the old entry is passed over).
+        if (o.transform.movedLayer >= 0) QueueMoved(o);
     }
 
     /// <summary>Called by a transform with colliders when it (or a parent) changed.</summary>
+    // PERF: the object goes on its layer's list once until it is taken; the moves and turns after the first
+    // cost a comparison, and its components are read only when a query needs them up to date.
     internal void ColliderMoved(SceneObject o)
     {
-        var comps = o.components;
-        // PERF: the object's colliders are counted, so the search stops at the last one (a character's body is
-        // usually its first component, and this runs on every move and turn).
-        int left = o.transform.colliderCount, layer = o.Layer;
-        for (int i = 0; i < comps.Count && left > 0; i++)
-        {
-            if (comps[i] is not Collider c) continue;
-            if (c.registered) left--;
-            if (!c.registered || c.queuedLayer == layer) continue;
-            QueueMoved(c);
-        }
+        if (o.transform.movedLayer != o.Layer) QueueMoved(o);
     }
 
-    private void QueueMoved(Collider c)
+    private void QueueMoved(SceneObject o)
     {
-        int layer = c.owner.Layer;
-        c.queuedLayer = layer;
-        (movedByLayer[layer] ??= new List<Collider>(64)).Add(c);
+        int layer = o.Layer;
+        o.transform.movedLayer = layer;
+        (movedByLayer[layer] ??= new List<SceneObject>(64)).Add(o);
         movedLayers |= 1 << layer;
     }
 
-    /// <summary>Takes the moved colliders of the layers in <paramref name="layerMask"/> off their lists, calling <paramref name="bringUpToDate"/> on each.</summary>
+    /// <summary>Takes the moved objects of the layers in <paramref name="layerMask"/> off their lists, bringing their moving colliders up to date when asked.</summary>
     private void TakeMoved(int layerMask, bool bringUpToDate)
     {
         int pending = movedLayers & layerMask;
@@ -185,12 +174,18 @@ public sealed partial class PhysicsWorld
             var list = movedByLayer[layer];
             for (int i = 0; i < list.Count; i++)
             {
-                var c = list[i];
-                if (c.queuedLayer != layer) continue; // queued again on another layer, or already taken
-                c.queuedLayer = -1;
-                if (!bringUpToDate || !c.registered) continue;
-                if (!c.ownersKnown) RefreshOwners(c);
-                if (c.mover != null) Refresh(c);
+                var o = list[i];
+                var t = o.transform;
+                if (t.movedLayer != layer) continue; // queued again on another layer, or already taken
+                t.movedLayer = -1;
+                if (!bringUpToDate || t.colliderCount == 0) continue;
+                var comps = o.components;
+                for (int k = 0; k < comps.Count; k++)
+                {
+                    if (comps[k] is not Collider c || !c.registered) continue;
+                    if (!c.ownersKnown) RefreshOwners(c);
+                    if (c.mover != null) Refresh(c);
+                }
             }
             list.Clear();
             movedLayers &= ~(1 << layer);

@@ -14,17 +14,22 @@ internal struct GridSlot
     public bool inGrid, inLarge;
 }
 
+/// <summary>
+/// A collider in a cell, beside its layer's bit (low half of the tag) and its trigger mask (high half) as it was put
+/// in, so the search for trigger pairs passes over those that cannot pair without reading the colliders themselves.
+/// </summary>
+internal struct GridEntry
+{
+    public Collider collider;
+    public long tag;
+}
+
 /// <summary>One cell of a grid: its colliders, and every layer a collider of it has ever had.</summary>
 internal sealed class GridCell(int x, int z)
 {
     public readonly int x = x, z = z;
-    // PERF: the colliders in an array of the cell's own, one step closer to a query than a list would be.
-    public Collider[] items = new Collider[4];
-    /// <summary>
-    /// Beside each collider, its layer's bit (low half) and its trigger mask (high half) as it was put in, so the
-    /// search for trigger pairs passes over those that cannot pair without reading the colliders themselves.
-    /// </summary>
-    public long[] tags = new long[4];
+    // PERF: the colliders and their tags side by side in an array of the cell's own: one object to read after the cell.
+    public GridEntry[] items = new GridEntry[4];
     public int count;
     /// <summary>Bits of the layers seen here; never cleared, so a query may skip a cell whose bits miss its mask.</summary>
     public int layers;
@@ -35,25 +40,21 @@ internal sealed class GridCell(int x, int z)
 
     public void Add(Collider c, long tag)
     {
-        if (count == items.Length)
-        {
-            Array.Resize(ref items, count * 2);
-            Array.Resize(ref tags, count * 2);
-        }
-        tags[count] = tag;
-        items[count++] = c;
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        items[count++] = new GridEntry { collider = c, tag = tag };
         layers |= (int)tag;
         listens |= (int)(tag >> 32);
     }
 
     public void Remove(Collider c)
     {
-        int i = Array.IndexOf(items, c, 0, count);
-        if (i < 0) return;
-        --count;
-        items[i] = items[count];
-        tags[i] = tags[count];
-        items[count] = null;
+        for (int i = 0; i < count; i++)
+        {
+            if (items[i].collider != c) continue;
+            items[i] = items[--count];
+            items[count] = default;
+            return;
+        }
     }
 }
 
@@ -255,7 +256,7 @@ internal sealed class SpatialGrid
             foreach (var cell in made)
             {
                 if ((cell.layers & layerMask) == 0 || cell.x < x0 || cell.x > x1 || cell.z < z0 || cell.z > z1) continue;
-                for (int i = 0; i < cell.count; i++) Take(cell.items[i], stamp, into);
+                for (int i = 0; i < cell.count; i++) Take(cell.items[i].collider, stamp, into);
             }
             return;
         }
@@ -264,7 +265,7 @@ internal sealed class SpatialGrid
             {
                 if (!TryGetCell(x, z, out var cell) || (cell.layers & layerMask) == 0) continue;
                 var items = cell.items;
-                for (int i = 0; i < cell.count; i++) Take(items[i], stamp, into);
+                for (int i = 0; i < cell.count; i++) Take(items[i].collider, stamp, into);
             }
     }
 

@@ -107,19 +107,41 @@ public abstract class AICharacterController<T> : Behaviour where T : State
         if (animator != null) animator.ResetTrigger(name);
     }
 
-    /// <summary>Where the player looks from; the see-through check casts toward it.</summary>
-    protected virtual bool TryGetViewPoint(out Vector3 position) => GameManager.TryGetViewPoint(out position);
+    /// <summary>Where the player looks from and which way; the see-through check casts toward it.</summary>
+    protected virtual bool TryGetView(out CameraState view) => GameManager.TryGetView(out view);
+
+    /// <summary>How far round the character its picture may reach (its height and a margin for the next frames' moves).</summary>
+    private const float ViewMargin = 3f;
 
     private void UpdateSeeThrough()
     {
         if (highlightMaterial == null) return;
-        if (!TryGetViewPoint(out var view)) return;
+        if (!TryGetView(out var view)) return;
         var origin = transform.position + new Vector3(0f, SeeThroughRayHeight, 0f);
-        var toView = view - origin;
+        var toView = view.position - origin;
         float distance = toView.Length();
         if (distance < 1e-4f) return;
+        // PERF: a character out of the picture is not drawn, so its glow waits until it comes near the picture's
+        // edge (most of a big level's crowd is out of view at any time).
+        if (!InView(view, origin)) return;
         // PERF: only a wall between the character and the camera hides it, so the ray need not go past the camera.
         bool hidden = Physics.Raycast(origin, toView / distance, out _, MathF.Min(distance, SeeThroughRayLength), WallMask);
         highlightMaterial.innerGlow = hidden ? HiddenGlow : 0f;
+    }
+
+    /// <summary>Whether a sphere of <see cref="ViewMargin"/> round <paramref name="point"/> meets the view's picture (its near and far ends aside).</summary>
+    private static bool InView(in CameraState view, Vector3 point)
+    {
+        var v = point - view.position;
+        float z = Vector3.Dot(v, view.forward);
+        if (z < -ViewMargin) return false;
+        float tanY = MathF.Tan(Math.Clamp(view.fieldOfView, 1f, 179f) * MathUtil.Deg2Rad * 0.5f);
+        int w = Screen.width, h = Screen.height;
+        float tanX = tanY * (w > 0 && h > 0 ? w / (float)h : 1f);
+        float x = Vector3.Dot(v, Vector3.Transform(Vector3.UnitX, view.rotation));
+        float y = Vector3.Dot(v, Vector3.Transform(Vector3.UnitY, view.rotation));
+        // The sphere meets a side plane when its centre is within margin / cos of the side's angle outside it.
+        return MathF.Abs(x) <= z * tanX + ViewMargin * MathF.Sqrt(1f + tanX * tanX)
+            && MathF.Abs(y) <= z * tanY + ViewMargin * MathF.Sqrt(1f + tanY * tanY);
     }
 }

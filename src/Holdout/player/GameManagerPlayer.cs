@@ -16,14 +16,22 @@ public partial class GameManager
     /// </summary>
     public static bool TryGetViewPoint(out Vector3 position)
     {
+        bool found = TryGetView(out var view);
+        position = view.position;
+        return found;
+    }
+
+    /// <summary>The player's view (place, turn and field of view) as <see cref="TryGetViewPoint"/> finds it.</summary>
+    public static bool TryGetView(out CameraState view)
+    {
         var gm = Instance;
         if (gm != null && gm.playerCamera != null && gm.playerCamera.IsAlive())
         {
-            position = gm.playerCamera.State.position;
+            view = gm.playerCamera.State;
             return true;
         }
         var main = Camera.main;
-        position = main != null ? main.transform.position : default;
+        view = main != null ? new CameraState(main.transform.position, main.transform.rotation, main.fieldOfView) : default;
         return main != null;
     }
 }

@@ -36,6 +36,30 @@ public class FramePacerTests
         Assert.Equal(25.0, pacer.FramesPerSecond, 1);
     }
 
+    [Fact]
+    public void ProcessorTimeIsCountedOverTheFramesAfterTheWarmUpOnly()
+    {
+        double now = 0, thread = 0, process = 0;
+        var pacer = new FramePacer(() => now, () => thread, () => process) { Target = 60, WarmUpFrames = 3 };
+        for (int i = 0; i < 23; i++)
+        {
+            pacer.BeginFrame();
+            // The warm-up frames cost far more (first compiles); after it each frame costs 2 ms on the main thread
+            // and 7 ms over the whole process, some of it while the main thread waits.
+            double main = i < 3 ? 0.050 : 0.002, all = i < 3 ? 0.200 : 0.007;
+            thread += main;
+            process += all - 0.001;
+            now += 0.004;
+            pacer.EndWork();
+            process += 0.001;
+            now += 0.012;
+        }
+        Assert.Equal(20, pacer.Run.frames);
+        Assert.Equal(2.0, pacer.RunCpuMs, 6);
+        Assert.Equal(7.0, pacer.RunProcessCpuMs, 6);
+        Assert.True(double.IsNaN(new FramePacer(() => now).RunProcessCpuMs));
+    }
+
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
     [InlineData("softpipe", true)]

@@ -4,17 +4,21 @@
 #   - crowd: starts under `xvfb-run -a` a few at a time (they race for display numbers and CPU);
 #   - pulled: each start gets its own Xvfb, killed after a random moment (before the display check, while the
 #     window opens, or while it draws);
+#   - early: many starts whose Xvfb is killed in the first 0.7 s, while the window and its GL context are made;
 #   - no GLX: a display without the GL extension (no context can be made).
-# Known: a server killed while the GL driver sets up GLX for the window (a few hundredths of a second) can crash
-# Mesa's libGLX itself (a null reply it does not check); about one pulled start in forty whose display is killed in
-# its first quarter second ends that way. Nothing else in the start should.
-# Usage: window-start-soak.sh [STARTS] [OUT]   (default 40 starts of each of the first two kinds). Release build first.
+# A server killed while the GL driver sets up GLX for the window (a few hundredths of a second) can crash Mesa's
+# libGLX itself (a null reply it does not check), in about one early start in forty. The game's own process
+# watches the window's process and turns that crash into the plain exit 3 ("the graphics driver crashed while
+# connecting to the display"); the tally counts those lines. Any other exit, a crash above all, fails the soak.
+# Usage: window-start-soak.sh [STARTS] [OUT] [EARLY]   (default 40 starts of each of the first two kinds and 200
+# early ones). Release build first; SOAK_GAME=PATH soaks another build of the game.
 set -uo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/../../.."
 starts=${1:-40}
 out=${2:-$(mktemp -d)}
 mkdir -p "$out"
-game=src/Holdout.Desktop/bin/Release/net10.0/Holdout.Desktop
+early=${3:-200}
+game=${SOAK_GAME:-src/Holdout.Desktop/bin/Release/net10.0/Holdout.Desktop}
 [ -x "$game" ] || { echo "soak: build the desktop project in Release first" >&2; exit 1; }
 
 declare -A tally
@@ -53,6 +57,28 @@ for ((i = 0; i < starts; i++)); do
     wait "$xpid" 2>/dev/null
 done
 
+# Early: a server of its own (on a free display number the server picks), killed at a random moment in the first
+# 0.7 s of the game: the display check, then the window made twice (with multisampling, then without on a software
+# driver), each a GLX set-up.
+caught=0
+for ((i = 0; i < early; i++)); do
+    numfile=$(mktemp)
+    Xvfb -displayfd 9 -screen 0 1280x1024x24 -nolisten tcp 9>"$numfile" >/dev/null 2>&1 &
+    xpid=$!
+    for ((k = 0; k < 250; k++)); do [ -s "$numfile" ] && break; sleep 0.02; done
+    n=$(head -n 1 "$numfile")
+    rm -f "$numfile"
+    DISPLAY=":$n" "$game" --frames 600 --size 540x960 --data-dir "$out/early-$i" >"$out/early-$i.out" 2>&1 &
+    gpid=$!
+    sleep "$(awk -v r=$RANDOM 'BEGIN { printf "%.3f", 0.05 + r / 32768 * 0.65 }')"
+    kill "$xpid" 2>/dev/null
+    wait "$gpid"
+    code=$?
+    record early "$i" $code
+    grep -q 'graphics driver crashed' "$out/early-$i.out" && caught=$((caught + 1))
+    wait "$xpid" 2>/dev/null
+done
+
 # Its own server (xvfb-run's clean-up can fail on a busy machine and change the exit code).
 Xvfb :699 -screen 0 1280x1024x24 -extension GLX -nolisten tcp >/dev/null 2>&1 &
 xpid=$!
@@ -65,5 +91,6 @@ record noglx 0 $code
 [ $code -eq 3 ] || { bad=$((bad + 1)); echo "soak: a display without GLX should end with code 3" >&2; }
 
 for key in $(printf '%s\n' "${!tally[@]}" | sed 's/ /:/' | sort); do echo "${key%%:*} exit ${key#*:}: ${tally[${key/:/ }]}"; done
+echo "early starts whose graphics driver crashed while the window opened (ended with 3): $caught of $early"
 [ $bad -eq 0 ] || { echo "soak: $bad starts crashed or failed oddly" >&2; exit 1; }
 echo "soak passed ($out)"

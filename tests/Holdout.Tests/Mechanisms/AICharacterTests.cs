@@ -138,4 +138,24 @@ public class AICharacterTests : IDisposable
         host.Step(2);
         Assert.Equal(0f, npc.highlightMaterial.innerGlow);
     }
+
+    [Fact]
+    public void ACharacterOutOfViewIsCheckedAgainOnceTheCameraTurnsToIt()
+    {
+        var cam = SceneObject.Create("camera", null, new Vector3(0f, 10f, -10f));
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        cam.transform.LookAt(new Vector3(0f, 10f, -50f));
+        var npc = Character(Vector3.Zero);
+        npc.highlightMaterial = npc.gameObject.AddComponent<HighlightEffect>();
+        var wall = SceneObject.Create("wall", null, new Vector3(0f, 4f, -4f));
+        wall.Layer = 8;
+        wall.AddComponent<BoxCollider>().size = new Vector3(6f, 6f, 0.5f);
+        host.Step(2);
+        Assert.Equal(0f, npc.highlightMaterial.innerGlow); // behind the camera: not drawn, not looked at
+
+        cam.transform.LookAt(Vector3.Zero);
+        host.Step(2);
+        Assert.Equal(5f, npc.highlightMaterial.innerGlow);
+    }
 }

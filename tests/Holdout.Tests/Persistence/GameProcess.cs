@@ -120,7 +120,7 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>The desktop build beside this test build (same configuration), as an executable or through dotnet.</summary>
-    private static (string file, string firstArgument) Executable()
+    internal static (string file, string firstArgument) Executable()
     {
         var testDir = AppContext.BaseDirectory;
         var configuration = new DirectoryInfo(testDir).Parent?.Name ?? "Release"; // …/bin/Release/net10.0/

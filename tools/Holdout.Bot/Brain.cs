@@ -9,7 +9,7 @@ namespace Holdout.Bot;
 /// it can pay, then the ammunition road (survivors to the station and the tower, boxes to the tower), the money on
 /// the ground and the survivors to rescue. It reads the world and never changes it.
 /// </summary>
-public sealed class Brain
+public sealed partial class Brain
 {
     private readonly Playground.Handles game;
     private readonly Func<double> now;
@@ -43,6 +43,14 @@ public sealed class Brain
 
     public Goal Decide()
     {
+        var g = Choose();
+        // A goal gone for past a pack that stays is not dropped again when the pack comes near.
+        if (g?.Key != null && (braving.Contains(g.Key) || braving.Contains(g.Key + ":pay"))) g.MindZombies = false;
+        return g;
+    }
+
+    private Goal Choose()
+    {
         // Boxes in hand and a tower that shows NO AMMO (or nearly): they go there before anything else.
         var feed = FeedALowTower();
         if (feed != null) return feed;
@@ -54,7 +62,11 @@ public sealed class Brain
             // nothing the step is waiting for.
             return Road() ?? WaitByATower() ?? Idle();
         }
-        return Purchase() ?? Road() ?? WaitByATower() ?? Idle();
+        // The shop and the road take turns once the shop is open.
+        // Cakes or dough on the back are put where they go before the road's turn takes the player out.
+        bool goods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0 && InShop;
+        var work = ShopsTurn() ? ShopWork() ?? WaitInTheShop() ?? Road() : (goods ? ShopWork() : null) ?? Road() ?? ShopWork();
+        return Purchase() ?? work ?? WaitByATower() ?? Idle();
     }
 
     // ---- the tutorial -------------------------------------------------------------------------------------------
@@ -116,6 +128,9 @@ public sealed class Brain
 
     private List<Offer> Offers() => Offers(Money);
 
+    /// <summary>What the cheapest price sign on show asks (0 with none): money an upgrade must leave.</summary>
+    public float NextSignPrice() => Offers(float.MaxValue).FirstOrDefault()?.Price ?? 0f;
+
     private List<Offer> Offers(float money)
     {
         var offers = new List<Offer>();
@@ -174,9 +189,20 @@ public sealed class Brain
     /// Where to stand to pay for a locked tile: inside an open neighbour, just short of the wall on the shared side
     /// (the pay zone reaches past the tile's edges into its neighbours).
     /// </summary>
-    private static Vector3? TileApproach(TileController tile)
+    private Vector3? TileApproach(TileController tile)
     {
-        var best = (Vector3?)null;
+        // From the first open neighbour a walk reaches (a shop's floor behind its front wall is no way to the sign).
+        Vector3? first = null;
+        foreach (var point in TileApproaches(tile))
+        {
+            first ??= point;
+            if (Reachable(point, 2.5f)) return point;
+        }
+        return first;
+    }
+
+    private static IEnumerable<Vector3> TileApproaches(TileController tile)
+    {
         foreach (var n in tile.Neighbors)
         {
             if (n == null || !n.Unlocked || !n.gameObject.ActiveInHierarchy) continue;
@@ -186,10 +212,8 @@ public sealed class Brain
             if (half < 0.5f) continue;
             var dir = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
             // The middle of the shared edge: the wall stops the player a step short of it, inside the pay zone.
-            var point = c + dir * half;
-            if (best == null) best = point;
+            yield return c + dir * half;
         }
-        return best;
     }
 
     // ---- the zombies ------------------------------------------------------------------------------------------------
@@ -237,6 +261,7 @@ public sealed class Brain
     /// <summary>How long a goal waits for a pack that stays in its way before the player goes anyway.</summary>
     public const double Patience = 45;
     private readonly Dictionary<string, double> blockedSince = new();
+    private readonly HashSet<string> braving = new();
 
     /// <summary>Tells what the bot puts off and why (the run's trace).</summary>
     public Action<string> Tell;
@@ -250,7 +275,7 @@ public sealed class Brain
     {
         if (SafeToGo(at))
         {
-            if (key != null) blockedSince.Remove(key);
+            if (key != null) { blockedSince.Remove(key); braving.Remove(key); }
             return true;
         }
         if (key == null) return false;
@@ -263,7 +288,7 @@ public sealed class Brain
         }
         if (t - since < Patience) return false;
         bool covered = Towers().Any(tw => tw.totalWorkers > 0 && tw.bulletsAmount >= 3 * TowerController.BulletsPerBox);
-        if (covered) Tell?.Invoke($"going for '{name}' past the zombies: they have stayed {t - since:0} s");
+        if (covered && braving.Add(key)) Tell?.Invoke($"going for '{name}' past the zombies: they have stayed {t - since:0} s");
         return covered;
     }
 
@@ -271,7 +296,7 @@ public sealed class Brain
     public bool Threatened(Vector3 at) => LiveZombies().Any(z => Flat(z.transform.position - at) < PackReach - 1f);
 
     /// <summary>A tower is short of bullets: it shows NO AMMO, or has less than two boxes' worth left.</summary>
-    private static bool Low(TowerController t)
+    public static bool Low(TowerController t)
         => (t.noAmmoHint != null && t.noAmmoHint.ActiveInHierarchy) || t.bulletsAmount < Math.Min(2 * TowerController.BulletsPerBox, t.bulletsMax);
 
     private Goal FeedALowTower()
@@ -325,7 +350,7 @@ public sealed class Brain
     private Goal Road()
     {
         var p = PlayerPosition;
-        int ammo = Player.stackAmmo.Count, survivors = Player.stackSurvivors.Count;
+        int ammo = Player.stackAmmo.Count, survivors = SurvivorsCarried();
         var towers = Towers();
         var stations = Stations();
 
@@ -346,14 +371,14 @@ public sealed class Brain
                 string key = "workers:" + s.gameObject.name;
                 if (IsLeftAlone(key)) continue;
                 return StandAt($"survivors to {s.gameObject.name}", () => Zone(s.transform, "Worker Zone").position,
-                    () => Player.stackSurvivors.Count == 0, key, within: 0.5f);
+                    () => SurvivorsCarried() == 0, key, within: 0.5f);
             }
             foreach (var t in towers.OrderBy(t => t.totalWorkers))
             {
                 string key = "soldiers:" + t.gameObject.name;
                 if (IsLeftAlone(key)) continue;
                 return StandAt($"survivors to {t.gameObject.name}", () => Zone(t.transform, "Survivor Zone").position,
-                    () => Player.stackSurvivors.Count == 0, key, within: 0.5f);
+                    () => SurvivorsCarried() == 0, key, within: 0.5f);
             }
         }
         var coin = NearestMoney();
@@ -367,7 +392,8 @@ public sealed class Brain
                 return StandAt($"boxes from {full.gameObject.name}", () => Zone(full.transform, "Pick Zone").position,
                     () => Room(Player.stackAmmo) == 0 || full.ammoStacks.Sum(k => k.Count) == 0, "pick:" + full.gameObject.name, within: 0.5f);
         }
-        if (Room(Player.stackSurvivors) > 0 && (stations.Any(s => !IsLeftAlone("workers:" + s.gameObject.name)) || towers.Any(t => !IsLeftAlone("soldiers:" + t.gameObject.name))))
+        bool shopGoods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0;
+        if (!shopGoods && Room(Player.stackSurvivors) > 0 && (stations.Any(s => !IsLeftAlone("workers:" + s.gameObject.name)) || towers.Any(t => !IsLeftAlone("soldiers:" + t.gameObject.name))))
         {
             var survivor = NearestSurvivor();
             if (survivor != null)
@@ -497,3 +523,4 @@ public sealed class Brain
 
     public static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 }
+

@@ -24,6 +24,10 @@ public sealed class Goal
     /// <summary>Dropped when a zombie comes near the place (running from them and waiting for them are not).</summary>
     public bool MindZombies = true;
 
+    /// <summary>On the way over the shop's front (to its jump first).</summary>
+    public bool Crossing;
+    public double OnPadSince = -1;
+
     public double StartedAt;
     public double ArrivedAt = -1;
     public double LastProgressAt;

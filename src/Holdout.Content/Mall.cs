@@ -52,7 +52,7 @@ public static class Mall
         public Canvas canvas;
         public CoffeeUpgradePopup coffeePopup;
         public CustomerUpgradePopup customerPopup;
-        public UpgradePopup staffPopup;
+        public StaffPopup staffPopup;
 
         /// <summary>Seconds one cake bakes, and what a cake and a cup earn, as the file set them.</summary>
         public float CookingTime => oven.cookingTimeout;

@@ -106,7 +106,7 @@ public static class Playground
     public static void Build(World world, string levelFolder, string tuningPath = null) => Build(world, levelFolder, tuningPath, BuildIndex, false);
 
     /// <param name="sceneIndex">The build index the menu reloads.</param>
-    /// <param name="storePopups">Adds the shop's popups (coffee, customers) for levels that hold a shop.</param>
+    /// <param name="storePopups">Adds the shop's popups (coffee, customers, staff) for levels that hold a shop.</param>
     internal static void Build(World world, string levelFolder, string tuningPath, int sceneIndex, bool storePopups)
     {
         world.Locals.Remove<Handles>();
@@ -215,6 +215,7 @@ public static class Playground
             // Bound to the shop they are opened at, since the levels (and their shops) are made when the save is read.
             StorePopupTemplates.Coffee(h.canvas.transform);
             StorePopupTemplates.Customers(h.canvas.transform, null, null, null, null, null);
+            StorePopupTemplates.Staff(h.canvas.transform, null, null, null, null);
         }
 
         scene.SetActive(true);

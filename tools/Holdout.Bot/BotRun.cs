@@ -37,6 +37,8 @@ public sealed class BotResult
     public double PlaySeconds;
     public int Restarts;
     public int Deaths;
+    /// <summary>The money that came in inside the shop (the till, the coffee tray, VIPs).</summary>
+    public float ShopTakings;
     public bool Passed => ReachedGoal && Problems.Count == 0;
 }
 
@@ -220,7 +222,7 @@ public sealed class BotRun
         if (options.Trace)
         {
             var p = brain.PlayerPosition;
-            Note("goal", $"{g.Name} from ({p.X:0.0}, {p.Z:0.0}), money {brain.Money:0}, carrying {brain.Player.stackSurvivors.Count} survivors and {brain.Player.stackAmmo.Count} boxes");
+            Note("goal", $"{g.Name} from ({p.X:0.0}, {p.Z:0.0}), money {brain.Money:0}, carrying {brain.Carrying()}");
         }
         g.StartedAt = Now;
         g.LastProgressAt = Now;
@@ -252,6 +254,39 @@ public sealed class BotRun
         }
         var p = brain.PlayerPosition;
         var target = where.Value;
+        // A place on the other side of the shop's front: the jump over it first (the doors let only shoppers by).
+        var via = brain.Crossing(target);
+        if (via != null) { Cross(g, p, via.Value); return; }
+        if (brain.OnTheWayInMat(target))
+        {
+            hands.Steer(brain.AwayFromDoors(), Hands.FullDrag);
+            g.LastProgressAt = Now;
+            return;
+        }
+        // The way in is a mat that throws whoever stands on it into the shop: round it, not over it.
+        if (brain.RoundTheWayInMat(p, NextCorner(p, target)) is { } round)
+        {
+            if (Now - g.LastProgressAt > 6)
+            {
+                brain.LeaveAlone(g.Key, 20);
+                goal = null;
+                Sidestep();
+                return;
+            }
+            float left = Brain.Flat(target - p);
+            if (left < g.BestDistance - 0.4f) { g.BestDistance = left; g.LastProgressAt = Now; }
+            hands.Steer(round, Hands.FullDrag);
+            return;
+        }
+        if (g.Crossing)
+        {
+            // Over: the way to the place itself starts afresh.
+            g.Crossing = false;
+            g.BestDistance = float.MaxValue;
+            g.LastProgressAt = Now;
+            cornerCount = 0;
+            pathAt = -10;
+        }
         float distance = Brain.Flat(target - p);
         if (distance <= g.Within)
         {
@@ -286,6 +321,52 @@ public sealed class BotRun
         // Near the end the drag shortens, so the glide after letting go stays short.
         float drag = last ? Math.Clamp(distance * 22f, 25f, Hands.FullDrag) : Hands.FullDrag;
         hands.Steer(flat, drag);
+    }
+
+    /// <summary>One frame on the way to a jump over the shop's front: walk onto its mat and stand until it throws the player over.</summary>
+    private void Cross(Goal g, Vector3 p, Vector3 jump)
+    {
+        if (!g.Crossing)
+        {
+            g.Crossing = true;
+            g.BestDistance = float.MaxValue;
+            g.LastProgressAt = Now;
+            cornerCount = 0;
+            pathAt = -10;
+        }
+        float distance = Brain.Flat(jump - p);
+        if (distance <= 0.6f)
+        {
+            hands.Release();
+            g.LastProgressAt = Now;
+            if (g.OnPadSince < 0) g.OnPadSince = Now;
+            // A mat that took the player in while it was still landing from the other jump does nothing more
+            // until it is left: off it and on again.
+            if (Now - g.OnPadSince > 1.5)
+            {
+                g.OnPadSince = -1;
+                var away = brain.AwayFromDoors();
+                Walk(away, 30);
+            }
+            return;
+        }
+        g.OnPadSince = -1;
+        if (distance < g.BestDistance - 0.4f)
+        {
+            g.BestDistance = distance;
+            g.LastProgressAt = Now;
+        }
+        else if (Now - g.LastProgressAt > 6)
+        {
+            brain.LeaveAlone(g.Key, 20);
+            goal = null;
+            Sidestep();
+            return;
+        }
+        var next = NextCorner(p, jump);
+        var to = next - p;
+        bool last = cornerIndex >= cornerCount - 1;
+        hands.Steer(new Vector2(to.X, to.Z), last ? Math.Clamp(distance * 22f, 25f, Hands.FullDrag) : Hands.FullDrag);
     }
 
     private void Sidestep()
@@ -329,28 +410,15 @@ public sealed class BotRun
     {
         var upgrades = UpgradePopup.Instance;
         if (upgrades != null && upgrades.IsShown)
-        {
-            if (upgrades.overlay != null && upgrades.overlay.alpha < 1f) { hands.Release(); Step(); return true; }
-            if (tutorialDone)
-                foreach (var b in upgrades.GetComponentsInChildren<UpgradeButton>())
-                {
-                    var u = b.upgrade;
-                    if (u == null || b.button == null || !b.button.interactable || !u.CanUpgrade()) continue;
-                    // Only money to spare: the next price sign comes first.
-                    if (brain.Money < u.CurrentPrice * 3f) continue;
-                    string name = u.title ?? b.gameObject.name;
-                    float price = u.CurrentPrice;
-                    Press(b.button);
-                    Note("upgrade", $"{name} for {price:0}, money {brain.Money:0}");
-                    return true;
-                }
-            if (upgrades.closeButton != null) Press(upgrades.closeButton);
-            goal = null;
-            // Off the zone, or it opens again.
-            brain.LeaveAlone("upgrade-zone", 60);
-            Walk(new Vector2(0f, -1f), 45);
-            return true;
-        }
+            return WorkPopup(upgrades.overlay, upgrades.closeButton, upgrades, b => b == upgrades.cashierButton || b == upgrades.assistant0Button
+                || b == upgrades.assistant1Button || b == upgrades.assistant2Button);
+        var staff = StaffPopup.Instance;
+        if (staff != null && staff.IsShown)
+            return WorkPopup(staff.overlay, staff.closeButton, staff, b => b == staff.cashierButton || b == staff.assistant0Button || b == staff.assistant1Button);
+        var coffee = CoffeeUpgradePopup.Instance;
+        if (coffee != null && coffee.IsShown) return WorkPopup(coffee.overlay, coffee.closeButton, coffee, _ => false);
+        var customers = CustomerUpgradePopup.Instance;
+        if (customers != null && customers.IsShown) return WorkPopup(customers.overlay, customers.closeButton, customers, _ => false);
         var levelUp = LevelUpPopup.Instance;
         if (levelUp != null && levelUp.IsShown && levelUp.closeButton != null)
         {
@@ -359,6 +427,39 @@ public sealed class BotRun
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A popup of upgrades: once the tutorial is over, buy what it offers with money to spare (three times the price;
+    /// a hire of staff only needs its price), one a time, then close it and step off its mat.
+    /// </summary>
+    private bool WorkPopup(CanvasGroup overlay, Button close, Component popup, Func<UpgradeButton, bool> isHire)
+    {
+        if (overlay != null && overlay.alpha < 1f) { hands.Release(); Step(); return true; }
+        var buttons = popup.GetComponentsInChildren<UpgradeButton>();
+        // The staff still to hire and what the cheapest asks, for the next visit to the mat.
+        var hires = buttons.Where(b => isHire(b) && b.upgrade != null && b.upgrade.CanUpgrade()).ToList();
+        brain.NextHirePrice = hires.Count == 0 ? float.MaxValue : hires.Min(b => b.upgrade.CurrentPrice);
+        float nextSign = brain.NextSignPrice();
+        if (tutorialDone)
+            foreach (var b in buttons)
+            {
+                var u = b.upgrade;
+                if (u == null || b.button == null || !b.button.interactable || !u.CanUpgrade()) continue;
+                // A hire as soon as it can be paid; an upgrade only with money to spare, the next price sign first.
+                if (isHire(b) ? brain.Money < u.CurrentPrice : brain.Money < u.CurrentPrice * 3f || brain.Money - u.CurrentPrice < nextSign) continue;
+                string name = u.title ?? b.gameObject.name;
+                float price = u.CurrentPrice;
+                Press(b.button);
+                Note(isHire(b) ? "hired" : "upgrade", $"{name} for {price:0}, money {brain.Money:0}");
+                return true;
+            }
+        if (close != null) Press(close);
+        goal = null;
+        // Off the mat, or it opens again.
+        brain.LeaveAlone("upgrade-zone", 60);
+        Walk(brain.InShop ? -brain.AwayFromDoors() : new Vector2(0f, -1f), 45);
+        return true;
     }
 
     private void Walk(Vector2 direction, int forFrames)
@@ -472,15 +573,31 @@ public sealed class BotRun
             level2Unlocked = true;
             Note("level", "level 2 unlocked");
         }
+        bool inShop = brain.InShop;
+        if (inShop && !wasInShop && !shopVisited)
+        {
+            shopVisited = true;
+            Note("shop", $"in the shop for the first time, money {now.Money:0}");
+        }
+        // Money that comes in behind the shop's front is the shop's: the till, the coffee tray, a VIP's tip.
+        if ((inShop || wasInShop) && now.Money > seen.Money + 0.001f) result.ShopTakings += now.Money - seen.Money;
+        wasInShop = inShop;
         if (Now >= nextMoneyAt)
         {
             nextMoneyAt = Now + options.MoneyEvery;
             Note("money", now.Money.ToString("0", CultureInfo.InvariantCulture));
+            if (shopVisited && result.ShopTakings > takingsNoted + 0.001f)
+            {
+                Note("shop", $"takings {result.ShopTakings:0} in all, {result.ShopTakings - takingsNoted:0} since the last line");
+                takingsNoted = result.ShopTakings;
+            }
         }
         seen = now;
     }
 
     private bool level2Unlocked;
+    private bool wasInShop, shopVisited;
+    private float takingsNoted;
 
     /// <summary>The zones the player is working in now, by their path in the level.</summary>
     private string ZonesInUse()

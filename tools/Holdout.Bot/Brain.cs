@@ -9,7 +9,7 @@ namespace Holdout.Bot;
 /// it can pay, then the ammunition road (survivors to the station and the tower, boxes to the tower), the money on
 /// the ground and the survivors to rescue. It reads the world and never changes it.
 /// </summary>
-public sealed class Brain
+public sealed partial class Brain
 {
     private readonly Playground.Handles game;
     private readonly Func<double> now;
@@ -43,6 +43,34 @@ public sealed class Brain
 
     public Goal Decide()
     {
+        var g = Choose();
+        if (g != null && g.Waiting)
+        {
+            // Waited long enough for towers that do not come to it: what a player then does anyway.
+            if (waitingSince < 0) waitingSince = now();
+            else if (now() - waitingSince > Patience)
+            {
+                bold = true;
+                Goal anyway;
+                try { anyway = Choose(); }
+                finally { bold = false; }
+                if (anyway != null && !anyway.Waiting)
+                {
+                    waitingSince = -1;
+                    anyway.MindZombies = false;
+                    Tell?.Invoke($"going for '{anyway.Name}' past the zombies: waited {Patience:0} s for the towers");
+                    return anyway;
+                }
+            }
+        }
+        else if (g != null) waitingSince = -1;
+        // A goal gone for past a pack that stays is not dropped again when the pack comes near.
+        if (g?.Key != null && (braving.Contains(g.Key) || braving.Contains(g.Key + ":pay"))) g.MindZombies = false;
+        return g;
+    }
+
+    private Goal Choose()
+    {
         // Boxes in hand and a tower that shows NO AMMO (or nearly): they go there before anything else.
         var feed = FeedALowTower();
         if (feed != null) return feed;
@@ -54,7 +82,11 @@ public sealed class Brain
             // nothing the step is waiting for.
             return Road() ?? WaitByATower() ?? Idle();
         }
-        return Purchase() ?? Road() ?? WaitByATower() ?? Idle();
+        // The shop and the road take turns once the shop is open.
+        // Cakes or dough on the back are put where they go before the road's turn takes the player out.
+        bool goods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0 && InShop;
+        var work = ShopsTurn() ? ShopWork() ?? WaitInTheShop() ?? Road() : (goods ? ShopWork() : null) ?? Road() ?? ShopWork();
+        return Purchase() ?? work ?? WaitByATower() ?? Idle();
     }
 
     // ---- the tutorial -------------------------------------------------------------------------------------------
@@ -116,6 +148,9 @@ public sealed class Brain
 
     private List<Offer> Offers() => Offers(Money);
 
+    /// <summary>What the cheapest price sign on show asks (0 with none): money an upgrade must leave.</summary>
+    public float NextSignPrice() => Offers(float.MaxValue).FirstOrDefault()?.Price ?? 0f;
+
     private List<Offer> Offers(float money)
     {
         var offers = new List<Offer>();
@@ -174,9 +209,20 @@ public sealed class Brain
     /// Where to stand to pay for a locked tile: inside an open neighbour, just short of the wall on the shared side
     /// (the pay zone reaches past the tile's edges into its neighbours).
     /// </summary>
-    private static Vector3? TileApproach(TileController tile)
+    private Vector3? TileApproach(TileController tile)
     {
-        var best = (Vector3?)null;
+        // From the first open neighbour a walk reaches (a shop's floor behind its front wall is no way to the sign).
+        Vector3? first = null;
+        foreach (var point in TileApproaches(tile))
+        {
+            first ??= point;
+            if (Reachable(point, 2.5f)) return point;
+        }
+        return first;
+    }
+
+    private static IEnumerable<Vector3> TileApproaches(TileController tile)
+    {
         foreach (var n in tile.Neighbors)
         {
             if (n == null || !n.Unlocked || !n.gameObject.ActiveInHierarchy) continue;
@@ -186,16 +232,16 @@ public sealed class Brain
             if (half < 0.5f) continue;
             var dir = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
             // The middle of the shared edge: the wall stops the player a step short of it, inside the pay zone.
-            var point = c + dir * half;
-            if (best == null) best = point;
+            yield return c + dir * half;
         }
-        return best;
     }
 
     // ---- the zombies ------------------------------------------------------------------------------------------------
 
     /// <summary>How near a zombie may be to a place before going there means walking into it (it sees 5.5 m).</summary>
     public const float PackReach = 7f;
+    private float Reach => bold ? 2.5f : PackReach;
+
     /// <summary>How near a zombie may be to the way there.</summary>
     private const float WayReach = 6f;
 
@@ -210,6 +256,7 @@ public sealed class Brain
     {
         var zombies = LiveZombies();
         if (zombies.Count == 0) return true;
+        if (bold) return !zombies.Any(z => Flat(z.transform.position - at) < 2.5f);
         if (zombies.Any(z => Flat(z.transform.position - at) < PackReach)) return false;
         var from = PlayerPosition;
         int n = 0;
@@ -237,6 +284,10 @@ public sealed class Brain
     /// <summary>How long a goal waits for a pack that stays in its way before the player goes anyway.</summary>
     public const double Patience = 45;
     private readonly Dictionary<string, double> blockedSince = new();
+    private readonly HashSet<string> braving = new();
+    private double waitingSince = -1;
+    /// <summary>While set, only a zombie right at a place keeps the bot from it (the way there is not judged).</summary>
+    private bool bold;
 
     /// <summary>Tells what the bot puts off and why (the run's trace).</summary>
     public Action<string> Tell;
@@ -250,7 +301,7 @@ public sealed class Brain
     {
         if (SafeToGo(at))
         {
-            if (key != null) blockedSince.Remove(key);
+            if (key != null) { blockedSince.Remove(key); braving.Remove(key); }
             return true;
         }
         if (key == null) return false;
@@ -263,7 +314,7 @@ public sealed class Brain
         }
         if (t - since < Patience) return false;
         bool covered = Towers().Any(tw => tw.totalWorkers > 0 && tw.bulletsAmount >= 3 * TowerController.BulletsPerBox);
-        if (covered) Tell?.Invoke($"going for '{name}' past the zombies: they have stayed {t - since:0} s");
+        if (covered && braving.Add(key)) Tell?.Invoke($"going for '{name}' past the zombies: they have stayed {t - since:0} s");
         return covered;
     }
 
@@ -271,7 +322,7 @@ public sealed class Brain
     public bool Threatened(Vector3 at) => LiveZombies().Any(z => Flat(z.transform.position - at) < PackReach - 1f);
 
     /// <summary>A tower is short of bullets: it shows NO AMMO, or has less than two boxes' worth left.</summary>
-    private static bool Low(TowerController t)
+    public static bool Low(TowerController t)
         => (t.noAmmoHint != null && t.noAmmoHint.ActiveInHierarchy) || t.bulletsAmount < Math.Min(2 * TowerController.BulletsPerBox, t.bulletsMax);
 
     private Goal FeedALowTower()
@@ -301,7 +352,7 @@ public sealed class Brain
         var zone = Zone(tower.transform, "Ammo Zone");
         var at = zone.position + new Vector3((float)(random.NextDouble() - 0.5) * 1.5f, 0f, -1.5f);
         if (!SafeToGo(at)) return null;
-        return new Goal { Name = $"wait by {tower.gameObject.name} for the zombies to go down", Where = () => at, Done = () => false, Within = 1f, DwellSeconds = 3f, MaxSeconds = 8f, MindZombies = false };
+        return new Goal { Name = $"wait by {tower.gameObject.name} for the zombies to go down", Where = () => at, Done = () => false, Within = 1f, DwellSeconds = 3f, MaxSeconds = 8f, MindZombies = false, Waiting = true };
     }
 
     // ---- the ammunition road ------------------------------------------------------------------------------------
@@ -325,7 +376,7 @@ public sealed class Brain
     private Goal Road()
     {
         var p = PlayerPosition;
-        int ammo = Player.stackAmmo.Count, survivors = Player.stackSurvivors.Count;
+        int ammo = Player.stackAmmo.Count, survivors = SurvivorsCarried();
         var towers = Towers();
         var stations = Stations();
 
@@ -346,14 +397,14 @@ public sealed class Brain
                 string key = "workers:" + s.gameObject.name;
                 if (IsLeftAlone(key)) continue;
                 return StandAt($"survivors to {s.gameObject.name}", () => Zone(s.transform, "Worker Zone").position,
-                    () => Player.stackSurvivors.Count == 0, key, within: 0.5f);
+                    () => SurvivorsCarried() == 0, key, within: 0.5f);
             }
             foreach (var t in towers.OrderBy(t => t.totalWorkers))
             {
                 string key = "soldiers:" + t.gameObject.name;
                 if (IsLeftAlone(key)) continue;
                 return StandAt($"survivors to {t.gameObject.name}", () => Zone(t.transform, "Survivor Zone").position,
-                    () => Player.stackSurvivors.Count == 0, key, within: 0.5f);
+                    () => SurvivorsCarried() == 0, key, within: 0.5f);
             }
         }
         var coin = NearestMoney();
@@ -367,7 +418,8 @@ public sealed class Brain
                 return StandAt($"boxes from {full.gameObject.name}", () => Zone(full.transform, "Pick Zone").position,
                     () => Room(Player.stackAmmo) == 0 || full.ammoStacks.Sum(k => k.Count) == 0, "pick:" + full.gameObject.name, within: 0.5f);
         }
-        if (Room(Player.stackSurvivors) > 0 && (stations.Any(s => !IsLeftAlone("workers:" + s.gameObject.name)) || towers.Any(t => !IsLeftAlone("soldiers:" + t.gameObject.name))))
+        bool shopGoods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0;
+        if (!shopGoods && Room(Player.stackSurvivors) > 0 && (stations.Any(s => !IsLeftAlone("workers:" + s.gameObject.name)) || towers.Any(t => !IsLeftAlone("soldiers:" + t.gameObject.name))))
         {
             var survivor = NearestSurvivor();
             if (survivor != null)
@@ -398,7 +450,7 @@ public sealed class Brain
             if (at.Y > 1.5f) continue; // on a roof or in the air
             string key = "money:" + c.GetHashCode();
             if (IsLeftAlone(key)) continue;
-            if (zombies.Any(z => Flat(z.transform.position - at) < PackReach)) continue;
+            if (zombies.Any(z => Flat(z.transform.position - at) < Reach)) continue;
             float d = Flat(at - p);
             if (d <= 60f) candidates.Add((c, d));
         }
@@ -429,7 +481,7 @@ public sealed class Brain
         var zombies = LiveZombies();
         return level.gameObject.GetComponentsInChildren<SurvivorController>()
             .Where(s => s.alive && !s.rescued && !IsLeftAlone("survivor:" + Progress.PathOf(s.transform, null)))
-            .Where(s => !zombies.Any(z => Flat(z.transform.position - s.transform.position) < PackReach))
+            .Where(s => !zombies.Any(z => Flat(z.transform.position - s.transform.position) < Reach))
             .OrderBy(s => Flat(s.transform.position - p)).FirstOrDefault(s => SafeToGo(s.transform.position));
     }
 
@@ -497,3 +549,4 @@ public sealed class Brain
 
     public static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 }
+

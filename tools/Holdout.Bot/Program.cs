@@ -99,6 +99,8 @@ public static class Program
         foreach (var s in t.OfKind("stage")) output.WriteLine($"#   {s.Text.Split(',')[0],-28} {Timeline.Clock(s.Seconds).Trim()}");
         output.WriteLine($"#   tiles opened    {t.OfKind("tile").Count()}, the last at {At(t.OfKind("tile").LastOrDefault())}");
         output.WriteLine($"#   level 2         {At(t.Entries.FirstOrDefault(e => e.Kind == "level" && e.Text.Contains("entered", StringComparison.Ordinal)))}");
+        var shopIn = t.First("shop", "in the shop");
+        output.WriteLine($"#   shop            {(shopIn == null ? "never entered" : $"first in at {Timeline.Clock(shopIn.Seconds).Trim()}, takings {result.ShopTakings:0}")}");
         output.WriteLine($"#   longest wait between purchases {Timeline.Clock(LongestWait(t)).Trim()}");
         output.WriteLine($"#   deaths          {result.Deaths}");
         output.WriteLine($"#   restarts        {result.Restarts}");
@@ -112,7 +114,7 @@ public static class Program
         var done = t.First("tutorial", "done");
         if (done == null) return 0;
         double last = done.Seconds, longest = 0;
-        foreach (var e in t.Entries.Where(e => e.Seconds >= done.Seconds && e.Kind is "tile" or "bought" or "stage" or "upgrade"))
+        foreach (var e in t.Entries.Where(e => e.Seconds >= done.Seconds && e.Kind is "tile" or "bought" or "stage" or "upgrade" or "hired"))
         {
             longest = Math.Max(longest, e.Seconds - last);
             last = e.Seconds;

@@ -124,7 +124,7 @@ public static class StorePlacements
     }
 
     public static SceneObject StaffMat(TemplatePlacement p)
-        => StorePopupZoneTemplate.Build<UpgradesController>(p.parent, "STAFF", Color.FromHex("#3E7CB1")).transform.parent.gameObject;
+        => StorePopupZoneTemplate.Build<StaffPopupController>(p.parent, "STAFF", Color.FromHex("#3E7CB1")).transform.parent.gameObject;
 
     /// <summary>The glass doors; they stop the player (the jump goes over them) while shoppers walk through on the mesh.</summary>
     public static SceneObject Entrance(TemplatePlacement p)

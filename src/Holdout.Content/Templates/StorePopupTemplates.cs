@@ -3,7 +3,7 @@ using Holdout.Runtime;
 
 namespace Holdout.Content;
 
-/// <summary>The store's two upgrade popups: a card with one row per upgrade (its name, what the next level gives, a buy button).</summary>
+/// <summary>The store's upgrade popups: a card with one row per upgrade (its name, what the next level gives, a buy button).</summary>
 public static class StorePopupTemplates
 {
     public const float RowHeight = 180f;
@@ -37,11 +37,11 @@ public static class StorePopupTemplates
     }
 
     /// <summary>The staff popup: hire the cashier and the cooks, and make the cooks quicker.</summary>
-    public static UpgradePopup Staff(Transform canvas, UpgradeController cashier, UpgradeController cook1, UpgradeController cook2,
+    public static StaffPopup Staff(Transform canvas, UpgradeController cashier, UpgradeController cook1, UpgradeController cook2,
         UpgradeController cookSpeed)
     {
         var (overlay, card, close) = UiKit.PopupFrame(canvas, "Staff Popup", "STAFF", new Vector2(860f, 260f + 4f * RowHeight));
-        var popup = overlay.gameObject.AddComponent<UpgradePopup>();
+        var popup = overlay.gameObject.AddComponent<StaffPopup>();
         popup.overlay = overlay;
         popup.closeButton = close;
         popup.cashierButton = Row(card, 0, "Cashier", cashier, true);

@@ -87,6 +87,12 @@ public static class UiKit
         var close = Button(card.transform, "Close", "", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(110f, 110f), Grey);
         var cross = Panel(close.transform, "Cross", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f), Color.White, "close");
         cross.raycastTarget = false;
+        // A card taller than a wide, low window shrinks to fit it.
+        var fit = frame.AddComponent<PopupFit>();
+        fit.area = RectTransform.Of(frame);
+        fit.size = cardSize + new Vector2(12f, 12f);
+        fit.parts.Add(card);
+        fit.parts.Add(edge.GetComponent<RectTransform>());
         return (overlay, card, close);
     }
 }

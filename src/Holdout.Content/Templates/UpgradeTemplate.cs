@@ -2,11 +2,14 @@ using Holdout.Runtime;
 
 namespace Holdout.Content;
 
-/// <summary>An upgrade bought with money, and the modifier whose value grows with its level.</summary>
+/// <summary>
+/// An upgrade bought with money, and the modifier whose value grows with its level. Unless told otherwise a level
+/// costs twice the one before, so a round first price reads round level after level (80, 160, 320, 640).
+/// </summary>
 public static class UpgradeTemplate
 {
     public static UpgradeController Build(Transform parent, IdleManager idle, string id, float basePrice,
-        float priceIncrease = 1.6f, int maxLevel = 10)
+        float priceIncrease = 1f, int maxLevel = 10)
     {
         var u = SceneObject.Create(id, parent).AddComponent<UpgradeController>();
         u.id = id;

@@ -133,24 +133,26 @@ internal sealed class SpatialGrid
     /// <summary>Widens the window to take in cell (x, z) with room to spare, unless it would grow past its largest size.</summary>
     private void GrowWindow(int x, int z)
     {
-        long x0 = x, x1 = x, z0 = z, z1 = z;
-        if (windowW > 0)
+        long ux0 = x, ux1 = x, uz0 = z, uz1 = z;
+        bool any = windowW > 0;
+        if (any)
         {
-            x0 = Math.Min(x0, windowX); x1 = Math.Max(x1, windowX + windowW - 1);
-            z0 = Math.Min(z0, windowZ); z1 = Math.Max(z1, windowZ + windowH - 1);
+            ux0 = Math.Min(ux0, windowX); ux1 = Math.Max(ux1, windowX + windowW - 1);
+            uz0 = Math.Min(uz0, windowZ); uz1 = Math.Max(uz1, windowZ + windowH - 1);
         }
-        // Room on the sides that grow, half the new size (at least 8 cells), so growing is rare.
-        long padX = Math.Max(8, (x1 - x0 + 1) / 2), padZ = Math.Max(8, (z1 - z0 + 1) / 2);
-        if (windowW == 0 || x0 < windowX) x0 -= padX;
-        if (windowW == 0 || x1 >= windowX + windowW) x1 += padX;
-        if (windowH == 0 || z0 < windowZ) z0 -= padZ;
-        if (windowH == 0 || z1 >= windowZ + windowH) z1 += padZ;
-        if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxWindowCells)
+        // Room on the sides that grow, half the new size (at least 8 cells), so growing is rare; near the largest
+        // size, less room (each growth puts every cell in again), and a far cell alone stays in the hash map.
+        long padX = Math.Max(8, (ux1 - ux0 + 1) / 2), padZ = Math.Max(8, (uz1 - uz0 + 1) / 2);
+        long x0, x1, z0, z1;
+        while (true)
         {
-            // Without the room to spare, or not at all: a far cell alone stays in the hash map.
-            x0 = Math.Min((long)x, windowW > 0 ? windowX : x); x1 = Math.Max((long)x, windowW > 0 ? windowX + windowW - 1 : x);
-            z0 = Math.Min((long)z, windowH > 0 ? windowZ : z); z1 = Math.Max((long)z, windowH > 0 ? windowZ + windowH - 1 : z);
-            if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxWindowCells) return;
+            x0 = !any || ux0 < windowX ? ux0 - padX : ux0;
+            x1 = !any || ux1 >= windowX + windowW ? ux1 + padX : ux1;
+            z0 = !any || uz0 < windowZ ? uz0 - padZ : uz0;
+            z1 = !any || uz1 >= windowZ + windowH ? uz1 + padZ : uz1;
+            if ((x1 - x0 + 1) * (z1 - z0 + 1) <= MaxWindowCells) break;
+            if (padX == 0 && padZ == 0) return;
+            padX /= 2; padZ /= 2;
         }
         windowX = (int)x0; windowZ = (int)z0;
         windowW = (int)(x1 - x0 + 1); windowH = (int)(z1 - z0 + 1);

@@ -73,14 +73,30 @@ public class BuildingMallJumpInteractionController : TimerInteractionController
     public BoxCollider interactionCol3;
     public Transform landingPos;
 
+    protected override void OnInteractionBegin()
+    {
+        base.OnInteractionBegin();
+        // A player coming down on the mat from another jump (the way out of a shop lands by its way in) is not
+        // thrown straight on: the mat does nothing until it is stepped off and on again.
+        if (ActorPlayer() is { } player && (player.jumping || player.onBuilding)) jumpDone = true;
+    }
+
     protected override void OnTimeout()
     {
         base.OnTimeout();
-        var player = currentActor != null ? currentActor.GetComponentInParent<PlayerController>(true) : null;
-        if (jumpDone || landingPos == null || player == null || player.onBuilding) return;
+        var player = ActorPlayer();
+        if (jumpDone || landingPos == null || player == null) return;
+        if (player.jumping || player.onBuilding)
+        {
+            jumpDone = true;
+            return;
+        }
         player.JumpBuilding(landingPos);
         jumpDone = true;
     }
+
+    private PlayerController ActorPlayer()
+        => currentActor != null ? currentActor.GetComponentInParent<PlayerController>(true) : null;
 
     protected override void OnInteractionEnd()
     {

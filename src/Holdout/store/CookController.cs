@@ -19,8 +19,7 @@ public class CookController : AICharacterController<BaseCookState>
 
     [RuntimeState] private int queue;
     private EventHandler<StackChangedEventArgs<ResourceController>> stackChanged;
-    private Tween carryTween;
-    private float carryTarget;
+    private CarryBlend carry;
 
     /// <summary>A running count of the products the cook expects to collect.</summary>
     public int Queue { get => queue; set => queue = value; }
@@ -45,13 +44,14 @@ public class CookController : AICharacterController<BaseCookState>
     private void OnStackChangedHandler(object sender, StackChangedEventArgs<ResourceController> e)
     {
         float to = stack.IsEmpty() ? 0f : 1f;
-        // PERF: a tween only when the pose changes, not per item.
-        if (animator == null || to == carryTarget) return;
-        carryTarget = to;
-        float from = animator.GetLayerWeight(CustomerController.CarryLayer);
-        carryTween?.Kill();
-        carryTween = Tweens.Value(from, to, CustomerController.CarryBlendTime,
-            w => { if (animator.IsAlive()) animator.SetLayerWeight(CustomerController.CarryLayer, w); });
+        // The pose eases over in the cook's frames.
+        carry.target = to;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        carry.Step(animator, Time.deltaTime);
     }
 
     protected override void OnDestroy()

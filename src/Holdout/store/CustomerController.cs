@@ -20,8 +20,7 @@ public class CustomerController : AICharacterController<BaseCustomerState>
     [RuntimeState] private DisplayController currentDisplay;
     [RuntimeState] private bool didCheckout;
     private EventHandler<StackChangedEventArgs<ResourceController>> stackChanged;
-    private Tween carryTween;
-    private float carryTarget;
+    private CarryBlend carry;
 
     /// <summary>The display this customer claimed; set by the manager.</summary>
     public DisplayController CurrentDisplay { get => currentDisplay; set => currentDisplay = value; }
@@ -68,9 +67,7 @@ public class CustomerController : AICharacterController<BaseCustomerState>
                 if (item.IsAlive()) StoreItems.Release(item.gameObject);
             }
         }
-        carryTween?.Kill();
-        carryTarget = 0f;
-        if (animator != null) animator.SetLayerWeight(CarryLayer, 0f);
+        carry.Reset(animator);
         didCheckout = false;
         calledBy = null;
         currentDisplay = null;
@@ -81,14 +78,8 @@ public class CustomerController : AICharacterController<BaseCustomerState>
     private void OnStackChangedHandler(object sender, StackChangedEventArgs<ResourceController> e)
     {
         float to = stack.IsEmpty() ? 0f : 1f;
-        // PERF: a tween only when the pose changes (picked up the first item, or put down the last), not per item.
-        if (animator != null && to != carryTarget)
-        {
-            carryTarget = to;
-            float from = animator.GetLayerWeight(CarryLayer);
-            carryTween?.Kill();
-            carryTween = Tweens.Value(from, to, CarryBlendTime, w => { if (animator.IsAlive()) animator.SetLayerWeight(CarryLayer, w); });
-        }
+        // The pose eases over in the customer's frames (picked up the first item, or put down the last).
+        carry.target = to;
         if (stack.HasMaxItems()) OnStackFull?.Invoke(this, EventArgs.Empty);
     }
 
@@ -98,6 +89,11 @@ public class CustomerController : AICharacterController<BaseCustomerState>
         // However it goes, a customer that no longer exists gives its place and its display back.
         CustomersManager.Instance?.CustomerLeft(this);
         CustomerCheckoutState.queue?.Remove(this);
-        carryTween?.Kill();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        carry.Step(animator, Time.deltaTime);
     }
 }

@@ -20,7 +20,10 @@ public class InteractionController : Behaviour
     [RuntimeState] public InteractionState interactionState = InteractionState.None;
 
     /// <summary>Per-actor interactions of an <see cref="allowMultiple"/> zone.</summary>
-    public readonly Dictionary<InteractionActorController, InteractionController> instances = new();
+    // PERF: made on first use, so the per-actor interactions (new components, every one) do not each carry an empty one.
+    public Dictionary<InteractionActorController, InteractionController> instances => _instances ??= new();
+
+    private Dictionary<InteractionActorController, InteractionController> _instances;
 
     /// <summary>On a per-actor interaction: the zone that made it; null on a zone placed in the level.</summary>
     [RuntimeState] public InteractionController main;

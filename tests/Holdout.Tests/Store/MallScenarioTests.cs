@@ -81,6 +81,30 @@ public class MallScenarioTests
     }
 
     [Fact]
+    public void AJumpOutThatLandsOnTheWayInDoesNotThrowThePlayerStraightBack()
+    {
+        using var play = new MallDriver();
+        Assert.True(play.StopAt(Mall.JumpPosition, 0.4f, until: () => play.Player.jumping));
+        Assert.True(play.Wait(() => !play.Player.jumping && play.PlayerPosition.Z > Mall.FrontWallZ, 4f));
+
+        // The way out made to land on the middle of the way in's mat.
+        var exit = play.Host.World.FindAll<BuildingMallJumpInteractionController>().Single(j => j.gameObject.name == "Mall Exit Jump");
+        exit.landingPos.position = Mall.JumpPosition;
+        Assert.True(play.WalkVia(P(-4.5f, 3f)), $"stuck at {play.PlayerPosition}");
+        Assert.True(play.StopAt(P(-4.5f, -3.6f), 0.4f, until: () => play.Player.jumping), $"stuck at {play.PlayerPosition}");
+        Assert.True(play.Wait(() => !play.Player.jumping, 3f));
+        Assert.True(play.PlayerPosition.Z < Mall.FrontWallZ, $"landed at {play.PlayerPosition}");
+
+        // Standing still where it came down, the player stays out on the street.
+        Assert.False(play.Wait(() => play.Player.jumping, 3f), "thrown back into the shop");
+        Assert.True(play.PlayerPosition.Z < Mall.FrontWallZ);
+        // Stepped off and on again, the mat works as before.
+        Assert.True(play.WalkTo(P(0f, -12f)), $"stuck at {play.PlayerPosition}");
+        Assert.True(play.StopAt(Mall.JumpPosition, 0.4f, until: () => play.Player.jumping), $"stuck at {play.PlayerPosition}");
+        Assert.Empty(play.Problems);
+    }
+
+    [Fact]
     public void AStaffedShopEarnsForTenMinutesWithNobodyStuck()
     {
         using var play = new MallDriver(seed: 11);

@@ -81,3 +81,41 @@ public class StorePopupTests : IDisposable
         Assert.Same(markers[1].landingPos, jump.landingPos);
     }
 }
+
+public class StorePopupLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void EveryStorePopupFitsTheWindowWholeCloseButtonIncluded(int width, int height)
+    {
+        using var mall = new MallDriver();
+        mall.Host.World.Screen.width = width;
+        mall.Host.World.Screen.height = height;
+        var popups = new (string name, Action show, SceneObject card)[]
+        {
+            ("customers", () => mall.Shop.customerPopup.Show(true), mall.Shop.customerPopup.closeButton.transform.parent.gameObject),
+            ("staff", () => mall.Shop.staffPopup.Show(true), mall.Shop.staffPopup.closeButton.transform.parent.gameObject),
+            ("coffee", () => mall.Shop.coffeePopup.Show(true), mall.Shop.coffeePopup.closeButton.transform.parent.gameObject),
+        };
+        var corners = new Vector2[4];
+        foreach (var (name, show, card) in popups)
+        {
+            show();
+            mall.Host.Step(3);
+            foreach (var part in new[] { card, card.GetComponentInChildren<Button>().gameObject })
+            {
+                RectTransform.Of(part).GetScreenCorners(corners);
+                foreach (var c in corners)
+                    Assert.True(c.X >= 0f && c.X <= width && c.Y >= 0f && c.Y <= height,
+                        $"{width}x{height}: the {name} popup's {part.name} has a corner at {c}, off the window");
+            }
+            var fit = card.GetComponentInParent<PopupFit>();
+            // Only shrunk where it has to be: a tall window shows every popup at full size.
+            if (height > width) Assert.Equal(1f, fit.Scale);
+            mall.Host.Step();
+        }
+    }
+}

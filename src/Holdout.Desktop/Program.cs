@@ -1,9 +1,10 @@
+using System.Runtime.InteropServices;
 using Holdout.Content;
 using Holdout.Runtime;
 
 namespace Holdout.Desktop;
 
-public static class Program
+public static partial class Program
 {
     public static int Main(string[] args)
     {
@@ -169,8 +170,29 @@ public static class Program
         }
         if (outcome.ExitCode < 0) return Play(options, null);
         if (outcome.Message != null) Report(outcome.Message, folder, logPath);
+        // A second quit signal ended the child at once: this process ends by the same signal, so that a shell
+        // sees an interrupted program (and a script stops on a double Ctrl+C) as it did before the window had a child.
+        if (outcome.Message == null && outcome.ExitCode is 128 + 1 or 128 + 2 or 128 + 15) EndBySignal(outcome.ExitCode - 128);
         return outcome.ExitCode;
     }
+
+    private static void EndBySignal(int signal)
+    {
+        try
+        {
+            Console.Out.Flush();
+            Console.Error.Flush();
+            SetSignal(signal, IntPtr.Zero); // the default action: end the process
+            Kill(Environment.ProcessId, signal);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "signal")]
+    private static partial IntPtr SetSignal(int signal, IntPtr handler);
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 
     private static System.Diagnostics.ProcessStartInfo ChildStart(string[] args, string pipes)
     {

@@ -266,6 +266,15 @@ public sealed class BotRun
         // The way in is a mat that throws whoever stands on it into the shop: round it, not over it.
         if (brain.RoundTheWayInMat(p, NextCorner(p, target)) is { } round)
         {
+            if (Now - g.LastProgressAt > 6)
+            {
+                brain.LeaveAlone(g.Key, 20);
+                goal = null;
+                Sidestep();
+                return;
+            }
+            float left = Brain.Flat(target - p);
+            if (left < g.BestDistance - 0.4f) { g.BestDistance = left; g.LastProgressAt = Now; }
             hands.Steer(round, Hands.FullDrag);
             return;
         }
@@ -403,6 +412,9 @@ public sealed class BotRun
         if (upgrades != null && upgrades.IsShown)
             return WorkPopup(upgrades.overlay, upgrades.closeButton, upgrades, b => b == upgrades.cashierButton || b == upgrades.assistant0Button
                 || b == upgrades.assistant1Button || b == upgrades.assistant2Button);
+        var staff = StaffPopup.Instance;
+        if (staff != null && staff.IsShown)
+            return WorkPopup(staff.overlay, staff.closeButton, staff, b => b == staff.cashierButton || b == staff.assistant0Button || b == staff.assistant1Button);
         var coffee = CoffeeUpgradePopup.Instance;
         if (coffee != null && coffee.IsShown) return WorkPopup(coffee.overlay, coffee.closeButton, coffee, _ => false);
         var customers = CustomerUpgradePopup.Instance;

@@ -44,6 +44,26 @@ public sealed partial class Brain
     public Goal Decide()
     {
         var g = Choose();
+        if (g != null && g.Waiting)
+        {
+            // Waited long enough for towers that do not come to it: what a player then does anyway.
+            if (waitingSince < 0) waitingSince = now();
+            else if (now() - waitingSince > Patience)
+            {
+                bold = true;
+                Goal anyway;
+                try { anyway = Choose(); }
+                finally { bold = false; }
+                if (anyway != null && !anyway.Waiting)
+                {
+                    waitingSince = -1;
+                    anyway.MindZombies = false;
+                    Tell?.Invoke($"going for '{anyway.Name}' past the zombies: waited {Patience:0} s for the towers");
+                    return anyway;
+                }
+            }
+        }
+        else if (g != null) waitingSince = -1;
         // A goal gone for past a pack that stays is not dropped again when the pack comes near.
         if (g?.Key != null && (braving.Contains(g.Key) || braving.Contains(g.Key + ":pay"))) g.MindZombies = false;
         return g;
@@ -220,6 +240,8 @@ public sealed partial class Brain
 
     /// <summary>How near a zombie may be to a place before going there means walking into it (it sees 5.5 m).</summary>
     public const float PackReach = 7f;
+    private float Reach => bold ? 2.5f : PackReach;
+
     /// <summary>How near a zombie may be to the way there.</summary>
     private const float WayReach = 6f;
 
@@ -234,6 +256,7 @@ public sealed partial class Brain
     {
         var zombies = LiveZombies();
         if (zombies.Count == 0) return true;
+        if (bold) return !zombies.Any(z => Flat(z.transform.position - at) < 2.5f);
         if (zombies.Any(z => Flat(z.transform.position - at) < PackReach)) return false;
         var from = PlayerPosition;
         int n = 0;
@@ -262,6 +285,9 @@ public sealed partial class Brain
     public const double Patience = 45;
     private readonly Dictionary<string, double> blockedSince = new();
     private readonly HashSet<string> braving = new();
+    private double waitingSince = -1;
+    /// <summary>While set, only a zombie right at a place keeps the bot from it (the way there is not judged).</summary>
+    private bool bold;
 
     /// <summary>Tells what the bot puts off and why (the run's trace).</summary>
     public Action<string> Tell;
@@ -326,7 +352,7 @@ public sealed partial class Brain
         var zone = Zone(tower.transform, "Ammo Zone");
         var at = zone.position + new Vector3((float)(random.NextDouble() - 0.5) * 1.5f, 0f, -1.5f);
         if (!SafeToGo(at)) return null;
-        return new Goal { Name = $"wait by {tower.gameObject.name} for the zombies to go down", Where = () => at, Done = () => false, Within = 1f, DwellSeconds = 3f, MaxSeconds = 8f, MindZombies = false };
+        return new Goal { Name = $"wait by {tower.gameObject.name} for the zombies to go down", Where = () => at, Done = () => false, Within = 1f, DwellSeconds = 3f, MaxSeconds = 8f, MindZombies = false, Waiting = true };
     }
 
     // ---- the ammunition road ------------------------------------------------------------------------------------
@@ -424,7 +450,7 @@ public sealed partial class Brain
             if (at.Y > 1.5f) continue; // on a roof or in the air
             string key = "money:" + c.GetHashCode();
             if (IsLeftAlone(key)) continue;
-            if (zombies.Any(z => Flat(z.transform.position - at) < PackReach)) continue;
+            if (zombies.Any(z => Flat(z.transform.position - at) < Reach)) continue;
             float d = Flat(at - p);
             if (d <= 60f) candidates.Add((c, d));
         }
@@ -455,7 +481,7 @@ public sealed partial class Brain
         var zombies = LiveZombies();
         return level.gameObject.GetComponentsInChildren<SurvivorController>()
             .Where(s => s.alive && !s.rescued && !IsLeftAlone("survivor:" + Progress.PathOf(s.transform, null)))
-            .Where(s => !zombies.Any(z => Flat(z.transform.position - s.transform.position) < PackReach))
+            .Where(s => !zombies.Any(z => Flat(z.transform.position - s.transform.position) < Reach))
             .OrderBy(s => Flat(s.transform.position - p)).FirstOrDefault(s => SafeToGo(s.transform.position));
     }
 

@@ -23,6 +23,8 @@ public sealed class Goal
     public bool Paying;
     /// <summary>Dropped when a zombie comes near the place (running from them and waiting for them are not).</summary>
     public bool MindZombies = true;
+    /// <summary>Waiting for the towers to shoot a pack down: nothing else was safe to do.</summary>
+    public bool Waiting;
 
     /// <summary>On the way over the shop's front (to its jump first).</summary>
     public bool Crossing;

@@ -59,7 +59,7 @@ public sealed class Shop
         shop.Counter = root.GetComponentsInChildren<PickupController>().FirstOrDefault(Mine);
         shop.Coffee.AddRange(root.GetComponentsInChildren<CoffeeController>(includeInactive: true).Where(Mine));
         foreach (var c in root.GetComponentsInChildren<InteractionController>())
-            if (c is UpgradesController or CoffeePopupController or CustomerUpgradesController && Mine(c)) shop.Mats.Add(c);
+            if (c is StaffPopupController or UpgradesController or CoffeePopupController or CustomerUpgradesController && Mine(c)) shop.Mats.Add(c);
         foreach (var c in shop.Shelves.Cast<Component>().Concat(shop.Tills).Concat(shop.Coffee)
                      .Concat(new Component[] { shop.Bin, shop.Oven, shop.Counter }.Where(c => c != null)))
             inside.Add(c.transform.position);

@@ -72,7 +72,7 @@ public sealed partial class Brain
         if (!SegmentCrossesBox(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), half)) return null;
         // Along the mat's width to the nearer end, then on.
         float side = a.X >= 0f ? 1f : -1f;
-        var aside = jump.TransformPoint(new Vector3(side * (half.X + 0.5f), 0f, a.Z)) - from;
+        var aside = jump.TransformPoint(new Vector3(side * (half.X + 0.5f), 0f, 0f)) - from;
         return new Vector2(aside.X, aside.Z);
     }
 
@@ -170,12 +170,12 @@ public sealed partial class Brain
         if (till != null)
             return ShopStand("open the till", Zone(till.transform, "Cashier Zone"), () => !Waiting(till), "till:" + till.gameObject.name, 20f);
         // Money enough for the staff: the STAFF mat.
-        var staffMat = s.Mats.OfType<UpgradesController>().FirstOrDefault(m => m.IsAlive() && m.gameObject.ActiveInHierarchy);
+        var staffMat = s.Mats.Where(m => m is StaffPopupController or UpgradesController).FirstOrDefault(m => m.IsAlive() && m.gameObject.ActiveInHierarchy);
         if (staffMat != null && Money >= NextHirePrice && now() - matVisitedAt > 120)
         {
             matVisitedAt = now();
             var mat = staffMat.transform;
-            return new Goal { Name = "the STAFF mat", Where = () => mat.IsAlive() ? mat.position : null, Done = () => UpgradePopup.Instance is { IsShown: true },
+            return new Goal { Name = "the STAFF mat", Where = () => mat.IsAlive() ? mat.position : null, Done = () => StaffPopup.Instance is { IsShown: true } || UpgradePopup.Instance is { IsShown: true },
                 Within = 0.5f, DwellSeconds = 3f, MaxSeconds = 30f, Key = "shop:staff" };
         }
         // The money on the counter and in the coffee tray.

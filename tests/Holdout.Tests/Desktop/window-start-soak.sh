@@ -31,6 +31,21 @@ record() { # kind index code
     fi
 }
 
+# An Xvfb of our own on a display number it picks as free (other servers on the machine keep theirs); sets xpid and
+# n once it answers.
+server() {
+    local numfile
+    numfile=$(mktemp)
+    Xvfb -displayfd 9 -screen 0 1280x1024x24 -nolisten tcp "$@" 9>"$numfile" >/dev/null 2>&1 &
+    xpid=$!
+    for ((k = 0; k < 250; k++)); do [ -s "$numfile" ] && break; sleep 0.02; done
+    n=$(head -n 1 "$numfile")
+    rm -f "$numfile"
+}
+
+caught=0
+crashed_while_opening() { grep -q 'graphics driver crashed' "$1" && caught=$((caught + 1)); }
+
 # Crowd: four at a time.
 for ((i = 0; i < starts; i += 4)); do
     pids=()
@@ -44,30 +59,21 @@ done
 
 # Pulled: the display goes away at a random moment, in the first 0.8 s (the window opening) or the first 2 s.
 for ((i = 0; i < starts; i++)); do
-    n=$((600 + i % 50))
-    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-    xpid=$!
-    sleep 0.3
+    server
     DISPLAY=":$n" "$game" --frames 600 --size 540x960 --data-dir "$out/pulled-$i" >"$out/pulled-$i.out" 2>&1 &
     gpid=$!
     sleep "$(awk -v r=$RANDOM -v i=$i 'BEGIN { printf "%.2f", r / 32768 * (i % 2 ? 2 : 0.8) }')"
     kill "$xpid" 2>/dev/null
     wait "$gpid"
     record pulled "$i" $?
+    crashed_while_opening "$out/pulled-$i.out"
     wait "$xpid" 2>/dev/null
 done
 
-# Early: a server of its own (on a free display number the server picks), killed at a random moment in the first
-# 0.7 s of the game: the display check, then the window made twice (with multisampling, then without on a software
-# driver), each a GLX set-up.
-caught=0
+# Early: the display killed at a random moment in the first 0.7 s of the game: the display check, then the window
+# made twice (with multisampling, then without on a software driver), each a GLX set-up.
 for ((i = 0; i < early; i++)); do
-    numfile=$(mktemp)
-    Xvfb -displayfd 9 -screen 0 1280x1024x24 -nolisten tcp 9>"$numfile" >/dev/null 2>&1 &
-    xpid=$!
-    for ((k = 0; k < 250; k++)); do [ -s "$numfile" ] && break; sleep 0.02; done
-    n=$(head -n 1 "$numfile")
-    rm -f "$numfile"
+    server
     DISPLAY=":$n" "$game" --frames 600 --size 540x960 --data-dir "$out/early-$i" >"$out/early-$i.out" 2>&1 &
     gpid=$!
     sleep "$(awk -v r=$RANDOM 'BEGIN { printf "%.3f", 0.05 + r / 32768 * 0.65 }')"
@@ -75,15 +81,13 @@ for ((i = 0; i < early; i++)); do
     wait "$gpid"
     code=$?
     record early "$i" $code
-    grep -q 'graphics driver crashed' "$out/early-$i.out" && caught=$((caught + 1))
+    crashed_while_opening "$out/early-$i.out"
     wait "$xpid" 2>/dev/null
 done
 
 # Its own server (xvfb-run's clean-up can fail on a busy machine and change the exit code).
-Xvfb :699 -screen 0 1280x1024x24 -extension GLX -nolisten tcp >/dev/null 2>&1 &
-xpid=$!
-sleep 0.5
-DISPLAY=:699 "$game" --frames 30 --data-dir "$out/noglx" >"$out/noglx-0.out" 2>&1
+server -extension GLX
+DISPLAY=":$n" "$game" --frames 30 --data-dir "$out/noglx" >"$out/noglx-0.out" 2>&1
 code=$?
 kill "$xpid" 2>/dev/null
 wait "$xpid" 2>/dev/null
@@ -91,6 +95,6 @@ record noglx 0 $code
 [ $code -eq 3 ] || { bad=$((bad + 1)); echo "soak: a display without GLX should end with code 3" >&2; }
 
 for key in $(printf '%s\n' "${!tally[@]}" | sed 's/ /:/' | sort); do echo "${key%%:*} exit ${key#*:}: ${tally[${key/:/ }]}"; done
-echo "early starts whose graphics driver crashed while the window opened (ended with 3): $caught of $early"
+echo "starts whose graphics driver crashed while the window opened (each ended with 3): $caught"
 [ $bad -eq 0 ] || { echo "soak: $bad starts crashed or failed oddly" >&2; exit 1; }
 echo "soak passed ($out)"

@@ -27,8 +27,8 @@ public abstract class Collider : Behaviour
 
     // Spatial grid bookkeeping.
     internal GridSlot cells, triggerCells;
-    /// <summary>The trigger mask as the grids' cells hold it; a change puts the collider in again.</summary>
-    internal int indexedMask = -1;
+    /// <summary>The trigger mask and the layer's bit as the grids hold them; a change puts the collider in again.</summary>
+    internal int indexedMask = -1, indexedLayerBit;
     internal int queryStamp;
 
     // The nearest moving owner (body, controller or agent) and the nearest body above, found again when the hierarchy changes.

@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
             // PERF: the cells are read in place (nothing moves during this pass), each candidate once by its stamp.
             // Cells and colliders whose layers and masks rule out a pair are passed over by the bits the cells
             // keep, so a crowd whose sensors ignore each other costs no more per sensor than a lone one.
-            int bit = 1 << c.owner.Layer, mask = c.triggerMask;
+            int bit = c.indexedLayerBit, mask = c.triggerMask;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
@@ -96,9 +96,9 @@ public sealed partial class PhysicsWorld
         Touch(c, o);
     }
 
-    /// <summary>Both sides listen for each other's layer.</summary>
+    /// <summary>Both sides listen for each other's layer (as the grids hold it: a layer change puts a collider in again at once).</summary>
     private static bool PairsWith(Collider a, Collider b)
-        => (a.triggerMask & (1 << b.gameObject.Layer)) != 0 && (b.triggerMask & (1 << a.gameObject.Layer)) != 0;
+        => (a.triggerMask & b.indexedLayerBit) != 0 && (b.triggerMask & a.indexedLayerBit) != 0;
 
     private void Touch(Collider a, Collider b)
     {

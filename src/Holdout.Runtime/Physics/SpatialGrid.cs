@@ -172,6 +172,9 @@ internal sealed class SpatialGrid
         int x0 = Cell(s.min.X), x1 = Cell(s.max.X), z0 = Cell(s.min.Z), z1 = Cell(s.max.Z);
         slot.x0 = x0; slot.x1 = x1; slot.z0 = z0; slot.z1 = z1;
         slot.inGrid = true;
+        int bit = 1 << c.owner.Layer;
+        c.indexedMask = c.triggerMask;
+        c.indexedLayerBit = bit;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount)
         {
             slot.inLarge = true;
@@ -184,8 +187,7 @@ internal sealed class SpatialGrid
         if (x1 > maxX) maxX = x1;
         if (z0 < minZ) minZ = z0;
         if (z1 > maxZ) maxZ = z1;
-        long tag = GridCell.Tag(1 << c.owner.Layer, c.triggerMask);
-        c.indexedMask = c.triggerMask;
+        long tag = GridCell.Tag(bit, c.triggerMask);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 GetOrMake(x, z).Add(c, tag);

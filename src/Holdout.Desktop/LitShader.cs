@@ -80,11 +80,10 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    // Flat-faced shapes (boxes, planes): a face's normal is the same at each of its vertices, so the sun and the
-    // ambient are the same over the face and are worked out per vertex; so is how squarely the face looks at the
-    // eye before the distance is divided out (affine over a face, so it interpolates exactly). The edge light is
-    // the round shader's, term for term. PERF: the ground and the buildings are most of the window's pixels, and a
-    // software driver shades each one on the processor.
+    // Flat-faced shapes (boxes, planes): a face is lit the same all over, by the normal its triangles' last vertex
+    // carries (see MeshShapes.FlatBox), so the sun and the ambient are worked out per vertex and held flat over the
+    // triangle; the edge light is the round shader's, term for term. PERF: the ground and the buildings are most of
+    // the window's pixels, a box needs 8 vertices instead of 24, and a software driver shades each on the processor.
     // Drawn with back faces culled only: every fragment faces the viewer.
     private const string FlatVertexSource = VertexCommon + """
         uniform vec3 lightDirection;
@@ -92,10 +91,10 @@ public sealed class LitShader : IDisposable
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 viewPosition;
-        out vec3 fragShade;
+        flat out vec3 fragShade;
+        flat out vec3 fragNormal;
+        flat out float fragAlpha;
         out vec3 fragToEye;
-        out float fragFacing;
-        out float fragAlpha;
         void main()
         {
             vec4 world = placeVertex();
@@ -103,24 +102,24 @@ public sealed class LitShader : IDisposable
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             fragShade = instanceColor.rgb * (ambient + lightColor * diffuse);
+            fragNormal = n;
             fragAlpha = instanceColor.a;
             fragToEye = viewPosition - world.xyz;
-            fragFacing = dot(n, fragToEye);
             gl_Position = mvp * world;
         }
         """;
 
     private const string FlatFragmentSource = """
         #version 330
-        in vec3 fragShade;
+        flat in vec3 fragShade;
+        flat in vec3 fragNormal;
+        flat in float fragAlpha;
         in vec3 fragToEye;
-        in float fragFacing;
-        in float fragAlpha;
         uniform vec4 rimColor;
         out vec4 finalColor;
         void main()
         {
-            float edge = 1.0 - max(fragFacing * inversesqrt(dot(fragToEye, fragToEye)), 0.0);
+            float edge = 1.0 - max(dot(fragNormal, fragToEye) * inversesqrt(dot(fragToEye, fragToEye)), 0.0);
             float rim = edge * edge * edge;
             finalColor = vec4(fragShade + rimColor.rgb * rimColor.a * rim, fragAlpha);
         }

@@ -19,7 +19,7 @@ public sealed unsafe class UnitMeshes : IDisposable
 
     public UnitMeshes(LitShader shader)
     {
-        meshes[(int)UnitMesh.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        meshes[(int)UnitMesh.Cube] = Upload(MeshShapes.FlatBox());
         meshes[(int)UnitMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         // PERF: the round meshes share their vertices (raylib's generators repeat each one for every triangle it
         // is in); a software driver shades every vertex it is given, and a crowd of figures is mostly spheres.

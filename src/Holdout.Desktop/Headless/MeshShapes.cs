@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Holdout.Desktop;
 
 /// <summary>A triangle mesh as the GPU takes it: positions and normals (x, y, z each) and indices, counter-clockwise from outside.</summary>
@@ -63,6 +65,50 @@ public static class MeshShapes
                 if (r > 0) b.Triangle(a, c, d);
                 if (r < rings - 1) b.Triangle(c, e, d);
             }
+        return b.Done();
+    }
+
+    /// <summary>
+    /// The unit box (1 across, about the origin) in its 8 corners, for drawing with flat shading: each face's two
+    /// triangles end on one corner of that face whose normal is the face's own, a different corner for each face, so
+    /// a shader that takes the last vertex's normal for the whole triangle lights every face square on. PERF: a box
+    /// with a normal per face corner is 24 vertices, and a software driver shades every one.
+    /// </summary>
+    public static MeshData FlatBox()
+    {
+        var b = new Builder();
+        // Corner i has x, y, z = +0.5 where bits 0, 1, 2 of i are set.
+        static Vector3 Corner(int i) => new((i & 1) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 4) != 0 ? 0.5f : -0.5f);
+        // Each face by its normal, two edge directions with u × v = normal, and its own corner.
+        ReadOnlySpan<(Vector3 n, Vector3 u, Vector3 v, int corner)> faces =
+        [
+            (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, 0b001), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, 0b110),
+            (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX, 0b010), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, 0b101),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 0b111), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 0b000),
+        ];
+        Span<Vector3> normals = stackalloc Vector3[8];
+        normals.Fill(Vector3.UnitY); // the two corners that are no face's own: their normal is never used
+        foreach (var f in faces) normals[f.corner] = f.n;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = Corner(i);
+            b.Vertex(p.X, p.Y, p.Z, normals[i].X, normals[i].Y, normals[i].Z);
+        }
+        static int IndexOf(Vector3 p) => (p.X > 0 ? 1 : 0) | (p.Y > 0 ? 2 : 0) | (p.Z > 0 ? 4 : 0);
+        Span<int> ring = stackalloc int[4];
+        foreach (var f in faces)
+        {
+            // The face's corners counter-clockwise seen from outside, turned to start at its own corner.
+            var c = f.n * 0.5f;
+            ring[0] = IndexOf(c - 0.5f * f.u - 0.5f * f.v);
+            ring[1] = IndexOf(c + 0.5f * f.u - 0.5f * f.v);
+            ring[2] = IndexOf(c + 0.5f * f.u + 0.5f * f.v);
+            ring[3] = IndexOf(c - 0.5f * f.u + 0.5f * f.v);
+            int start = ring.IndexOf(f.corner);
+            ushort own = (ushort)ring[start], a = (ushort)ring[(start + 1) % 4], m = (ushort)ring[(start + 2) % 4], z = (ushort)ring[(start + 3) % 4];
+            b.Triangle(a, m, own);
+            b.Triangle(m, z, own);
+        }
         return b.Done();
     }
 

@@ -491,6 +491,8 @@ public sealed class BotRun
         if (!map.IsShown)
         {
             if (map.openButton == null || !map.openButton.gameObject.ActiveInHierarchy) return false;
+            // What brought the level open (the last stage reached) goes down before the level changes.
+            Look();
             Press(map.openButton);
             session.Host.StepSeconds(1f);
             frames += FramesPerSecond;

@@ -11,8 +11,8 @@ namespace Holdout.Tests.Levels;
 /// </summary>
 public class StageOpeningTests
 {
-    /// <summary>How far a price sign's pay zone reaches into the open ground beside its tile.</summary>
-    private const float PayReach = 1.6f;
+    /// <summary>How far from a locked tile's edge a player stands in its pay zone: the zone's reach and the player's width.</summary>
+    private const float PayReach = TileTemplate.ZoneReach + 0.4f;
 
     [Fact]
     public void EveryStageOpensWithItsRoadWorkingAndItsNestsAndCampsClearOfThePriceSigns()
@@ -70,7 +70,7 @@ public class StageOpeningTests
                         float inside = dc != 0 ? cell / 2 - (p.X - centre.X) * dc : cell / 2 - (p.Z - centre.Z) * dr;
                         if (inside < sp.radius + PayReach)
                             problems.Add($"{where}: '{sp.transform.parent?.gameObject.name ?? sp.gameObject.name}' at ({p.X}, {p.Z}) spreads to "
-                                + $"{inside - sp.radius:0.0} m from the edge of the locked tile {next}, whose price sign takes money {PayReach} m in");
+                                + $"{inside - sp.radius:0.0} m from the edge of the locked tile {next}, whose price sign takes money {PayReach:0.0} m in");
                     }
                 }
             }

@@ -18,6 +18,7 @@ public static class Program
           --kill-at-tile N   restart as a kill N tiles in (default 3; 0: never)
           --quit-at-tile N   restart as a clean quit N tiles in (default: never)
           --quit-at-stage N  restart as a clean quit when stage N is reached (default 2; 0: never)
+          --kill-in-shop S   restart as a kill S seconds after the shop is first entered (default 60; 0: never)
           --level2 S         seconds of play in the second level before the run ends (default 60)
           --cushion M        keep M money on top of a stage exit's price before paying it (default 0)
           --trace            also print every goal the bot takes up
@@ -46,6 +47,7 @@ public static class Program
                     case "--kill-at-tile": options.KillAfterTiles = Whole(); break;
                     case "--quit-at-tile": options.QuitAfterTiles = Whole(); break;
                     case "--quit-at-stage": options.QuitAtStage = Whole(); break;
+                    case "--kill-in-shop": options.KillInShopSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--level2": options.SecondsInLevel2 = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--trace": options.Trace = true; break;
                     case "--cushion": options.ExitCushion = float.Parse(Next(), CultureInfo.InvariantCulture); break;

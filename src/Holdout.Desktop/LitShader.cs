@@ -51,6 +51,23 @@ public sealed class LitShader : IDisposable
         }
         """;
 
+    // A whole figure in one mesh (see FigureShapes): the body's vertices take the instance's colour, the others
+    // their own (skin, the kind's feature) with the instance's alpha. Lit as the round shapes are.
+    private const string FigureVertexSource = VertexCommon + """
+        in vec4 vertexColor;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = placeVertex();
+            fragColor = vertexColor.a > 0.5 ? instanceColor : vec4(vertexColor.rgb * colDiffuse.rgb, instanceColor.a);
+            fragNormal = worldNormal;
+            fragPosition = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string RoundFragmentSource = """
         #version 330
         in vec3 fragNormal;
@@ -129,8 +146,10 @@ public sealed class LitShader : IDisposable
     public Shader Shader => round.Shader;
     /// <summary>The shader of flat-faced shapes (boxes, planes): the same light, less work per pixel.</summary>
     public Shader FlatShader => flat.Shader;
+    /// <summary>The shader of whole figures: the round shapes' light, colours from the mesh and the instance.</summary>
+    public Shader FigureShader => figure.Shader;
 
-    private readonly Variant round, flat;
+    private readonly Variant round, flat, figure;
     private readonly Variant[] Both;
 
     private sealed class Variant
@@ -147,6 +166,7 @@ public sealed class LitShader : IDisposable
             s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
             s.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
             s.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(s, "colDiffuse");
+            s.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(s, "vertexColor");
             LightDirection = Raylib.GetShaderLocation(s, "lightDirection");
             LightColor = Raylib.GetShaderLocation(s, "lightColor");
             Sky = Raylib.GetShaderLocation(s, "skyAmbient");
@@ -165,14 +185,15 @@ public sealed class LitShader : IDisposable
     {
         round = new Variant(RoundVertexSource, RoundFragmentSource);
         flat = new Variant(FlatVertexSource, FlatFragmentSource);
-        Both = [round, flat];
+        figure = new Variant(FigureVertexSource, RoundFragmentSource);
+        Both = [round, flat, figure];
         // The sun stands high behind the viewer's left shoulder (game space), so fronts facing the default camera are lit.
         SetLight(GlSpace.Direction(Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f))), new Vector3(0.78f, 0.76f, 0.7f));
         SetAmbient(new Vector3(0.42f, 0.46f, 0.55f), new Vector3(0.28f, 0.26f, 0.24f));
         SetRim(new Vector4(1f, 1f, 1f, 0.12f));
     }
 
-    public bool IsValid => Raylib.IsShaderValid(round.Shader) && Raylib.IsShaderValid(flat.Shader);
+    public bool IsValid => Raylib.IsShaderValid(round.Shader) && Raylib.IsShaderValid(flat.Shader) && Raylib.IsShaderValid(figure.Shader);
 
     /// <summary>Direction the light travels, in GL space.</summary>
     public void SetLight(Vector3 direction, Vector3 color)
@@ -201,14 +222,12 @@ public sealed class LitShader : IDisposable
     /// <summary>The eye in GL space, once per frame.</summary>
     public void SetViewPosition(Vector3 glEye)
     {
-        round.Set(round.View, glEye, ShaderUniformDataType.Vec3);
-        flat.Set(flat.View, glEye, ShaderUniformDataType.Vec3);
+        foreach (var v in Both) v.Set(v.View, glEye, ShaderUniformDataType.Vec3);
     }
 
 
     public void Dispose()
     {
-        Raylib.UnloadShader(round.Shader);
-        Raylib.UnloadShader(flat.Shader);
+        foreach (var v in Both) Raylib.UnloadShader(v.Shader);
     }
 }

@@ -31,6 +31,10 @@ public sealed class FramePlan
 
     /// <summary>Opaque instances per unit mesh.</summary>
     public readonly InstanceList[] Opaque = new InstanceList[MeshCount];
+    /// <summary>Opaque figures drawn whole, one list per shape of <see cref="FigureShapes"/> (the body's colour packed).</summary>
+    public readonly List<InstanceList> Figures = new();
+    /// <summary>The joined figure meshes the plan has asked for so far.</summary>
+    public readonly FigureShapes FigureShapes = new();
     /// <summary>Translucent instances, farthest renderer first.</summary>
     public readonly InstanceList SeeThrough = new();
     /// <summary>Highlight glow instances, in <see cref="GlowRuns"/>.</summary>
@@ -80,6 +84,7 @@ public sealed class FramePlan
             GlowOver[i].Clear();
             GlowInPlace[i].Clear();
         }
+        for (int i = 0; i < Figures.Count; i++) Figures[i].Clear();
         SeeThrough.Clear();
         Glow.Clear();
         GlowRuns.Clear();
@@ -128,6 +133,18 @@ public sealed class FramePlan
             bool simple = pixelsPerUnit * MathF.Abs(r.size.Y) * WorldScale(world) < TinyDetailBelowPixels * 2f;
             int k = CharacterLook.Layout(kind, r.size, r.offset, look, simple);
             var posed = PoseOf(r, kind) * world;
+            if (into == null && flat == null)
+            {
+                Span<UnitMesh> meshes = stackalloc UnitMesh[k];
+                for (int i = 0; i < k; i++) meshes[i] = UnitMeshKinds.AtDetail(look[i].mesh, DetailOf(look[i].mesh, look[i].local * posed, pixelsPerUnit));
+                int id = FigureShapes.IdOf(kind, r.size, r.offset, look[..k], meshes);
+                if (id >= 0)
+                {
+                    while (Figures.Count <= id) Figures.Add(new InstanceList());
+                    Figures[id].Add(UnitMesh.Cube, posed, CharacterLook.ColorOf(kind, LookRole.Body, color));
+                    return;
+                }
+            }
             for (int i = 0; i < k; i++)
             {
                 var c = flat ?? CharacterLook.ColorOf(kind, look[i].role, color);

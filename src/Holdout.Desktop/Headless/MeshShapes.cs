@@ -8,6 +8,8 @@ public sealed class MeshData
     public float[] Positions;
     public float[] Normals;
     public ushort[] Indices;
+    /// <summary>Colours (r, g, b, a bytes each), or null for a mesh drawn in its instances' colours only.</summary>
+    public byte[] Colors;
 
     public int VertexCount => Positions.Length / 3;
     public int TriangleCount => Indices.Length / 3;
@@ -21,6 +23,30 @@ public sealed class MeshData
 /// </summary>
 public static class MeshShapes
 {
+    /// <summary>Detail of the round meshes: rings and slices of the sphere, slices of the cylinder and cone.</summary>
+    public const int SphereRings = 16, SphereSlices = 24, RoundSlices = 24;
+    public const int LowSphereRings = 6, LowSphereSlices = 10, LowRoundSlices = 10;
+    public const int TinySphereRings = 4, TinySphereSlices = 6, TinyRoundSlices = 6;
+
+    /// <summary>
+    /// A unit mesh's geometry at its detail; a box as the flat-face shader draws it (8 corners) or with a vertex per
+    /// face corner for the per-pixel one. Planes are raylib's.
+    /// </summary>
+    public static MeshData OfUnit(UnitMesh mesh, bool flatBox) => mesh switch
+    {
+        UnitMesh.Sphere => Sphere(SphereRings, SphereSlices),
+        UnitMesh.SphereLow => Sphere(LowSphereRings, LowSphereSlices),
+        UnitMesh.SphereTiny => Sphere(TinySphereRings, TinySphereSlices),
+        UnitMesh.Cylinder => Cylinder(RoundSlices),
+        UnitMesh.CylinderLow => Cylinder(LowRoundSlices),
+        UnitMesh.CylinderTiny => Cylinder(TinyRoundSlices),
+        UnitMesh.Cone => Cone(RoundSlices),
+        UnitMesh.ConeLow => Cone(LowRoundSlices),
+        UnitMesh.ConeTiny => Cone(TinyRoundSlices),
+        UnitMesh.Cube => flatBox ? FlatBox() : Box(),
+        _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "no generated mesh"),
+    };
+
     private sealed class Builder
     {
         public readonly List<float> p = new(), n = new();
@@ -67,6 +93,36 @@ public static class MeshShapes
             }
         return b.Done();
     }
+
+    /// <summary>The unit box (1 across, about the origin) with a vertex per face corner, each carrying its face's normal.</summary>
+    public static MeshData Box()
+    {
+        var b = new Builder();
+        foreach (var (n, u, v) in BoxFaces)
+        {
+            var c = n * 0.5f;
+            ushort first = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                // Counter-clockwise seen from outside: u × v = n.
+                float su = k is 1 or 2 ? 0.5f : -0.5f, sv = k >= 2 ? 0.5f : -0.5f;
+                var p = c + su * u + sv * v;
+                ushort i = b.Vertex(p.X, p.Y, p.Z, n.X, n.Y, n.Z);
+                if (k == 0) first = i;
+            }
+            b.Triangle(first, (ushort)(first + 1), (ushort)(first + 2));
+            b.Triangle(first, (ushort)(first + 2), (ushort)(first + 3));
+        }
+        return b.Done();
+    }
+
+    // A box's faces: the normal and two edge directions with u × v = normal.
+    private static readonly (Vector3 n, Vector3 u, Vector3 v)[] BoxFaces =
+    [
+        (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+    ];
 
     /// <summary>
     /// The unit box (1 across, about the origin) in its 8 corners, for drawing with flat shading: each face's two

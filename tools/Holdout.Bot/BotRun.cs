@@ -28,6 +28,8 @@ public sealed class BotOptions
     public bool Trace;
     /// <summary>Money kept on top of a stage exit's price before the bot pays it (0: as soon as it can).</summary>
     public float ExitCushion;
+    /// <summary>Pay a stage's exit only once the rest of the stage is bought (false: as soon as it is the cheapest sign).</summary>
+    public bool ExitLast = true;
 }
 
 /// <summary>What came of a run: the timeline and everything that went wrong.</summary>
@@ -133,7 +135,7 @@ public sealed class BotRun
     {
         session = new GameSession(options.Seed + result.Restarts);
         hands = new Hands(session.Host);
-        brain = new Brain(session.Game, () => Now, options.Seed + result.Restarts) { ExitCushion = options.ExitCushion };
+        brain = new Brain(session.Game, () => Now, options.Seed + result.Restarts) { ExitCushion = options.ExitCushion, ExitLast = options.ExitLast };
         if (options.Trace) brain.Tell = text => Note("wait", text);
         goal = null;
         cornerCount = 0;

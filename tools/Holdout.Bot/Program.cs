@@ -21,6 +21,8 @@ public static class Program
           --kill-in-shop S   restart as a kill S seconds after the shop is first entered (default 60; 0: never)
           --level2 S         seconds of play in the second level before the run ends (default 60)
           --cushion M        keep M money on top of a stage exit's price before paying it (default 0)
+          --exit-early       pay a stage's exit as soon as it is the cheapest sign (default: once the rest of
+                             the stage is bought)
           --trace            also print every goal the bot takes up
           --money-every S    a line of money every S seconds of play (default 30)
           --help             this text
@@ -50,6 +52,7 @@ public static class Program
                     case "--kill-in-shop": options.KillInShopSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--level2": options.SecondsInLevel2 = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--trace": options.Trace = true; break;
+                    case "--exit-early": options.ExitLast = false; break;
                     case "--cushion": options.ExitCushion = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--money-every": options.MoneyEvery = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--help": case "-h": Console.Out.WriteLine(Usage); return 0;

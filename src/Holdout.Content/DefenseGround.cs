@@ -25,8 +25,8 @@ public static class DefenseGround
     public const float CameraLookAhead = 3f;
     private static readonly Color Sky = Color.FromHex("#A7C4D9");
 
-    private static readonly UpgradeTuning Capacity = new("player_capacity", 40f, 1.6f, 10, "player_capacity_modifier", 3f, 1f);
-    private static readonly UpgradeTuning Speed = new("player_speed", 60f, 1.6f, 10, "player_speed_modifier", 6f, 0.5f);
+    private static readonly UpgradeTuning Capacity = new("player_capacity", 50f, 1f, 10, "player_capacity_modifier", 3f, 1f);
+    private static readonly UpgradeTuning Speed = new("player_speed", 100f, 1f, 10, "player_speed_modifier", 6f, 0.5f);
 
     /// <summary>The objects a test or the window may want to reach after the build.</summary>
     public sealed class Handles

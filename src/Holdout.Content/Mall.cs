@@ -23,10 +23,8 @@ public static class Mall
     public const float FrontWallZ = -5.5f;
 
     private static readonly Vector3 CameraOffset = new(0f, 16f, -10.5f);
-    private static readonly UpgradeTuning Capacity = new("mall_player_capacity", 40f, 1.6f, 10, "mall_player_capacity_modifier", 4f, 1f);
-    private static readonly UpgradeTuning Speed = new("mall_player_speed", 60f, 1.6f, 10, "mall_player_speed_modifier", 6f, 0.5f);
-
-    public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);
+    private static readonly UpgradeTuning Capacity = new("mall_player_capacity", 50f, 1f, 10, "mall_player_capacity_modifier", 4f, 1f);
+    private static readonly UpgradeTuning Speed = new("mall_player_speed", 100f, 1f, 10, "mall_player_speed_modifier", 6f, 0.5f);
 
     /// <summary>The objects a test or the window may want to reach after the build.</summary>
     public sealed class Handles

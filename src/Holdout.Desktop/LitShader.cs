@@ -51,6 +51,23 @@ public sealed class LitShader : IDisposable
         }
         """;
 
+    // A whole figure in one mesh (see FigureShapes): the body's vertices take the instance's colour, the others
+    // their own (skin, the kind's feature) with the instance's alpha. Lit as the round shapes are.
+    private const string FigureVertexSource = VertexCommon + """
+        in vec4 vertexColor;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = placeVertex();
+            fragColor = vertexColor.a > 0.5 ? instanceColor : vec4(vertexColor.rgb * colDiffuse.rgb, instanceColor.a);
+            fragNormal = worldNormal;
+            fragPosition = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string RoundFragmentSource = """
         #version 330
         in vec3 fragNormal;
@@ -80,11 +97,10 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    // Flat-faced shapes (boxes, planes): a face's normal is the same at each of its vertices, so the sun and the
-    // ambient are the same over the face and are worked out per vertex; so is how squarely the face looks at the
-    // eye before the distance is divided out (affine over a face, so it interpolates exactly). The edge light is
-    // the round shader's, term for term. PERF: the ground and the buildings are most of the window's pixels, and a
-    // software driver shades each one on the processor.
+    // Flat-faced shapes (boxes, planes): a face is lit the same all over, by the normal its triangles' last vertex
+    // carries (see MeshShapes.FlatBox), so the sun and the ambient are worked out per vertex and held flat over the
+    // triangle; the edge light is the round shader's, term for term. PERF: the ground and the buildings are most of
+    // the window's pixels, a box needs 8 vertices instead of 24, and a software driver shades each on the processor.
     // Drawn with back faces culled only: every fragment faces the viewer.
     private const string FlatVertexSource = VertexCommon + """
         uniform vec3 lightDirection;
@@ -92,10 +108,10 @@ public sealed class LitShader : IDisposable
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 viewPosition;
-        out vec3 fragShade;
+        flat out vec3 fragShade;
+        flat out vec3 fragNormal;
+        flat out float fragAlpha;
         out vec3 fragToEye;
-        out float fragFacing;
-        out float fragAlpha;
         void main()
         {
             vec4 world = placeVertex();
@@ -103,24 +119,24 @@ public sealed class LitShader : IDisposable
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             fragShade = instanceColor.rgb * (ambient + lightColor * diffuse);
+            fragNormal = n;
             fragAlpha = instanceColor.a;
             fragToEye = viewPosition - world.xyz;
-            fragFacing = dot(n, fragToEye);
             gl_Position = mvp * world;
         }
         """;
 
     private const string FlatFragmentSource = """
         #version 330
-        in vec3 fragShade;
+        flat in vec3 fragShade;
+        flat in vec3 fragNormal;
+        flat in float fragAlpha;
         in vec3 fragToEye;
-        in float fragFacing;
-        in float fragAlpha;
         uniform vec4 rimColor;
         out vec4 finalColor;
         void main()
         {
-            float edge = 1.0 - max(fragFacing * inversesqrt(dot(fragToEye, fragToEye)), 0.0);
+            float edge = 1.0 - max(dot(fragNormal, fragToEye) * inversesqrt(dot(fragToEye, fragToEye)), 0.0);
             float rim = edge * edge * edge;
             finalColor = vec4(fragShade + rimColor.rgb * rimColor.a * rim, fragAlpha);
         }
@@ -130,8 +146,10 @@ public sealed class LitShader : IDisposable
     public Shader Shader => round.Shader;
     /// <summary>The shader of flat-faced shapes (boxes, planes): the same light, less work per pixel.</summary>
     public Shader FlatShader => flat.Shader;
+    /// <summary>The shader of whole figures: the round shapes' light, colours from the mesh and the instance.</summary>
+    public Shader FigureShader => figure.Shader;
 
-    private readonly Variant round, flat;
+    private readonly Variant round, flat, figure;
     private readonly Variant[] Both;
 
     private sealed class Variant
@@ -148,6 +166,7 @@ public sealed class LitShader : IDisposable
             s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
             s.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
             s.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(s, "colDiffuse");
+            s.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(s, "vertexColor");
             LightDirection = Raylib.GetShaderLocation(s, "lightDirection");
             LightColor = Raylib.GetShaderLocation(s, "lightColor");
             Sky = Raylib.GetShaderLocation(s, "skyAmbient");
@@ -166,14 +185,15 @@ public sealed class LitShader : IDisposable
     {
         round = new Variant(RoundVertexSource, RoundFragmentSource);
         flat = new Variant(FlatVertexSource, FlatFragmentSource);
-        Both = [round, flat];
+        figure = new Variant(FigureVertexSource, RoundFragmentSource);
+        Both = [round, flat, figure];
         // The sun stands high behind the viewer's left shoulder (game space), so fronts facing the default camera are lit.
         SetLight(GlSpace.Direction(Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f))), new Vector3(0.78f, 0.76f, 0.7f));
         SetAmbient(new Vector3(0.42f, 0.46f, 0.55f), new Vector3(0.28f, 0.26f, 0.24f));
         SetRim(new Vector4(1f, 1f, 1f, 0.12f));
     }
 
-    public bool IsValid => Raylib.IsShaderValid(round.Shader) && Raylib.IsShaderValid(flat.Shader);
+    public bool IsValid => Raylib.IsShaderValid(round.Shader) && Raylib.IsShaderValid(flat.Shader) && Raylib.IsShaderValid(figure.Shader);
 
     /// <summary>Direction the light travels, in GL space.</summary>
     public void SetLight(Vector3 direction, Vector3 color)
@@ -202,14 +222,12 @@ public sealed class LitShader : IDisposable
     /// <summary>The eye in GL space, once per frame.</summary>
     public void SetViewPosition(Vector3 glEye)
     {
-        round.Set(round.View, glEye, ShaderUniformDataType.Vec3);
-        flat.Set(flat.View, glEye, ShaderUniformDataType.Vec3);
+        foreach (var v in Both) v.Set(v.View, glEye, ShaderUniformDataType.Vec3);
     }
 
 
     public void Dispose()
     {
-        Raylib.UnloadShader(round.Shader);
-        Raylib.UnloadShader(flat.Shader);
+        foreach (var v in Both) Raylib.UnloadShader(v.Shader);
     }
 }

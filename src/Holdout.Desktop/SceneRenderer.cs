@@ -69,6 +69,7 @@ public sealed class SceneRenderer : IDisposable
         // each (a software driver's dearest part of a pixel after its shading).
         Rlgl.DisableColorBlend();
         for (int k = 0; k < plan.Opaque.Length; k++) meshes.DrawAll((UnitMesh)k, plan.Opaque[k]);
+        meshes.DrawFigures(plan);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         if (skyPass.IsValid) skyPass.Draw(ColorConvert.ToRaylib(Tint(sky, 1.12f)), ColorConvert.ToRaylib(Tint(sky, 0.9f)));

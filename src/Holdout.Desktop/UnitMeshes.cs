@@ -10,32 +10,21 @@ namespace Holdout.Desktop;
 public sealed unsafe class UnitMeshes : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[UnitMeshKinds.Count];
-    private Material material, flatMaterial;
-
-    /// <summary>Detail of the round meshes: rings and slices of the sphere, slices of the cylinder and cone.</summary>
-    public const int SphereRings = 16, SphereSlices = 24, RoundSlices = 24;
-    public const int LowSphereRings = 6, LowSphereSlices = 10, LowRoundSlices = 10;
-    public const int TinySphereRings = 4, TinySphereSlices = 6, TinyRoundSlices = 6;
+    private Material material, flatMaterial, figureMaterial;
+    private readonly List<Mesh> figures = new();
 
     public UnitMeshes(LitShader shader)
     {
-        meshes[(int)UnitMesh.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)UnitMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         // PERF: the round meshes share their vertices (raylib's generators repeat each one for every triangle it
         // is in); a software driver shades every vertex it is given, and a crowd of figures is mostly spheres.
-        meshes[(int)UnitMesh.Sphere] = Upload(MeshShapes.Sphere(SphereRings, SphereSlices));
-        meshes[(int)UnitMesh.Cylinder] = Upload(MeshShapes.Cylinder(RoundSlices));
-        meshes[(int)UnitMesh.Cone] = Upload(MeshShapes.Cone(RoundSlices));
-        meshes[(int)UnitMesh.SphereLow] = Upload(MeshShapes.Sphere(LowSphereRings, LowSphereSlices));
-        meshes[(int)UnitMesh.CylinderLow] = Upload(MeshShapes.Cylinder(LowRoundSlices));
-        meshes[(int)UnitMesh.ConeLow] = Upload(MeshShapes.Cone(LowRoundSlices));
-        meshes[(int)UnitMesh.SphereTiny] = Upload(MeshShapes.Sphere(TinySphereRings, TinySphereSlices));
-        meshes[(int)UnitMesh.CylinderTiny] = Upload(MeshShapes.Cylinder(TinyRoundSlices));
-        meshes[(int)UnitMesh.ConeTiny] = Upload(MeshShapes.Cone(TinyRoundSlices));
+        for (int k = 0; k < meshes.Length; k++)
+            meshes[k] = (UnitMesh)k == UnitMesh.Plane ? Raylib.GenMeshPlane(1f, 1f, 1, 1) : Upload(MeshShapes.OfUnit((UnitMesh)k, flatBox: true));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
         flatMaterial = Raylib.LoadMaterialDefault();
         flatMaterial.Shader = shader.FlatShader;
+        figureMaterial = Raylib.LoadMaterialDefault();
+        figureMaterial.Shader = shader.FigureShader;
     }
 
     /// <summary>Boxes and planes are lit by the flat-face shader, the round meshes by the per-pixel one.</summary>
@@ -51,6 +40,11 @@ public sealed unsafe class UnitMeshes : IDisposable
         data.Positions.CopyTo(new Span<float>(mesh.Vertices, data.Positions.Length));
         data.Normals.CopyTo(new Span<float>(mesh.Normals, data.Normals.Length));
         data.Indices.CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Length));
+        if (data.Colors != null)
+        {
+            mesh.Colors = (byte*)Raylib.MemAlloc((uint)data.Colors.Length);
+            data.Colors.CopyTo(new Span<byte>(mesh.Colors, data.Colors.Length));
+        }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -66,6 +60,19 @@ public sealed unsafe class UnitMeshes : IDisposable
         if (list.Count == 0) return;
         Raylib.DrawMeshInstanced(meshes[(int)mesh], MaterialOf(mesh), list.Matrices, list.Count);
         DrawCalls++;
+    }
+
+    /// <summary>Draws the plan's whole figures, one call per shape; a shape's mesh goes to the GPU the first time it is drawn.</summary>
+    public void DrawFigures(FramePlan plan)
+    {
+        for (int id = 0; id < plan.Figures.Count; id++)
+        {
+            var list = plan.Figures[id];
+            if (list.Count == 0) continue;
+            while (figures.Count <= id) figures.Add(Upload(plan.FigureShapes[figures.Count]));
+            Raylib.DrawMeshInstanced(figures[id], figureMaterial, list.Matrices, list.Count);
+            DrawCalls++;
+        }
     }
 
     /// <summary>Draws a stretch of an ordered list, one call per run of the same mesh, keeping the order.</summary>
@@ -90,11 +97,14 @@ public sealed unsafe class UnitMeshes : IDisposable
     public void Dispose()
     {
         for (int i = 0; i < meshes.Length; i++) Raylib.UnloadMesh(meshes[i]);
+        foreach (var f in figures) Raylib.UnloadMesh(f);
         // The shaders belong to LitShader; give the materials raylib's default back before unloading them.
         var fallback = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         material.Shader = fallback;
         flatMaterial.Shader = fallback;
+        figureMaterial.Shader = fallback;
         Raylib.UnloadMaterial(material);
         Raylib.UnloadMaterial(flatMaterial);
+        Raylib.UnloadMaterial(figureMaterial);
     }
 }

@@ -18,6 +18,8 @@ public sealed class BotOptions
     public int QuitAfterTiles;
     /// <summary>Restart as a clean quit a few seconds after this stage (1-based) is reached (0: never).</summary>
     public int QuitAtStage = 2;
+    /// <summary>Restart as a kill this many seconds after the shop is first entered (0: never).</summary>
+    public double KillInShopSeconds = 60;
     /// <summary>Seconds of play in the second level before the run ends.</summary>
     public double SecondsInLevel2 = 60;
     /// <summary>A line of money every this many seconds.</summary>
@@ -26,6 +28,8 @@ public sealed class BotOptions
     public bool Trace;
     /// <summary>Money kept on top of a stage exit's price before the bot pays it (0: as soon as it can).</summary>
     public float ExitCushion;
+    /// <summary>Pay a stage's exit only once the rest of the stage is bought (false: as soon as it is the cheapest sign).</summary>
+    public bool ExitLast = true;
 }
 
 /// <summary>What came of a run: the timeline and everything that went wrong.</summary>
@@ -131,7 +135,7 @@ public sealed class BotRun
     {
         session = new GameSession(options.Seed + result.Restarts);
         hands = new Hands(session.Host);
-        brain = new Brain(session.Game, () => Now, options.Seed + result.Restarts) { ExitCushion = options.ExitCushion };
+        brain = new Brain(session.Game, () => Now, options.Seed + result.Restarts) { ExitCushion = options.ExitCushion, ExitLast = options.ExitLast };
         if (options.Trace) brain.Tell = text => Note("wait", text);
         goal = null;
         cornerCount = 0;
@@ -491,6 +495,8 @@ public sealed class BotRun
         if (!map.IsShown)
         {
             if (map.openButton == null || !map.openButton.gameObject.ActiveInHierarchy) return false;
+            // What brought the level open (the last stage reached) goes down before the level changes.
+            Look();
             Press(map.openButton);
             session.Host.StepSeconds(1f);
             frames += FramesPerSecond;
@@ -567,6 +573,8 @@ public sealed class BotRun
         if (options.KillAfterTiles > 0 && tilesOpened >= options.KillAfterTiles && !killed) Schedule(kill: true);
         else if (!quit && (options.QuitAfterTiles > 0 && tilesOpened >= options.QuitAfterTiles
             || options.QuitAtStage > 0 && now.Level == 0 && now.Stage + 1 >= options.QuitAtStage)) Schedule(kill: false);
+        else if (options.KillInShopSeconds > 0 && shopFirstAt >= 0 && !shopKilled && Now - shopFirstAt >= options.KillInShopSeconds
+            && now.Level == 0 && Schedule(kill: true)) shopKilled = true;
         var levels = game.levels;
         if (levels != null && SecondLevelOpen(levels) && !(seen.Level >= 1) && !level2Unlocked)
         {
@@ -577,6 +585,7 @@ public sealed class BotRun
         if (inShop && !wasInShop && !shopVisited)
         {
             shopVisited = true;
+            shopFirstAt = Now;
             Note("shop", $"in the shop for the first time, money {now.Money:0}");
         }
         // Money that comes in behind the shop's front is the shop's: the till, the coffee tray, a VIP's tip.
@@ -596,7 +605,8 @@ public sealed class BotRun
     }
 
     private bool level2Unlocked;
-    private bool wasInShop, shopVisited;
+    private bool wasInShop, shopVisited, shopKilled;
+    private double shopFirstAt = -1;
     private float takingsNoted;
 
     /// <summary>The zones the player is working in now, by their path in the level.</summary>
@@ -631,12 +641,13 @@ public sealed class BotRun
         return level != null && stage >= 0 && stage < level.levels.Count && level.levels[stage] != null ? level.levels[stage].name : "?";
     }
 
-    private void Schedule(bool kill)
+    private bool Schedule(bool kill)
     {
-        if (restartDueAt >= 0) return;
+        if (restartDueAt >= 0) return false;
         restartIsKill = kill;
         // Long enough after the event for the save to have had its chance, so the check is of the save's bound.
         restartDueAt = Now + 3.3;
+        return true;
     }
 
     // ---- restarts -----------------------------------------------------------------------------------------------

@@ -175,7 +175,9 @@ public sealed partial class Brain
             var at = u.transform;
             offers.Add(new Offer(thing.gameObject.name, price, () => at.position, () => thing.Unlocked, "buy:" + Progress.PathOf(thing.transform, level.transform)));
         }
-        if (level.Level1TowersUnlocked())
+        // A stage is seen through before its exit: the exit is on offer once no other price sign of the stage is on show.
+        bool stageDone = !ExitLast || !StageSignsOnShow();
+        if (level.Level1TowersUnlocked() && stageDone)
             foreach (var exit in level.gameObject.GetComponentsInChildren<NextLevelInteractionController>())
             {
                 if (exit.completed || exit.cost == null) continue;
@@ -193,6 +195,28 @@ public sealed partial class Brain
 
     /// <summary>The offers that can be walked to now without passing a pack of zombies, or that have waited long enough.</summary>
     private IEnumerable<Offer> SafeOffers() => Offers().Where(o => o.Where() is { } at && MayGo(o.Key, o.Name, at));
+
+    /// <summary>Pay a stage's exit only once the rest of the stage is bought (false: as soon as it can be paid, among the rest).</summary>
+    public bool ExitLast = true;
+    private bool inStageCheck;
+
+    /// <summary>Whether a price sign of the stage in play other than its exit is on show and can be walked to, at any price.</summary>
+    private bool StageSignsOnShow()
+    {
+        if (inStageCheck) return false;
+        var level = Level;
+        int stage = level != null ? level.GetCurrentLevel() : -1;
+        if (stage < 0 || stage >= level.levels.Count || level.levels[stage] == null) return false;
+        string prefix = level.levels[stage].name + "/";
+        inStageCheck = true;
+        try
+        {
+            var all = Offers(float.MaxValue);
+            return all.Any(o => !o.Key.StartsWith("exit:", StringComparison.Ordinal)
+                && (o.Key.StartsWith("tile:" + prefix, StringComparison.Ordinal) || o.Key.StartsWith("buy:" + prefix, StringComparison.Ordinal)));
+        }
+        finally { inStageCheck = false; }
+    }
 
     private Goal Purchase()
     {

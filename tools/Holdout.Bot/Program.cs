@@ -18,8 +18,11 @@ public static class Program
           --kill-at-tile N   restart as a kill N tiles in (default 3; 0: never)
           --quit-at-tile N   restart as a clean quit N tiles in (default: never)
           --quit-at-stage N  restart as a clean quit when stage N is reached (default 2; 0: never)
+          --kill-in-shop S   restart as a kill S seconds after the shop is first entered (default 60; 0: never)
           --level2 S         seconds of play in the second level before the run ends (default 60)
           --cushion M        keep M money on top of a stage exit's price before paying it (default 0)
+          --exit-early       pay a stage's exit as soon as it is the cheapest sign (default: once the rest of
+                             the stage is bought)
           --trace            also print every goal the bot takes up
           --money-every S    a line of money every S seconds of play (default 30)
           --help             this text
@@ -46,8 +49,10 @@ public static class Program
                     case "--kill-at-tile": options.KillAfterTiles = Whole(); break;
                     case "--quit-at-tile": options.QuitAfterTiles = Whole(); break;
                     case "--quit-at-stage": options.QuitAtStage = Whole(); break;
+                    case "--kill-in-shop": options.KillInShopSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--level2": options.SecondsInLevel2 = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--trace": options.Trace = true; break;
+                    case "--exit-early": options.ExitLast = false; break;
                     case "--cushion": options.ExitCushion = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--money-every": options.MoneyEvery = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--help": case "-h": Console.Out.WriteLine(Usage); return 0;

@@ -7,6 +7,9 @@ namespace Holdout.Bot;
 /// <summary>What the save must bring back after a restart: money, the level and stage, what was bought, the tutorial's step.</summary>
 public sealed record Progress(float Money, int Level, int Stage, int TutorialStep, bool TutorialDone, SortedSet<string> Opened)
 {
+    /// <summary>The level of every upgrade (the player's, the stations', the shop's hires and upgrades), by its place and id.</summary>
+    public SortedDictionary<string, int> Upgrades { get; init; } = new(StringComparer.Ordinal);
+
     /// <summary>What each locked tile's price sign still asks, by the tile's path: less than its price once paid into.</summary>
     public Dictionary<string, float> StillAsked { get; init; } = new();
 
@@ -28,8 +31,14 @@ public sealed record Progress(float Money, int Level, int Stage, int TutorialSte
                 var tile = pay.tile ?? pay.GetComponentInParent<TileController>();
                 if (tile != null && !tile.Unlocked && pay.unlockAmount != null) asked[PathOf(tile.transform, level.transform)] = pay.unlockAmount.amount;
             }
+        var upgrades = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        if (game.capacityUpgrade != null) upgrades["player#" + game.capacityUpgrade.Id] = game.capacityUpgrade.CurrentLevel;
+        if (game.speedUpgrade != null) upgrades["player#" + game.speedUpgrade.Id] = game.speedUpgrade.CurrentLevel;
+        if (level != null)
+            foreach (var u in level.gameObject.GetComponentsInChildren<UpgradeController>(includeInactive: true))
+                upgrades[PathOf(u.transform, level.transform) + "#" + u.Id] = u.CurrentLevel;
         return new Progress(game.money != null ? game.money.Amount : 0f, game.levels != null ? game.levels.CurrentLevelIndex : -1,
-            level != null ? level.GetCurrentLevel() : -1, step, done, opened) { StillAsked = asked };
+            level != null ? level.GetCurrentLevel() : -1, step, done, opened) { StillAsked = asked, Upgrades = upgrades };
     }
 
     /// <summary>The object's names from below the root down to it: stable across starts, unlike positions in lists.</summary>
@@ -44,7 +53,7 @@ public sealed record Progress(float Money, int Level, int Stage, int TutorialSte
     public string Describe()
     {
         var inv = CultureInfo.InvariantCulture;
-        return $"money {Money.ToString("0.##", inv)}, level {Level + 1}, stage {Stage + 1}, tutorial step {TutorialStep}{(TutorialDone ? " (done)" : "")}, {Opened.Count} opened";
+        return $"money {Money.ToString("0.##", inv)}, level {Level + 1}, stage {Stage + 1}, tutorial step {TutorialStep}{(TutorialDone ? " (done)" : "")}, {Opened.Count} opened, {Upgrades.Values.Sum(l => Math.Max(0, l))} upgrade levels";
     }
 }
 
@@ -67,6 +76,7 @@ public static class RestartCheck
         if (before.TutorialStep != after.TutorialStep) problems.Add($"tutorial step {after.TutorialStep} after the quit, {before.TutorialStep} before");
         problems.AddRange(Lost(before.Opened, after.Opened, "the quit"));
         problems.AddRange(Gained(before.Opened, after.Opened, "the quit"));
+        problems.AddRange(UpgradesChanged(before.Upgrades, after.Upgrades, "the quit"));
         return problems;
     }
 
@@ -87,6 +97,9 @@ public static class RestartCheck
             problems.AddRange(Gained(last.Opened, after.Opened, "the kill"));
             if (problems.Count == 0) problems.Add("what is opened after the kill matches no moment before it");
         }
+        if (!recent.Any(p => SameLevels(p.Upgrades, after.Upgrades)))
+            problems.AddRange(UpgradesChanged(last.Upgrades, after.Upgrades, "the kill") is { Count: > 0 } changed ? changed
+                : new List<string> { "the upgrades after the kill match no moment before it" });
         return problems;
     }
 
@@ -102,6 +115,14 @@ public static class RestartCheck
                 notes.Add($"{again - asked:0.#} paid into {tile} is asked again");
         return notes;
     }
+
+    private static bool SameLevels(SortedDictionary<string, int> a, SortedDictionary<string, int> b)
+        => a.All(kv => !b.TryGetValue(kv.Key, out var l) || l == kv.Value);
+
+    /// <summary>Upgrades whose level differs after a restart (an upgrade the restart has not built is not judged).</summary>
+    private static List<string> UpgradesChanged(SortedDictionary<string, int> before, SortedDictionary<string, int> after, string when)
+        => before.Where(kv => after.TryGetValue(kv.Key, out var l) && l != kv.Value)
+            .Select(kv => $"{kv.Key} at level {after[kv.Key]} after {when}, {kv.Value} before").ToList();
 
     private static IEnumerable<string> Lost(SortedSet<string> before, SortedSet<string> after, string when)
         => before.Where(o => !after.Contains(o)).Select(o => $"{o} was open before {when} and is locked after it");

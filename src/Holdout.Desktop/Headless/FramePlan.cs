@@ -31,6 +31,10 @@ public sealed class FramePlan
 
     /// <summary>Opaque instances per unit mesh.</summary>
     public readonly InstanceList[] Opaque = new InstanceList[MeshCount];
+    /// <summary>Opaque figures drawn whole, one list per shape of <see cref="FigureShapes"/> (the body's colour packed).</summary>
+    public readonly List<InstanceList> Figures = new();
+    /// <summary>The joined figure meshes the plan has asked for so far.</summary>
+    public readonly FigureShapes FigureShapes = new();
     /// <summary>Translucent instances, farthest renderer first.</summary>
     public readonly InstanceList SeeThrough = new();
     /// <summary>Highlight glow instances, in <see cref="GlowRuns"/>.</summary>
@@ -80,6 +84,7 @@ public sealed class FramePlan
             GlowOver[i].Clear();
             GlowInPlace[i].Clear();
         }
+        for (int i = 0; i < Figures.Count; i++) Figures[i].Clear();
         SeeThrough.Clear();
         Glow.Clear();
         GlowRuns.Clear();
@@ -128,11 +133,23 @@ public sealed class FramePlan
             bool simple = pixelsPerUnit * MathF.Abs(r.size.Y) * WorldScale(world) < TinyDetailBelowPixels * 2f;
             int k = CharacterLook.Layout(kind, r.size, r.offset, look, simple);
             var posed = PoseOf(r, kind) * world;
+            if (into == null && flat == null)
+            {
+                Span<UnitMesh> meshes = stackalloc UnitMesh[k];
+                for (int i = 0; i < k; i++) meshes[i] = UnitMeshKinds.AtDetail(look[i].mesh, DetailOf(look[i].mesh, look[i].local * posed, pixelsPerUnit));
+                int id = FigureShapes.IdOf(kind, r.size, r.offset, look[..k], meshes);
+                if (id >= 0)
+                {
+                    while (Figures.Count <= id) Figures.Add(new InstanceList());
+                    Figures[id].Add(UnitMesh.Cube, posed, CharacterLook.ColorOf(kind, LookRole.Body, color));
+                    return;
+                }
+            }
             for (int i = 0; i < k; i++)
             {
                 var c = flat ?? CharacterLook.ColorOf(kind, look[i].role, color);
                 var m = look[i].local * posed;
-                var mesh = UnitMeshKinds.AtDetail(look[i].mesh, DetailOf(m, pixelsPerUnit));
+                var mesh = UnitMeshKinds.AtDetail(look[i].mesh, DetailOf(look[i].mesh, m, pixelsPerUnit));
                 (into ?? Opaque[(int)mesh]).Add(mesh, m, c);
             }
             return;
@@ -143,7 +160,7 @@ public sealed class FramePlan
         for (int i = 0; i < n; i++)
         {
             var m = parts[i].local * world;
-            var mesh = UnitMeshKinds.AtDetail(parts[i].mesh, DetailOf(m, pixelsPerUnit));
+            var mesh = UnitMeshKinds.AtDetail(parts[i].mesh, DetailOf(parts[i].mesh, m, pixelsPerUnit));
             (into ?? Opaque[(int)mesh]).Add(mesh, m, rc);
         }
     }
@@ -160,11 +177,13 @@ public sealed class FramePlan
     /// <summary>
     /// The detail a part is drawn at, from its own size on screen (a figure's head is far smaller than the figure):
     /// 0 full, 1 low (under <see cref="LowDetailBelowPixels"/> across), 2 least (under <see cref="TinyDetailBelowPixels"/>).
+    /// A cylinder's or cone's roundness is in its width only (its mesh's x and z), however tall it stands: a figure's
+    /// body is a tall, thin cylinder.
     /// </summary>
-    private static int DetailOf(in Matrix4x4 part, float pixelsPerUnit)
+    private static int DetailOf(UnitMesh mesh, in Matrix4x4 part, float pixelsPerUnit)
     {
-        float across = MathF.Max(new Vector3(part.M11, part.M12, part.M13).Length(),
-            MathF.Max(new Vector3(part.M21, part.M22, part.M23).Length(), new Vector3(part.M31, part.M32, part.M33).Length()));
+        float width = MathF.Max(new Vector3(part.M11, part.M12, part.M13).Length(), new Vector3(part.M31, part.M32, part.M33).Length());
+        float across = mesh is UnitMesh.Cylinder or UnitMesh.Cone ? width : MathF.Max(width, new Vector3(part.M21, part.M22, part.M23).Length());
         float pixels = across * pixelsPerUnit;
         return pixels < TinyDetailBelowPixels ? 2 : pixels < LowDetailBelowPixels ? 1 : 0;
     }

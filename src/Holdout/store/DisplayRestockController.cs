@@ -51,7 +51,10 @@ public class DisplayRestockController : TimerInteractionController, IFlightLandi
         if (product != null && display != null && display.stack != null) display.stack.Push(product);
     }
 
-    /// <summary>The topmost product of the stack; the search stops at the first match.</summary>
+    /// <summary>What a shelf takes: the shop's own products (a survivor on the same back is a product of the road).</summary>
+    public const ResourceType ShelfGoods = ResourceType.Product | ResourceType.Basic;
+
+    /// <summary>The topmost shop product of the stack; the search stops at the first match.</summary>
     public static ResourceController FindProduct(ResourceStackController stack) =>
-        stack.TryFindFromTop(ResourceType.Product, out var product) ? product : null;
+        stack.TryFindFromTop(ShelfGoods, out var product) ? product : null;
 }

@@ -53,6 +53,14 @@ public class BotRunTests
         Assert.Empty(RestartCheck.AfterQuit(recent[1], At(40, 0, 7, "A", "B")));
         var lost = RestartCheck.AfterQuit(recent[1], At(100, 1, 7, "A"));
         Assert.Equal(3, lost.Count);
+
+        // An upgrade (a hire in the shop) keeps its level: any moment of the window after a kill, exactly after a quit.
+        Progress Hired(int level) => At(40, 0, 7, "A", "B") with { Upgrades = new(StringComparer.Ordinal) { ["Shop/Checkout#store_cashier"] = level } };
+        var hiring = new[] { Hired(0), Hired(1) };
+        Assert.Empty(RestartCheck.AfterKill(hiring, Hired(0)));
+        Assert.Empty(RestartCheck.AfterKill(hiring, Hired(1)));
+        Assert.Contains(RestartCheck.AfterKill(hiring, Hired(2)), p => p.Contains("store_cashier at level 2"));
+        Assert.Contains(RestartCheck.AfterQuit(Hired(1), Hired(0)), p => p.Contains("store_cashier at level 0 after the quit, 1 before"));
     }
 }
 

@@ -56,6 +56,24 @@ public class FramePlanTests
     }
 
     [Fact]
+    public void ACylindersDetailFollowsItsWidthNotItsHeight()
+    {
+        using var host = new HeadlessHost(); // a 540 x 960 screen
+        var cam = SceneObject.Create("Main Camera", null, new Vector3(0f, 1f, 0f));
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>().fieldOfView = 60f;
+        // 30 units ahead a unit is about 28 px: a pole 0.5 wide and 4 tall is 14 px across, 110 px tall.
+        MeshRenderer.Add(SceneObject.Create("pole", null, new Vector3(0f, 1f, 30f)), PrimitiveShape.Cylinder, Color.Red, new Vector3(0.5f, 4f, 0.5f));
+        // A flat drum 4 wide and 0.5 tall is 110 px across.
+        MeshRenderer.Add(SceneObject.Create("drum", null, new Vector3(3f, 1f, 30f)), PrimitiveShape.Cylinder, Color.Red, new Vector3(4f, 0.5f, 4f));
+        host.Step();
+        var plan = new FramePlan();
+        plan.Build(host.World);
+        Assert.Equal(1, plan.Opaque[(int)UnitMesh.CylinderTiny].Count);
+        Assert.Equal(1, plan.Opaque[(int)UnitMesh.Cylinder].Count);
+    }
+
+    [Fact]
     public void TranslucentShapesComeFarthestFirstAfterTheOpaqueOnes()
     {
         using var host = new HeadlessHost();

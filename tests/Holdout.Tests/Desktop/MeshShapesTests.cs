@@ -51,4 +51,33 @@ public class MeshShapesTests
         // Shared vertices: fewer than two per triangle (an unshared mesh has three).
         Assert.True(m.VertexCount < m.TriangleCount * 2, $"{m.VertexCount} vertices for {m.TriangleCount} triangles");
     }
+
+    [Fact]
+    public void TheFlatBoxEndsEveryTriangleOnACornerCarryingItsFaceNormal()
+    {
+        var m = MeshShapes.FlatBox();
+        Assert.Equal((8, 12), (m.VertexCount, m.TriangleCount));
+        var faces = new HashSet<Vector3>();
+        var owners = new Dictionary<Vector3, int>();
+        for (int t = 0; t < m.TriangleCount; t++)
+        {
+            var a = At(m.Positions, m.Indices[t * 3]);
+            var b = At(m.Positions, m.Indices[t * 3 + 1]);
+            var c = At(m.Positions, m.Indices[t * 3 + 2]);
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            // Outward (counter-clockwise from outside), on the box's surface, lit by the last vertex's normal.
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3f) > 0f, $"triangle {t} faces inward");
+            Assert.Equal(0.5f, Vector3.Dot(face, a), 5);
+            Assert.Equal(face, At(m.Normals, m.Indices[t * 3 + 2]));
+            faces.Add(face);
+            // Both triangles of a face end on the same corner, and no corner serves two faces.
+            int owner = m.Indices[t * 3 + 2];
+            if (owners.TryGetValue(face, out int seen)) Assert.Equal(seen, owner);
+            else Assert.DoesNotContain(owner, owners.Values);
+            owners[face] = owner;
+        }
+        Assert.Equal(6, faces.Count);
+        for (int v = 0; v < 8; v++)
+            Assert.Equal(new Vector3(0.5f), Vector3.Abs(At(m.Positions, v)));
+    }
 }

@@ -40,6 +40,24 @@ public class DisplayAndCheckoutTests : IDisposable
     }
 
     [Fact]
+    public void ASurvivorCarriedOnTheSameBackAsTheCakesNeverGoesOnAShelf()
+    {
+        var display = shop.Display(new(0f, 0f, 4f));
+        shop.Open();
+        var (_, back, body) = shop.Actor("stocker", InteractionType.Default);
+        // The road's survivors ride on the player's first stack too; they are products of the road, not the shop's.
+        var survivor = shop.Item(SurvivorTemplate.Item(special: false));
+        var cake = shop.Item(shop.ProductTemplate);
+        back.Push(cake);
+        back.Push(survivor);
+        StoreFixture.Enter(StoreFixture.TriggerOf<DisplayRestockController>(display), body);
+        Assert.True(shop.StepUntil(() => display.stack.Count == 1, 3f));
+        shop.Host.StepSeconds(2f);
+        Assert.Equal(new[] { cake }, display.stack.items);
+        Assert.Equal(new[] { survivor }, back.items);
+    }
+
+    [Fact]
     public void AShopperCarryingProductsNeverStocksAShelf()
     {
         var display = shop.Display(new(0f, 0f, 4f));

@@ -434,6 +434,7 @@ public sealed partial class World : IDisposable
             if (b.startQueued) { b.startQueued = false; pendingStarts.Remove(b); }
         }
         c.destroyed = true;
+        Physics?.OnComponentDestroyed(c);
         c.owner.RemoveComponent(c);
     }
 

@@ -99,6 +99,14 @@ public sealed partial class PhysicsWorld
         colliderEpoch++;
     }
 
+    /// <summary>Called by the world when a component is destroyed on its own: a mover or body gone leaves the colliders below it to another.</summary>
+    internal void OnComponentDestroyed(Component c)
+    {
+        if (c is not IPhysicsMover && c is not Rigidbody) return;
+        ForgetOwners(c.owner);
+        colliderEpoch++;
+    }
+
     /// <summary>Called by the world when an object changes parent: its colliders may move with something else now.</summary>
     internal void OnHierarchyChanged(SceneObject o)
     {
@@ -121,7 +129,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Finds the collider's mover and body again when the hierarchy or the movers changed.</summary>
     internal void RefreshOwners(Collider c)
     {
-        if (c.ownersKnown && (c.mover == null || !c.mover.destroyed) && (c.body == null || !c.body.destroyed)) return;
+        // PERF: a destroyed mover or body makes the colliders below it forget their owners (an object destroyed
+        // whole takes its colliders with it), so the owners need not be read to be checked on every step.
+        if (c.ownersKnown) return;
         c.ownersKnown = true;
         c.mover = FindMover(c.transform);
         c.body = FindBody(c.transform);

@@ -44,6 +44,35 @@ public class TriggerTests
     private static List<string> Of(string who) => log.Where(l => l.StartsWith(who + " ")).ToList();
 
     [Fact]
+    public void AMoverDestroyedOnItsOwnLeavesItsCollidersToTheMoverAboveIt()
+    {
+        // A cart (a mover) carries a sensor and, on a carried crate with a mover of its own, a box. While the crate
+        // moves apart they meet; once the crate's mover is destroyed the box moves with the cart, and two parts of
+        // one moving thing do not meet.
+        using var host = Host();
+        var cart = SceneObject.Create("cart", null, Vector3.Zero);
+        cart.AddComponent<Walker>();
+        var sensor = SceneObject.Create("sensor", cart.transform, Vector3.Zero);
+        var sphere = sensor.AddComponent<SphereCollider>();
+        sphere.radius = 1f;
+        sphere.isTrigger = true;
+        sensor.AddComponent<Recorder>();
+        var crate = SceneObject.Create("crate", cart.transform, new Vector3(0.5f, 0, 0));
+        var own = crate.AddComponent<Walker>();
+        crate.AddComponent<BoxCollider>();
+        host.Step();
+        Assert.Equal(new[] { "sensor enter crate" }, Of("sensor"));
+
+        EngineObject.Destroy(own);
+        host.Step(2);
+        Assert.Equal("sensor exit crate", Of("sensor").Last());
+        log.Clear();
+        host.Step(3);
+        Assert.Empty(log);
+        Assert.True(crate.GetComponent<BoxCollider>() != null);
+    }
+
+    [Fact]
     public void AVolumeThatBecomesATriggerMeetsTheSolidMoverStandingInIt()
     {
         using var host = Host();

@@ -35,7 +35,10 @@ public sealed class Animator : Behaviour
     private AnimatorParameterType[] types = Array.Empty<AnimatorParameterType>();
     private float[] values = Array.Empty<float>();
     private bool[] consumed = Array.Empty<bool>();
-    private Dictionary<string, int> extraParameters;
+    /// <summary>Each parameter's id (<see cref="StringToHash"/> of its name), the graph's first, then those made on first use.</summary>
+    private int[] ids = Array.Empty<int>();
+    /// <summary>How many of the parameters come from the graph; the rest were made on first use.</summary>
+    private int graphParameters;
     private HashSet<string> warned;
 
     internal int systemIndex = -1;
@@ -44,6 +47,34 @@ public sealed class Animator : Behaviour
     public int parameterCount { get { EnsureBound(); return values.Length; } }
 
     // ---- parameters ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The id of the parameter called <paramref name="name"/>, for the setters and getters that take one: the same
+    /// name always gives the same id, so code can work it out once (a <c>static readonly</c> field) and skip the
+    /// lookup by name on every call. Names of one animator must give different ids (a graph warns when two do).
+    /// </summary>
+    public static int StringToHash(string name)
+    {
+        if (name == null) return 0;
+        // FNV-1a over the characters: stable across runs and processes.
+        uint h = 2166136261;
+        foreach (char ch in name)
+        {
+            h = (h ^ (byte)ch) * 16777619;
+            h = (h ^ (byte)(ch >> 8)) * 16777619;
+        }
+        return (int)h;
+    }
+
+    public void SetTrigger(int id) => Set(id, AnimatorParameterType.Trigger, 1f);
+    public void ResetTrigger(int id) => Set(id, AnimatorParameterType.Trigger, 0f);
+    public bool GetTrigger(int id) => Get(id, AnimatorParameterType.Trigger) != 0f;
+    public void SetBool(int id, bool value) => Set(id, AnimatorParameterType.Bool, value ? 1f : 0f);
+    public bool GetBool(int id) => Get(id, AnimatorParameterType.Bool) != 0f;
+    public void SetFloat(int id, float value) => Set(id, AnimatorParameterType.Float, value);
+    public float GetFloat(int id) => Get(id, AnimatorParameterType.Float);
+    public void SetInteger(int id, int value) => Set(id, AnimatorParameterType.Int, value);
+    public int GetInteger(int id) => (int)Get(id, AnimatorParameterType.Int);
 
     public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1f);
     public void ResetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 0f);
@@ -58,7 +89,14 @@ public sealed class Animator : Behaviour
     public bool HasParameter(string name)
     {
         EnsureBound();
-        return name != null && (graph?.parameterIndex.ContainsKey(name) == true || extraParameters?.ContainsKey(name) == true);
+        return name != null && (graph?.parameterIndex.ContainsKey(name) == true || FindExtra(StringToHash(name)) >= 0);
+    }
+
+    /// <summary>Whether the animator has the parameter of id <paramref name="id"/>.</summary>
+    public bool HasParameter(int id)
+    {
+        EnsureBound();
+        return IndexOf(id, 0) >= 0;
     }
 
     private void Set(string name, AnimatorParameterType type, float value)
@@ -73,18 +111,52 @@ public sealed class Animator : Behaviour
         return i >= 0 ? values[i] : 0f;
     }
 
+    private void Set(int id, AnimatorParameterType type, float value)
+    {
+        int i = Find(id, null, type, create: true);
+        if (i >= 0) values[i] = value;
+    }
+
+    private float Get(int id, AnimatorParameterType type)
+    {
+        int i = Find(id, null, type, create: false);
+        return i >= 0 ? values[i] : 0f;
+    }
+
     private int Find(string name, AnimatorParameterType type, bool create)
     {
         if (name == null) return -1;
         EnsureBound();
-        if (graph == null || !graph.parameterIndex.TryGetValue(name, out int i))
+        // The graph's parameters by their exact name; those made on first use by their id.
+        if (graph != null && graph.parameterIndex.TryGetValue(name, out int i)) return Checked(i, name, type);
+        return Find(StringToHash(name), name, type, create);
+    }
+
+    // PERF: by id, a parameter is a scan of one small array of ints, not a hash of its name and a dictionary read.
+    private int Find(int id, string name, AnimatorParameterType type, bool create)
+    {
+        if (name == null) EnsureBound();
+        int i = name == null ? IndexOf(id, 0) : FindExtra(id);
+        if (i < 0)
         {
-            if (extraParameters == null || !extraParameters.TryGetValue(name, out i))
-            {
-                if (!create) return -1;
-                i = AddExtraParameter(name, type);
-            }
+            if (!create) return -1;
+            i = AddExtraParameter(id, type);
         }
+        return Checked(i, name, type);
+    }
+
+    private int IndexOf(int id, int from)
+    {
+        var a = ids;
+        for (int i = from; i < a.Length; i++)
+            if (a[i] == id) return i;
+        return -1;
+    }
+
+    private int FindExtra(int id) => IndexOf(id, graphParameters);
+
+    private int Checked(int i, string name, AnimatorParameterType type)
+    {
         if (types[i] != type)
         {
             // Bools and triggers are both on/off; anything else is an authoring mistake worth one line.
@@ -92,6 +164,7 @@ public sealed class Animator : Behaviour
                               && (type == AnimatorParameterType.Bool || type == AnimatorParameterType.Trigger);
             if (!compatible)
             {
+                name ??= i < graphParameters ? graph.parameterNames[i] : $"#{ids[i]}";
                 warned ??= new HashSet<string>();
                 if (warned.Add(name)) Log.Warning($"[Animator] '{gameObject?.name}': parameter '{name}' is a {types[i]}, not a {type}");
                 return -1;
@@ -100,15 +173,15 @@ public sealed class Animator : Behaviour
         return i;
     }
 
-    private int AddExtraParameter(string name, AnimatorParameterType type)
+    private int AddExtraParameter(int id, AnimatorParameterType type)
     {
-        extraParameters ??= new Dictionary<string, int>(StringComparer.Ordinal);
         int i = values.Length;
         Array.Resize(ref values, i + 1);
         Array.Resize(ref types, i + 1);
         Array.Resize(ref consumed, i + 1);
+        Array.Resize(ref ids, i + 1);
         types[i] = type;
-        extraParameters[name] = i;
+        ids[i] = id;
         return i;
     }
 
@@ -208,13 +281,15 @@ public sealed class Animator : Behaviour
         if (types.Length != pc) types = pc == 0 ? Array.Empty<AnimatorParameterType>() : new AnimatorParameterType[pc];
         if (values.Length != pc) values = pc == 0 ? Array.Empty<float>() : new float[pc];
         if (consumed.Length != pc) consumed = pc == 0 ? Array.Empty<bool>() : new bool[pc];
+        if (ids.Length != pc) ids = pc == 0 ? Array.Empty<int>() : new int[pc];
         if (pc > 0)
         {
             Array.Copy(graph.parameterTypes, types, pc);
             Array.Copy(graph.parameterDefaults, values, pc);
+            Array.Copy(graph.parameterIds, ids, pc);
             Array.Clear(consumed);
         }
-        extraParameters?.Clear();
+        graphParameters = pc;
         int lc = graph?.layers.Length ?? 0;
         if (runs.Length != lc) runs = lc == 0 ? Array.Empty<LayerRun>() : new LayerRun[lc];
         for (int i = 0; i < lc; i++)

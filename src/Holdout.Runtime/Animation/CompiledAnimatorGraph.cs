@@ -43,6 +43,8 @@ internal sealed class CompiledAnimatorGraph
     }
 
     public string[] parameterNames;
+    /// <summary>Each parameter's id, <see cref="Animator.StringToHash"/> of its name.</summary>
+    public int[] parameterIds;
     public AnimatorParameterType[] parameterTypes;
     public float[] parameterDefaults;
     public Dictionary<string, int> parameterIndex;
@@ -125,9 +127,19 @@ internal sealed class CompiledAnimatorGraph
             MarkTriggers(layer.anyState, types);
         }
 
+        var ids = new int[names.Count];
+        var byId = new Dictionary<int, string>();
+        for (int i = 0; i < ids.Length; i++)
+        {
+            ids[i] = Animator.StringToHash(names[i]);
+            if (!byId.TryAdd(ids[i], names[i]))
+                Log.Warning($"[Animator] {where}: parameters '{byId[ids[i]]}' and '{names[i]}' have the same id; by id only the first is found");
+        }
+
         return new CompiledAnimatorGraph
         {
             parameterNames = names.ToArray(),
+            parameterIds = ids,
             parameterTypes = types.ToArray(),
             parameterDefaults = defaults.ToArray(),
             parameterIndex = index,

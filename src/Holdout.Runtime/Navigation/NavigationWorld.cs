@@ -388,13 +388,13 @@ public sealed partial class NavigationWorld
 
         // One agent that fails (say, a bad value set from outside) must not stop the others.
         int repaths = repathsPerFrame;
+        // PERF: an agent's path is brought up to date and steered in one visit (a steer reads only its own agent),
+        // so a big crowd is read from memory once for both.
         for (int i = 0; i < agentCount; i++)
         {
-            try { agents[i].Prepare(ref repaths); } catch (Exception e) { World.Report(agents[i], "navigation", e); }
-        }
-        for (int i = 0; i < agentCount; i++)
-        {
-            try { agents[i].Steer(dt); } catch (Exception e) { World.Report(agents[i], "navigation", e); }
+            var a = agents[i];
+            try { a.Prepare(ref repaths); } catch (Exception e) { World.Report(a, "navigation", e); }
+            try { a.Steer(dt); } catch (Exception e) { World.Report(a, "navigation", e); }
         }
         separation.Apply(agents, agentCount, obstacles, obstacleCount, dt);
         for (int i = 0; i < agentCount; i++)

@@ -16,6 +16,8 @@ public abstract class AICharacterController<T> : Behaviour where T : State
     public const float SeeThroughRayLength = 500f;
     public const float TurnFactor = 0.1f;
     public const float HiddenGlow = 5f;
+    /// <summary>The animator's walking speed parameter, by id: every character sets it every frame.</summary>
+    public static readonly int WalkingSpeed = Animator.StringToHash("WalkingSpeed");
 
     /// <summary>The character's visual body, for the kinds that pose it.</summary>
     public Transform character;
@@ -59,7 +61,7 @@ public abstract class AICharacterController<T> : Behaviour where T : State
             var look = MathUtil.LookRotation(heading, Vector3.UnitY);
             transform.rotation = Quaternion.Lerp(transform.rotation, look, TurnFactor);
         }
-        if (animator != null) animator.SetFloat("WalkingSpeed", speed);
+        if (animator != null) animator.SetFloat(WalkingSpeed, speed);
     }
 
     /// <summary>Switches to the state of type <typeparamref name="TState"/>, made on first use.</summary>

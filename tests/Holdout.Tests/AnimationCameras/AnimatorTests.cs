@@ -243,6 +243,60 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ParameterIdsReachTheSameParametersAsTheirNames()
+    {
+        var lines = new List<string>();
+        Action<string> listen = lines.Add;
+        Log.AddListener(listen);
+        try
+        {
+            var (host, a) = Make();
+            using var _ = host;
+            int speed = Animator.StringToHash("WalkingSpeed"), carry = Animator.StringToHash("Carry");
+            Assert.Equal(speed, Animator.StringToHash(new string("WalkingSpeed".ToCharArray())));
+            Assert.NotEqual(speed, Animator.StringToHash("walkingSpeed"));
+
+            // A graph's parameter set by id drives its transitions and reads back by name, and the other way round.
+            a.SetFloat(speed, 2f);
+            host.Step();
+            Assert.Equal("Walk", a.GetCurrentStateName(0));
+            Assert.Equal(2f, a.GetFloat("WalkingSpeed"));
+            a.SetFloat("WalkingSpeed", 0f);
+            Assert.Equal(0f, a.GetFloat(speed));
+            host.Step();
+            Assert.Equal("Idle", a.GetCurrentStateName(0));
+            a.SetTrigger(Animator.StringToHash("Attack"));
+            host.Step();
+            Assert.Equal("Attack", a.GetCurrentStateName(0));
+
+            // One made on first use is one parameter whichever way it is named.
+            int count = a.parameterCount;
+            a.SetBool(carry, true);
+            Assert.True(a.GetBool("Carry"));
+            a.SetBool("Carry", false);
+            Assert.False(a.GetBool(carry));
+            Assert.True(a.HasParameter(carry) && a.HasParameter("Carry"));
+            Assert.Equal(count + 1, a.parameterCount);
+            Assert.False(a.HasParameter(Animator.StringToHash("Nothing")));
+            Assert.Equal(0f, a.GetFloat(Animator.StringToHash("Nothing")));
+            Assert.Equal(count + 1, a.parameterCount);
+
+            // A type mistake by id is ignored and named once.
+            a.SetFloat(Animator.StringToHash("Chase"), 3f);
+            a.SetFloat(Animator.StringToHash("Chase"), 3f);
+            Assert.False(a.GetBool("Chase"));
+            Assert.Single(lines, l => l.Contains("'Chase'"));
+
+            // Another graph: the ids find its parameters, and those made on first use are gone.
+            a.controller = ZombieGraph();
+            Assert.False(a.HasParameter(carry));
+            a.SetFloat(speed, 1f);
+            Assert.Equal(1f, a.GetFloat("WalkingSpeed"));
+        }
+        finally { Log.RemoveListener(listen); }
+    }
+
+    [Fact]
     public void UndeclaredParametersAreKeptAndTypeMistakesIgnored()
     {
         var lines = new List<string>();

@@ -237,15 +237,18 @@ public sealed partial class Brain
     {
         // From the first open neighbour a walk reaches (a shop's floor behind its front wall is no way to the sign).
         Vector3? first = null;
-        foreach (var point in TileApproaches(tile))
+        var shop = OpenShop;
+        foreach (var (point, from) in TileApproaches(tile))
         {
             first ??= point;
+            // The shop's front wall stands between its floor and a tile in front of it: the street side pays.
+            if (shop != null && shop.Inside(from)) continue;
             if (Reachable(point, 2.5f)) return point;
         }
         return first;
     }
 
-    private static IEnumerable<Vector3> TileApproaches(TileController tile)
+    private static IEnumerable<(Vector3 point, Vector3 from)> TileApproaches(TileController tile)
     {
         foreach (var n in tile.Neighbors)
         {
@@ -256,7 +259,7 @@ public sealed partial class Brain
             if (half < 0.5f) continue;
             var dir = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
             // The middle of the shared edge: the wall stops the player a step short of it, inside the pay zone.
-            yield return c + dir * half;
+            yield return (c + dir * half, n.transform.position);
         }
     }
 
@@ -406,7 +409,7 @@ public sealed partial class Brain
 
         if (ammo > 0)
         {
-            var tower = towers.Where(t => !IsLeftAlone("ammo:" + t.gameObject.name))
+            var tower = towers.Where(t => !IsLeftAlone("ammo:" + t.gameObject.name) && SafeToGo(Zone(t.transform, "Ammo Zone").position))
                 .OrderBy(t => t.bulletsAmount).ThenBy(t => Flat(t.transform.position - p)).FirstOrDefault();
             if (tower != null)
             {
@@ -419,14 +422,14 @@ public sealed partial class Brain
             foreach (var s in stations.OrderBy(s => Flat(s.transform.position - p)))
             {
                 string key = "workers:" + s.gameObject.name;
-                if (IsLeftAlone(key)) continue;
+                if (IsLeftAlone(key) || !SafeToGo(Zone(s.transform, "Worker Zone").position)) continue;
                 return StandAt($"survivors to {s.gameObject.name}", () => Zone(s.transform, "Worker Zone").position,
                     () => SurvivorsCarried() == 0, key, within: 0.5f);
             }
             foreach (var t in towers.OrderBy(t => t.totalWorkers))
             {
                 string key = "soldiers:" + t.gameObject.name;
-                if (IsLeftAlone(key)) continue;
+                if (IsLeftAlone(key) || !SafeToGo(Zone(t.transform, "Survivor Zone").position)) continue;
                 return StandAt($"survivors to {t.gameObject.name}", () => Zone(t.transform, "Survivor Zone").position,
                     () => SurvivorsCarried() == 0, key, within: 0.5f);
             }
@@ -436,7 +439,8 @@ public sealed partial class Brain
         int room = Room(Player.stackAmmo);
         if (room > 0 && towers.Count > 0)
         {
-            var full = stations.Where(s => s.ammoStacks.Sum(k => k.Count) > 0 && !IsLeftAlone("pick:" + s.gameObject.name))
+            var full = stations.Where(s => s.ammoStacks.Sum(k => k.Count) > 0 && !IsLeftAlone("pick:" + s.gameObject.name)
+                    && SafeToGo(Zone(s.transform, "Pick Zone").position))
                 .OrderByDescending(s => s.ammoStacks.Sum(k => k.Count)).FirstOrDefault();
             if (full != null && towers.Any(t => t.bulletsAmount < Math.Max(10, t.bulletsMax - 10)))
                 return StandAt($"boxes from {full.gameObject.name}", () => Zone(full.transform, "Pick Zone").position,
@@ -535,6 +539,8 @@ public sealed partial class Brain
             : Level != null ? Level.GetCurrentInitPos() : PlayerPosition;
         // A little to one side each time, so a wait never pins the player on one spot forever.
         at += new Vector3((float)(random.NextDouble() - 0.5) * 2f, 0f, 0f);
+        // Never a wait by a pack: the stage's start instead.
+        if (!SafeToGo(at) && Level != null) at = Level.GetCurrentInitPos();
         return new Goal { Name = "wait", Where = () => at, Done = () => false, Within = 1f, DwellSeconds = 2f, MaxSeconds = 8f };
     }
 

@@ -171,7 +171,8 @@ public sealed partial class Brain
             return ShopStand("open the till", Zone(till.transform, "Cashier Zone"), () => !Waiting(till), "till:" + till.gameObject.name, 20f);
         // Money enough for the staff: the STAFF mat.
         var staffMat = s.Mats.Where(m => m is StaffPopupController or UpgradesController).FirstOrDefault(m => m.IsAlive() && m.gameObject.ActiveInHierarchy);
-        if (staffMat != null && Money >= NextHirePrice && now() - matVisitedAt > 120)
+        bool wayInClear = s.Inside(PlayerPosition) || SafeToGo(s.JumpIn.transform.position);
+        if (staffMat != null && wayInClear && Money >= NextHirePrice && now() - matVisitedAt > 120)
         {
             matVisitedAt = now();
             var mat = staffMat.transform;
@@ -220,6 +221,8 @@ public sealed partial class Brain
     private Goal ShopStand(string name, Transform zone, Func<bool> done, string key, float dwell)
     {
         if (zone == null || IsLeftAlone("shop:" + key)) return null;
+        // From the street the way in passes whatever stands between the player and the JUMP IN mat.
+        if (OpenShop is { } s && !s.Inside(PlayerPosition) && !SafeToGo(s.JumpIn.transform.position)) return null;
         var g = StandAt(name, () => zone.IsAlive() ? zone.position : null, done, "shop:" + key, within: 0.5f);
         g.DwellSeconds = dwell;
         g.MaxSeconds = 40f;

@@ -43,6 +43,9 @@ public sealed class BotResult
     public int Deaths;
     /// <summary>The money that came in inside the shop (the till, the coffee tray, VIPs).</summary>
     public float ShopTakings;
+    /// <summary>The longest stretch after the tutorial in which no price sign on show could be paid with the money in
+    /// hand (the player's upgrades left out, so a player who buys those too waits no longer than this).</summary>
+    public double LongestUnaffordable;
     public bool Passed => ReachedGoal && Problems.Count == 0;
 }
 
@@ -69,6 +72,7 @@ public sealed class BotRun
     private Progress seen;
     private bool wasAlive = true;
     private bool tutorialDone;
+    private double affordableSince = -1;
     private double nextMoneyAt;
     private int tilesOpened;
     private bool killed, quit;
@@ -542,6 +546,11 @@ public sealed class BotRun
             Note("tutorial", $"done, money {now.Money:0}");
         }
 
+        if (tutorialDone && brain != null)
+        {
+            if (affordableSince < 0 || brain.CanPaySomeSign()) affordableSince = Now;
+            else result.LongestUnaffordable = Math.Max(result.LongestUnaffordable, Now - affordableSince);
+        }
         if (now.Money > seen.Money + 0.001f || now.Opened.Count != seen.Opened.Count || now.Stage != seen.Stage || now.Level != seen.Level
             || now.TutorialStep != seen.TutorialStep) lastAdvanceAt = Now;
         if (options.Trace && now.Money < seen.Money - 0.01f)

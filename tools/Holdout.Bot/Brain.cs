@@ -148,6 +148,9 @@ public sealed partial class Brain
 
     private List<Offer> Offers() => Offers(Money);
 
+    /// <summary>Whether some price sign on show that can be walked to asks no more than the money in hand.</summary>
+    public bool CanPaySomeSign() => Offers(Money).Count > 0;
+
     /// <summary>What the cheapest price sign on show asks (0 with none): money an upgrade must leave.</summary>
     public float NextSignPrice() => Offers(float.MaxValue).FirstOrDefault()?.Price ?? 0f;
 

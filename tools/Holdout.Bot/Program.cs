@@ -107,6 +107,7 @@ public static class Program
         var shopIn = t.First("shop", "in the shop");
         output.WriteLine($"#   shop            {(shopIn == null ? "never entered" : $"first in at {Timeline.Clock(shopIn.Seconds).Trim()}, takings {result.ShopTakings:0}")}");
         output.WriteLine($"#   longest wait between purchases {Timeline.Clock(LongestWait(t)).Trim()}");
+        output.WriteLine($"#   longest stretch with no price sign affordable {Timeline.Clock(result.LongestUnaffordable).Trim()}");
         output.WriteLine($"#   deaths          {result.Deaths}");
         output.WriteLine($"#   restarts        {result.Restarts}");
         foreach (var p in result.Problems) output.WriteLine($"#   PROBLEM: {p}");

@@ -325,7 +325,8 @@ public sealed partial class Brain
     /// <summary>
     /// A goal a pack stands in the way of waits; one still in the way after <see cref="Patience"/> seconds (a pack
     /// no tower reaches) is gone for anyway, once a tower with soldiers and bullets stands between it and the
-    /// stage's start: running back from the pack draws it into the tower's fire, as a player learns to.
+    /// stage's start: running back from the pack draws it into the tower's fire, as a player learns to. After twice
+    /// that it is gone for even with no tower to cover it.
     /// </summary>
     private bool MayGo(string key, string name, Vector3 at)
     {
@@ -344,8 +345,11 @@ public sealed partial class Brain
         }
         if (t - since < Patience) return false;
         bool covered = Towers().Any(tw => tw.totalWorkers > 0 && tw.bulletsAmount >= 3 * TowerController.BulletsPerBox);
-        if (covered && braving.Add(key)) Tell?.Invoke($"going for '{name}' past the zombies: they have stayed {t - since:0} s");
-        return covered;
+        // A pack that has stood there twice that long with no tower to cover the way is run past anyway: a player
+        // does not wait for ever, and a death costs only what is carried.
+        bool go = covered || t - since >= 2 * Patience;
+        if (go && braving.Add(key)) Tell?.Invoke($"going for '{name}' past the zombies: they have stayed {t - since:0} s");
+        return go;
     }
 
     /// <summary>Whether a place has come inside a pack's reach since it was chosen (a new pack, a wander).</summary>

@@ -81,12 +81,16 @@ public static class RestartCheck
     }
 
     /// <param name="recent">What the game held over the last seconds before the kill, oldest first, the kill's own last.</param>
+    private static bool Between(float x, float a, float b) => x >= MathF.Min(a, b) - 0.01f && x <= MathF.Max(a, b) + 0.01f;
+
     public static List<string> AfterKill(IReadOnlyList<Progress> recent, Progress after)
     {
         var problems = new List<string>();
         if (recent.Count == 0) return problems;
         var last = recent[^1];
-        if (!recent.Any(p => MathF.Abs(p.Money - after.Money) <= 0.01f))
+        // Money moves coin by coin between two looks (a payment's coins fly one after another), so a save may hold
+        // any amount between two neighbouring looks; one outside every such span was never there.
+        if (!recent.Where((p, i) => i == 0 ? MathF.Abs(p.Money - after.Money) <= 0.01f : Between(after.Money, recent[i - 1].Money, p.Money)).Any())
             problems.Add($"money {after.Money} after the kill; it was between {recent.Min(p => p.Money)} and {recent.Max(p => p.Money)} in the last {KillWindowSeconds} s");
         if (!recent.Any(p => p.Level == after.Level)) problems.Add($"level {after.Level + 1} after the kill, {last.Level + 1} before");
         if (!recent.Any(p => p.Stage == after.Stage)) problems.Add($"stage {after.Stage + 1} after the kill, {last.Stage + 1} before");

@@ -98,6 +98,9 @@ public class GetMoneyOnboardingAction : CheckOnboardingAction
     public NextLevelInteractionController nextLevelInteraction;
     /// <summary>Without a next-level zone: the money to hold (a tile's price, say).</summary>
     public Amount amount;
+    /// <summary>Optional, before the next-level zone and the amount: hold what this tile (or other unlockable) still
+    /// asks, so the step ends as soon as its price sign can be paid (or at once once it is open).</summary>
+    public UnlockableController unlockable;
     /// <summary>Optional: the tower to lead to while no coin lies around; the nearest one with soldiers otherwise.</summary>
     public TowerController tower;
     public string waitHint = "Let the tower shoot the zombies";
@@ -231,9 +234,20 @@ public class GetMoneyOnboardingAction : CheckOnboardingAction
     protected override bool Condition()
     {
         var money = GameManager.Instance?.currencyController;
+        if (unlockable != null)
+        {
+            if (unlockable.Unlocked) return true;
+            var asks = Asks(unlockable);
+            return money != null && asks != null && money.Amount >= asks.amount;
+        }
         var cost = nextLevelInteraction != null ? nextLevelInteraction.cost : amount;
         return money != null && cost != null && money.Amount >= cost.amount;
     }
+
+    /// <summary>What an unlockable's price sign asks now: a tile's pay zone keeps the rest still to pay.</summary>
+    private static Amount Asks(UnlockableController thing)
+        => thing.GetComponentInChildren<TileUnlockInteractionTrigger>(true)?.unlockAmount
+           ?? thing.GetComponentInChildren<UnlockController>(true)?.cost;
 }
 
 /// <summary>

@@ -45,9 +45,12 @@ public class BotRunTests
         // Back to a moment inside the window: fine.
         Assert.Empty(RestartCheck.AfterKill(recent, At(100, 0, 7, "A")));
         Assert.Empty(RestartCheck.AfterKill(recent, At(40, 0, 7, "A", "B")));
-        // Older than the window, a tile lost, or money from no moment of it: lost.
+        // Older than the window, a tile lost, or money outside what the window went through: lost.
         Assert.Contains(RestartCheck.AfterKill(recent, At(100, 0, 7)), p => p.Contains("A was open"));
-        Assert.Contains(RestartCheck.AfterKill(recent, At(70, 0, 7, "A")), p => p.StartsWith("money 70"));
+        Assert.Contains(RestartCheck.AfterKill(recent, At(120, 0, 7, "A")), p => p.StartsWith("money 120"));
+        Assert.Contains(RestartCheck.AfterKill(recent, At(30, 0, 7, "A", "B")), p => p.StartsWith("money 30"));
+        // Between two looks the money of a payment in flight: a save may hold any amount on the way.
+        Assert.Empty(RestartCheck.AfterKill(recent, At(70, 0, 7, "A")));
         Assert.Contains(RestartCheck.AfterKill(recent, At(40, 0, 6, "A", "B")), p => p.StartsWith("tutorial step 6"));
 
         Assert.Empty(RestartCheck.AfterQuit(recent[1], At(40, 0, 7, "A", "B")));

@@ -33,7 +33,7 @@ public class AmmunitionRoadTutorialTests
         var template = definition.template;
         var manager = template.GetComponentInChildren<OnboardingManager>(true);
         var steps = manager.actions;
-        Assert.Equal(11, steps.Count);
+        Assert.Equal(12, steps.Count);
         var tower = template.GetComponentInChildren<TowerController>(true);
         var station = template.GetComponentInChildren<AmmoCreatorController>(true);
         var tile = template.GetComponentsInChildren<UnlockableController>(true).Single(u => u.gameObject.name == "Tile 1,0");
@@ -51,7 +51,8 @@ public class AmmunitionRoadTutorialTests
         Assert.Equal("Capacity Place", ((CheckUpgradeLevelOnboardingAction)steps[8]).place.gameObject.name);
         Assert.Equal(2, ((GetNextLevelTowerOnboardingAction)steps[9]).level);
         var second = template.GetComponentsInChildren<UnlockableController>(true).Single(u => u.gameObject.name == "Tile 2,0");
-        Assert.Same(second, ((CheckUnlockedOnboardingAction)steps[10]).unlockable);
+        Assert.Same(second, ((GetMoneyOnboardingAction)steps[10]).unlockable);
+        Assert.Same(second, ((CheckUnlockedOnboardingAction)steps[11]).unlockable);
     }
 
     private static ResourceController Item()
@@ -131,15 +132,24 @@ public class AmmunitionRoadTutorialTests
         // A second soldier: the tower's first level does not finish this step.
         again.Host.Step(30);
         Assert.Equal(9, tutorial.GetActionIndex());
+        again.Level.money.SetAmount(0f);
         t.currentLevel = 2;
         again.Host.Step(2);
+        // Short of the second tile's 60, the arrow leads along the road, not to a sign that cannot be paid.
         Assert.Equal(10, tutorial.GetActionIndex());
         var second = again.World.FindAll<UnlockableController>().Single(u => u.gameObject.name == "Tile 2,0");
+        Assert.NotSame(second.transform, tutorial.CurrentAction.Target);
+        again.Level.money.AddAmount(59f);
+        again.Host.Step(2);
+        Assert.Equal(10, tutorial.GetActionIndex());
+        again.Level.money.AddAmount(1f);
+        again.Host.Step(2);
+        Assert.Equal(11, tutorial.GetActionIndex());
         Assert.Same(second.transform, tutorial.CurrentAction.Target);
         second.Unlock();
         again.Host.Step(2);
         Assert.True(tutorial.onBoardingComplete);
-        Assert.Equal(11, prefs.GetInt(OnboardingManager.ActionIndexKey));
+        Assert.Equal(12, prefs.GetInt(OnboardingManager.ActionIndexKey));
     }
 
     // The open yard between two locked tiles: "Second Tile" to the west, "First Tile" to the east.
@@ -161,8 +171,9 @@ public class AmmunitionRoadTutorialTests
     [InlineData(0, 5f, 0f)]    // the first step: the price zone beside the path keeps the newcomer's money
     [InlineData(6, 5f, 0f)]    // the step that opens the first tile: another tile still takes nothing
     [InlineData(6, 11f, 40f)]  // ... and the first tile takes what the player holds
-    [InlineData(10, 11f, 0f)]  // the step that opens the second tile: the first takes nothing then
-    [InlineData(10, 5f, 40f)]  // ... and the second takes the money
+    [InlineData(10, 5f, 0f)]   // the money step before the second tile: no tile takes the money being saved
+    [InlineData(11, 11f, 0f)]  // the step that opens the second tile: the first takes nothing then
+    [InlineData(11, 5f, 40f)]  // ... and the second takes the money
     public void WhileTheTutorialRunsOnlyTheTileItAsksForTakesMoney(int step, float standAtX, float expectedPaid)
     {
         using var files = new Holdout.Tests.Levels.LevelFiles(("01-yard.json", YardBetweenTiles));

@@ -309,26 +309,35 @@ public sealed class BotRun
             return;
         }
         g.ArrivedAt = -1;
+        if (!StillGetting(g, distance, stuckAfter: 4)) return;
+        SteerAlongThePath(p, target, distance);
+    }
+
+    /// <summary>
+    /// Whether the walk toward a goal still closes in; stuck against something for longer than
+    /// <paramref name="stuckAfter"/> seconds, it takes a short step aside and leaves the goal for a while.
+    /// </summary>
+    private bool StillGetting(Goal g, float distance, double stuckAfter)
+    {
         if (distance < g.BestDistance - 0.4f)
         {
             g.BestDistance = distance;
             g.LastProgressAt = Now;
+            return true;
         }
-        else if (Now - g.LastProgressAt > 4)
-        {
-            // Stuck against something: a short step aside, then the goal is left for a while.
-            brain.LeaveAlone(g.Key, 20);
-            goal = null;
-            Sidestep();
-            return;
-        }
-        var next = NextCorner(p, target);
-        var to = next - p;
-        var flat = new Vector2(to.X, to.Z);
+        if (Now - g.LastProgressAt <= stuckAfter) return true;
+        brain.LeaveAlone(g.Key, 20);
+        goal = null;
+        Sidestep();
+        return false;
+    }
+
+    /// <summary>Drags toward the next corner of the path to a place; near the end the drag shortens, so the glide after letting go stays short.</summary>
+    private void SteerAlongThePath(Vector3 p, Vector3 target, float distance)
+    {
+        var to = NextCorner(p, target) - p;
         bool last = cornerIndex >= cornerCount - 1;
-        // Near the end the drag shortens, so the glide after letting go stays short.
-        float drag = last ? Math.Clamp(distance * 22f, 25f, Hands.FullDrag) : Hands.FullDrag;
-        hands.Steer(flat, drag);
+        hands.Steer(new Vector2(to.X, to.Z), last ? Math.Clamp(distance * 22f, 25f, Hands.FullDrag) : Hands.FullDrag);
     }
 
     /// <summary>One frame on the way to a jump over the shop's front: walk onto its mat and stand until it throws the player over.</summary>
@@ -359,22 +368,8 @@ public sealed class BotRun
             return;
         }
         g.OnPadSince = -1;
-        if (distance < g.BestDistance - 0.4f)
-        {
-            g.BestDistance = distance;
-            g.LastProgressAt = Now;
-        }
-        else if (Now - g.LastProgressAt > 6)
-        {
-            brain.LeaveAlone(g.Key, 20);
-            goal = null;
-            Sidestep();
-            return;
-        }
-        var next = NextCorner(p, jump);
-        var to = next - p;
-        bool last = cornerIndex >= cornerCount - 1;
-        hands.Steer(new Vector2(to.X, to.Z), last ? Math.Clamp(distance * 22f, 25f, Hands.FullDrag) : Hands.FullDrag);
+        if (!StillGetting(g, distance, stuckAfter: 6)) return;
+        SteerAlongThePath(p, jump, distance);
     }
 
     private void Sidestep()

@@ -29,14 +29,8 @@ public static class DefenseGround
     private static readonly UpgradeTuning Speed = new("player_speed", 100f, 1f, 10, "player_speed_modifier", 6f, 0.5f);
 
     /// <summary>The objects a test or the window may want to reach after the build.</summary>
-    public sealed class Handles
+    public sealed class Handles : SceneHandles
     {
-        public PlayerController player;
-        public CurrencyController money;
-        public CurrencyData moneyData;
-        public SaveImplementation save;
-        public LevelController level;
-        public readonly List<string> errors = new();
         public StationsUpgradesManager tuning;
         public TowerController tower;
         public AmmoCreatorController station;
@@ -45,7 +39,6 @@ public static class DefenseGround
         public SurvivorController specialSurvivor;
         public UpgradeController capacityUpgrade;
         public UpgradeController speedUpgrade;
-        public Canvas canvas;
         public GameManager gameManager;
 
         /// <summary>How many zombies a pack has and survivors the camp, and what a zombie's coin is worth, as the file set them.</summary>
@@ -74,12 +67,7 @@ public static class DefenseGround
         PlayerTemplate.StackCounts(player);
         frame.Finish(SavedEntityId, StartMoney, CameraOffset, Sky, CameraLookAhead);
 
-        h.player = player;
-        h.moneyData = frame.moneyData;
-        h.money = frame.money;
-        h.save = frame.save;
-        h.level = frame.level;
-        h.canvas = frame.canvas;
+        h.Take(frame);
         h.gameManager = frame.gameManager;
         h.capacityUpgrade = frame.capacity;
         h.speedUpgrade = frame.speed;

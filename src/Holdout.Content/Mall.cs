@@ -27,14 +27,8 @@ public static class Mall
     private static readonly UpgradeTuning Speed = new("mall_player_speed", 100f, 1f, 10, "mall_player_speed_modifier", 6f, 0.5f);
 
     /// <summary>The objects a test or the window may want to reach after the build.</summary>
-    public sealed class Handles
+    public sealed class Handles : SceneHandles
     {
-        public PlayerController player;
-        public CurrencyController money;
-        public CurrencyData moneyData;
-        public SaveImplementation save;
-        public LevelController level;
-        public readonly List<string> errors = new();
         public CustomersManager customers;
         public EntranceController entrance;
         public readonly List<DisplayController> displays = new();
@@ -47,7 +41,6 @@ public static class Mall
         public UpgradeController cashierUpgrade, cookSpeed;
         public readonly List<UpgradeController> cookUpgrades = new();
         public VirtualCamera playerCamera;
-        public Canvas canvas;
         public CoffeeUpgradePopup coffeePopup;
         public CustomerUpgradePopup customerPopup;
         public StaffPopup staffPopup;
@@ -72,13 +65,8 @@ public static class Mall
         if (frame.Failed) return;
 
         frame.Finish(SavedEntityId, StartMoney, CameraOffset, Palette.Sky);
-        h.player = frame.player;
-        h.moneyData = frame.moneyData;
-        h.money = frame.money;
-        h.save = frame.save;
-        h.canvas = frame.canvas;
+        h.Take(frame);
         h.playerCamera = frame.playerCamera;
-        h.level = frame.level;
         Collect(h, frame.level.transform);
 
         h.coffeePopup = StorePopupTemplates.Coffee(h.canvas.transform);

@@ -3,6 +3,29 @@ using Holdout.Runtime;
 
 namespace Holdout.Content;
 
+/// <summary>What a test scene built from its file hands to tests and the window: the frame's parts every such scene has.</summary>
+public abstract class SceneHandles
+{
+    public PlayerController player;
+    public CurrencyController money;
+    public CurrencyData moneyData;
+    public SaveImplementation save;
+    public LevelController level;
+    public Canvas canvas;
+    public readonly List<string> errors = new();
+
+    /// <summary>Takes the frame's parts once it is finished.</summary>
+    public void Take(SceneFrame frame)
+    {
+        player = frame.player;
+        money = frame.money;
+        moneyData = frame.moneyData;
+        save = frame.save;
+        level = frame.level;
+        canvas = frame.canvas;
+    }
+}
+
 /// <summary>
 /// What a scene made of one level file has around its level: the economy and its save, the player with its two
 /// upgrades, the screen, the game manager and the cameras. Everything is built inside an inactive root and shown

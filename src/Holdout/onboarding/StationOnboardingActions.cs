@@ -237,12 +237,15 @@ public class GetMoneyOnboardingAction : CheckOnboardingAction
         if (unlockable != null)
         {
             if (unlockable.Unlocked) return true;
-            var asks = Asks(unlockable);
+            asks ??= Asks(unlockable);
             return money != null && asks != null && money.Amount >= asks.amount;
         }
         var cost = nextLevelInteraction != null ? nextLevelInteraction.cost : amount;
         return money != null && cost != null && money.Amount >= cost.amount;
     }
+
+    /// <summary>The price sign's amount of <see cref="unlockable"/>, found once: the pay zone keeps it at what is still to pay.</summary>
+    private Amount asks;
 
     /// <summary>What an unlockable's price sign asks now: a tile's pay zone keeps the rest still to pay.</summary>
     private static Amount Asks(UnlockableController thing)

@@ -70,6 +70,9 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     private int corridorHead, corridorCount;
     private Vector3[] corners = new Vector3[32];
     private int cornerCount, cornerIndex;
+    // PERF: the length of the path from the corner walked toward to its end, kept as corners are passed, so the
+    // frame's remaining distance reads one corner instead of the whole path.
+    private float tailLength;
 
     // PERF: the world's navigation and the object's transform, kept while enabled, so a frame's step does not
     // go through the scene object for them.
@@ -421,6 +424,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         partialPath = false;
         stale = false;
         cornerCount = cornerIndex = 0;
+        tailLength = 0f;
         corridorHead = corridorCount = 0;
         goalRegion = -1;
         desired = Vector3.Zero;
@@ -442,15 +446,18 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
                 if (!passed) break;
             }
             cornerIndex++;
+            MeasureTail();
         }
     }
 
-    private float RemainingFrom(Vector3 p)
+    private float RemainingFrom(Vector3 p) => Horizontal(p, corners[Math.Min(cornerIndex, cornerCount - 1)]) + tailLength;
+
+    /// <summary>Works out <see cref="tailLength"/> again after the corners or the one walked toward changed.</summary>
+    private void MeasureTail()
     {
-        int i = Math.Min(cornerIndex, cornerCount - 1);
-        float sum = Horizontal(p, corners[i]);
-        for (int k = i + 1; k < cornerCount; k++) sum += Vector3.Distance(corners[k - 1], corners[k]);
-        return sum;
+        float sum = 0f;
+        for (int k = Math.Min(cornerIndex, cornerCount - 1) + 1; k < cornerCount; k++) sum += Vector3.Distance(corners[k - 1], corners[k]);
+        tailLength = sum;
     }
 
     private static float Horizontal(Vector3 a, Vector3 b)
@@ -475,13 +482,13 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     private Vector3 MoveStep(NavMeshData d, Vector3 p, float dx, float dz)
     {
         float x = p.X + dx, z = p.Z + dz;
-        int r = d.RegionAt(x, z);
+        int r = d.RegionAt(x, z, region);
         if (!Accepts(d, r, x, z))
         {
             // Slide: keep whichever axis still lands on the mesh, clamping the other to the current region.
             const float eps = 1e-4f;
             x = p.X + dx;
-            r = d.RegionAt(x, p.Z);
+            r = d.RegionAt(x, p.Z, region);
             if (!Accepts(d, r, x, p.Z))
             {
                 ref var cur = ref d.regions[region];
@@ -490,7 +497,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
             }
             int rx = r;
             z = p.Z + dz;
-            r = d.RegionAt(x, z);
+            r = d.RegionAt(x, z, rx);
             if (!AcceptsFrom(d, rx, r, x, z))
             {
                 ref var cur = ref d.regions[rx];

@@ -29,8 +29,12 @@ public abstract class AICharacterController<T> : Behaviour where T : State
     /// <summary>Makes the character visible through walls.</summary>
     public HighlightEffect highlightMaterial;
 
+    // PERF: the character's transform, kept so its frame does not go through the scene object for it.
+    private Transform body;
+
     protected override void Awake()
     {
+        body = transform;
         TakeAgent();
         stateMachine = GetComponent<StateMachine>() ?? gameObject.AddComponent<StateMachine>();
     }
@@ -67,10 +71,10 @@ public abstract class AICharacterController<T> : Behaviour where T : State
         if (heading.LengthSquared() > 1e-8f)
         {
             var look = MathUtil.LookRotation(heading, Vector3.UnitY);
-            var turned = Quaternion.Lerp(transform.rotation, look, TurnFactor);
+            var turned = Quaternion.Lerp(body.rotation, look, TurnFactor);
             // PERF: the agent writes the turn together with its move, so the transform changes once a frame.
             if (agent.IsAlive()) agent.SetNextRotation(turned);
-            else transform.rotation = turned;
+            else body.rotation = turned;
         }
         SetWalkingSpeed(speed);
     }
@@ -143,7 +147,7 @@ public abstract class AICharacterController<T> : Behaviour where T : State
         if (highlightMaterial == null) return;
         var view = CharacterView.OfThisFrame();
         if (view == null || !view.found) return;
-        var origin = transform.position + new Vector3(0f, SeeThroughRayHeight, 0f);
+        var origin = body.position + new Vector3(0f, SeeThroughRayHeight, 0f);
         var toView = view.position - origin;
         float distance = toView.Length();
         if (distance < 1e-4f) return;

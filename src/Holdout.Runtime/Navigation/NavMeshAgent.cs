@@ -42,7 +42,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     private Vector3 desired;
     private Vector3 actualVelocity;
     private Vector3 frameStart;
-    // A turn handed over by the character (SetNextRotation), written with the next move.
+    // The agent's own turn (updateRotation), written with its move.
     private Quaternion nextRotation;
     private bool hasNextRotation;
 
@@ -245,19 +245,6 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         if (region != before) FollowCorridor();
     }
 
-    /// <summary>
-    /// Turns the object to <paramref name="rotation"/> in the same transform write as the agent's next move (this
-    /// frame's navigation step, when called from an update), for a character that turns itself with
-    /// <see cref="updateRotation"/> off. Until then the transform keeps its old rotation. A disabled agent turns
-    /// the object at once.
-    /// </summary>
-    public void SetNextRotation(Quaternion rotation)
-    {
-        if (index < 0) { transform.rotation = rotation; return; }
-        nextRotation = rotation;
-        hasNextRotation = true;
-    }
-
     // ---- frame steps (called by the navigation world) ------------------------------------------------
 
     internal void Prepare(ref int repathBudget)
@@ -323,19 +310,14 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
 
     internal void Advance(float dt, Vector2 push)
     {
-        if (data == null || region < 0)
-        {
-            actualVelocity = Vector3.Zero;
-            if (hasNextRotation) WriteTransform();
-            return;
-        }
+        if (data == null || region < 0) { actualVelocity = Vector3.Zero; return; }
         float mx = steerVelocity.X * dt + push.X, mz = steerVelocity.Z * dt + push.Y;
         int before = region;
         if (mx != 0f || mz != 0f) simPosition = MoveOver(simPosition, mx, mz);
         actualVelocity = dt > 0f ? (simPosition - frameStart) / dt : Vector3.Zero;
         if (region != before) FollowCorridor();
         if (hasPathFlag && cornerCount > 0) AdvanceCorners(dt);
-        if (updateRotation && !hasNextRotation) Turn(dt);
+        if (updateRotation) Turn(dt);
         WriteTransform();
     }
 

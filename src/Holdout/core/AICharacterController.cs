@@ -15,6 +15,8 @@ public abstract class AICharacterController<T> : Behaviour where T : State
     public const float SeeThroughRayHeight = 1.5f;
     public const float SeeThroughRayLength = 500f;
     public const float TurnFactor = 0.1f;
+    // A turn in a frame smaller than 0.01° is not written: for close unit quaternions |a - b| is half the angle.
+    private const float MinTurn = 0.01f * MathUtil.Deg2Rad * 0.5f;
     public const float HiddenGlow = 5f;
     /// <summary>The animator's walking speed parameter, by id: every character sets it every frame.</summary>
     public static readonly int WalkingSpeed = Animator.StringToHash("WalkingSpeed");
@@ -71,10 +73,12 @@ public abstract class AICharacterController<T> : Behaviour where T : State
         if (heading.LengthSquared() > 1e-8f)
         {
             var look = MathUtil.LookRotation(heading, Vector3.UnitY);
-            var turned = Quaternion.Lerp(body.rotation, look, TurnFactor);
-            // PERF: the agent writes the turn together with its move, so the transform changes once a frame.
-            if (agent.IsAlive()) agent.SetNextRotation(turned);
-            else body.rotation = turned;
+            var current = body.rotation;
+            var turned = Quaternion.Lerp(current, look, TurnFactor);
+            // PERF: a character walking straight has long since turned; a step too small to see is not written,
+            // so the transform (and the physics, which hears of every change) is left alone. What is left of
+            // the turn stays under ten such steps, a tenth of a degree.
+            if ((current - turned).LengthSquared() > MinTurn * MinTurn) body.rotation = turned;
         }
         SetWalkingSpeed(speed);
     }

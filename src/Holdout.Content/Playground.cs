@@ -167,6 +167,10 @@ public static class Playground
         h.playerCamera = vcam;
         context.playerCamera = vcam.gameObject;
         h.definitions = LevelLibrary.LoadAll(context, h.errors, levelFolder);
+        // The map's levels share the game's tuning; a scene block in one would be read by nothing.
+        foreach (var d in h.definitions)
+            if (d.scene != null)
+                h.errors.Add(new LevelFileException(d.file, d.scene.node, $"a level of the map is tuned by {TuningFile.FileName}, not by a '{SceneSettings.Key}' block").Message);
         if (h.errors.Count > 0)
         {
             // Nothing that saves is made: a level that failed to load never touches the player's save.

@@ -104,9 +104,21 @@ public abstract class AICharacterController<T> : Behaviour where T : State
         if (animator != null) animator.SetBool(name, value);
     }
 
+    /// <summary>Sets a bool by its id (<see cref="Animator.StringToHash"/>): for a state that sets it every frame.</summary>
+    public void SetAnimationBool(int id, bool value)
+    {
+        if (animator != null) animator.SetBool(id, value);
+    }
+
     public void ResetAnimationState(string name)
     {
         if (animator != null) animator.ResetTrigger(name);
+    }
+
+    /// <summary>Clears a trigger by its id: for a state that clears it every frame.</summary>
+    public void ResetAnimationState(int id)
+    {
+        if (animator != null) animator.ResetTrigger(id);
     }
 
     /// <summary>Where the player looks from and which way; the see-through check casts toward it.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Holdout.Runtime;
 
 namespace Holdout.Content;
@@ -7,7 +8,7 @@ public sealed record UpgradeTuning(string id, float price, float priceIncrease, 
 
 /// <summary>
 /// The game's tuning, read from <c>content/tuning.json</c> next to the executable: the first launch's money, the
-/// experience levels and the upgrades. Mistakes are reported as in level files (file, line, path, what is wrong).
+/// experience levels, the upgrades and where the player's camera stands. Mistakes are reported as in level files (file, line, path, what is wrong).
 /// </summary>
 public sealed class TuningFile
 {
@@ -17,6 +18,8 @@ public sealed class TuningFile
     public float experienceBase;
     public float experienceIncrease;
     public readonly List<UpgradeTuning> upgrades = new();
+    /// <summary>Where the player's camera stands from the player.</summary>
+    public Vector3 cameraOffset;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
@@ -41,7 +44,7 @@ public sealed class TuningFile
     {
         var root = LevelNode.Parse(utf8, file);
         var t = new TuningFile();
-        Keys(root, file, "startingMoney", "experience", "upgrades");
+        Keys(root, file, "startingMoney", "experience", "upgrades", "camera");
         t.startingMoney = Positive(Required(root, "startingMoney", file), file);
         var xp = Required(root, "experience", file);
         Keys(xp, file, "base", "increase");
@@ -55,6 +58,9 @@ public sealed class TuningFile
             if (t.Upgrade(upgrade.id) != null) throw new LevelFileException(file, u.Get("id"), $"the upgrade '{upgrade.id}' is described twice");
             t.upgrades.Add(upgrade);
         }
+        var camera = Required(root, "camera", file);
+        Keys(camera, file, "offset");
+        t.cameraOffset = (Vector3)FieldOverrides.Convert(Required(camera, "offset", file), typeof(Vector3), file, null);
         return t;
     }
 

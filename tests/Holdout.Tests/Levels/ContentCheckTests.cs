@@ -132,6 +132,7 @@ public class ContentCheckTests
         Assert.True(tuning.startingMoney > 0f);
         Assert.NotNull(tuning.Require("player_capacity"));
         Assert.NotNull(tuning.Require("player_speed"));
+        Assert.True(tuning.cameraOffset.Y > 0f, $"the camera stands at {tuning.cameraOffset} from the player");
 
         const string bad = "{ \"startingMoney\": 10, \"experience\": { \"base\": 10, \"increase\": 1.5 },\n \"upgrades\": [ { \"id\": \"a\", \"price\": -4, \"priceIncrease\": 1.6, \"maxLevel\": 3, \"modifier\": { \"id\": \"m\", \"base\": 1, \"step\": 1 } } ] }";
         var e = Assert.Throws<LevelFileException>(() => TuningFile.Parse(System.Text.Encoding.UTF8.GetBytes(bad), "tuning.json"));

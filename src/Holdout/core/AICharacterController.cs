@@ -18,7 +18,7 @@ public abstract class AICharacterController<T> : Behaviour where T : State
     // A turn in a frame smaller than 0.01° is not written: for close unit quaternions |a - b| is half the angle.
     private const float MinTurn = 0.01f * MathUtil.Deg2Rad * 0.5f;
     public const float HiddenGlow = 5f;
-    /// <summary>The animator's walking speed parameter, by id: every character sets it every frame.</summary>
+    /// <summary>The animator's walking speed parameter, by id: every character sets it as its pace changes.</summary>
     public static readonly int WalkingSpeed = Animator.StringToHash("WalkingSpeed");
 
     /// <summary>The character's visual body, for the kinds that pose it.</summary>
@@ -141,9 +141,21 @@ public abstract class AICharacterController<T> : Behaviour where T : State
         if (animator != null) animator.SetBool(name, value);
     }
 
+    /// <summary>Sets a bool by its id (<see cref="Animator.StringToHash"/>): for a state that sets it every frame.</summary>
+    public void SetAnimationBool(int id, bool value)
+    {
+        if (animator != null) animator.SetBool(id, value);
+    }
+
     public void ResetAnimationState(string name)
     {
         if (animator != null) animator.ResetTrigger(name);
+    }
+
+    /// <summary>Clears a trigger by its id: for a state that clears it every frame.</summary>
+    public void ResetAnimationState(int id)
+    {
+        if (animator != null) animator.ResetTrigger(id);
     }
 
     private void UpdateSeeThrough()

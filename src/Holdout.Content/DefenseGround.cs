@@ -1,4 +1,3 @@
-using System.Numerics;
 using Holdout.Runtime;
 
 namespace Holdout.Content;
@@ -8,25 +7,17 @@ namespace Holdout.Content;
 /// station and a standing capacity upgrade, a tower at the yard's edge facing the zombie ground, a zombie spawner in
 /// the tower's range, a camp of survivors and a special survivor further out. The road: rescue survivors, man the
 /// tower and the station, carry boxes to the tower, collect the money the zombies drop. Towers, station and money
-/// are saved.
+/// are saved. The file's "scene" block gives the starting money, the player's upgrades and the camera's framing
+/// (high and far back, looking a little ahead of the player, so the tower, the station and the zombies' ground read
+/// at once).
 /// </summary>
 public static class DefenseGround
 {
     public const int BuildIndex = 9;
     public const string Name = "Defense";
     public const string SavedEntityId = "6a0f3c2e-7b1d-4e55-9a41-5c3d2b1a0009";
-    public const float StartMoney = 10f;
 
     public static string File => Path.Combine(AppContext.BaseDirectory, "content", "scenes", "defense.json");
-
-    /// <summary>High and far back, so the tower, the station and the zombies' ground read at once.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 20f, -12.5f);
-    /// <summary>The camera looks a little ahead of the player, so more of the zombies' ground is in view than of the yard behind.</summary>
-    public const float CameraLookAhead = 3f;
-    private static readonly Color Sky = Color.FromHex("#A7C4D9");
-
-    private static readonly UpgradeTuning Capacity = new("player_capacity", 50f, 1f, 10, "player_capacity_modifier", 3f, 1f);
-    private static readonly UpgradeTuning Speed = new("player_speed", 100f, 1f, 10, "player_speed_modifier", 6f, 0.5f);
 
     /// <summary>The objects a test or the window may want to reach after the build.</summary>
     public sealed class Handles : SceneHandles
@@ -56,7 +47,7 @@ public static class DefenseGround
     {
         world.Locals.Remove<Handles>();
         var h = world.Locals.Get<Handles>();
-        var frame = SceneFrame.Load("Defense Ground", file, Capacity, Speed);
+        var frame = SceneFrame.Load("Defense Ground", file);
         h.errors.AddRange(frame.errors);
         if (frame.Failed) return;
 
@@ -65,7 +56,7 @@ public static class DefenseGround
         var launcher = player.GetComponentInChildren<LauncherCollectibleGenerator>(true);
         if (launcher != null) launcher.collectibleTemplate = LootCoinTemplate.Create(frame.moneyData, 1f, CollectableType.buy);
         PlayerTemplate.StackCounts(player);
-        frame.Finish(SavedEntityId, StartMoney, CameraOffset, Sky, CameraLookAhead);
+        frame.Finish(SavedEntityId);
 
         h.Take(frame);
         h.gameManager = frame.gameManager;

@@ -14,17 +14,8 @@ public static class Mall
     public const int BuildIndex = 12;
     public const string Name = "Mall";
     public const string SavedEntityId = "6a0f3c2e-7b1d-4e55-9a41-5c3d2b1a0003";
-    public const float StartMoney = 50f;
 
     public static string File => Path.Combine(AppContext.BaseDirectory, "content", "store", "mall.json");
-
-    // Where the file puts things, for the tests that walk the shop.
-    public static readonly Vector3 JumpPosition = new(0f, 0f, -8.6f);
-    public const float FrontWallZ = -5.5f;
-
-    private static readonly Vector3 CameraOffset = new(0f, 16f, -10.5f);
-    private static readonly UpgradeTuning Capacity = new("mall_player_capacity", 50f, 1f, 10, "mall_player_capacity_modifier", 4f, 1f);
-    private static readonly UpgradeTuning Speed = new("mall_player_speed", 100f, 1f, 10, "mall_player_speed_modifier", 6f, 0.5f);
 
     /// <summary>The objects a test or the window may want to reach after the build.</summary>
     public sealed class Handles : SceneHandles
@@ -49,6 +40,11 @@ public static class Mall
         public float CookingTime => oven.cookingTimeout;
         public float CakePrice => checkout.moneyTemplate.value.amount;
         public float CoffeePrice => coffee.produceAmount;
+
+        /// <summary>Where the jump in at the doors stands, and the line of the shop's front wall, as the file put them.</summary>
+        public Vector3 JumpPosition => jump.transform.position;
+        public float FrontWallZ => frontWall.transform.position.Z;
+        internal Transform jump, frontWall;
     }
 
     /// <summary>The objects of the mall built last in this world.</summary>
@@ -60,13 +56,15 @@ public static class Mall
     {
         world.Locals.Remove<Handles>();
         var h = world.Locals.Get<Handles>();
-        var frame = SceneFrame.Load("Mall", file, Capacity, Speed);
+        var frame = SceneFrame.Load("Mall", file);
         h.errors.AddRange(frame.errors);
         if (frame.Failed) return;
 
-        frame.Finish(SavedEntityId, StartMoney, CameraOffset, Palette.Sky);
+        frame.Finish(SavedEntityId);
         h.Take(frame);
         h.playerCamera = frame.playerCamera;
+        h.jump = frame.Find<Transform>("Mall Jump");
+        h.frontWall = frame.Find<Transform>("Front Wall Left");
         Collect(h, frame.level.transform);
 
         h.coffeePopup = StorePopupTemplates.Coffee(h.canvas.transform);

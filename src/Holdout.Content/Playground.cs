@@ -119,11 +119,6 @@ public static class Playground
 
         h.moneyData = new CurrencyData { id = "money", title = "Money", icon = "coin" };
         var context = new LevelContext { money = h.moneyData };
-        MainCamera(root);
-
-        // The player and the screen come first: the levels refer to them.
-        var economy = SceneObject.Create("Economy", root);
-        var idle = economy.AddComponent<IdleManager>();
         TuningFile tuning;
         try
         {
@@ -139,6 +134,11 @@ public static class Playground
             LevelErrorScreen.Build(h.errors);
             return;
         }
+        CameraTemplate.Main(root, Vector3.Zero, tuning.cameraOffset, Palette.Sky);
+
+        // The player and the screen come first: the levels refer to them.
+        var economy = SceneObject.Create("Economy", root);
+        var idle = economy.AddComponent<IdleManager>();
         UpgradeController Upgrade(string id, out UpgradeModifierController modifier)
         {
             var t = tuning.Require(id);
@@ -161,12 +161,15 @@ public static class Playground
         var mapCanvas = MapTemplate.Canvas(root);
         context.banner = MapTemplate.Banner(mapCanvas);
 
-        // Far enough back that a portrait window shows the ground on both sides of the path; the framing leads
-        // the player a little northward at rest and along the way the player walks.
-        var vcam = CameraTemplate.Player(root, player, player.transform, new Vector3(0f, 16f, -10.5f), lead: true);
+        // The framing leads the player a little northward at rest and along the way the player walks.
+        var vcam = CameraTemplate.Player(root, player, player.transform, tuning.cameraOffset, lead: true);
         h.playerCamera = vcam;
         context.playerCamera = vcam.gameObject;
         h.definitions = LevelLibrary.LoadAll(context, h.errors, levelFolder);
+        // The map's levels share the game's tuning; a scene block in one would be read by nothing.
+        foreach (var d in h.definitions)
+            if (d.scene != null)
+                h.errors.Add(new LevelFileException(d.file, d.scene.node, $"a level of the map is tuned by {TuningFile.FileName}, not by a '{SceneSettings.Key}' block").Message);
         if (h.errors.Count > 0)
         {
             // Nothing that saves is made: a level that failed to load never touches the player's save.
@@ -220,7 +223,4 @@ public static class Playground
 
         scene.SetActive(true);
     }
-
-    private static SceneObject MainCamera(Transform root) =>
-        CameraTemplate.Main(root, Vector3.Zero, new Vector3(0f, 16f, -10.5f), Palette.Sky).gameObject;
 }

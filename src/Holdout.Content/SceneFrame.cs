@@ -28,7 +28,7 @@ public abstract class SceneHandles
 
 /// <summary>
 /// What a scene made of one level file has around its level: the economy and its save, the player with its two
-/// upgrades, the screen, the game manager and the cameras. Everything is built inside an inactive root and shown
+/// upgrades, the screen, the game manager and the cameras, tuned and framed by the file's <c>"scene"</c> block. Everything is built inside an inactive root and shown
 /// at once by <see cref="Show"/>. A level file with a mistake leaves only the message on the screen (and in the
 /// log), and no save manager is made, so the player's save stays byte for byte as it was.
 /// </summary>
@@ -47,38 +47,40 @@ public sealed class SceneFrame
     /// <summary>The level in play, made from the file.</summary>
     public LevelController level;
 
+    /// <summary>The scene's tuning and framing, from its file's <c>"scene"</c> block.</summary>
+    public SceneSettings settings;
+
     private SceneObject economy;
     private IdleManager idle;
+    private LevelContext context;
     private LevelDefinition definition;
 
     public Transform Root => scene.transform;
     public bool Failed => definition == null;
 
     /// <summary>
-    /// Builds the economy's upgrades, the player and the screen, and reads the level file with them. When the file
-    /// has a mistake the frame is taken down, the error screen is shown and <see cref="Failed"/> is true.
+    /// Reads the level file, builds the economy's upgrades, the player and the screen from its <c>"scene"</c> block,
+    /// and the level with them. When the file has a mistake the frame is taken down, the error screen is shown and
+    /// <see cref="Failed"/> is true.
     /// </summary>
-    public static SceneFrame Load(string sceneName, string file, UpgradeTuning capacity, UpgradeTuning speed)
+    public static SceneFrame Load(string sceneName, string file)
     {
-        var f = new SceneFrame { scene = new SceneObject(sceneName) };
-        f.scene.SetActive(false);
-        var root = f.Root;
-        f.economy = SceneObject.Create("Economy", root);
-        f.idle = f.economy.AddComponent<IdleManager>();
-        f.capacity = f.Upgrade(capacity, out var capacityModifier);
-        f.speed = f.Upgrade(speed, out var speedModifier);
-        f.player = PlayerTemplate.Build(root, f.moneyData, capacityModifier, speedModifier, new List<UpgradeController> { f.capacity, f.speed }, Vector3.Zero);
-        f.canvas = HudTemplate.Build(root, f.moneyData, f.capacity, f.speed);
-        var context = new LevelContext { money = f.moneyData, player = f.player, transitionImage = HudTemplate.TransitionImage(root) };
+        var f = new SceneFrame();
         try
         {
-            f.definition = LevelFileLoader.LoadFile(file, context);
+            var values = LevelFileLoader.ReadFile(file);
+            string fileName = Path.GetFileName(file);
+            f.settings = values.Get(SceneSettings.Key) is { } block
+                ? SceneSettings.Read(block, fileName)
+                : throw new LevelFileException(fileName, values, $"'{SceneSettings.Key}' is missing: a scene's file says what the scene starts with and how its camera frames it");
+            f.Build(sceneName);
+            f.definition = LevelFileLoader.Load(values, fileName, f.context);
         }
         catch (LevelFileException e)
         {
             f.errors.Add(e.Message);
             foreach (var message in f.errors) Log.Error("[Levels] " + message);
-            EngineObject.DestroyImmediate(f.scene);
+            if (f.scene != null) EngineObject.DestroyImmediate(f.scene);
             f.player = null;
             LevelErrorScreen.Build(f.errors);
             return f;
@@ -87,6 +89,20 @@ public sealed class SceneFrame
         var starts = f.definition.template.playerInitPositions;
         if (starts.Count > 0) f.player.transform.position = starts[0].position;
         return f;
+    }
+
+    private void Build(string sceneName)
+    {
+        scene = new SceneObject(sceneName);
+        scene.SetActive(false);
+        var root = Root;
+        economy = SceneObject.Create("Economy", root);
+        idle = economy.AddComponent<IdleManager>();
+        capacity = Upgrade(settings.capacity, out var capacityModifier);
+        speed = Upgrade(settings.speed, out var speedModifier);
+        player = PlayerTemplate.Build(root, moneyData, capacityModifier, speedModifier, new List<UpgradeController> { capacity, speed }, Vector3.Zero);
+        canvas = HudTemplate.Build(root, moneyData, capacity, speed);
+        context = new LevelContext { money = moneyData, player = player, transitionImage = HudTemplate.TransitionImage(root) };
     }
 
     private UpgradeController Upgrade(UpgradeTuning t, out UpgradeModifierController modifier)
@@ -98,22 +114,25 @@ public sealed class SceneFrame
 
     /// <summary>
     /// The save (under <paramref name="savedEntityId"/>), the money a first launch grants, the game manager, the
-    /// cameras (at <paramref name="cameraOffset"/> from the player, framing <paramref name="lookAhead"/> metres
-    /// ahead of it) and the level, whose saved pieces are saved with the scene's save.
+    /// cameras (at the file's offset from the player, framing its look-ahead ahead of it) and the level, whose saved
+    /// pieces are saved with the scene's save.
     /// </summary>
-    public void Finish(string savedEntityId, float startingMoney, Vector3 cameraOffset, Color sky, float lookAhead = 0f)
+    public void Finish(string savedEntityId)
     {
-        (save, money) = EconomyTemplate.Saved(economy, idle, savedEntityId, moneyData, 10f, 1.5f);
+        (save, money) = EconomyTemplate.Saved(economy, idle, savedEntityId, moneyData, settings.experienceBase, settings.experienceIncrease);
         var manager = SceneObject.Create("Game Manager", economy.transform);
         gameManager = manager.AddComponent<GameManager>();
         gameManager.currencyController = money;
-        gameManager.startingCurrencies.Add(new Amount(moneyData, startingMoney));
+        gameManager.startingCurrencies.Add(new Amount(moneyData, settings.startingMoney));
         gameManager.player = player;
         manager.AddComponent<CameraImpulseSource>();
 
-        CameraTemplate.Main(Root, player.transform.position, cameraOffset, sky);
-        var focus = lookAhead != 0f ? SceneObject.Create("Camera Focus", player.transform, new Vector3(0f, 0f, lookAhead)).transform : player.transform;
-        playerCamera = CameraTemplate.Player(Root, player, focus, cameraOffset);
+        var offset = settings.cameraOffset;
+        CameraTemplate.Main(Root, player.transform.position, offset, settings.sky);
+        var focus = settings.lookAhead != 0f
+            ? SceneObject.Create("Camera Focus", player.transform, new Vector3(0f, 0f, settings.lookAhead)).transform
+            : player.transform;
+        playerCamera = CameraTemplate.Player(Root, player, focus, offset);
         gameManager.playerCamera = playerCamera;
 
         level = EngineObject.Instantiate(definition.template, Root);

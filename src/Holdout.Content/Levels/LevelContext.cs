@@ -27,6 +27,8 @@ public sealed class LevelDefinition
     public string name;
     public string id;
     public LevelController template;
+    /// <summary>The file's <c>"scene"</c> block (a test scene's own tuning and framing); null when it has none.</summary>
+    public SceneSettings scene;
     public readonly List<(string id, LevelNode at)> savedIds = new();
     public readonly List<StageDefinition> stages = new();
     public readonly List<(string what, float price, LevelNode at)> prices = new();

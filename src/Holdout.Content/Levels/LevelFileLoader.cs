@@ -11,7 +11,7 @@ namespace Holdout.Content;
 /// </summary>
 public sealed class LevelFileLoader
 {
-    private static readonly string[] LevelKeys = { "name", "id", "stages", "tutorial", "holdBack", "intro" };
+    private static readonly string[] LevelKeys = { "name", "id", "stages", "tutorial", "holdBack", "intro", SceneSettings.Key };
     private static readonly string[] StageKeys = { "name", "start", "grid", "exit", "firstTowers", "objects" };
     private static readonly string[] GridKeys = { "cell", "columns", "rows", "origin", "open", "price", "style", "fence", "holes", "tiles", "field" };
     private static readonly string[] TileKeys = { "cell", "price", "style", "id", "name" };
@@ -35,6 +35,10 @@ public sealed class LevelFileLoader
 
     /// <summary>Reads and builds a level file; the name used in messages is the file's name.</summary>
     public static LevelDefinition LoadFile(string path, LevelContext context)
+        => Load(ReadFile(path), Path.GetFileName(path), context);
+
+    /// <summary>Reads a level file's values without building anything (a scene reads its own block first).</summary>
+    public static LevelNode ReadFile(string path)
     {
         byte[] bytes;
         try
@@ -45,12 +49,14 @@ public sealed class LevelFileLoader
         {
             throw new LevelFileException(Path.GetFileName(path), 1, "", "cannot be read: " + e.Message);
         }
-        return Load(bytes, Path.GetFileName(path), context);
+        return LevelNode.Parse(bytes, Path.GetFileName(path));
     }
 
     public static LevelDefinition Load(byte[] utf8, string file, LevelContext context)
+        => Load(LevelNode.Parse(utf8, file), file, context);
+
+    public static LevelDefinition Load(LevelNode root, string file, LevelContext context)
     {
-        var root = LevelNode.Parse(utf8, file);
         var loader = new LevelFileLoader(file, context);
         var template = SceneObject.CreateTemplate("Level");
         try
@@ -141,6 +147,12 @@ public sealed class LevelFileLoader
     private void Build(LevelNode root, SceneObject template)
     {
         Keys(root, LevelKeys);
+        if (root.Get(SceneSettings.Key) is { } scene)
+        {
+            level.scene = SceneSettings.Read(scene, file);
+            foreach (var (what, u) in new[] { ("capacity", level.scene.capacity), ("speed", level.scene.speed) })
+                level.prices.Add(($"the {what} upgrade", u.price, scene.Get("upgrades").Get(what).Get("price")));
+        }
         level.name = Text(root, "name");
         level.id = Text(root, "id");
         template.name = level.name;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Holdout.Runtime;
 
 namespace Holdout.Content;
@@ -7,7 +8,7 @@ public sealed record UpgradeTuning(string id, float price, float priceIncrease, 
 
 /// <summary>
 /// The game's tuning, read from <c>content/tuning.json</c> next to the executable: the first launch's money, the
-/// experience levels and the upgrades. Mistakes are reported as in level files (file, line, path, what is wrong).
+/// experience levels, the upgrades and where the player's camera stands. Mistakes are reported as in level files (file, line, path, what is wrong).
 /// </summary>
 public sealed class TuningFile
 {
@@ -17,6 +18,8 @@ public sealed class TuningFile
     public float experienceBase;
     public float experienceIncrease;
     public readonly List<UpgradeTuning> upgrades = new();
+    /// <summary>Where the player's camera stands from the player.</summary>
+    public Vector3 cameraOffset;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
@@ -41,7 +44,7 @@ public sealed class TuningFile
     {
         var root = LevelNode.Parse(utf8, file);
         var t = new TuningFile();
-        Keys(root, file, "startingMoney", "experience", "upgrades");
+        Keys(root, file, "startingMoney", "experience", "upgrades", "camera");
         t.startingMoney = Positive(Required(root, "startingMoney", file), file);
         var xp = Required(root, "experience", file);
         Keys(xp, file, "base", "increase");
@@ -51,27 +54,43 @@ public sealed class TuningFile
         if (list.kind != LevelNodeKind.Array) throw new LevelFileException(file, list, $"expected a list, found {list.KindName}");
         foreach (var u in list.items)
         {
-            Keys(u, file, "id", "price", "priceIncrease", "maxLevel", "modifier");
-            var m = Required(u, "modifier", file);
-            Keys(m, file, "id", "base", "step");
-            string id = (string)FieldOverrides.Convert(Required(u, "id", file), typeof(string), file, null);
-            if (t.Upgrade(id) != null) throw new LevelFileException(file, u.Get("id"), $"the upgrade '{id}' is described twice");
-            t.upgrades.Add(new UpgradeTuning(id,
-                Positive(Required(u, "price", file), file),
-                Positive(Required(u, "priceIncrease", file), file),
-                (int)FieldOverrides.Convert(Required(u, "maxLevel", file), typeof(int), file, null),
-                (string)FieldOverrides.Convert(Required(m, "id", file), typeof(string), file, null),
-                (float)FieldOverrides.Convert(Required(m, "base", file), typeof(float), file, null),
-                (float)FieldOverrides.Convert(Required(m, "step", file), typeof(float), file, null)));
+            var upgrade = ReadUpgrade(u, file);
+            if (t.Upgrade(upgrade.id) != null) throw new LevelFileException(file, u.Get("id"), $"the upgrade '{upgrade.id}' is described twice");
+            t.upgrades.Add(upgrade);
         }
+        var camera = Required(root, "camera", file);
+        Keys(camera, file, "offset");
+        t.cameraOffset = (Vector3)FieldOverrides.Convert(Required(camera, "offset", file), typeof(Vector3), file, null);
         return t;
+    }
+
+    /// <summary>
+    /// One upgrade as the tuning file and a test scene's file write it: its id, first price, growth per level, last
+    /// level, and the modifier it drives (id, value at level 0, what a level adds).
+    /// </summary>
+    internal static UpgradeTuning ReadUpgrade(LevelNode u, string file)
+    {
+        Keys(u, file, "id", "price", "priceIncrease", "maxLevel", "modifier");
+        var m = Required(u, "modifier", file);
+        Keys(m, file, "id", "base", "step");
+        var maxLevel = Required(u, "maxLevel", file);
+        int last = (int)FieldOverrides.Convert(maxLevel, typeof(int), file, null);
+        if (last < 1) throw new LevelFileException(file, maxLevel, $"an upgrade needs at least one level, found {last}");
+        return new UpgradeTuning(
+            (string)FieldOverrides.Convert(Required(u, "id", file), typeof(string), file, null),
+            Positive(Required(u, "price", file), file),
+            Positive(Required(u, "priceIncrease", file), file),
+            last,
+            (string)FieldOverrides.Convert(Required(m, "id", file), typeof(string), file, null),
+            (float)FieldOverrides.Convert(Required(m, "base", file), typeof(float), file, null),
+            (float)FieldOverrides.Convert(Required(m, "step", file), typeof(float), file, null));
     }
 
     /// <summary>An upgrade the game needs by its id; a tuning file without it is a mistake in that file.</summary>
     public UpgradeTuning Require(string id)
         => Upgrade(id) ?? throw new LevelFileException(FileName, 1, "upgrades", $"the upgrade '{id}' is missing");
 
-    private static void Keys(LevelNode node, string file, params string[] allowed)
+    internal static void Keys(LevelNode node, string file, params string[] allowed)
     {
         if (node.kind != LevelNodeKind.Object) throw new LevelFileException(file, node, $"expected an object, found {node.KindName}");
         foreach (var m in node.members)
@@ -79,10 +98,10 @@ public sealed class TuningFile
                 throw new LevelFileException(file, m.Value, $"unknown field '{m.Key}' (expected one of {string.Join(", ", allowed)})");
     }
 
-    private static LevelNode Required(LevelNode parent, string key, string file)
+    internal static LevelNode Required(LevelNode parent, string key, string file)
         => parent.Get(key) ?? throw new LevelFileException(file, parent, $"'{key}' is missing");
 
-    private static float Positive(LevelNode n, string file)
+    internal static float Positive(LevelNode n, string file)
     {
         float v = (float)FieldOverrides.Convert(n, typeof(float), file, null);
         return v > 0f ? v : throw new LevelFileException(file, n, $"must be above 0, found {v}");

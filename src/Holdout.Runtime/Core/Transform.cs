@@ -25,6 +25,8 @@ public sealed class Transform : Component
     internal int colliderCount;
     /// <summary>The layer on whose list of moved objects the physics keeps this one until a step or query takes it, or -1.</summary>
     internal int movedLayer = -1;
+    /// <summary>The physics of the world, set when a collider of this object registers.</summary>
+    internal PhysicsWorld physics;
 
     public Transform parent
     {
@@ -133,8 +135,18 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        position = pos;
-        rotation = rot;
+        var q = Quaternion.Normalize(rot);
+        if (parentTransform == null)
+        {
+            localPos = pos;
+            localRot = q;
+        }
+        else
+        {
+            localPos = parentTransform.InverseTransformPoint(pos);
+            localRot = Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * q);
+        }
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
@@ -243,12 +255,27 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        Changed();
+        if (children.Count != 0) MarkChildren(children);
+    }
+
+    // PERF: the physics learns which colliders moved, so a step or query refreshes those and nothing else. An
+    // object already on its list is not told again, and the physics it tells is held here, not looked up.
+    private void Changed()
+    {
         Version++;
-        // PERF: the physics learns which colliders moved, so a query refreshes those and not every mover.
-        if (colliderCount != 0) owner?.world?.Physics.ColliderMoved(owner);
-        if (worldDirty && children.Count == 0) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (colliderCount != 0 && movedLayer < 0) physics.ColliderMoved(owner);
+    }
+
+    private static void MarkChildren(List<Transform> children)
+    {
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            c.Changed();
+            if (c.children.Count != 0) MarkChildren(c.children);
+        }
     }
 
     private void Refresh()

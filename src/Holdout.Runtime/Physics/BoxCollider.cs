@@ -5,21 +5,26 @@ namespace Holdout.Runtime;
 /// <summary>A box, in the object's local space, scaled and rotated with it.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    [Authored] private Vector3 centerValue;
+    [Authored] private Vector3 sizeValue = Vector3.One;
 
-    private Vector3 builtCenter, builtSize;
+    /// <summary>The box's centre in the object's local space.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set { if (centerValue == value) return; centerValue = value; ShapeSettingChanged(); }
+    }
+
+    /// <summary>The box's full size along the object's local axes.</summary>
+    public Vector3 size
+    {
+        get => sizeValue;
+        set { if (sizeValue == value) return; sizeValue = value; ShapeSettingChanged(); }
+    }
 
     internal override void BuildShape(out WorldShape s)
     {
         var t = transform;
         s = WorldShape.Box(t.TransformPoint(center), t.rotation, size * t.lossyScale * 0.5f);
-    }
-
-    internal override bool SettingsChanged()
-    {
-        if (builtCenter == center && builtSize == size) return false;
-        builtCenter = center; builtSize = size;
-        return true;
     }
 }

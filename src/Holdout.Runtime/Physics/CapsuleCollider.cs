@@ -5,14 +5,38 @@ namespace Holdout.Runtime;
 /// <summary>A capsule along a local axis (<see cref="direction"/>: 0 x, 1 y, 2 z); height includes both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
-    public float height = 2f;
-    public int direction = 1;
+    [Authored] private Vector3 centerValue;
+    [Authored] private float radiusValue = 0.5f;
+    [Authored] private float heightValue = 2f;
+    [Authored] private int directionValue = 1;
 
-    private Vector3 builtCenter;
-    private float builtRadius = float.NaN, builtHeight;
-    private int builtDirection;
+    /// <summary>The capsule's centre in the object's local space.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set { if (centerValue == value) return; centerValue = value; ShapeSettingChanged(); }
+    }
+
+    /// <summary>Radius in the object's local units.</summary>
+    public float radius
+    {
+        get => radiusValue;
+        set { if (radiusValue == value) return; radiusValue = value; ShapeSettingChanged(); }
+    }
+
+    /// <summary>Full height, both caps included.</summary>
+    public float height
+    {
+        get => heightValue;
+        set { if (heightValue == value) return; heightValue = value; ShapeSettingChanged(); }
+    }
+
+    /// <summary>The local axis the capsule lies along: 0 x, 1 y, 2 z.</summary>
+    public int direction
+    {
+        get => directionValue;
+        set { if (directionValue == value) return; directionValue = value; ShapeSettingChanged(); }
+    }
 
     internal override void BuildShape(out WorldShape s)
     {
@@ -30,12 +54,5 @@ public sealed class CapsuleCollider : Collider
     {
         float half = MathF.Max(0f, h * 0.5f - r);
         return WorldShape.Round(c - axis * half, c + axis * half, r);
-    }
-
-    internal override bool SettingsChanged()
-    {
-        if (builtCenter == center && builtRadius == radius && builtHeight == height && builtDirection == direction) return false;
-        builtCenter = center; builtRadius = radius; builtHeight = height; builtDirection = direction;
-        return true;
     }
 }

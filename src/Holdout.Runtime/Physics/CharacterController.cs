@@ -9,9 +9,31 @@ namespace Holdout.Runtime;
 /// </summary>
 public sealed class CharacterController : Collider, IPhysicsMover
 {
-    public float height = 2f;
-    public float radius = 0.5f;
-    public Vector3 center;
+    [Authored] private float heightValue = 2f;
+    [Authored] private float radiusValue = 0.5f;
+    [Authored] private Vector3 centerValue;
+
+    /// <summary>Full height of the capsule, both caps included.</summary>
+    public float height
+    {
+        get => heightValue;
+        set { if (heightValue == value) return; heightValue = value; ShapeSettingChanged(); }
+    }
+
+    /// <summary>Radius in the object's local units.</summary>
+    public float radius
+    {
+        get => radiusValue;
+        set { if (radiusValue == value) return; radiusValue = value; ShapeSettingChanged(); }
+    }
+
+    /// <summary>The capsule's centre in the object's local space.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set { if (centerValue == value) return; centerValue = value; ShapeSettingChanged(); }
+    }
+
     /// <summary>Steepest slope, in degrees, that the character can walk up.</summary>
     public float slopeLimit = 45f;
     /// <summary>Highest ledge, in metres, that the character steps onto while walking.</summary>
@@ -31,9 +53,6 @@ public sealed class CharacterController : Collider, IPhysicsMover
     internal readonly List<ControllerContact> contacts = new(8);
     internal readonly ControllerColliderHit hit = new();
     internal float fallSpeed;
-
-    private Vector3 builtCenter;
-    private float builtHeight = float.NaN, builtRadius;
 
     /// <summary>Moves by <paramref name="motion"/> (metres, world space), sliding along what blocks it.</summary>
     public CollisionFlags Move(Vector3 motion)
@@ -57,13 +76,6 @@ public sealed class CharacterController : Collider, IPhysicsMover
         var t = transform;
         var sc = Vector3.Abs(t.lossyScale);
         s = CapsuleCollider.Capsule(t.TransformPoint(center), Vector3.UnitY, radius * MathF.Max(sc.X, sc.Z), height * sc.Y);
-    }
-
-    internal override bool SettingsChanged()
-    {
-        if (builtCenter == center && builtHeight == height && builtRadius == radius) return false;
-        builtCenter = center; builtHeight = height; builtRadius = radius;
-        return true;
     }
 }
 

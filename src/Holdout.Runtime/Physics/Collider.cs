@@ -10,12 +10,35 @@ namespace Holdout.Runtime;
 [ListEnabled]
 public abstract class Collider : Behaviour
 {
-    public bool isTrigger;
+    [Authored] private bool isTriggerValue;
+    [Authored] private int triggerMaskValue = -1;
+
+    /// <summary>A trigger reports contacts with what comes in and goes out instead of blocking.</summary>
+    public bool isTrigger
+    {
+        get => isTriggerValue;
+        set
+        {
+            if (isTriggerValue == value) return;
+            isTriggerValue = value;
+            if (registered) physics.TriggerChanged(this);
+        }
+    }
+
     /// <summary>
     /// The layers whose colliders this one makes trigger pairs with (all by default). A wide sensor that only listens
     /// for a few kinds of thing leaves the rest out, and a crowd of such sensors does not pair with itself.
     /// </summary>
-    public int triggerMask = -1;
+    public int triggerMask
+    {
+        get => triggerMaskValue;
+        set
+        {
+            if (triggerMaskValue == value) return;
+            triggerMaskValue = value;
+            if (registered) physics.SettingsChanged(this);
+        }
+    }
 
     internal PhysicsWorld physics;
     internal WorldShape shape;
@@ -24,6 +47,10 @@ public abstract class Collider : Behaviour
     internal int slot = -1;
     internal bool registered;
     private int shapeVersion = int.MinValue;
+    /// <summary>A shape setting changed since the shape was built.</summary>
+    private bool shapeChanged;
+    /// <summary>Waiting on the physics' list of colliders whose settings changed.</summary>
+    internal bool queuedChange;
 
     // Spatial grid bookkeeping.
     internal GridSlot cells, triggerCells;
@@ -88,16 +115,24 @@ public abstract class Collider : Behaviour
         s = WorldShape.Round(p, p, 0f);
     }
 
-    /// <summary>True when the settings changed since the shape was built; remembers them.</summary>
-    internal virtual bool SettingsChanged() => false;
+    /// <summary>
+    /// Called by the setters of the shape's settings: the shape is built again when next needed, and the physics
+    /// brings the collider up to date at the next step or query.
+    /// </summary>
+    // PERF: the settings tell the physics when they change, so a step never reads a collider that did not move.
+    protected void ShapeSettingChanged()
+    {
+        shapeChanged = true;
+        if (registered) physics.SettingsChanged(this);
+    }
 
     /// <summary>Rebuilds the shape if the transform or the settings changed; true when it did.</summary>
     internal bool UpdateShape()
     {
         int v = transform.Version;
-        bool settings = SettingsChanged();
-        if (v == shapeVersion && !settings) return false;
+        if (v == shapeVersion && !shapeChanged) return false;
         shapeVersion = v;
+        shapeChanged = false;
         BuildShape(out shape);
         return true;
     }

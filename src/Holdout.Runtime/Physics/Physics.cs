@@ -16,7 +16,7 @@ public static class Physics
 
     public static bool queriesHitTriggers { get => W.queriesHitTriggers; set => W.queriesHitTriggers = value; }
 
-    /// <summary>Makes queries see colliders moved by code at once (moving ones always are).</summary>
+    /// <summary>Brings every moved or changed collider up to date now; queries and steps do it themselves for what they read.</summary>
     public static void SyncTransforms() => W.SyncTransforms();
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,

@@ -9,16 +9,16 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> queryScratch = new(64);
     private readonly List<RaycastHit> hitScratch = new(16);
 
-    /// <summary>Brings every collider's shape and grid cells up to date with its transform.</summary>
+    /// <summary>Brings every collider's shape and grid cells up to date with its transform and settings.</summary>
     public void SyncTransforms() => SyncColliders();
 
     /// <summary>
-    /// Before a query: moving colliders of the query's layers that moved since the last step or query go to their
-    /// current cells, so a query finds a character wherever it was moved this frame. Static colliders moved by code
-    /// catch up at the next step or <see cref="SyncTransforms"/>.
+    /// Before a query: colliders of the query's layers that moved since the last step or query go to their current
+    /// cells, and so do colliders whose settings changed, so a query finds a character wherever it was moved this
+    /// frame and a box at its new size.
     /// </summary>
     // PERF: only what moved since the last sync, and only on the layers asked for, not every mover before every query.
-    private void SyncMoving(int layerMask) => TakeMoved(layerMask, true);
+    private void SyncMoving(int layerMask) => TakeMoved(layerMask);
 
     private bool Accepts(Collider c, int layerMask, QueryTriggerInteraction q)
     {

@@ -9,8 +9,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Every enabled collider on an active object; its <see cref="Collider.slot"/> is its index.</summary>
     internal readonly List<Collider> colliders = new(1024);
-    /// <summary>The colliders that move with a body, controller or agent, gathered each step.</summary>
+    /// <summary>
+    /// The colliders that move with a body, controller or agent, in the order of <see cref="colliders"/>; gathered
+    /// again when colliders come or go or their owners change (<see cref="colliderEpoch"/>).
+    /// </summary>
     private readonly List<Collider> moving = new(256);
+    private int movingEpoch = -1;
+    /// <summary>Colliders whose settings (shape, trigger, trigger mask) changed since the last step or query.</summary>
+    private readonly List<Collider> changed = new(64);
     /// <summary>
     /// The objects with colliders whose transform changed since the last step or query brought them up to date, by
     /// their layer, so a query by layer brings only its own layers up to date.
@@ -67,7 +73,11 @@ public sealed partial class PhysicsWorld
         c.UpdateShape();
         grid.Insert(c);
         if (c.isTrigger) triggerGrid.Insert(c);
-        c.transform.colliderCount++;
+        var t = c.transform;
+        t.physics = this;
+        t.colliderCount++;
+        // An object that went on a list while it had colliders, and took another layer while it had none, waits on its layer's list.
+        if (t.movedLayer >= 0 && t.movedLayer != c.owner.Layer) QueueMoved(c.owner);
         colliderEpoch++;
     }
 
@@ -157,13 +167,10 @@ public sealed partial class PhysicsWorld
         if (o.transform.movedLayer >= 0) QueueMoved(o);
     }
 
-    /// <summary>Called by a transform with colliders when it (or a parent) changed.</summary>
-    // PERF: the object goes on its layer's list once until it is taken; the moves and turns after the first
-    // cost a comparison, and its components are read only when a query needs them up to date.
-    internal void ColliderMoved(SceneObject o)
-    {
-        if (o.transform.movedLayer != o.Layer) QueueMoved(o);
-    }
+    /// <summary>Called by a transform with colliders when it (or a parent) changed and it is on no list of moved objects.</summary>
+    // PERF: the object goes on its layer's list once until it is taken; the transform itself passes over the moves
+    // and turns after the first, and the object's components are read only when a step or query takes it.
+    internal void ColliderMoved(SceneObject o) => QueueMoved(o);
 
     private void QueueMoved(SceneObject o)
     {
@@ -173,8 +180,19 @@ public sealed partial class PhysicsWorld
         movedLayers |= 1 << layer;
     }
 
-    /// <summary>Takes the moved objects of the layers in <paramref name="layerMask"/> off their lists, bringing their moving colliders up to date when asked.</summary>
-    private void TakeMoved(int layerMask, bool bringUpToDate)
+    /// <summary>Called by a collider's setters when a setting changed: the next step or query brings it up to date.</summary>
+    internal void SettingsChanged(Collider c)
+    {
+        if (c.queuedChange) return;
+        c.queuedChange = true;
+        changed.Add(c);
+    }
+
+    /// <summary>
+    /// Brings the colliders of the moved objects on the layers in <paramref name="layerMask"/> up to date (shapes
+    /// and cells), and every collider whose settings changed, and takes them off their lists.
+    /// </summary>
+    private void TakeMoved(int layerMask)
     {
         int pending = movedLayers & layerMask;
         while (pending != 0)
@@ -188,37 +206,52 @@ public sealed partial class PhysicsWorld
                 var t = o.transform;
                 if (t.movedLayer != layer) continue; // queued again on another layer, or already taken
                 t.movedLayer = -1;
-                if (!bringUpToDate || t.colliderCount == 0) continue;
+                if (t.colliderCount == 0) continue;
                 var comps = o.components;
                 for (int k = 0; k < comps.Count; k++)
                 {
                     if (comps[k] is not Collider c || !c.registered) continue;
-                    if (!c.ownersKnown) RefreshOwners(c);
-                    if (c.mover != null) Refresh(c);
+                    Refresh(c);
                 }
             }
             list.Clear();
             movedLayers &= ~(1 << layer);
         }
+        if (changed.Count > 0) TakeChanged();
+    }
+
+    /// <summary>Called when a collider becomes a trigger or stops being one: it goes to or leaves the trigger grid at the next step or query, and bodies gather their solid colliders again.</summary>
+    internal void TriggerChanged(Collider c)
+    {
+        SettingsChanged(c);
+        colliderEpoch++;
+    }
+
+    private void TakeChanged()
+    {
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var c = changed[i];
+            c.queuedChange = false;
+            if (!c.registered) continue;
+            Refresh(c);
+            if (c.isTrigger != triggerGrid.Holds(c)) UpdateCells(c);
+            if (c.triggerMask != c.indexedMask) Reindex(c);
+        }
+        changed.Clear();
     }
 
     private void SyncColliders()
     {
-        // Every collider is looked at below; the lists of moved ones start over.
-        TakeMoved(-1, false);
+        TakeMoved(-1);
+        if (movingEpoch == colliderEpoch) return;
+        // PERF: colliders that do not move are read only when colliders come or go or their owners change.
+        movingEpoch = colliderEpoch;
         moving.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             RefreshOwners(c);
-            Vector3 oldMin = c.shape.min, oldMax = c.shape.max;
-            if (c.UpdateShape())
-            {
-                UpdateCells(c);
-                if (c.mover == null && sleepingBodies > 0) WakeBodiesNear(Vector3.Min(oldMin, c.shape.min), Vector3.Max(oldMax, c.shape.max));
-            }
-            else if (c.isTrigger != triggerGrid.Holds(c)) UpdateCells(c);
-            if (c.triggerMask != c.indexedMask) Reindex(c);
             if (c.mover != null) moving.Add(c);
         }
     }

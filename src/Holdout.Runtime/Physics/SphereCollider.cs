@@ -5,11 +5,22 @@ namespace Holdout.Runtime;
 /// <summary>A sphere; a non-uniform scale takes its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    [Authored] private Vector3 centerValue;
+    [Authored] private float radiusValue = 0.5f;
 
-    private Vector3 builtCenter;
-    private float builtRadius = float.NaN;
+    /// <summary>The sphere's centre in the object's local space.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set { if (centerValue == value) return; centerValue = value; ShapeSettingChanged(); }
+    }
+
+    /// <summary>Radius in the object's local units.</summary>
+    public float radius
+    {
+        get => radiusValue;
+        set { if (radiusValue == value) return; radiusValue = value; ShapeSettingChanged(); }
+    }
 
     internal override void BuildShape(out WorldShape s)
     {
@@ -18,12 +29,5 @@ public sealed class SphereCollider : Collider
         float r = radius * MathF.Max(MaxAbs(sc.X, sc.Y), MathF.Abs(sc.Z));
         var c = t.TransformPoint(center);
         s = WorldShape.Round(c, c, r);
-    }
-
-    internal override bool SettingsChanged()
-    {
-        if (builtCenter == center && builtRadius == radius) return false;
-        builtCenter = center; builtRadius = radius;
-        return true;
     }
 }

@@ -13,16 +13,19 @@ public class ContentCheckTests
         return LevelLibrary.LoadAll(context, errors, folder);
     }
 
-    /// <summary>The folders of level files under content/, with how many files each ships at least.</summary>
+    /// <summary>
+    /// The folders of level files under content/, with how many files each ships at least, and whether they are test
+    /// scenes' files (which say what the scene starts with in a "scene" block; the map's levels take it from tuning.json).
+    /// </summary>
     public static IEnumerable<object[]> Folders() => new[]
     {
-        new object[] { "levels", 2 }, new object[] { "playground", 2 }, new object[] { "scenes", 1 }, new object[] { "store", 1 },
+        new object[] { "levels", 2, false }, new object[] { "playground", 2, false }, new object[] { "scenes", 1, true }, new object[] { "store", 1, true },
     };
 
     /// <param name="name">The game's levels, the playground's, the defense ground's or the mall's.</param>
     [Theory]
     [MemberData(nameof(Folders))]
-    public void EveryLevelFileLoadsAndHoldsTogether(string name, int shipped)
+    public void EveryLevelFileLoadsAndHoldsTogether(string name, int shipped, bool scenes)
     {
         using var host = new HeadlessHost(seed: 1);
         string folder = Path.Combine(AppContext.BaseDirectory, "content", name);
@@ -35,6 +38,8 @@ public class ContentCheckTests
         var ids = new Dictionary<string, string>();
         foreach (var level in levels)
         {
+            Assert.True(scenes == (level.scene != null),
+                $"{level.file}: {(scenes ? "a test scene's file needs a 'scene' block" : "a level of the map has no 'scene' block")}");
             foreach (var (id, _) in level.savedIds)
                 Assert.True(ids.TryAdd(id, level.file), $"{level.file}: the saved id '{id}' is also used by {ids.GetValueOrDefault(id)}");
             foreach (var (what, price, at) in level.prices)
@@ -88,6 +93,8 @@ public class ContentCheckTests
         "t.json:2: stages[0].firstTowers[0]: there is no object named 'Nowhere' in this level")]
     [InlineData("{ \"name\": \"A\", \"id\": \"a\", \"stages\": [ { \"start\": [0, 0, 0],\n \"objects\": [ { \"template\": \"coin\", \"at\": [0, 0, 0], \"set\": { \"CollectibleController.amountt\": 3 } } ] } ] }",
         "t.json:2: stages[0].objects[0].set.CollectibleController.amountt: 'CollectibleController' has no authored field 'amountt'")]
+    [InlineData("{ \"name\": \"A\", \"id\": \"a\", \"stages\": [ { \"start\": [0, 0, 0],\n \"objects\": [ { \"template\": \"store\", \"id\": \"s\", \"at\": [0, 0, 0], \"set\": { \"vip_cash/UpgradeController.basePrice\": 3 } } ] } ] }",
+        "t.json:2: stages[0].objects[0].set.vip_cash/UpgradeController.basePrice: 'Customers' has no child 'vip_cash'")]
     [InlineData("{ \"name\": \"A\", \"id\": \"a\", \"stages\": [ { \"start\": [0, 0, 0],\n \"objects\": [ { \"template\": \"wall\", \"at\": [0, 0, 0], \"color\": \"brown\" } ] } ] }",
         "t.json:2: stages[0].objects[0].color: expected a colour such as \"#A1B2C3\"")]
     [InlineData("{ \"name\": \"A\", \"id\": \"a\",\n // a comment is fine\n \"stages\": [ { \"start\": [0, 0, 0] } ] ",
@@ -121,12 +128,32 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void AnOverrideNamesWhichOfSeveralPiecesItSets()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var context = new LevelContext { money = new CurrencyData { id = "money" } };
+        const string text = """
+            { "name": "A", "id": "a", "stages": [ { "start": [0, 0, 0],
+              "objects": [ { "template": "store", "name": "Shop", "id": "a.shop", "at": [0, 0, 0],
+                             "set": { "customer_money/UpgradeController.basePrice": 130, "Customer Upgrades/vip_rate/UpgradeModifierController.modifierIncrease": 0.75 } } ] } ] }
+            """;
+        var level = LevelFileLoader.Load(System.Text.Encoding.UTF8.GetBytes(text), "t.json", context);
+        var upgrades = level.template.GetComponentsInChildren<UpgradeController>(true).ToDictionary(u => u.id);
+        Assert.Equal(130f, upgrades["customer_money"].basePrice);
+        Assert.Equal(0.75f, upgrades["vip_rate"].GetComponent<UpgradeModifierController>().modifierIncrease);
+        // The others keep the template's own figures.
+        Assert.NotEqual(130f, upgrades["customer_capacity"].basePrice);
+        Assert.NotEqual(0.75f, upgrades["vip_money"].GetComponent<UpgradeModifierController>().modifierIncrease);
+    }
+
+    [Fact]
     public void TheTuningFileHasThePlayersUpgradesAndItsMistakesNameTheirLine()
     {
         var tuning = TuningFile.Load();
         Assert.True(tuning.startingMoney > 0f);
         Assert.NotNull(tuning.Require("player_capacity"));
         Assert.NotNull(tuning.Require("player_speed"));
+        Assert.True(tuning.cameraOffset.Y > 0f, $"the camera stands at {tuning.cameraOffset} from the player");
 
         const string bad = "{ \"startingMoney\": 10, \"experience\": { \"base\": 10, \"increase\": 1.5 },\n \"upgrades\": [ { \"id\": \"a\", \"price\": -4, \"priceIncrease\": 1.6, \"maxLevel\": 3, \"modifier\": { \"id\": \"m\", \"base\": 1, \"step\": 1 } } ] }";
         var e = Assert.Throws<LevelFileException>(() => TuningFile.Parse(System.Text.Encoding.UTF8.GetBytes(bad), "tuning.json"));

@@ -111,8 +111,11 @@ public class BodyTests
         Assert.Equal(hips.velocity.Y, legBody.velocity.Y, 3);
     }
 
-    [Fact]
-    public void SleepingPiecesWakeWhenTheGroundGoes()
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("moved")]
+    [InlineData("its centre moved")]
+    public void SleepingPiecesWakeWhenTheGroundGoes(string how)
     {
         using var host = Host();
         Ground();
@@ -121,7 +124,9 @@ public class BodyTests
         var body = Piece("box", new Vector3(0, 1.5f, 0), Quaternion.Identity);
         Assert.True(host.StepUntil(body.IsSleeping, 300));
         Assert.True(body.transform.position.Y > 1f);
-        shelf.gameObject.SetActive(false);
+        if (how == "hidden") shelf.gameObject.SetActive(false);
+        else if (how == "moved") shelf.transform.position = new Vector3(5, 1, 0);
+        else shelf.center = new Vector3(5, 0, 0);
         host.Step();
         Assert.False(body.IsSleeping());
         Assert.True(host.StepUntil(body.IsSleeping, 300));

@@ -27,10 +27,10 @@ public class MallScenarioTests
         var shop = play.Shop;
 
         // In through the jump at the entrance: the glass doors stop a player on foot.
-        Assert.True(play.StopAt(Mall.JumpPosition, 0.4f, until: () => play.Player.jumping));
+        Assert.True(play.StopAt(play.Shop.JumpPosition, 0.4f, until: () => play.Player.jumping));
         Assert.True(play.Wait(() => play.Player.jumping, 2f));
         Assert.True(play.Wait(() => !play.Player.jumping, 3f));
-        Assert.True(play.PlayerPosition.Z > Mall.FrontWallZ, $"landed at {play.PlayerPosition}");
+        Assert.True(play.PlayerPosition.Z > play.Shop.FrontWallZ, $"landed at {play.PlayerPosition}");
 
         // Dough from the bin, into the oven, cakes from the counter.
         Assert.True(play.WalkVia(P(0.75f, -2f), P(0.75f, 12.5f), P(-7f, 12.5f), P(-7f, 14.9f)), $"stuck at {play.PlayerPosition}");
@@ -75,7 +75,7 @@ public class MallScenarioTests
         // And back out to the street over the front wall from the OUT mat.
         Assert.True(play.WalkVia(P(7.6f, 12.5f), P(7.6f, 3f), P(-4.5f, 3f)), $"stuck at {play.PlayerPosition}");
         Assert.True(play.StopAt(P(-4.5f, -3.6f), 0.4f, until: () => play.Player.jumping), $"stuck at {play.PlayerPosition}");
-        Assert.True(play.Wait(() => !play.Player.jumping && play.PlayerPosition.Z < Mall.FrontWallZ - 1f, 4f), $"at {play.PlayerPosition}");
+        Assert.True(play.Wait(() => !play.Player.jumping && play.PlayerPosition.Z < play.Shop.FrontWallZ - 1f, 4f), $"at {play.PlayerPosition}");
         Assert.Empty(play.Problems);
         Assert.True(play.Haptics.Played.Count > 10);
     }
@@ -84,23 +84,23 @@ public class MallScenarioTests
     public void AJumpOutThatLandsOnTheWayInDoesNotThrowThePlayerStraightBack()
     {
         using var play = new MallDriver();
-        Assert.True(play.StopAt(Mall.JumpPosition, 0.4f, until: () => play.Player.jumping));
-        Assert.True(play.Wait(() => !play.Player.jumping && play.PlayerPosition.Z > Mall.FrontWallZ, 4f));
+        Assert.True(play.StopAt(play.Shop.JumpPosition, 0.4f, until: () => play.Player.jumping));
+        Assert.True(play.Wait(() => !play.Player.jumping && play.PlayerPosition.Z > play.Shop.FrontWallZ, 4f));
 
         // The way out made to land on the middle of the way in's mat.
         var exit = play.Host.World.FindAll<BuildingMallJumpInteractionController>().Single(j => j.gameObject.name == "Mall Exit Jump");
-        exit.landingPos.position = Mall.JumpPosition;
+        exit.landingPos.position = play.Shop.JumpPosition;
         Assert.True(play.WalkVia(P(-4.5f, 3f)), $"stuck at {play.PlayerPosition}");
         Assert.True(play.StopAt(P(-4.5f, -3.6f), 0.4f, until: () => play.Player.jumping), $"stuck at {play.PlayerPosition}");
         Assert.True(play.Wait(() => !play.Player.jumping, 3f));
-        Assert.True(play.PlayerPosition.Z < Mall.FrontWallZ, $"landed at {play.PlayerPosition}");
+        Assert.True(play.PlayerPosition.Z < play.Shop.FrontWallZ, $"landed at {play.PlayerPosition}");
 
         // Standing still where it came down, the player stays out on the street.
         Assert.False(play.Wait(() => play.Player.jumping, 3f), "thrown back into the shop");
-        Assert.True(play.PlayerPosition.Z < Mall.FrontWallZ);
+        Assert.True(play.PlayerPosition.Z < play.Shop.FrontWallZ);
         // Stepped off and on again, the mat works as before.
         Assert.True(play.WalkTo(P(0f, -12f)), $"stuck at {play.PlayerPosition}");
-        Assert.True(play.StopAt(Mall.JumpPosition, 0.4f, until: () => play.Player.jumping), $"stuck at {play.PlayerPosition}");
+        Assert.True(play.StopAt(play.Shop.JumpPosition, 0.4f, until: () => play.Player.jumping), $"stuck at {play.PlayerPosition}");
         Assert.Empty(play.Problems);
     }
 
@@ -158,7 +158,7 @@ public class MallRandomPlayTests
         Mall.Staff(shop);
         var rng = new Random(seed);
         // Into the shop first: most of the play is among the shelves and the kitchen.
-        Assert.True(play.StopAt(Mall.JumpPosition, 0.4f, until: () => play.Player.jumping));
+        Assert.True(play.StopAt(play.Shop.JumpPosition, 0.4f, until: () => play.Player.jumping));
         play.Wait(() => !play.Player.jumping, 3f);
         for (int i = 0; i < 60 * 120; i++)
         {

@@ -13,6 +13,9 @@ internal sealed class AgentSeparation
     private const float Stiffness = 0.5f;
 
     private int[] head = new int[256];
+    // PERF: one bit per hash bucket, set when an agent is listed there: a few kilobytes that stay in the nearest
+    // cache, so most of an agent's nine looks find an empty bucket without reading the (much larger) bucket heads.
+    private ulong[] occupied = new ulong[4];
     private int[] next = new int[64];
     private int[] cellX = new int[64], cellZ = new int[64];
     private float cell = 1f;
@@ -34,6 +37,9 @@ internal sealed class AgentSeparation
         if (head.Length < want) head = new int[want];
         int mask = head.Length - 1;
         Array.Fill(head, -1);
+        int words = head.Length >> 6;
+        if (occupied.Length < words) occupied = new ulong[words];
+        else Array.Clear(occupied, 0, words);
 
         // PERF: the footprints of the non-carving obstacles are worked out once per frame, not per agent.
         blockerCount = 0;
@@ -61,6 +67,7 @@ internal sealed class AgentSeparation
             int h = Hash(cx, cz, mask);
             next[i] = head[h];
             head[h] = i;
+            occupied[h >> 6] |= 1UL << h;
         }
 
         for (int i = 0; i < count; i++)
@@ -80,7 +87,9 @@ internal sealed class AgentSeparation
             for (int ox = -1; ox <= 1; ox++)
             {
                 int x = cx + ox, z = cz + oz;
-                for (int j = head[Hash(x, z, mask)]; j >= 0; j = next[j])
+                int h = Hash(x, z, mask);
+                if ((occupied[h >> 6] & (1UL << h)) == 0) continue;
+                for (int j = head[h]; j >= 0; j = next[j])
                 {
                     // The hash can mix cells: only count agents really in this cell, so none is seen twice.
                     if (j == i || cellX[j] != x || cellZ[j] != z) continue;

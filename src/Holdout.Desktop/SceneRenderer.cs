@@ -18,6 +18,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextRenderer text;
     private readonly FramePlan plan = new();
     private readonly char[] digits = new char[16];
+    private readonly LabelLayout labelLayout = new();
 
     public Camera3D GlCamera { get; private set; }
 
@@ -103,15 +104,15 @@ public sealed class SceneRenderer : IDisposable
     {
         var labels = world.Enabled<WorldLabel>();
         var outline = new Raylib_cs.Color(20, 20, 28, 200);
+        labelLayout.Clear();
+        var keepOut = world.Enabled<LabelKeepOut>();
+        for (int i = 0; i < keepOut.Count; i++)
+            if (keepOut[i] != null) labelLayout.AddPanel(keepOut[i].ScreenRect);
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
             if (l == null || !l.IsDrawn) continue;
-            // A number label is formatted here, into a buffer of the frame, so a count that changes every frame
-            // (a tower's bullets) makes no string.
-            ReadOnlySpan<char> shown = l.text;
-            if (l.showNumber && l.number.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture))
-                shown = digits[..written];
+            var shown = Shown(l);
             if (shown.IsEmpty) continue;
             var p = l.transform.position;
             float depth = view.Depth(p);
@@ -120,13 +121,28 @@ public sealed class SceneRenderer : IDisposable
             if (px < 6f) continue;
             px = MathF.Min(px, height * 0.25f);
             var screen = Raylib.GetWorldToScreen(GlSpace.Point(p), GlCamera);
-            var extent = text.Measure(shown, px, true);
-            var topLeft = new Vector2(screen.X - extent.X * 0.5f, screen.Y - extent.Y * 0.5f);
-            topLeft.X = LabelPlacement.KeepInside(screen.X, topLeft.X, extent.X, width);
-            if (topLeft.X > width || topLeft.Y > height || topLeft.X + extent.X < 0 || topLeft.Y + extent.Y < 0) continue;
-            var c = l.material != null ? l.material.color : Holdout.Runtime.Color.White;
-            text.DrawOutlined(shown, topLeft, px, ColorConvert.ToRaylib(c), outline, true);
+            labelLayout.Add(i, screen, text.Measure(shown, px, true), px);
         }
+        labelLayout.Place(width, height);
+        foreach (ref readonly var e in labelLayout.Entries)
+        {
+            var topLeft = e.topLeft;
+            if (topLeft.X > width || topLeft.Y > height || topLeft.X + e.size.X < 0 || topLeft.Y + e.size.Y < 0) continue;
+            var l = labels[e.label];
+            var c = l.material != null ? l.material.color : Holdout.Runtime.Color.White;
+            text.DrawOutlined(Shown(l), topLeft, e.fontSize, ColorConvert.ToRaylib(c), outline, true);
+        }
+    }
+
+    /// <summary>
+    /// What a label reads. A number label is formatted here, into a buffer of the frame, so a count that changes
+    /// every frame (a tower's bullets) makes no string.
+    /// </summary>
+    private ReadOnlySpan<char> Shown(WorldLabel l)
+    {
+        if (l.showNumber && l.number.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture))
+            return digits.AsSpan(0, written);
+        return l.text;
     }
 
     public void Dispose()

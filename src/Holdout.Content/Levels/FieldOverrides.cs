@@ -6,7 +6,9 @@ namespace Holdout.Content;
 
 /// <summary>
 /// Sets authored fields of a built object by name from a level file: <c>"Type.field"</c> or
-/// <c>"Type.field.member"</c>, on the first component of that type on the object or below it.
+/// <c>"Type.field.member"</c>, on the first component of that type on the object or below it; with a child's name
+/// in front (<c>"customer_money/UpgradeController.basePrice"</c>, or <c>"A/B/Type.field"</c>) on the first
+/// component of that type on that child or below it, for an object that holds several of one type.
 /// </summary>
 public static class FieldOverrides
 {
@@ -14,6 +16,14 @@ public static class FieldOverrides
 
     public static void Apply(SceneObject target, string key, LevelNode value, string file, CurrencyData money)
     {
+        int slash = key.LastIndexOf('/');
+        if (slash >= 0)
+        {
+            foreach (var name in key[..slash].Split('/'))
+                target = FindChild(target.transform, name)?.gameObject
+                    ?? throw new LevelFileException(file, value, $"'{target.name}' has no child '{name}'");
+            key = key[(slash + 1)..];
+        }
         var parts = key.Split('.');
         if (parts.Length < 2) throw new LevelFileException(file, value, $"'{key}' is not of the form Component.field");
         var component = FindComponent(target, parts[0]);
@@ -35,6 +45,15 @@ public static class FieldOverrides
                 throw new LevelFileException(file, value, $"'{parts[i]}' of '{holder.GetType().Name}' cannot be set member by member");
             holder = next;
         }
+    }
+
+    private static Transform FindChild(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).gameObject.name == name) return t.GetChild(i);
+        for (int i = 0; i < t.childCount; i++)
+            if (FindChild(t.GetChild(i), name) is { } deeper) return deeper;
+        return null;
     }
 
     private static Component FindComponent(SceneObject target, string typeName)

@@ -30,6 +30,7 @@ public static class HudTemplate
         rect.pivot = new Vector2(0.5f, 1f);
         rect.anchoredPosition = new Vector2(0f, -40f);
         rect.sizeDelta = new Vector2(380f, 110f);
+        LabelKeepOut.Mark(rect);
         var icon = SceneObject.Create("Icon", counter.transform).AddComponent<Image>();
         icon.sprite = "coin";
         icon.color = Palette.Coin;
@@ -101,6 +102,7 @@ public static class HudTemplate
     {
         var info = UiKit.Panel(canvas, "Level Info", new Vector2(1f, 1f), new Vector2(-30f, -40f), new Vector2(260f, 110f), new Color(0.09f, 0.1f, 0.13f, 1f));
         info.raycastTarget = false;
+        LabelKeepOut.Mark(info);
         var badge = UiKit.Panel(info.transform, "Badge", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(90f, 90f), Color.FromHex("#3E7CB1"), "circle");
         badge.raycastTarget = false;
         var number = UiKit.Label(badge.transform, "Level", "1", 50f);
@@ -115,6 +117,7 @@ public static class HudTemplate
         var xp = UiKit.Label(xpRect.transform, "Text", "0/10", 34f, TextAnchor.MiddleLeft, bold: false);
 
         var levelUp = UiKit.Button(canvas, "Level Up Button", "LEVEL UP!", new Vector2(1f, 1f), new Vector2(-30f, -40f), new Vector2(260f, 110f), Color.FromHex("#E0A526"), 44f);
+        LabelKeepOut.Mark(levelUp);
 
         var manager = canvas.gameObject.AddComponent<InterfaceManager>();
         manager.levelText = number;

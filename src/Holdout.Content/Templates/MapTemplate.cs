@@ -46,6 +46,7 @@ public static class MapTemplate
     {
         var open = UiKit.Button(canvas.transform, "Map Button", "MAP", new Vector2(0f, 1f), new Vector2(30f, -170f), new Vector2(110f, 110f),
             new Color(0.1f, 0.12f, 0.16f, 0.85f), 34f);
+        LabelKeepOut.Mark(open);
 
         var (overlay, card, close) = UiKit.PopupFrame(canvas.transform, "Map Popup", "MAP", new Vector2(800f, 980f));
         var levels = UiKit.Rect(card.transform, "Levels", new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(620f, 460f));

@@ -36,6 +36,7 @@ public static class TutorialTemplate
         // Above the upgrade buttons (190 tall, 40 up), which a narrow window brings under the line's ends.
         pr.anchoredPosition = new Vector2(0f, 295f);
         pr.sizeDelta = new Vector2(640f, 90f);
+        LabelKeepOut.Mark(pr);
         var line = SceneObject.Create("Hint Text", panel.transform).AddComponent<Text>();
         line.fontSize = 48f;
         line.bold = true;

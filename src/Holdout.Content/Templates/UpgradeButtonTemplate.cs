@@ -18,6 +18,7 @@ public static class UpgradeButtonTemplate
         hr.pivot = corner;
         hr.anchoredPosition = offset;
         hr.sizeDelta = new Vector2(300f, 190f);
+        LabelKeepOut.Mark(hr);
 
         var buttonObject = SceneObject.Create("Button", holder.transform);
         var face = buttonObject.AddComponent<Image>();
@@ -103,6 +104,7 @@ public static class UpgradeButtonTemplate
         lr.pivot = new Vector2(corner.X, 0f);
         lr.anchoredPosition = new Vector2(corner.X < 0.5f ? 10f : -10f, 6f);
         lr.sizeDelta = new Vector2(160f, 44f);
+        LabelKeepOut.Mark(lr);
         var levelLabel = holder.AddComponent<UpgradeLevelLabel>();
         levelLabel.upgrade = upgrade;
         levelLabel.label = levelText;

@@ -205,11 +205,15 @@ public sealed class FramePlan
         return frustum.MayShow(new Vector3(c.X, (top + bottom) * 0.5f, c.Z), extent.Length());
     }
 
+    // PERF: read for every figure every frame, so by id rather than by name.
+    private static readonly int WalkingSpeedId = Animator.StringToHash("WalkingSpeed");
+    private static readonly int SpeedId = Animator.StringToHash("speed");
+
     private Matrix4x4 PoseOf(MeshRenderer r, CharacterLook.Kind kind)
     {
         var animator = r.GetComponentInParent<Animator>();
         if (animator == null || !animator.IsActiveAndEnabled) return Matrix4x4.Identity;
-        float speed = MathF.Max(animator.GetFloat("WalkingSpeed"), animator.GetFloat("speed"));
+        float speed = MathF.Max(animator.GetFloat(WalkingSpeedId), animator.GetFloat(SpeedId));
         var action = CharacterPose.ActionOf(animator.GetCurrentStateName(0));
         // A steady phase per figure so a crowd does not bob in step.
         float phase = (RuntimeHelpers.GetHashCode(r) & 1023) * (MathF.Tau / 1024f);

@@ -21,7 +21,7 @@ internal sealed class AgentSeparation
 
     private static int Hash(int x, int z, int mask) => ((x * 73856093) ^ (z * 19349663)) & mask;
 
-    public void Apply(NavMeshAgent[] agents, int count, NavMeshObstacle[] obstacles, int obstacleCount, float dt)
+    public void Apply(CrowdSlot[] agents, int count, NavMeshObstacle[] obstacles, int obstacleCount, float dt)
     {
         if (count == 0 || dt <= 0f) return;
         if (next.Length < count)
@@ -47,16 +47,16 @@ internal sealed class AgentSeparation
         float maxRadius = 0.1f;
         for (int i = 0; i < count; i++)
         {
-            var a = agents[i];
-            if (a.avoidOthers && a.region >= 0) maxRadius = MathF.Max(maxRadius, a.radius);
+            ref readonly var a = ref agents[i];
+            if (a.avoids) maxRadius = MathF.Max(maxRadius, a.radius);
         }
         IndexBlockers(maxRadius);
         cell = 2f * maxRadius;
         for (int i = 0; i < count; i++)
         {
-            var a = agents[i];
-            if (!a.avoidOthers || a.region < 0) { cellX[i] = int.MinValue; continue; }
-            int cx = (int)MathF.Floor(a.simPosition.X / cell), cz = (int)MathF.Floor(a.simPosition.Z / cell);
+            ref readonly var a = ref agents[i];
+            if (!a.avoids) { cellX[i] = int.MinValue; continue; }
+            int cx = (int)MathF.Floor(a.position.X / cell), cz = (int)MathF.Floor(a.position.Z / cell);
             cellX[i] = cx; cellZ[i] = cz;
             int h = Hash(cx, cz, mask);
             next[i] = head[h];
@@ -65,13 +65,13 @@ internal sealed class AgentSeparation
 
         for (int i = 0; i < count; i++)
         {
-            if (cellX[i] == int.MinValue) continue;
-            var a = agents[i];
-            var p = a.simPosition;
+            ref var a = ref agents[i];
+            if (cellX[i] == int.MinValue) { a.push = default; continue; }
+            var p = a.position;
             float px = 0f, pz = 0f;
             // Where the agent is heading: another walker in the way ahead is passed on the right, so two agents
             // meeting head-on step aside instead of pushing against each other for ever.
-            float hx = a.desiredVelocity.X, hz = a.desiredVelocity.Z;
+            float hx = a.desired.X, hz = a.desired.Z;
             float hl = MathF.Sqrt(hx * hx + hz * hz);
             bool heading = hl > 1e-3f;
             if (heading) { hx /= hl; hz /= hl; }
@@ -84,8 +84,8 @@ internal sealed class AgentSeparation
                 {
                     // The hash can mix cells: only count agents really in this cell, so none is seen twice.
                     if (j == i || cellX[j] != x || cellZ[j] != z) continue;
-                    var b = agents[j];
-                    var q = b.simPosition;
+                    ref readonly var b = ref agents[j];
+                    var q = b.position;
                     float reach = a.radius + b.radius;
                     if (MathF.Abs(p.Y - q.Y) > MathF.Max(a.height, b.height)) continue;
                     float dx = p.X - q.X, dz = p.Z - q.Z;
@@ -99,19 +99,19 @@ internal sealed class AgentSeparation
                         dx = MathF.Cos(angle); dz = MathF.Sin(angle);
                     }
                     else { dx /= d; dz /= d; }
-                    float amount = (reach - d) * Stiffness * Share(a.avoidancePriority, b.avoidancePriority);
+                    float amount = (reach - d) * Stiffness * Share(a.priority, b.priority);
                     px += dx * amount; pz += dz * amount;
                     // Only between two walkers: one standing still is simply pushed, not circled.
-                    if (heading && hx * -dx + hz * -dz > 0f && b.desiredVelocity.LengthSquared() > 1e-6f) { px += hz * amount; pz -= hx * amount; }
+                    if (heading && hx * -dx + hz * -dz > 0f && b.desired.LengthSquared() > 1e-6f) { px += hz * amount; pz -= hx * amount; }
                 }
             }
             // PERF: only the obstacles listed in the agent's cell of the obstacle grid, not all of them.
-            for (int o = 0; o < wideCount; o++) PushOutOf(in blockers[wide[o]], a, ref px, ref pz);
+            for (int o = 0; o < wideCount; o++) PushOutOf(in blockers[wide[o]], in a, ref px, ref pz);
             if (blockEntries > 0)
             {
                 int bx = (int)MathF.Floor(p.X * BlockInv), bz = (int)MathF.Floor(p.Z * BlockInv);
                 for (int e = blockHead[Hash(bx, bz, blockMask)]; e >= 0; e = blockNext[e])
-                    if (blockX[e] == bx && blockZ[e] == bz) PushOutOf(in blockers[blockItem[e]], a, ref px, ref pz);
+                    if (blockX[e] == bx && blockZ[e] == bz) PushOutOf(in blockers[blockItem[e]], in a, ref px, ref pz);
             }
             // A crowd can pile many pushes on one agent; cap it so nobody is flung across the floor.
             float limit = a.radius * 0.25f;
@@ -121,7 +121,7 @@ internal sealed class AgentSeparation
                 float k = limit / MathF.Sqrt(len2);
                 px *= k; pz *= k;
             }
-            a.push = new Vector3(px, 0f, pz);
+            a.push = new Vector2(px, pz);
         }
     }
 
@@ -188,9 +188,9 @@ internal sealed class AgentSeparation
         return a / (a + b);
     }
 
-    private static void PushOutOf(in CarveShape f, NavMeshAgent a, ref float px, ref float pz)
+    private static void PushOutOf(in CarveShape f, in CrowdSlot a, ref float px, ref float pz)
     {
-        var p = a.simPosition;
+        var p = a.position;
         if (f.maxY < p.Y - 0.1f || f.minY > p.Y + a.height) return;
         var c = new Vector2(p.X, p.Z);
         if (f.circle)

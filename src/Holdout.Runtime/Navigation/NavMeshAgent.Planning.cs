@@ -21,6 +21,7 @@ public sealed partial class NavMeshAgent
         targetDrift += step;
         pathEnd = point;
         corners[cornerCount - 1] = point;
+        MeasureTail();
         return true;
     }
 
@@ -111,6 +112,7 @@ public sealed partial class NavMeshAgent
         endDrift = 0f;
         cornerCount = nav.finder.Funnel(data, simPosition, pathEnd, corridor, corridorPortals, corridorHead, corridorCount - corridorHead, ref corners);
         cornerIndex = cornerCount > 1 ? 1 : 0;
+        MeasureTail();
     }
 
     private int FindPortal(int from, int to)

@@ -41,8 +41,10 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     private Vector3 steerVelocity;
     private Vector3 desired;
     private Vector3 actualVelocity;
-    internal Vector3 push;
     private Vector3 frameStart;
+    // The agent's own turn (updateRotation), written with its move.
+    private Quaternion nextRotation;
+    private bool hasNextRotation;
 
     private bool hasPathFlag;
     private bool stopped;
@@ -68,18 +70,26 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     private int corridorHead, corridorCount;
     private Vector3[] corners = new Vector3[32];
     private int cornerCount, cornerIndex;
+    // PERF: the length of the path from the corner walked toward to its end, kept as corners are passed, so the
+    // frame's remaining distance reads one corner instead of the whole path.
+    private float tailLength;
 
-    private NavigationWorld Nav => World?.Navigation;
+    // PERF: the world's navigation and the object's transform, kept while enabled, so a frame's step does not
+    // go through the scene object for them.
+    private NavigationWorld nav;
+    private Transform tf;
+    private NavigationWorld Nav => nav ?? World?.Navigation;
 
     // ---- lifecycle ----------------------------------------------------------------------------------
 
     protected internal override void OnEnable()
     {
-        var nav = Nav;
+        nav = World?.Navigation;
         if (nav == null) return;
+        tf = transform;
         nav.AddAgent(this);
-        lastWritten = transform.position;
-        seenVersion = transform.Version;
+        lastWritten = tf.position;
+        seenVersion = tf.Version;
         simPosition = lastWritten - new Vector3(0f, baseOffset, 0f);
         TryPlace(simPosition);
     }
@@ -88,7 +98,8 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     {
         Nav?.RemoveAgent(this);
         ClearPath();
-        steerVelocity = desired = actualVelocity = push = Vector3.Zero;
+        steerVelocity = desired = actualVelocity = Vector3.Zero;
+        hasNextRotation = false;
     }
 
     // ---- public state -------------------------------------------------------------------------------
@@ -248,9 +259,20 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         }
     }
 
-    internal void Steer(float dt)
+    internal void Steer(float dt, ref CrowdSlot slot)
     {
-        push = Vector3.Zero;
+        SteerAlone(dt);
+        slot.position = simPosition;
+        slot.desired = desired;
+        slot.push = default;
+        slot.radius = radius;
+        slot.height = height;
+        slot.priority = avoidancePriority;
+        slot.avoids = avoidOthers && region >= 0;
+    }
+
+    private void SteerAlone(float dt)
+    {
         frameStart = simPosition;
         if (data == null || region < 0) { desired = Vector3.Zero; return; }
         desired = Vector3.Zero;
@@ -286,49 +308,46 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         }
     }
 
-    internal void Advance(float dt)
+    internal void Advance(float dt, Vector2 push)
     {
         if (data == null || region < 0) { actualVelocity = Vector3.Zero; return; }
-        var move = steerVelocity * dt + push;
+        float mx = steerVelocity.X * dt + push.X, mz = steerVelocity.Z * dt + push.Y;
         int before = region;
-        if (move.X != 0f || move.Z != 0f) simPosition = MoveOver(simPosition, move.X, move.Z);
+        if (mx != 0f || mz != 0f) simPosition = MoveOver(simPosition, mx, mz);
         actualVelocity = dt > 0f ? (simPosition - frameStart) / dt : Vector3.Zero;
         if (region != before) FollowCorridor();
         if (hasPathFlag && cornerCount > 0) AdvanceCorners(dt);
+        if (updateRotation) Turn(dt);
         WriteTransform();
-        if (updateRotation)
-        {
-            var face = desired.LengthSquared() > 1e-6f ? desired : steerVelocity;
-            face.Y = 0f;
-            float len2 = face.LengthSquared();
-            if (len2 > 1e-6f)
-            {
-                face /= MathF.Sqrt(len2);
-                var t = transform;
-                // PERF: once turned, an agent walking straight has nothing to rotate.
-                if (Vector3.DistanceSquared(face, lastFacing) > 1e-6f || t.Version != seenVersion)
-                {
-                    var goal = MathUtil.LookRotation(face);
-                    // PERF: a root object's local rotation is its rotation, without refreshing its matrices.
-                    bool root = t.parent == null;
-                    var next = MathUtil.RotateTowards(root ? t.localRotation : t.rotation, goal, angularSpeed * dt);
-                    if (root) t.localRotation = next; else t.rotation = next;
-                    // Remember the facing only once reached, so a turn in progress keeps going.
-                    lastFacing = MathUtil.Angle(next, goal) < 0.01f ? face : default;
-                    seenVersion = t.Version;
-                }
-            }
-        }
+    }
+
+    /// <summary>Turns toward where the agent heads, at <see cref="angularSpeed"/>; the turn is written with the move.</summary>
+    private void Turn(float dt)
+    {
+        var face = desired.LengthSquared() > 1e-6f ? desired : steerVelocity;
+        face.Y = 0f;
+        float len2 = face.LengthSquared();
+        if (len2 <= 1e-6f) return;
+        face /= MathF.Sqrt(len2);
+        var t = tf;
+        // PERF: once turned, an agent walking straight has nothing to rotate.
+        if (Vector3.DistanceSquared(face, lastFacing) <= 1e-6f && t.Version == seenVersion) return;
+        var goal = MathUtil.LookRotation(face);
+        // PERF: a root object's local rotation is its rotation, without refreshing its matrices.
+        var next = MathUtil.RotateTowards(t.parent == null ? t.localRotation : t.rotation, goal, angularSpeed * dt);
+        // Remember the facing only once reached, so a turn in progress keeps going.
+        lastFacing = MathUtil.Angle(next, goal) < 0.01f ? face : default;
+        nextRotation = next;
+        hasNextRotation = true;
     }
 
     // ---- internals ------------------------------------------------------------------------------------
 
     private void Refresh()
     {
-        var nav = Nav;
         nav.EnsureBuilt();
         // PERF: the version tells cheaply whether the transform changed since the agent last wrote it.
-        if (updatePosition && transform.Version != seenVersion) TakeUpMovedTransform();
+        if (updatePosition && tf.Version != seenVersion) TakeUpMovedTransform();
         if (data == null || region < 0)
         {
             if (placedMeshVersion != nav.MeshVersion) TryPlace(simPosition);
@@ -345,7 +364,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     /// <summary>Someone else moved the object: the agent takes up the new place on the mesh (or goes off it).</summary>
     private void TakeUpMovedTransform()
     {
-        var t = transform;
+        var t = tf;
         var p = t.position;
         seenVersion = t.Version;
         lastFacing = default;
@@ -387,6 +406,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         partialPath = false;
         stale = false;
         cornerCount = cornerIndex = 0;
+        tailLength = 0f;
         corridorHead = corridorCount = 0;
         goalRegion = -1;
         desired = Vector3.Zero;
@@ -408,15 +428,18 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
                 if (!passed) break;
             }
             cornerIndex++;
+            MeasureTail();
         }
     }
 
-    private float RemainingFrom(Vector3 p)
+    private float RemainingFrom(Vector3 p) => Horizontal(p, corners[Math.Min(cornerIndex, cornerCount - 1)]) + tailLength;
+
+    /// <summary>Works out <see cref="tailLength"/> again after the corners or the one walked toward changed.</summary>
+    private void MeasureTail()
     {
-        int i = Math.Min(cornerIndex, cornerCount - 1);
-        float sum = Horizontal(p, corners[i]);
-        for (int k = i + 1; k < cornerCount; k++) sum += Vector3.Distance(corners[k - 1], corners[k]);
-        return sum;
+        float sum = 0f;
+        for (int k = Math.Min(cornerIndex, cornerCount - 1) + 1; k < cornerCount; k++) sum += Vector3.Distance(corners[k - 1], corners[k]);
+        tailLength = sum;
     }
 
     private static float Horizontal(Vector3 a, Vector3 b)
@@ -441,13 +464,13 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     private Vector3 MoveStep(NavMeshData d, Vector3 p, float dx, float dz)
     {
         float x = p.X + dx, z = p.Z + dz;
-        int r = d.RegionAt(x, z);
+        int r = d.RegionAt(x, z, region);
         if (!Accepts(d, r, x, z))
         {
             // Slide: keep whichever axis still lands on the mesh, clamping the other to the current region.
             const float eps = 1e-4f;
             x = p.X + dx;
-            r = d.RegionAt(x, p.Z);
+            r = d.RegionAt(x, p.Z, region);
             if (!Accepts(d, r, x, p.Z))
             {
                 ref var cur = ref d.regions[region];
@@ -456,7 +479,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
             }
             int rx = r;
             z = p.Z + dz;
-            r = d.RegionAt(x, z);
+            r = d.RegionAt(x, z, rx);
             if (!AcceptsFrom(d, rx, r, x, z))
             {
                 ref var cur = ref d.regions[rx];
@@ -477,14 +500,26 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         return NavMeshData.InMask(d.regions[r].area, areaMask) && d.Connected(from, r, x, z);
     }
 
+    /// <summary>Writes the agent's place (and a turn waiting for it) to the transform, in one write for a root object.</summary>
     private void WriteTransform()
     {
-        if (!updatePosition) return;
         var to = new Vector3(simPosition.X, simPosition.Y + baseOffset, simPosition.Z);
-        if (to == lastWritten) return;
-        var t = transform;
-        t.position = to;
-        lastWritten = to;
+        bool move = updatePosition && to != lastWritten;
+        bool turn = hasNextRotation;
+        if (!move && !turn) return;
+        hasNextRotation = false;
+        var t = tf;
+        if (t.parent == null)
+        {
+            // PERF: a root object's local values are its world values; one write tells the physics once.
+            t.SetLocalPositionAndRotation(move ? to : t.localPosition, turn ? nextRotation : t.localRotation);
+        }
+        else
+        {
+            if (move) t.position = to;
+            if (turn) t.rotation = nextRotation;
+        }
+        if (move) lastWritten = to;
         seenVersion = t.Version;
     }
 }

@@ -85,6 +85,23 @@ internal sealed class NavMeshData
         return cellRegion[cz * width + cx];
     }
 
+    /// <summary>
+    /// <see cref="RegionAt(float, float)"/> for a point that most likely lies in region <paramref name="likely"/>
+    /// (where an agent already stands): a region covers every cell of its rectangle, so that answer needs no
+    /// read of the cell grid, which on a big level is megabytes.
+    /// </summary>
+    public int RegionAt(float x, float z, int likely)
+    {
+        int cx = CellX(x), cz = CellZ(z);
+        if ((uint)likely < (uint)regionCount)
+        {
+            ref var r = ref regions[likely];
+            if (cx >= r.x0 && cx <= r.x1 && cz >= r.z0 && cz <= r.z1) return likely;
+        }
+        if ((uint)cx >= (uint)width || (uint)cz >= (uint)depth) return -1;
+        return cellRegion[cz * width + cx];
+    }
+
     public static bool InMask(int area, int areaMask) => (areaMask & (1 << area)) != 0;
 
     /// <summary>The point of a region nearest to <paramref name="p"/> (nearest across, then the region's height there).</summary>

@@ -11,6 +11,8 @@ public sealed partial class NavigationWorld
     internal NavMeshObstacle[] obstacles = new NavMeshObstacle[16];
     internal int obstacleCount;
     internal NavMeshAgent[] agents = new NavMeshAgent[64];
+    /// <summary>Each agent's steering state, at the agent's index: the separation pass reads only these.</summary>
+    internal CrowdSlot[] crowd = new CrowdSlot[64];
     internal int agentCount;
 
     internal readonly NavMeshBuilder builder = new();
@@ -146,8 +148,13 @@ public sealed partial class NavigationWorld
     internal void AddAgent(NavMeshAgent a)
     {
         if (a.index >= 0) return;
-        if (agentCount == agents.Length) Array.Resize(ref agents, agents.Length * 2);
+        if (agentCount == agents.Length)
+        {
+            Array.Resize(ref agents, agents.Length * 2);
+            Array.Resize(ref crowd, agents.Length);
+        }
         a.index = agentCount;
+        crowd[agentCount] = default;
         agents[agentCount++] = a;
     }
 
@@ -157,6 +164,7 @@ public sealed partial class NavigationWorld
         int last = --agentCount;
         agents[a.index] = agents[last];
         agents[a.index].index = a.index;
+        crowd[a.index] = crowd[last];
         agents[last] = null;
         a.index = -1;
     }
@@ -394,12 +402,14 @@ public sealed partial class NavigationWorld
         {
             var a = agents[i];
             try { a.Prepare(ref repaths); } catch (Exception e) { World.Report(a, "navigation", e); }
-            try { a.Steer(dt); } catch (Exception e) { World.Report(a, "navigation", e); }
+            try { a.Steer(dt, ref crowd[i]); } catch (Exception e) { World.Report(a, "navigation", e); crowd[i].avoids = false; }
         }
-        separation.Apply(agents, agentCount, obstacles, obstacleCount, dt);
+        // PERF: separation reads the agents' slots, side by side in one array, instead of each agent and its
+        // neighbours' objects.
+        separation.Apply(crowd, agentCount, obstacles, obstacleCount, dt);
         for (int i = 0; i < agentCount; i++)
         {
-            try { agents[i].Advance(dt); } catch (Exception e) { World.Report(agents[i], "navigation", e); }
+            try { agents[i].Advance(dt, crowd[i].push); } catch (Exception e) { World.Report(agents[i], "navigation", e); }
         }
     }
 

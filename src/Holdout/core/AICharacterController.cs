@@ -15,8 +15,10 @@ public abstract class AICharacterController<T> : Behaviour where T : State
     public const float SeeThroughRayHeight = 1.5f;
     public const float SeeThroughRayLength = 500f;
     public const float TurnFactor = 0.1f;
+    // A turn in a frame smaller than 0.01° is not written: for close unit quaternions |a - b| is half the angle.
+    private const float MinTurn = 0.01f * MathUtil.Deg2Rad * 0.5f;
     public const float HiddenGlow = 5f;
-    /// <summary>The animator's walking speed parameter, by id: every character sets it every frame.</summary>
+    /// <summary>The animator's walking speed parameter, by id: every character sets it as its pace changes.</summary>
     public static readonly int WalkingSpeed = Animator.StringToHash("WalkingSpeed");
 
     /// <summary>The character's visual body, for the kinds that pose it.</summary>
@@ -29,8 +31,12 @@ public abstract class AICharacterController<T> : Behaviour where T : State
     /// <summary>Makes the character visible through walls.</summary>
     public HighlightEffect highlightMaterial;
 
+    // PERF: the character's transform, kept so its frame does not go through the scene object for it.
+    private Transform body;
+
     protected override void Awake()
     {
+        body = transform;
         TakeAgent();
         stateMachine = GetComponent<StateMachine>() ?? gameObject.AddComponent<StateMachine>();
     }
@@ -49,6 +55,14 @@ public abstract class AICharacterController<T> : Behaviour where T : State
         if (agent != null) agent.updateRotation = false;
     }
 
+    // The walking speed last given to the animator, and in which frame.
+    private float sentSpeed = float.NaN;
+    private int sentFrame, updatedFrame;
+    /// <summary>A change of walking speed smaller than this (m/s) is not passed on to the animator.</summary>
+    public const float WalkingSpeedStep = 0.05f;
+    /// <summary>The animator hears the walking speed at least this often (frames), whatever it is.</summary>
+    public const int WalkingSpeedRefresh = 30;
+
     protected override void Update()
     {
         UpdateSeeThrough();
@@ -59,9 +73,32 @@ public abstract class AICharacterController<T> : Behaviour where T : State
         if (heading.LengthSquared() > 1e-8f)
         {
             var look = MathUtil.LookRotation(heading, Vector3.UnitY);
-            transform.rotation = Quaternion.Lerp(transform.rotation, look, TurnFactor);
+            var current = body.rotation;
+            var turned = Quaternion.Lerp(current, look, TurnFactor);
+            // PERF: a character walking straight has long since turned; a step too small to see is not written,
+            // so the transform (and the physics, which hears of every change) is left alone. What is left of
+            // the turn stays under ten such steps, a tenth of a degree.
+            if ((current - turned).LengthSquared() > MinTurn * MinTurn) body.rotation = turned;
         }
-        if (animator != null) animator.SetFloat(WalkingSpeed, speed);
+        SetWalkingSpeed(speed);
+    }
+
+    /// <summary>
+    /// PERF: the animator is told the walking speed when it changed by a step that can matter, when it reaches
+    /// or leaves zero, after the character missed a frame (it was off, and its animator may have started over),
+    /// and now and then in any case; a crowd walking at a steady pace leaves its animators alone.
+    /// </summary>
+    private void SetWalkingSpeed(float speed)
+    {
+        if (animator == null) return;
+        int frame = Time.frameCount;
+        bool missed = frame - updatedFrame > 1;
+        updatedFrame = frame;
+        if (!missed && MathF.Abs(speed - sentSpeed) < WalkingSpeedStep && (speed == 0f) == (sentSpeed == 0f)
+            && frame - sentFrame < WalkingSpeedRefresh) return;
+        animator.SetFloat(WalkingSpeed, speed);
+        sentSpeed = speed;
+        sentFrame = frame;
     }
 
     /// <summary>Switches to the state of type <typeparamref name="TState"/>, made on first use.</summary>
@@ -104,46 +141,37 @@ public abstract class AICharacterController<T> : Behaviour where T : State
         if (animator != null) animator.SetBool(name, value);
     }
 
+    /// <summary>Sets a bool by its id (<see cref="Animator.StringToHash"/>): for a state that sets it every frame.</summary>
+    public void SetAnimationBool(int id, bool value)
+    {
+        if (animator != null) animator.SetBool(id, value);
+    }
+
     public void ResetAnimationState(string name)
     {
         if (animator != null) animator.ResetTrigger(name);
     }
 
-    /// <summary>Where the player looks from and which way; the see-through check casts toward it.</summary>
-    protected virtual bool TryGetView(out CameraState view) => GameManager.TryGetView(out view);
-
-    /// <summary>How far round the character its picture may reach (its height and a margin for the next frames' moves).</summary>
-    private const float ViewMargin = 3f;
+    /// <summary>Clears a trigger by its id: for a state that clears it every frame.</summary>
+    public void ResetAnimationState(int id)
+    {
+        if (animator != null) animator.ResetTrigger(id);
+    }
 
     private void UpdateSeeThrough()
     {
         if (highlightMaterial == null) return;
-        if (!TryGetView(out var view)) return;
-        var origin = transform.position + new Vector3(0f, SeeThroughRayHeight, 0f);
+        var view = CharacterView.OfThisFrame();
+        if (view == null || !view.found) return;
+        var origin = body.position + new Vector3(0f, SeeThroughRayHeight, 0f);
         var toView = view.position - origin;
         float distance = toView.Length();
         if (distance < 1e-4f) return;
         // PERF: a character out of the picture is not drawn, so its glow waits until it comes near the picture's
         // edge (most of a big level's crowd is out of view at any time).
-        if (!InView(view, origin)) return;
+        if (!view.Sees(origin)) return;
         // PERF: only a wall between the character and the camera hides it, so the ray need not go past the camera.
         bool hidden = Physics.Raycast(origin, toView / distance, out _, MathF.Min(distance, SeeThroughRayLength), WallMask);
         highlightMaterial.innerGlow = hidden ? HiddenGlow : 0f;
-    }
-
-    /// <summary>Whether a sphere of <see cref="ViewMargin"/> round <paramref name="point"/> meets the view's picture (its near and far ends aside).</summary>
-    private static bool InView(in CameraState view, Vector3 point)
-    {
-        var v = point - view.position;
-        float z = Vector3.Dot(v, view.forward);
-        if (z < -ViewMargin) return false;
-        float tanY = MathF.Tan(Math.Clamp(view.fieldOfView, 1f, 179f) * MathUtil.Deg2Rad * 0.5f);
-        int w = Screen.width, h = Screen.height;
-        float tanX = tanY * (w > 0 && h > 0 ? w / (float)h : 1f);
-        float x = Vector3.Dot(v, Vector3.Transform(Vector3.UnitX, view.rotation));
-        float y = Vector3.Dot(v, Vector3.Transform(Vector3.UnitY, view.rotation));
-        // The sphere meets a side plane when its centre is within margin / cos of the side's angle outside it.
-        return MathF.Abs(x) <= z * tanX + ViewMargin * MathF.Sqrt(1f + tanX * tanX)
-            && MathF.Abs(y) <= z * tanY + ViewMargin * MathF.Sqrt(1f + tanY * tanY);
     }
 }

@@ -12,6 +12,8 @@ public class ZombieEatState : ZombieBaseState
 {
     public const float MealTime = 4f;
     public const float QueueSpacing = 4.5f;
+    /// <summary>The eating pose, held (set every frame of a meal), by id.</summary>
+    private static readonly int EatBool = Animator.StringToHash("Eat");
 
     [RuntimeState] public Vector3 destination;
     [RuntimeState] public bool isEating;
@@ -53,7 +55,7 @@ public class ZombieEatState : ZombieBaseState
             var body = character.deadSurvivorInRange;
             if (body == null)
             {
-                character.SetAnimationBool("Eat", false);
+                character.SetAnimationBool(EatBool, false);
                 character.ChangeToIdleState();
                 return;
             }
@@ -68,7 +70,7 @@ public class ZombieEatState : ZombieBaseState
             if (index != 0 && character.HasReached(destination, (index + 1) * QueueSpacing)) character.Stop();
         }
 
-        character.SetAnimationBool("Eat", true);
+        character.SetAnimationBool(EatBool, true);
         if (!isEating)
         {
             StartCoroutine(ResetState());
@@ -80,7 +82,7 @@ public class ZombieEatState : ZombieBaseState
     public IEnumerator ResetState()
     {
         yield return mealWait ??= new WaitForSeconds(MealTime);
-        character.SetAnimationBool("Eat", false);
+        character.SetAnimationBool(EatBool, false);
         SetAgentEnabled(true);
         character.deadSurvivorInRange = null;
         // Only a zombie still at its meal is sent away; one that has gone on to something else keeps at it.

@@ -103,6 +103,8 @@ public class JoystickControler : Behaviour, IDragHandler, IPointerUpHandler
 /// <summary>A plain mover for <see cref="JoystickControler"/>: walks, turns toward the move and jumps.</summary>
 public class CharacterControllerMover : Behaviour
 {
+    /// <summary>The animator's speed, eased every frame, by id.</summary>
+    private static readonly int SpeedParameter = Animator.StringToHash("speed");
     [RuntimeState] public Vector3 playerVelocity;
     [RuntimeState] public Vector3 direction;
     [RuntimeState] public bool groundedPlayer;
@@ -149,8 +151,8 @@ public class CharacterControllerMover : Behaviour
         magnitude = MathF.Max(MathF.Abs(direction.X), MathF.Abs(direction.Z));
         if (animator != null)
         {
-            float current = animator.GetFloat("speed");
-            animator.SetFloat("speed", current + (magnitude - current) * speedSmoothing);
+            float current = animator.GetFloat(SpeedParameter);
+            animator.SetFloat(SpeedParameter, current + (magnitude - current) * speedSmoothing);
         }
     }
 }
@@ -158,6 +160,7 @@ public class CharacterControllerMover : Behaviour
 /// <summary>Keyboard steering: W and S walk, A and D turn.</summary>
 public class BasicMovement : Behaviour
 {
+    private static readonly int WalkingSpeedFloat = Animator.StringToHash("WalkingSpeed");
     public int fowardSpeed = 10;
     public int sideSpeed = 10;
     public Animator animator;
@@ -168,14 +171,14 @@ public class BasicMovement : Behaviour
         if (Input.GetKey(Key.W))
         {
             transform.position += transform.forward * fowardSpeed * dt;
-            animator?.SetFloat("WalkingSpeed", 1f);
+            animator?.SetFloat(WalkingSpeedFloat, 1f);
         }
         if (Input.GetKey(Key.S))
         {
             transform.position -= transform.forward * fowardSpeed * dt;
-            animator?.SetFloat("WalkingSpeed", 1f);
+            animator?.SetFloat(WalkingSpeedFloat, 1f);
         }
-        if (Input.GetKeyUp(Key.W) || Input.GetKeyUp(Key.S)) animator?.SetFloat("WalkingSpeed", 0f);
+        if (Input.GetKeyUp(Key.W) || Input.GetKeyUp(Key.S)) animator?.SetFloat(WalkingSpeedFloat, 0f);
         if (Input.GetKey(Key.A)) transform.Rotate(new Vector3(0f, -sideSpeed, 0f));
         if (Input.GetKey(Key.D)) transform.Rotate(new Vector3(0f, sideSpeed, 0f));
     }
@@ -184,6 +187,6 @@ public class BasicMovement : Behaviour
     {
         var axes = new Vector3(Input.GetAxisRaw("Horizontal"), 0f, Input.GetAxisRaw("Vertical"));
         transform.position += axes * fowardSpeed * Time.deltaTime;
-        animator?.SetFloat("WalkingSpeed", 1f);
+        animator?.SetFloat(WalkingSpeedFloat, 1f);
     }
 }

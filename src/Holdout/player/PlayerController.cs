@@ -35,6 +35,9 @@ public class PlayerController : Behaviour
     [RuntimeState] public CharacterController controller;
     [RuntimeState] public CharacterMovement movement;
     [RuntimeState] public string animationState;
+    /// <summary>The animator's parameters set every frame, by id.</summary>
+    private static readonly int WalkingSpeedFloat = Animator.StringToHash("WalkingSpeed");
+    private static readonly int DownJumpTrigger = Animator.StringToHash("DownJump");
     [RuntimeState] public float speedVelocity;
     public float speedSmoothing = 0.2f;
     [RuntimeState] public Vector2 input;
@@ -177,13 +180,13 @@ public class PlayerController : Behaviour
             }
         }
 
-        if (animator != null && controller != null) animator.SetFloat("WalkingSpeed", controller.velocity.Length());
+        if (animator != null && controller != null) animator.SetFloat(WalkingSpeedFloat, controller.velocity.Length());
 
         var pos = transform.position;
         if (pos.Y <= 1f && !jumping)
         {
             onBuilding = false;
-            animator?.ResetTrigger("DownJump");
+            animator?.ResetTrigger(DownJumpTrigger);
         }
 
         if (onBuilding) DownJumpCheck(pos);

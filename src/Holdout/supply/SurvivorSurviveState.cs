@@ -12,6 +12,8 @@ public class SurvivorSurviveState : SurvivorBaseState
     /// <summary>Navigation area 3 only: the ground survivors flee on.</summary>
     public const int FleeAreaMask = 8;
     public const float StuckTime = 1f;
+    /// <summary>Cleared every frame of the run, by id.</summary>
+    private static readonly int IdleTrigger = Animator.StringToHash("Idle");
 
     public float multiplyBy = 1f;
     [RuntimeState] public float runCurrentTimer;
@@ -40,7 +42,7 @@ public class SurvivorSurviveState : SurvivorBaseState
             return;
         }
 
-        c.ResetAnimationState("Idle");
+        c.ResetAnimationState(IdleTrigger);
         c.SetAnimationState("Run");
         var me = c.transform.position;
         if (runningFrom.IsAlive())

@@ -93,6 +93,8 @@ public class ContentCheckTests
         "t.json:2: stages[0].firstTowers[0]: there is no object named 'Nowhere' in this level")]
     [InlineData("{ \"name\": \"A\", \"id\": \"a\", \"stages\": [ { \"start\": [0, 0, 0],\n \"objects\": [ { \"template\": \"coin\", \"at\": [0, 0, 0], \"set\": { \"CollectibleController.amountt\": 3 } } ] } ] }",
         "t.json:2: stages[0].objects[0].set.CollectibleController.amountt: 'CollectibleController' has no authored field 'amountt'")]
+    [InlineData("{ \"name\": \"A\", \"id\": \"a\", \"stages\": [ { \"start\": [0, 0, 0],\n \"objects\": [ { \"template\": \"store\", \"id\": \"s\", \"at\": [0, 0, 0], \"set\": { \"vip_cash/UpgradeController.basePrice\": 3 } } ] } ] }",
+        "t.json:2: stages[0].objects[0].set.vip_cash/UpgradeController.basePrice: 'Customers' has no child 'vip_cash'")]
     [InlineData("{ \"name\": \"A\", \"id\": \"a\", \"stages\": [ { \"start\": [0, 0, 0],\n \"objects\": [ { \"template\": \"wall\", \"at\": [0, 0, 0], \"color\": \"brown\" } ] } ] }",
         "t.json:2: stages[0].objects[0].color: expected a colour such as \"#A1B2C3\"")]
     [InlineData("{ \"name\": \"A\", \"id\": \"a\",\n // a comment is fine\n \"stages\": [ { \"start\": [0, 0, 0] } ] ",
@@ -123,6 +125,25 @@ public class ContentCheckTests
         Assert.Same(context.money, coin.amount.currencyData);
         Assert.Equal(CollectableType.chest, coin.collectableType);
         Assert.Equal(new System.Numerics.Vector3(1f, 0f, 2f), coin.transform.localPosition);
+    }
+
+    [Fact]
+    public void AnOverrideNamesWhichOfSeveralPiecesItSets()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var context = new LevelContext { money = new CurrencyData { id = "money" } };
+        const string text = """
+            { "name": "A", "id": "a", "stages": [ { "start": [0, 0, 0],
+              "objects": [ { "template": "store", "name": "Shop", "id": "a.shop", "at": [0, 0, 0],
+                             "set": { "customer_money/UpgradeController.basePrice": 130, "Customer Upgrades/vip_rate/UpgradeModifierController.modifierIncrease": 0.75 } } ] } ] }
+            """;
+        var level = LevelFileLoader.Load(System.Text.Encoding.UTF8.GetBytes(text), "t.json", context);
+        var upgrades = level.template.GetComponentsInChildren<UpgradeController>(true).ToDictionary(u => u.id);
+        Assert.Equal(130f, upgrades["customer_money"].basePrice);
+        Assert.Equal(0.75f, upgrades["vip_rate"].GetComponent<UpgradeModifierController>().modifierIncrease);
+        // The others keep the template's own figures.
+        Assert.NotEqual(130f, upgrades["customer_capacity"].basePrice);
+        Assert.NotEqual(0.75f, upgrades["vip_money"].GetComponent<UpgradeModifierController>().modifierIncrease);
     }
 
     [Fact]

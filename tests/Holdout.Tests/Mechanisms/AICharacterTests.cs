@@ -118,6 +118,46 @@ public class AICharacterTests : IDisposable
         Assert.True(npc.animator.GetFloat("WalkingSpeed") < 0.05f);
     }
 
+    [Fact]
+    public void TheAnimatorHearsTheWalkingSpeedWheneverItMatters()
+    {
+        Ground();
+        var npc = Character(new Vector3(-8f, 0f, 0f));
+        var agent = npc.agent;
+        host.Step();
+        Assert.True(npc.SetDestination(new Vector3(8f, 0f, 0f)));
+        float Told() => npc.animator.GetFloat(Npc.WalkingSpeed);
+        // Speeding up, walking and braking: the parameter stays within a step of the speed the frame began with.
+        bool stopped = false;
+        for (int frame = 0; frame < 600 && !stopped; frame++)
+        {
+            float speed = agent.velocity.Length();
+            host.Step();
+            Assert.True(MathF.Abs(Told() - speed) < Npc.WalkingSpeedStep + 1e-4f, $"frame {frame}: told {Told()} at {speed}");
+            stopped = speed == 0f && frame > 10;
+        }
+        Assert.True(stopped);
+        Assert.Equal(0f, Told()); // standing is told exactly
+
+        // Switched off and on again (as a pooled character), its animator starts over and hears the speed at once.
+        Assert.True(npc.SetDestination(new Vector3(-8f, 0f, 0f)));
+        host.StepSeconds(1f);
+        npc.gameObject.SetActive(false);
+        host.Step();
+        npc.gameObject.SetActive(true);
+        Assert.True(npc.SetDestination(new Vector3(-8f, 0f, 0f)));
+        Assert.Equal(0f, Told());
+        host.Step(2);
+        Assert.True(Told() > 0.1f, $"told {Told()}");
+        // An animator started over on its own hears it within the refresh.
+        float walking = Told();
+        npc.animator.enabled = false;
+        npc.animator.enabled = true;
+        Assert.Equal(0f, Told());
+        host.Step(Npc.WalkingSpeedRefresh);
+        Assert.True(Told() > 0.1f, $"told {Told()} after {walking}");
+    }
+
     [Theory]
     [InlineData(8, 5f)]  // a level wall hides the character: it glows
     [InlineData(0, 0f)]  // anything else in the way does not count

@@ -87,6 +87,8 @@ public class NavMeshAgentTests
                 target = MathUtil.MoveTowards(target, to, 0.1f);
                 Assert.True(agent.SetDestination(target));
                 host.Step();
+                // The distance left is the length of the way the agent still has to walk, whatever moved its end.
+                Assert.Equal(agent.path.Length, agent.remainingDistance, 3);
                 if (frame % 10 != 0) continue;
                 Assert.True(NavMesh.CalculatePath(agent.transform.position, target, NavMesh.AllAreas, path));
                 Assert.True(agent.remainingDistance <= path.Length * 1.05f + 0.2f,

@@ -68,6 +68,14 @@ public class NavMeshPartialRebuildTests
                 Assert.True(x >= g.x0 && x <= g.x1 && z >= g.z0 && z <= g.z1, "a cell points at a region that does not cover it");
             }
         }
+        // Every cell of a region's rectangle is the region's: an agent inside its own rectangle needs no cell lookup.
+        for (int r = 0; r < d.regionCount; r++)
+        {
+            var g = d.regions[r];
+            for (int z = g.z0; z <= g.z1; z++)
+                for (int x = g.x0; x <= g.x1; x++)
+                    Assert.True(d.cellRegion[z * d.width + x] == r, $"cell {x},{z} of region {r} belongs to {d.cellRegion[z * d.width + x]}");
+        }
         // Every region's links are portals of its own.
         for (int r = 0; r < d.regionCount; r++)
             for (int k = 0; k < d.regions[r].linkCount; k++)

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Holdout.Runtime;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// Places one frame's world labels on screen: each centred on its point, pulled inside the window's sides
+/// (<see cref="LabelPlacement.KeepInside"/>), and kept off the head-up display's panels. A label behind a panel in the
+/// upper half of the screen goes just below it, one behind a panel in the lower half just above it, and a label that
+/// a moved one would cover moves on with it, so the labels of one thing ("NO AMMO" over "LEVEL 1") keep their order.
+/// A label keeps clear of a panel while its point is inside the panel or beyond it toward the middle of the screen;
+/// once the point goes past the panel's outer edge the label slides out after it (twice as fast), with no jump.
+/// </summary>
+public sealed class LabelLayout
+{
+    /// <summary>Pixels kept between a moved label and the panel or label it was moved off.</summary>
+    public const float Gap = 4f;
+    /// <summary>How much faster than its point a label slides out once the point has passed a panel's outer edge.</summary>
+    public const float SlideOut = 2f;
+
+    public struct Entry
+    {
+        /// <summary>The caller's handle of the label (its index in the frame's list).</summary>
+        public int label;
+        public Vector2 anchor;
+        public Vector2 topLeft;
+        public Vector2 size;
+        /// <summary>The letters' height in pixels, for the caller's drawing.</summary>
+        public float fontSize;
+        public bool moved;
+
+        public readonly float Bottom => topLeft.Y + size.Y;
+    }
+
+    private Entry[] entries = new Entry[64];
+    private int[] order = new int[64];
+    private Rect[] panels = new Rect[16];
+    private int count, panelCount;
+    private readonly IComparer<int> byTop;
+
+    public LabelLayout() => byTop = Comparer<int>.Create((a, b) =>
+    {
+        int c = entries[a].topLeft.Y.CompareTo(entries[b].topLeft.Y);
+        return c != 0 ? c : a.CompareTo(b);
+    });
+
+    public int Count => count;
+    public ReadOnlySpan<Entry> Entries => entries.AsSpan(0, count);
+
+    public void Clear()
+    {
+        count = 0;
+        panelCount = 0;
+    }
+
+    public void AddPanel(Rect screenRect)
+    {
+        if (screenRect.width <= 0f || screenRect.height <= 0f) return;
+        if (panelCount == panels.Length) Array.Resize(ref panels, panelCount * 2);
+        panels[panelCount++] = screenRect;
+    }
+
+    /// <summary>A label of <paramref name="size"/> pixels whose middle belongs on <paramref name="anchor"/>.</summary>
+    public void Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f)
+    {
+        if (count == entries.Length)
+        {
+            Array.Resize(ref entries, count * 2);
+            Array.Resize(ref order, count * 2);
+        }
+        entries[count++] = new Entry { label = label, anchor = anchor, size = size, fontSize = fontSize, topLeft = anchor - size * 0.5f };
+    }
+
+    public void Place(float width, float height)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            e.topLeft.X = LabelPlacement.KeepInside(e.anchor.X, e.topLeft.X, e.size.X, width);
+            order[i] = i;
+        }
+        if (panelCount == 0 || count == 0) return;
+        // PERF: only the labels are sorted (a few dozen), into a reused order with a cached comparison.
+        Array.Sort(order, 0, count, byTop);
+        for (int k = 0; k < count; k++) PushDown(order[k], height);
+        for (int k = count - 1; k >= 0; k--) PushUp(order[k], height);
+    }
+
+    private void PushDown(int i, float height)
+    {
+        ref var e = ref entries[i];
+        // A label moved below one panel may land behind another under it (the map button under the pause button).
+        for (int pass = 0; pass < 3; pass++)
+        {
+            float top = e.topLeft.Y;
+            for (int p = 0; p < panelCount; p++)
+            {
+                var r = panels[p];
+                if (r.center.Y > height * 0.5f || !Across(e, r.xMin, r.xMax)) continue;
+                float clear = r.yMax + Gap;
+                // Past the panel's outer edge the label slides out after its point.
+                if (e.anchor.Y < r.yMin) clear -= (r.yMin - e.anchor.Y) * SlideOut;
+                e.topLeft.Y = MathF.Max(e.topLeft.Y, clear);
+            }
+            // In the order placed, so a label moved on below a moved one is seen after it.
+            for (int n = 0; n < count; n++)
+            {
+                int k = order[n];
+                ref var o = ref entries[k];
+                if (k == i || !o.moved || o.topLeft.Y > e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
+                if (e.topLeft.Y >= o.Bottom + Gap) continue;
+                e.topLeft.Y = o.Bottom + Gap;
+            }
+            if (e.topLeft.Y == top) break;
+            e.moved = true;
+        }
+    }
+
+    private void PushUp(int i, float height)
+    {
+        ref var e = ref entries[i];
+        for (int pass = 0; pass < 3; pass++)
+        {
+            float top = e.topLeft.Y;
+            for (int p = 0; p < panelCount; p++)
+            {
+                var r = panels[p];
+                if (r.center.Y <= height * 0.5f || !Across(e, r.xMin, r.xMax)) continue;
+                float clear = r.yMin - Gap;
+                if (e.anchor.Y > r.yMax) clear += (e.anchor.Y - r.yMax) * SlideOut;
+                e.topLeft.Y = MathF.Min(e.topLeft.Y, clear - e.size.Y);
+            }
+            for (int n = count - 1; n >= 0; n--)
+            {
+                int k = order[n];
+                ref var o = ref entries[k];
+                if (k == i || !o.moved || o.topLeft.Y < e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
+                if (e.Bottom <= o.topLeft.Y - Gap) continue;
+                e.topLeft.Y = o.topLeft.Y - Gap - e.size.Y;
+            }
+            if (e.topLeft.Y == top) break;
+            e.moved = true;
+        }
+    }
+
+    private static bool Across(in Entry e, float xMin, float xMax) => e.topLeft.X < xMax && e.topLeft.X + e.size.X > xMin;
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Desktop;
+using Holdout.Runtime;
+using Holdout.Tests.Persistence;
+using Holdout.Tests.Player;
+
+namespace Holdout.Tests.Desktop;
+
+public class LabelLayoutTests
+{
+    // A window 400 x 800 with a counter at the top (x 100..300, y 20..80) and a button at the bottom (y 700..780).
+    private static LabelLayout Layout()
+    {
+        var layout = new LabelLayout();
+        layout.AddPanel(Rect.MinMaxRect(100f, 20f, 300f, 80f));
+        layout.AddPanel(Rect.MinMaxRect(100f, 700f, 300f, 780f));
+        return layout;
+    }
+
+    // Labels 80 x 20, centred on their point unless a panel is in the way.
+    [Theory]
+    [InlineData(200f, 50f, 84f)]     // behind the counter: just below it
+    [InlineData(200f, 85f, 84f)]     // half behind its lower edge: the same
+    [InlineData(200f, 300f, 290f)]   // clear of everything: where it belongs
+    [InlineData(50f, 50f, 40f)]      // beside the counter: where it belongs
+    [InlineData(200f, 720f, 676f)]   // behind the bottom button: just above it
+    [InlineData(200f, 10f, 64f)]     // its point above the counter, still on screen: sliding out after it
+    [InlineData(200f, -60f, -70f)]   // its point well off the top: where it belongs, off screen
+    public void ALabelBehindAPanelMovesJustClearOfIt(float x, float y, float expectedTop)
+    {
+        var layout = Layout();
+        layout.Add(0, new Vector2(x, y), new Vector2(80f, 20f));
+        layout.Place(400f, 800f);
+        Assert.Equal(expectedTop, layout.Entries[0].topLeft.Y, 3);
+    }
+
+    [Fact]
+    public void TheLabelsOfOneThingKeepTheirOrderWhenMovedAndDoNotCoverEachOther()
+    {
+        var layout = Layout();
+        layout.Add(7, new Vector2(200f, 72f), new Vector2(80f, 20f));   // "LEVEL 1", just under the counter's edge
+        layout.Add(3, new Vector2(205f, 50f), new Vector2(100f, 20f));  // "NO AMMO" above it, behind the counter
+        layout.Add(5, new Vector2(200f, 110f), new Vector2(80f, 20f));  // a third one further down, in the way of both
+        layout.Place(400f, 800f);
+        var byLabel = layout.Entries.ToArray().ToDictionary(e => e.label);
+        Assert.Equal(84f, byLabel[3].topLeft.Y, 3);
+        Assert.Equal(108f, byLabel[7].topLeft.Y, 3);
+        Assert.Equal(132f, byLabel[5].topLeft.Y, 3);
+    }
+
+    [Fact]
+    public void ALabelSlidesOutSmoothlyAsItsPointLeavesPastThePanel()
+    {
+        var layout = Layout();
+        float last = float.NaN;
+        for (float y = 200f; y >= -120f; y -= 0.5f)
+        {
+            layout.Clear();
+            layout.AddPanel(Rect.MinMaxRect(100f, 20f, 300f, 80f));
+            layout.Add(0, new Vector2(200f, y), new Vector2(80f, 20f));
+            layout.Place(400f, 800f);
+            float top = layout.Entries[0].topLeft.Y;
+            if (!float.IsNaN(last)) Assert.InRange(last - top, 0f, 0.5f * LabelLayout.SlideOut + 1e-3f);
+            last = top;
+        }
+        Assert.Equal(-130f, last, 3);
+    }
+
+    /// <summary>
+    /// Level 1 as a new game opens it, in the portrait windows the game is played in: the camp tower's labels sit
+    /// high on the screen, where the money counter is. Laid out as the window draws them, no label whose point is
+    /// inside or short of a panel of the head-up display is left behind it.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void AtTheStartOfLevelOneNoWorldLabelHidesBehindTheHud(int width, int height)
+    {
+        using var folder = new TempDataFolder();
+        using var d = new PlaygroundDriver(new MemoryPreferenceStore(), folder, beforeOpen: w =>
+        {
+            w.Screen.width = width;
+            w.Screen.height = height;
+        }, scene: GameScene.BuildIndex);
+        // Past the camera's blend from the intro's shot to the player's.
+        d.Host.Step(180);
+        var panels = d.World.Enabled<LabelKeepOut>();
+        var names = Enumerable.Range(0, panels.Count).Where(i => panels[i] != null).Select(i => panels[i].gameObject.name).ToList();
+        foreach (var hud in new[] { "Money Counter", "Level Info", "Pause Button", "Map Button", "Hint Panel" }) Assert.Contains(hud, names);
+
+        var camera = Camera.main;
+        var view = ViewSetup.From(camera);
+        var layout = new LabelLayout();
+        var rects = new List<Rect>();
+        for (int i = 0; i < panels.Count; i++)
+            if (panels[i] != null) { layout.AddPanel(panels[i].ScreenRect); rects.Add(panels[i].ScreenRect); }
+        var labels = d.World.Enabled<WorldLabel>();
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            if (l == null || !l.IsDrawn || l.DisplayText.Length == 0) continue;
+            float depth = view.Depth(l.transform.position);
+            if (depth <= view.near) continue;
+            float px = MathF.Min(l.size * view.PixelsPerUnit(depth, height), height * 0.25f);
+            var s = camera.WorldToScreenPoint(l.transform.position);
+            // About the window font's size: 0.6 of the letter height a letter, 1.2 a line.
+            layout.Add(i, new Vector2(s.X, s.Y), new Vector2(0.6f * px * l.DisplayText.Length, 1.2f * px));
+        }
+        layout.Place(width, height);
+        var noAmmo = layout.Entries.ToArray().Where(e => labels[e.label].DisplayText == "NO AMMO").ToList();
+        // On a portrait window the tower's point is behind the money counter, which is what this is about.
+        if (height > width) Assert.Contains(noAmmo, e => e.moved);
+        else Assert.NotEmpty(noAmmo);
+        foreach (var e in layout.Entries)
+        {
+            if (e.anchor.X < 0f || e.anchor.X > width || e.anchor.Y < 0f || e.anchor.Y > height) continue;
+            var box = new Rect(e.topLeft, e.size);
+            foreach (var r in rects)
+            {
+                // A label whose point has gone past a panel's outer edge slides out behind it after its thing.
+                bool top = r.center.Y <= height * 0.5f;
+                if (top ? e.anchor.Y < r.yMin : e.anchor.Y > r.yMax) continue;
+                Assert.False(box.Overlaps(r), $"{width}x{height}: \"{labels[e.label].DisplayText}\" at {box} (point {e.anchor}) is behind a panel at {r}");
+            }
+        }
+    }
+}

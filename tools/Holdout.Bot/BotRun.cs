@@ -20,8 +20,8 @@ public sealed class BotOptions
     public int QuitAtStage = 2;
     /// <summary>Restart as a kill this many seconds after the shop is first entered (0: never).</summary>
     public double KillInShopSeconds = 60;
-    /// <summary>Seconds of play in the second level before the run ends.</summary>
-    public double SecondsInLevel2 = 60;
+    /// <summary>Seconds of play in the second level before the run ends (0: on to the end gate of the level).</summary>
+    public double SecondsInLevel2;
     /// <summary>A line of money every this many seconds.</summary>
     public double MoneyEvery = 30;
     /// <summary>Every goal the bot takes up, as a timeline line ("goal"): for finding out why a run stalls.</summary>
@@ -43,9 +43,17 @@ public sealed class BotResult
     public int Deaths;
     /// <summary>The money that came in inside the shop (the till, the coffee tray, VIPs).</summary>
     public float ShopTakings;
-    /// <summary>The longest stretch after the tutorial in which no price sign on show could be paid with the money in
-    /// hand (the player's upgrades left out, so a player who buys those too waits no longer than this).</summary>
-    public double LongestUnaffordable;
+    /// <summary>The longest stretch after the tutorial in which no price sign on show could be paid with the money in hand.</summary>
+    public double LongestUnaffordable, LongestUnaffordableFrom;
+    /// <summary>The longest stretch after the tutorial in which nothing on show could be paid: no price sign, none of
+    /// the player's upgrades in the HUD, none of the shop's staff on its STAFF mat.</summary>
+    public double LongestNothingAffordable, LongestNothingAffordableFrom;
+    /// <summary>The first level's last stage: its name, when it was reached and when it was left for the second level (-1: not).</summary>
+    public string LastStageName;
+    public double LastStageReachedAt = -1, LastStageLeftAt = -1;
+    /// <summary>When the player walked through the level's end gate (-1: never), and otherwise why not.</summary>
+    public double EndGateAt = -1;
+    public string EndGateName, WhyNotAtTheEnd;
     public bool Passed => ReachedGoal && Problems.Count == 0;
 }
 
@@ -72,7 +80,8 @@ public sealed class BotRun
     private Progress seen;
     private bool wasAlive = true;
     private bool tutorialDone;
-    private double affordableSince = -1;
+    private double affordableSince = -1, somethingSince = -1;
+    private bool lastStageBoughtOut;
     private double nextMoneyAt;
     private int tilesOpened;
     private bool killed, quit;
@@ -116,6 +125,7 @@ public sealed class BotRun
                 Frame();
             }
             if (!result.ReachedGoal && Now >= options.MaxPlaySeconds) result.Problems.Add($"the run did not get there in {options.MaxPlaySeconds / 60:0} minutes of play; the last goal was '{goal}'");
+            if (result.EndGateAt < 0 && brain != null && session.Game.levels is { CurrentLevelIndex: >= 1 }) result.WhyNotAtTheEnd = brain.WhyNotAtTheEnd();
             Note("end", $"{(result.ReachedGoal ? "reached the goal" : "stopped")}; {Progress.Read(session.Game).Describe()}");
         }
         finally
@@ -132,7 +142,9 @@ public sealed class BotRun
     {
         if (options.StopAfterTiles > 0)
             return tutorialDone && tilesOpened >= options.StopAfterTiles && restartDueAt < 0;
-        return level2At >= 0 && Now - level2At >= options.SecondsInLevel2 && restartDueAt < 0;
+        if (options.SecondsInLevel2 > 0) return level2At >= 0 && Now - level2At >= options.SecondsInLevel2 && restartDueAt < 0;
+        // Through the last level's end gate, and a moment after (the banner, the last save).
+        return result.EndGateAt >= 0 && Now - result.EndGateAt >= 2 && restartDueAt < 0;
     }
 
     private void Start(string why)
@@ -489,6 +501,10 @@ public sealed class BotRun
         if (options.StopAfterTiles > 0 || levels == null || levels.CurrentLevelIndex != 0) return false;
         if (!SecondLevelOpen(levels)) return false;
         if (goal != null && goal.Paying) return false;
+        // Level 1's last stage is played before leaving it: on to the map once nothing of it is left to buy.
+        var level = session.Game.Level;
+        bool lastStage = level != null && level.GetCurrentLevel() == level.levels.Count - 1;
+        if (lastStage && !lastStageBoughtOut) return false;
         var map = session.Game.map;
         if (map == null) return false;
         if (!map.IsShown)
@@ -496,6 +512,11 @@ public sealed class BotRun
             if (map.openButton == null || !map.openButton.gameObject.ActiveInHierarchy) return false;
             // What brought the level open (the last stage reached) goes down before the level changes.
             Look();
+            if (result.LastStageLeftAt < 0 && lastStage)
+            {
+                result.LastStageLeftAt = Now;
+                Note("level", $"level 1 left from stage {level.GetCurrentLevel() + 1} '{StageName(level.GetCurrentLevel())}' for level 2, money {brain.Money:0}");
+            }
             Press(map.openButton);
             session.Host.StepSeconds(1f);
             frames += FramesPerSecond;
@@ -543,8 +564,27 @@ public sealed class BotRun
 
         if (tutorialDone && brain != null)
         {
-            if (affordableSince < 0 || brain.CanPaySomeSign()) affordableSince = Now;
-            else result.LongestUnaffordable = Math.Max(result.LongestUnaffordable, Now - affordableSince);
+            bool sign = brain.CanPaySomeSign();
+            if (affordableSince < 0 || sign) affordableSince = Now;
+            else if (Now - affordableSince > result.LongestUnaffordable)
+            {
+                result.LongestUnaffordable = Now - affordableSince;
+                result.LongestUnaffordableFrom = affordableSince;
+            }
+            if (somethingSince < 0 || sign || brain.PlayerUpgradeAffordable() || brain.StaffAffordable()) somethingSince = Now;
+            else if (Now - somethingSince > result.LongestNothingAffordable)
+            {
+                result.LongestNothingAffordable = Now - somethingSince;
+                result.LongestNothingAffordableFrom = somethingSince;
+            }
+        }
+        if (brain != null && result.EndGateAt < 0 && now.Level >= 1 && brain.AtTheEndGate())
+        {
+            var gate = brain.EndGate();
+            result.EndGateAt = Now;
+            result.EndGateName = gate.gameObject.name;
+            string label = gate.GetComponentsInChildren<WorldLabel>().FirstOrDefault()?.text ?? "";
+            Note("gate", $"through '{gate.gameObject.name}' ({label}) in level {now.Level + 1}, stage {now.Stage + 1} '{StageName(now.Stage)}', money {now.Money:0}");
         }
         if (now.Money > seen.Money + 0.001f || now.Opened.Count != seen.Opened.Count || now.Stage != seen.Stage || now.Level != seen.Level
             || now.TutorialStep != seen.TutorialStep) lastAdvanceAt = Now;
@@ -572,7 +612,15 @@ public sealed class BotRun
             goal = null;
             hands.Release();
             Note("stage", $"stage {now.Stage + 1} '{StageName(now.Stage)}' reached, money {now.Money:0}");
+            if (now.Level == 0 && game.Level != null && now.Stage == game.Level.levels.Count - 1 && result.LastStageReachedAt < 0)
+            {
+                result.LastStageReachedAt = Now;
+                result.LastStageName = StageName(now.Stage);
+            }
         }
+        // Whether level 1's last stage has anything left to buy: the way on to the map waits for it.
+        lastStageBoughtOut = now.Level == 0 && brain != null && game.Level != null && now.Stage == game.Level.levels.Count - 1
+            && game.levels != null && SecondLevelOpen(game.levels) && brain.StageBoughtOut();
         // The restarts, one at a time: each waits for the one before it to be over.
         if (options.KillAfterTiles > 0 && tilesOpened >= options.KillAfterTiles && !killed) Schedule(kill: true);
         else if (!quit && (options.QuitAfterTiles > 0 && tilesOpened >= options.QuitAfterTiles

@@ -82,11 +82,13 @@ public sealed partial class Brain
             // nothing the step is waiting for.
             return Road() ?? WaitByATower() ?? Idle();
         }
+        // The stage's exit in hand and the rest of it bought: on to the next stage, the shop left behind.
+        if (ExitInHand()) return Leave() ?? WaitByATower() ?? Idle();
         // The shop and the road take turns once the shop is open.
         // Cakes or dough on the back are put where they go before the road's turn takes the player out.
         bool goods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0 && InShop;
         var work = ShopsTurn() ? ShopWork() ?? WaitInTheShop() ?? Road() : (goods ? ShopWork() : null) ?? Road() ?? ShopWork();
-        return Purchase() ?? work ?? WaitByATower() ?? Idle();
+        return Purchase() ?? ThroughTheEndGate() ?? work ?? WaitByATower() ?? Idle();
     }
 
     // ---- the tutorial -------------------------------------------------------------------------------------------
@@ -386,7 +388,9 @@ public sealed partial class Brain
         var zone = Zone(tower.transform, "Ammo Zone");
         var at = zone.position + new Vector3((float)(random.NextDouble() - 0.5) * 1.5f, 0f, -1.5f);
         if (!SafeToGo(at)) return null;
-        return new Goal { Name = $"wait by {tower.gameObject.name} for the zombies to go down", Where = () => at, Done = () => false, Within = 1f, DwellSeconds = 3f, MaxSeconds = 8f, MindZombies = false, Waiting = true };
+        var nearest = zombies.OrderBy(z => Flat(z.transform.position - tower.transform.position)).First().transform.position;
+        string what = $"{zombies.Count} zombies, the nearest at ({nearest.X:0.0}, {nearest.Z:0.0}), {Flat(nearest - tower.transform.position):0.0} m off; {tower.bulletsAmount} bullets, {tower.totalWorkers} soldiers";
+        return new Goal { Name = $"wait by {tower.gameObject.name} for the zombies to go down ({what})", Where = () => at, Done = () => false, Within = 1f, DwellSeconds = 3f, MaxSeconds = 8f, MindZombies = false, Waiting = true };
     }
 
     // ---- the ammunition road ------------------------------------------------------------------------------------
@@ -482,7 +486,9 @@ public sealed partial class Brain
         {
             if (c == null || !c.IsAlive() || c.collected || c.collectableType == CollectableType.buy || !c.gameObject.ActiveInHierarchy) continue;
             var at = c.transform.position;
-            if (at.Y > 1.5f) continue; // on a roof or in the air
+            // On a roof or in the air; or below the ground: a stage left behind takes its floor with it, and what
+            // lay on it falls (a player never sees those again).
+            if (at.Y > 1.5f || at.Y < -1f) continue;
             string key = "money:" + c.GetHashCode();
             if (IsLeftAlone(key)) continue;
             if (zombies.Any(z => Flat(z.transform.position - at) < Reach)) continue;

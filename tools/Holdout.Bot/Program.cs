@@ -9,7 +9,7 @@ public static class Program
         usage: Holdout.Bot --data-dir DIR [options]
 
         Plays Holdout headless through the pointer from a fresh data folder: the tutorial, the stages of the first
-        level and on into the second, with a kill and a clean quit on the way; prints the timeline.
+        level and on through the second to its end gate, with kills and a clean quit on the way; prints the timeline.
 
           --data-dir DIR     the game's data folder; must be empty or missing (a fresh start)
           --seed N           the random seed (default 7)
@@ -19,7 +19,7 @@ public static class Program
           --quit-at-tile N   restart as a clean quit N tiles in (default: never)
           --quit-at-stage N  restart as a clean quit when stage N is reached (default 2; 0: never)
           --kill-in-shop S   restart as a kill S seconds after the shop is first entered (default 60; 0: never)
-          --level2 S         seconds of play in the second level before the run ends (default 60)
+          --level2 S         a shorter run: end S seconds after the second level is entered (default: on to its end gate)
           --cushion M        keep M money on top of a stage exit's price before paying it (default 0)
           --exit-early       pay a stage's exit as soon as it is the cheapest sign (default: once the rest of
                              the stage is bought)
@@ -103,11 +103,16 @@ public static class Program
         output.WriteLine($"#   tutorial done   {At(t.First("tutorial", "done"))}");
         foreach (var s in t.OfKind("stage")) output.WriteLine($"#   {s.Text.Split(',')[0],-28} {Timeline.Clock(s.Seconds).Trim()}");
         output.WriteLine($"#   tiles opened    {t.OfKind("tile").Count()}, the last at {At(t.OfKind("tile").LastOrDefault())}");
+        if (result.LastStageName != null)
+            output.WriteLine($"#   level 1's last stage '{result.LastStageName}' reached {Timeline.Clock(result.LastStageReachedAt).Trim()}, left {(result.LastStageLeftAt < 0 ? "never" : Timeline.Clock(result.LastStageLeftAt).Trim())}");
         output.WriteLine($"#   level 2         {At(t.Entries.FirstOrDefault(e => e.Kind == "level" && e.Text.Contains("entered", StringComparison.Ordinal)))}");
+        output.WriteLine(result.EndGateAt >= 0 ? $"#   the end         through '{result.EndGateName}' at {Timeline.Clock(result.EndGateAt).Trim()}"
+            : $"#   the end         not reached{(result.WhyNotAtTheEnd != null ? ": " + result.WhyNotAtTheEnd : "")}");
         var shopIn = t.First("shop", "in the shop");
         output.WriteLine($"#   shop            {(shopIn == null ? "never entered" : $"first in at {Timeline.Clock(shopIn.Seconds).Trim()}, takings {result.ShopTakings:0}")}");
         output.WriteLine($"#   longest wait between purchases {Timeline.Clock(LongestWait(t)).Trim()}");
-        output.WriteLine($"#   longest stretch with no price sign affordable {Timeline.Clock(result.LongestUnaffordable).Trim()}");
+        output.WriteLine($"#   longest stretch with nothing affordable {Stretch(result.LongestNothingAffordable, result.LongestNothingAffordableFrom)} (price signs, the player's upgrades, the shop's staff)");
+        output.WriteLine($"#   longest stretch with no price sign affordable {Stretch(result.LongestUnaffordable, result.LongestUnaffordableFrom)}");
         output.WriteLine($"#   deaths          {result.Deaths}");
         output.WriteLine($"#   restarts        {result.Restarts}");
         foreach (var p in result.Problems) output.WriteLine($"#   PROBLEM: {p}");
@@ -127,6 +132,9 @@ public static class Program
         }
         return longest;
     }
+
+    private static string Stretch(double length, double from)
+        => length <= 0 ? "0:00.0" : $"{Timeline.Clock(length).Trim()} (from {Timeline.Clock(from).Trim()})";
 
     private static string At(TimelineEntry e) => e == null ? "never" : Timeline.Clock(e.Seconds).Trim();
 }

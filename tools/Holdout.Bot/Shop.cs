@@ -39,17 +39,19 @@ public sealed class Shop
         shop.Doors = doors;
         foreach (var j in jumps.OrderBy(j => Brain.Flat(j.transform.position - doors.position)))
         {
-            if (j.landingPos == null || Brain.Flat(j.landingPos.position - j.transform.position) < 0.01f) continue;
-            // The mats say which way they go: JUMP IN outside the doors, OUT inside.
+            // The mats say which way they go: JUMP IN outside the doors, OUT inside. The way in lands where the
+            // player last came up to it from (it has no landing until then); the way out lands on the street.
             bool outward = j.GetComponentsInChildren<WorldLabel>().Any(l => string.Equals(l.text, "OUT", StringComparison.OrdinalIgnoreCase));
-            if (outward) shop.JumpOut ??= j;
-            else shop.JumpIn ??= j;
+            if (outward && j.landingPos != null && Brain.Flat(j.landingPos.position - j.transform.position) >= 0.01f) shop.JumpOut ??= j;
+            else if (!outward) shop.JumpIn ??= j;
         }
         if (shop.JumpIn == null || shop.JumpOut == null) return null;
-        shop.inward = Vector2.Normalize(Flat2(shop.JumpIn.landingPos.position - shop.JumpIn.transform.position));
+        // Inward: from where the way out lands, on the street, to its mat inside.
+        shop.inward = Vector2.Normalize(Flat2(shop.JumpOut.transform.position - shop.JumpOut.landingPos.position));
         shop.side = new Vector2(shop.inward.Y, -shop.inward.X);
 
-        var inside = new List<Vector3> { shop.JumpOut.transform.position, shop.JumpIn.landingPos.position };
+        var inside = new List<Vector3> { shop.JumpOut.transform.position };
+        if (shop.JumpIn.landingPos != null) inside.Add(shop.JumpIn.landingPos.position);
         shop.Customers = root.GetComponentsInChildren<CustomersManager>().OrderBy(c => Brain.Flat(c.transform.position - doors.position)).FirstOrDefault();
         bool Mine(Component c) => shop.Behind(c.transform.position, loose: true);
         shop.Shelves.AddRange(root.GetComponentsInChildren<DisplayController>().Where(Mine));

@@ -134,6 +134,7 @@ public abstract class Collider : Behaviour
         shapeVersion = v;
         shapeChanged = false;
         BuildShape(out shape);
+        if (registered) physics.ShapeBuilt(this);
         return true;
     }
 

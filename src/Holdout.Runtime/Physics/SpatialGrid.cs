@@ -22,6 +22,8 @@ internal struct GridEntry
 {
     public Collider collider;
     public long tag;
+    /// <summary>The collider's slot in the physics, where the trigger search reads its shape and settings.</summary>
+    public int slot;
 }
 
 /// <summary>One cell of a grid: its colliders, and every layer a collider of it has ever had.</summary>
@@ -41,7 +43,7 @@ internal sealed class GridCell(int x, int z)
     public void Add(Collider c, long tag)
     {
         if (count == items.Length) Array.Resize(ref items, count * 2);
-        items[count++] = new GridEntry { collider = c, tag = tag };
+        items[count++] = new GridEntry { collider = c, tag = tag, slot = c.slot };
         layers |= (int)tag;
         listens |= (int)(tag >> 32);
     }
@@ -55,6 +57,12 @@ internal sealed class GridCell(int x, int z)
             items[count] = default;
             return;
         }
+    }
+
+    public void Reslot(Collider c)
+    {
+        for (int i = 0; i < count; i++)
+            if (items[i].collider == c) { items[i].slot = c.slot; return; }
     }
 }
 
@@ -175,6 +183,7 @@ internal sealed class SpatialGrid
         int bit = 1 << c.owner.Layer;
         c.indexedMask = c.triggerMask;
         c.indexedLayerBit = bit;
+        c.physics?.Indexed(c);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount)
         {
             slot.inLarge = true;
@@ -202,6 +211,16 @@ internal sealed class SpatialGrid
         for (int x = slot.x0; x <= slot.x1; x++)
             for (int z = slot.z0; z <= slot.z1; z++)
                 if (TryGetCell(x, z, out var cell)) cell.layers |= bit;
+    }
+
+    /// <summary>The collider took another slot in the physics: its entries learn it.</summary>
+    public void Reslot(Collider c)
+    {
+        ref var slot = ref Slot(c);
+        if (!slot.inGrid || slot.inLarge) return;
+        for (int x = slot.x0; x <= slot.x1; x++)
+            for (int z = slot.z0; z <= slot.z1; z++)
+                if (TryGetCell(x, z, out var cell)) cell.Reslot(c);
     }
 
     public void Remove(Collider c)

@@ -85,4 +85,77 @@ public class BotMapTests
         Assert.True(result.ReachedGoal, output.ToString());
         Assert.Contains(result.Timeline.OfKind("level"), e => e.Text.StartsWith("level 2", StringComparison.Ordinal) && e.Text.EndsWith("entered", StringComparison.Ordinal));
     }
+
+    /// <summary>A save past the tutorial: money, the level and stage in play, the tiles open (by their saved ids).</summary>
+    private static void Save(TempDataFolder folder, float money, int level, int stage, IEnumerable<string> tiles)
+    {
+        var entities = new List<string>
+        {
+            $"\"{Holdout.Content.Playground.SavedEntityId}\":{{\"data\":{{\"money_amount\":{money}}}}}",
+            $"\"{Holdout.Content.Playground.LevelManagerEntityId}\":{{\"data\":{{\"current_level_index\":{level},\"played_levels\":\"[{{\\\"unlocked\\\":true}},{{\\\"unlocked\\\":true}}]\"}}}}",
+            $"\"level{level + 1}\":{{\"data\":{{\"current_stage\":{stage}}}}}",
+        };
+        entities.AddRange(tiles.Select(id => $"\"{id}\":{{\"data\":{{\"unlocked\":true}}}}"));
+        File.WriteAllText(folder.File("save_data.json"), "{\"entities\":{" + string.Join(",", entities) + "}}");
+        File.WriteAllText(folder.File("prefs.json"), "{\"ints\":{\"" + OnboardingManager.ActionIndexKey + "\":99},\"floats\":{},\"strings\":{}}");
+    }
+
+    private static IEnumerable<string> Cells(string stage, int columns, int rows, params string[] except)
+        => Enumerable.Range(0, columns * rows).Select(i => $"{stage}.tile{i % columns}_{i / columns}").Where(id => !except.Contains(id));
+
+    [Theory]
+    [InlineData(40, false, false)]
+    [InlineData(60, true, false)]
+    [InlineData(120, true, true)]
+    public void BesideThePriceSignsThePlayersUpgradesAndTheShopsStaffCountAsAffordable(float money, bool upgrade, bool staff)
+    {
+        Log.ToStandardError = false;
+        using var folder = new TempDataFolder();
+        // The market bought out, its shop open: capacity asks 50 in the HUD's corner, the cheapest cook 100 on the STAFF mat.
+        Save(folder, money, 0, 1, Cells("level1.stage1", 3, 7));
+        using var session = new GameSession(7);
+        session.Host.StepSeconds(1f);
+        var brain = new Brain(session.Game, () => 0, 7);
+
+        Assert.NotNull(brain.OpenShop);
+        Assert.Equal(upgrade, brain.PlayerUpgradeAffordable());
+        Assert.Equal(staff, brain.StaffAffordable());
+        Assert.Equal(upgrade || staff, brain.CanPaySomething());
+    }
+
+    [Fact]
+    public void TheDepotIsBoughtOutBeforeTheBotTakesTheMapToTheSecondLevel()
+    {
+        Log.ToStandardError = false;
+        using var folder = new TempDataFolder();
+        // In the depot, the second level open, one tile of the depot still for sale and its price in hand.
+        Save(folder, 400, 0, 2, Cells("level1.stage2", 4, 4, "level1.stage2.tile3_0"));
+        var output = new StringWriter();
+        var result = new BotRun(new BotOptions { KillAfterTiles = 0, QuitAtStage = 0, SecondsInLevel2 = 3, MaxPlaySeconds = 180 }, output).Run();
+
+        Assert.True(result.Passed, string.Join("\n", result.Problems) + "\n" + output);
+        var t = result.Timeline;
+        var bought = t.OfKind("tile").Single(e => e.Text.StartsWith("Depot/Tiles/Tile 3,0 ", StringComparison.Ordinal));
+        var left = t.OfKind("level").Single(e => e.Text.StartsWith("level 1 left", StringComparison.Ordinal));
+        Assert.True(bought.Seconds <= left.Seconds, output.ToString());
+        Assert.Equal(left.Seconds, result.LastStageLeftAt);
+    }
+
+    [Fact]
+    public void OnTheLastStageBoughtOutTheBotWalksThroughTheEndGateAndTheRunEndsThere()
+    {
+        Log.ToStandardError = false;
+        using var folder = new TempDataFolder();
+        // The pier bought out, the lighthouse among it: its gate stands open at the far end.
+        Save(folder, 0, 1, 1, Cells("level2.stage1", 3, 5, "level2.stage1.tile0_0", "level2.stage1.tile2_0"));
+        var output = new StringWriter();
+        var result = new BotRun(new BotOptions { KillAfterTiles = 0, QuitAtStage = 0, MaxPlaySeconds = 120 }, output).Run();
+
+        Assert.True(result.Passed, string.Join("\n", result.Problems) + "\n" + output);
+        Assert.True(result.EndGateAt >= 0, output.ToString());
+        Assert.Equal("Lighthouse Gate", result.EndGateName);
+        var gate = Assert.Single(result.Timeline.OfKind("gate"));
+        Assert.Contains("THE END", gate.Text);
+        Assert.True(result.PlaySeconds - result.EndGateAt < 5, output.ToString());
+    }
 }

@@ -80,15 +80,22 @@ public sealed partial class PhysicsWorld
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!g.TryGetCell(x, z, out var cell) || (cell.layers & mask) == 0 || (cell.listens & bit) == 0) continue;
-                    var items = cell.items;
-                    for (int i = 0, n = cell.count; i < n; i++)
-                    {
-                        long t = items[i].tag;
-                        if (((int)t & mask) == 0 || ((int)(t >> 32) & bit) == 0) continue;
-                        TryPair(cs, items[i].slot, s);
-                    }
+                    if (!g.TryGetCell(x, z, out var cell)) continue;
+                    TryPairs(cs, cell.still, bit, mask, s);
+                    TryPairs(cs, cell.moving, bit, mask, s);
                 }
+        }
+    }
+
+    private void TryPairs(int cs, in CellPart part, int bit, int mask, int stamp)
+    {
+        if ((part.layers & mask) == 0 || (part.listens & bit) == 0) return;
+        var items = part.items;
+        for (int i = 0, n = part.count; i < n; i++)
+        {
+            long t = items[i].tag;
+            if (((int)t & mask) == 0 || ((int)(t >> 32) & bit) == 0) continue;
+            TryPair(cs, items[i].slot, stamp);
         }
     }
 

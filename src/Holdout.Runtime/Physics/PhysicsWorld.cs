@@ -164,9 +164,12 @@ public sealed partial class PhysicsWorld
         c.ownersKnown = true;
         c.mover = FindMover(c.transform);
         c.body = FindBody(c.transform);
+        if (!c.registered) return;
         ref var d = ref data[c.slot];
         d.isMover = c.mover != null;
         d.moverHash = c.mover == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.mover);
+        // A collider that starts or stops moving goes to the other part of its cells.
+        if (c.cells.inGrid && c.cells.moving != d.isMover) Reindex(c);
     }
 
     /// <summary>Called by the grids when they put a collider in: the layer and trigger mask as they hold them.</summary>

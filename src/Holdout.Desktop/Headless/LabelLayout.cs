@@ -8,8 +8,10 @@ namespace Holdout.Desktop;
 /// (<see cref="LabelPlacement.KeepInside"/>), and kept off the head-up display's panels. A label behind a panel in the
 /// upper half of the screen goes just below it, one behind a panel in the lower half just above it, and a label that
 /// a moved one would cover moves on with it, so the labels of one thing ("NO AMMO" over "LEVEL 1") keep their order.
-/// A label keeps clear of a panel while its point is inside the panel or beyond it toward the middle of the screen;
-/// once the point goes past the panel's outer edge the label slides out after it (twice as fast), with no jump.
+/// A label keeps clear of a panel while its point is inside the panel (or a panel stacked on it toward the window's
+/// side, such as an upgrade button under its level, or the strip between the panel and the window's edge when the
+/// label would not fit there) or beyond it toward the middle of the screen; once the point goes past that outer edge
+/// the label slides out after it (twice as fast), with no jump.
 /// </summary>
 public sealed class LabelLayout
 {
@@ -99,7 +101,8 @@ public sealed class LabelLayout
                 if (r.center.Y > height * 0.5f || !Across(e, r.xMin, r.xMax)) continue;
                 float clear = r.yMax + Gap;
                 // Past the panel's outer edge the label slides out after its point.
-                if (e.anchor.Y < r.yMin) clear -= (r.yMin - e.anchor.Y) * SlideOut;
+                float outer = OuterTop(r, e, height);
+                if (e.anchor.Y < outer) clear -= (outer - e.anchor.Y) * SlideOut;
                 e.topLeft.Y = MathF.Max(e.topLeft.Y, clear);
             }
             // In the order placed, so a label moved on below a moved one is seen after it.
@@ -127,7 +130,8 @@ public sealed class LabelLayout
                 var r = panels[p];
                 if (r.center.Y <= height * 0.5f || !Across(e, r.xMin, r.xMax)) continue;
                 float clear = r.yMin - Gap;
-                if (e.anchor.Y > r.yMax) clear += (e.anchor.Y - r.yMax) * SlideOut;
+                float outer = OuterBottom(r, e, height);
+                if (e.anchor.Y > outer) clear += (e.anchor.Y - outer) * SlideOut;
                 e.topLeft.Y = MathF.Min(e.topLeft.Y, clear - e.size.Y);
             }
             for (int n = count - 1; n >= 0; n--)
@@ -141,6 +145,46 @@ public sealed class LabelLayout
             if (e.topLeft.Y == top) break;
             e.moved = true;
         }
+    }
+
+    /// <summary>
+    /// The upper edge of a panel in the upper half together with the panels stacked above it with no room for the
+    /// label between them (the pause button over the map button): a point behind any of them is behind the stack.
+    /// </summary>
+    private float OuterTop(Rect r, in Entry e, float height)
+    {
+        float edge = r.yMin;
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            for (int p = 0; p < panelCount; p++)
+            {
+                var o = panels[p];
+                if (o.center.Y > height * 0.5f || !Across(e, o.xMin, o.xMax) || o.yMin >= edge || o.yMax < edge - e.size.Y) continue;
+                edge = o.yMin;
+                grew = true;
+            }
+        }
+        // With no room for the label above the stack, the window's edge is the stack's.
+        return edge <= e.size.Y ? 0f : edge;
+    }
+
+    /// <summary>The lower edge of a panel in the lower half and those stacked below it (an upgrade button under its level).</summary>
+    private float OuterBottom(Rect r, in Entry e, float height)
+    {
+        float edge = r.yMax;
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            for (int p = 0; p < panelCount; p++)
+            {
+                var o = panels[p];
+                if (o.center.Y <= height * 0.5f || !Across(e, o.xMin, o.xMax) || o.yMax <= edge || o.yMin > edge + e.size.Y) continue;
+                edge = o.yMax;
+                grew = true;
+            }
+        }
+        return height - edge <= e.size.Y ? height : edge;
     }
 
     private static bool Across(in Entry e, float xMin, float xMax) => e.topLeft.X < xMax && e.topLeft.X + e.size.X > xMin;

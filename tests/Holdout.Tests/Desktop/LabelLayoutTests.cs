@@ -25,8 +25,9 @@ public class LabelLayoutTests
     [InlineData(200f, 300f, 290f)]   // clear of everything: where it belongs
     [InlineData(50f, 50f, 40f)]      // beside the counter: where it belongs
     [InlineData(200f, 720f, 676f)]   // behind the bottom button: just above it
-    [InlineData(200f, 10f, 64f)]     // its point above the counter, still on screen: sliding out after it
-    [InlineData(200f, -60f, -70f)]   // its point well off the top: where it belongs, off screen
+    [InlineData(200f, 10f, 84f)]     // its point above the counter, in a strip too narrow for it: the same
+    [InlineData(200f, -30f, 24f)]    // its point off the top: sliding out after it
+    [InlineData(200f, -120f, -130f)] // ... and well off: where it belongs, off screen
     public void ALabelBehindAPanelMovesJustClearOfIt(float x, float y, float expectedTop)
     {
         var layout = Layout();
@@ -47,6 +48,18 @@ public class LabelLayoutTests
         Assert.Equal(84f, byLabel[3].topLeft.Y, 3);
         Assert.Equal(108f, byLabel[7].topLeft.Y, 3);
         Assert.Equal(132f, byLabel[5].topLeft.Y, 3);
+    }
+
+    [Fact]
+    public void APanelStackedOnAnotherCountsAsOneWithIt()
+    {
+        // An upgrade button's level (y 676..700) sits on the button; a label whose point is behind the button goes
+        // above both, not between them.
+        var layout = Layout();
+        layout.AddPanel(Rect.MinMaxRect(100f, 676f, 180f, 700f));
+        layout.Add(0, new Vector2(140f, 730f), new Vector2(80f, 20f));
+        layout.Place(400f, 800f);
+        Assert.Equal(652f, layout.Entries[0].topLeft.Y, 3);
     }
 
     [Fact]

@@ -39,16 +39,20 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerEvent> events = new(512);
     private bool dispatching;
 
-    private static long PairKey(Collider a, Collider b)
-        => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>How many pairs the mover being searched has touched so far this step.</summary>
+    private int touches;
 
     private void FindTriggerContacts()
     {
         var data = this.data;
-        for (int m = 0; m < moving.Count; m++)
+        int count = moving.Count;
+        for (int m = 0; m < count; m++)
         {
             int cs = moving[m];
             ref var cd = ref data[cs];
+            touches = 0;
             int s = NextStamp();
             cd.stamp = s;
             // PERF: a solid mover can only pair with a trigger, so it looks among the triggers alone.
@@ -76,15 +80,22 @@ public sealed partial class PhysicsWorld
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!g.TryGetCell(x, z, out var cell) || (cell.layers & mask) == 0 || (cell.listens & bit) == 0) continue;
-                    var items = cell.items;
-                    for (int i = 0, n = cell.count; i < n; i++)
-                    {
-                        long t = items[i].tag;
-                        if (((int)t & mask) == 0 || ((int)(t >> 32) & bit) == 0) continue;
-                        TryPair(cs, items[i].slot, s);
-                    }
+                    if (!g.TryGetCell(x, z, out var cell)) continue;
+                    TryPairs(cs, cell.still, bit, mask, s);
+                    TryPairs(cs, cell.moving, bit, mask, s);
                 }
+        }
+    }
+
+    private void TryPairs(int cs, in CellPart part, int bit, int mask, int stamp)
+    {
+        if ((part.layers & mask) == 0 || (part.listens & bit) == 0) return;
+        var items = part.items;
+        for (int i = 0, n = part.count; i < n; i++)
+        {
+            long t = items[i].tag;
+            if (((int)t & mask) == 0 || ((int)(t >> 32) & bit) == 0) continue;
+            TryPair(cs, items[i].slot, stamp);
         }
     }
 
@@ -113,16 +124,31 @@ public sealed partial class PhysicsWorld
             || cd.min.Z > od.max.Z || cd.max.Z < od.min.Z) return;
         Collider c = colliders[cs], o = colliders[os];
         if (!Geometry.Overlap(c.shape, o.shape)) return;
-        Touch(c, o);
+        Touch(cs, c, o, PairKey(cd.id, od.id));
     }
 
-    private void Touch(Collider a, Collider b)
+    /// <summary>Marks the pair of a mover (in slot <paramref name="cs"/>) and another collider as seen this step, making it if it is new.</summary>
+    private void Touch(int cs, Collider a, Collider b, long key)
     {
-        long key = PairKey(a, b);
+        // PERF: a mover meets its pairs in the same order step after step (the same cells, read the same way), so
+        // its first two pairs are looked for where they were last step before the index by key is asked.
+        ref var d = ref data[cs];
+        int n = touches++;
+        if (n < 2)
+        {
+            int hint = n == 0 ? d.pairHint0 : d.pairHint1;
+            if (hint < pairPoolUsed && pairPool[hint].key == key)
+            {
+                pairPool[hint].seen = stepCount;
+                return;
+            }
+        }
         ref int place = ref CollectionsMarshal.GetValueRefOrAddDefault(pairIndex, key, out bool known);
         if (known)
         {
             pairPool[place].seen = stepCount;
+            if (n == 0) d.pairHint0 = place;
+            else if (n == 1) d.pairHint1 = place;
             return;
         }
         int idx;
@@ -133,6 +159,8 @@ public sealed partial class PhysicsWorld
             idx = pairPoolUsed++;
         }
         place = idx;
+        if (n == 0) d.pairHint0 = idx;
+        else if (n == 1) d.pairHint1 = idx;
         pairPool[idx] = new TriggerPair { a = a, b = b, key = key, seen = stepCount };
         pairOrder.Add(idx);
         a.pairCount++;

@@ -164,9 +164,12 @@ public sealed partial class PhysicsWorld
         c.ownersKnown = true;
         c.mover = FindMover(c.transform);
         c.body = FindBody(c.transform);
+        if (!c.registered) return;
         ref var d = ref data[c.slot];
         d.isMover = c.mover != null;
         d.moverHash = c.mover == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.mover);
+        // A collider that starts or stops moving goes to the other part of its cells.
+        if (c.cells.inGrid && c.cells.moving != d.isMover) Reindex(c);
     }
 
     /// <summary>Called by the grids when they put a collider in: the layer and trigger mask as they hold them.</summary>
@@ -238,8 +241,18 @@ public sealed partial class PhysicsWorld
             int layer = System.Numerics.BitOperations.TrailingZeroCount(pending);
             pending &= pending - 1;
             var list = movedByLayer[layer];
-            for (int i = 0; i < list.Count; i++)
+            int count = list.Count;
+            for (int i = 0; i < count; i++)
             {
+                // PERF: the transforms and colliders of a big crowd come from memory; asked for a few objects
+                // ahead (the transform, then its list of colliders, then the colliders), their loads overlap.
+                if (i + 8 < count) Prefetch.Object(list[i + 8], 4);
+                if (i + 4 < count) Prefetch.Object(list[i + 4].ownColliders, 1);
+                if (i + 2 < count)
+                {
+                    var ahead = list[i + 2];
+                    for (int k = 0; k < ahead.colliderCount; k++) Prefetch.Object(ahead.ownColliders[k], 4);
+                }
                 var t = list[i];
                 if (t.movedLayer != layer) continue; // queued again on another layer, or already taken
                 t.movedLayer = -1;
@@ -344,4 +357,6 @@ internal struct ColliderData
     /// <summary>The identity hash of the collider's mover: equal for colliders of one moving thing (and, rarely, others).</summary>
     public int moverHash;
     public bool isTrigger, isMover;
+    /// <summary>Where in the pool a mover's first two pairs of the last step lie (a guess, checked by key).</summary>
+    public int pairHint0, pairHint1;
 }

@@ -422,8 +422,8 @@ public sealed partial class NavigationWorld
     /// </summary>
     private void PrefetchAhead(int i)
     {
-        if (i + AgentsAhead < agentCount) CacheHint.Prefetch(agents[i + AgentsAhead], 384);
-        if (i + TransformsAhead < agentCount) CacheHint.Prefetch(agents[i + TransformsAhead].tf, 256);
+        if (i + AgentsAhead < agentCount) Prefetch.Object(agents[i + AgentsAhead], 6);
+        if (i + TransformsAhead < agentCount) Prefetch.Object(agents[i + TransformsAhead].tf, 4);
     }
 
     private const int AgentsAhead = 16, TransformsAhead = 8;

@@ -50,6 +50,19 @@ public sealed partial class PhysicsWorld
         int count = moving.Count;
         for (int m = 0; m < count; m++)
         {
+            // PERF: in a big crowd the movers' cells and colliders come from memory; asked for a few movers ahead
+            // (the cell its bounds start in and the collider, then the cell's entries), their loads overlap.
+            if (m + 4 < count)
+            {
+                int ahead = moving[m + 4];
+                (data[ahead].isTrigger ? grid : triggerGrid).PrefetchCell(data[ahead].min, false);
+                if (data[ahead].isTrigger) Prefetch.Object(colliders[ahead], 4);
+            }
+            if (m + 2 < count)
+            {
+                int ahead = moving[m + 2];
+                (data[ahead].isTrigger ? grid : triggerGrid).PrefetchCell(data[ahead].min, true);
+            }
             int cs = moving[m];
             ref var cd = ref data[cs];
             touches = 0;

@@ -145,6 +145,16 @@ internal sealed class SpatialGrid
         return overflow.TryGetValue(Key(x, z), out cell);
     }
 
+    /// <summary>Asks the processor to start loading the cell of a point, or the still colliders' entries of it (in the flat window only).</summary>
+    public void PrefetchCell(Vector3 at, bool entries)
+    {
+        uint ix = (uint)(Cell(at.X) - windowX), iz = (uint)(Cell(at.Z) - windowZ);
+        if (ix >= (uint)windowW || iz >= (uint)windowH) return;
+        var cell = window[iz * (uint)windowW + ix];
+        if (!entries) Prefetch.Object(cell, 1);
+        else if (cell != null) Prefetch.Object(cell.still.items, 2);
+    }
+
     private bool InWindow(int x, int z) => (uint)(x - windowX) < (uint)windowW && (uint)(z - windowZ) < (uint)windowH;
 
     private GridCell GetOrMake(int x, int z)

@@ -38,13 +38,15 @@ public sealed class LabelLayout
     private int[] order = new int[64];
     private Rect[] panels = new Rect[16];
     private int count, panelCount;
-    private readonly IComparer<int> byTop;
+    private int[] moved = new int[64];
+    private int movedCount;
+    private readonly Comparison<int> byTop;
 
-    public LabelLayout() => byTop = Comparer<int>.Create((a, b) =>
+    public LabelLayout() => byTop = (a, b) =>
     {
         int c = entries[a].topLeft.Y.CompareTo(entries[b].topLeft.Y);
         return c != 0 ? c : a.CompareTo(b);
-    });
+    };
 
     public int Count => count;
     public ReadOnlySpan<Entry> Entries => entries.AsSpan(0, count);
@@ -69,6 +71,7 @@ public sealed class LabelLayout
         {
             Array.Resize(ref entries, count * 2);
             Array.Resize(ref order, count * 2);
+            Array.Resize(ref moved, count * 2);
         }
         entries[count++] = new Entry { label = label, anchor = anchor, size = size, fontSize = fontSize, topLeft = anchor - size * 0.5f };
     }
@@ -82,15 +85,18 @@ public sealed class LabelLayout
             order[i] = i;
         }
         if (panelCount == 0 || count == 0) return;
-        // PERF: only the labels are sorted (a few dozen), into a reused order with a cached comparison.
-        Array.Sort(order, 0, count, byTop);
+        // PERF: a span sort with a cached comparison allocates nothing (an IComparer is wrapped in a new delegate).
+        order.AsSpan(0, count).Sort(byTop);
+        movedCount = 0;
         for (int k = 0; k < count; k++) PushDown(order[k], height);
+        movedCount = 0;
         for (int k = count - 1; k >= 0; k--) PushUp(order[k], height);
     }
 
     private void PushDown(int i, float height)
     {
         ref var e = ref entries[i];
+        bool listed = false;
         // A label moved below one panel may land behind another under it (the map button under the pause button).
         for (int pass = 0; pass < 3; pass++)
         {
@@ -102,23 +108,25 @@ public sealed class LabelLayout
                 float wanted = Wanted(e, r, height);
                 if (wanted > e.anchor.Y - e.size.Y * 0.5f) e.topLeft.Y = MathF.Max(e.topLeft.Y, wanted);
             }
-            // In the order placed, so a label moved on below a moved one is seen after it.
-            for (int n = 0; n < count; n++)
+            // In the order placed, so a label moved on below a moved one is seen after it. PERF: only the moved ones.
+            for (int n = 0; n < movedCount; n++)
             {
-                int k = order[n];
+                int k = moved[n];
                 ref var o = ref entries[k];
-                if (k == i || !o.moved || o.topLeft.Y > e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
+                if (k == i || o.topLeft.Y > e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
                 if (e.topLeft.Y >= o.Bottom + Gap) continue;
                 e.topLeft.Y = o.Bottom + Gap;
             }
             if (e.topLeft.Y == top) break;
-            e.moved = true;
+            if (!listed) moved[movedCount++] = i;
+            e.moved = listed = true;
         }
     }
 
     private void PushUp(int i, float height)
     {
         ref var e = ref entries[i];
+        bool listed = false;
         for (int pass = 0; pass < 3; pass++)
         {
             float top = e.topLeft.Y;
@@ -129,16 +137,17 @@ public sealed class LabelLayout
                 float wanted = Wanted(e, r, height);
                 if (wanted < e.anchor.Y - e.size.Y * 0.5f) e.topLeft.Y = MathF.Min(e.topLeft.Y, wanted);
             }
-            for (int n = count - 1; n >= 0; n--)
+            for (int n = 0; n < movedCount; n++)
             {
-                int k = order[n];
+                int k = moved[n];
                 ref var o = ref entries[k];
-                if (k == i || !o.moved || o.topLeft.Y < e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
+                if (k == i || o.topLeft.Y < e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
                 if (e.Bottom <= o.topLeft.Y - Gap) continue;
                 e.topLeft.Y = o.topLeft.Y - Gap - e.size.Y;
             }
             if (e.topLeft.Y == top) break;
-            e.moved = true;
+            if (!listed) moved[movedCount++] = i;
+            e.moved = listed = true;
         }
     }
 

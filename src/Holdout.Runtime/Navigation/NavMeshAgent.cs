@@ -79,7 +79,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     // PERF: the world's navigation and the object's transform, kept while enabled, so a frame's step does not
     // go through the scene object for them.
     private NavigationWorld nav;
-    private Transform tf;
+    internal Transform tf;
     private NavigationWorld Nav => nav ?? World?.Navigation;
 
     // ---- lifecycle ----------------------------------------------------------------------------------

@@ -400,6 +400,7 @@ public sealed partial class NavigationWorld
         // so a big crowd is read from memory once for both.
         for (int i = 0; i < agentCount; i++)
         {
+            PrefetchAhead(i);
             var a = agents[i];
             try { a.Prepare(ref repaths); } catch (Exception e) { World.Report(a, "navigation", e); }
             try { a.Steer(dt, ref crowd[i]); } catch (Exception e) { World.Report(a, "navigation", e); crowd[i].avoids = false; }
@@ -409,9 +410,23 @@ public sealed partial class NavigationWorld
         separation.Apply(crowd, agentCount, obstacles, obstacleCount, dt);
         for (int i = 0; i < agentCount; i++)
         {
+            PrefetchAhead(i);
             try { agents[i].Advance(dt, crowd[i].push); } catch (Exception e) { World.Report(agents[i], "navigation", e); }
         }
     }
+
+    /// <summary>
+    /// PERF: while agent <paramref name="i"/> is worked on, the agents a few places on are loaded, and the transforms
+    /// of those nearer (whose agents were loaded a few places ago), so a big crowd's scattered objects arrive
+    /// together instead of one wait each.
+    /// </summary>
+    private void PrefetchAhead(int i)
+    {
+        if (i + AgentsAhead < agentCount) Prefetch.Object(agents[i + AgentsAhead], 6);
+        if (i + TransformsAhead < agentCount) Prefetch.Object(agents[i + TransformsAhead].tf, 4);
+    }
+
+    private const int AgentsAhead = 16, TransformsAhead = 8;
 
     private void WatchObstacles()
     {

@@ -468,9 +468,22 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         return p;
     }
 
+    // PERF: the cells and plane of the region the agent last moved in, so a move that stays in it reads nothing
+    // of the mesh (whose regions and cells, on a big level, lie far apart in memory). Taken again for another
+    // region or another build of the mesh.
+    private NavMeshData shapeData;
+    private int shapeRegion = -1, shapeVersion;
+    private int shapeX0, shapeZ0, shapeX1, shapeZ1;
+    private float shapeA, shapeB, shapeC;
+
     private Vector3 MoveStep(NavMeshData d, Vector3 p, float dx, float dz)
     {
         float x = p.X + dx, z = p.Z + dz;
+        if (shapeRegion == region && shapeData == d && shapeVersion == d.version)
+        {
+            int cx = d.CellX(x), cz = d.CellZ(z);
+            if (cx >= shapeX0 && cx <= shapeX1 && cz >= shapeZ0 && cz <= shapeZ1) return new Vector3(x, shapeA * x + shapeB * z + shapeC, z);
+        }
         int r = d.RegionAt(x, z, region);
         if (!Accepts(d, r, x, z))
         {
@@ -495,7 +508,11 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
             }
         }
         region = r;
-        return new Vector3(x, d.regions[r].Height(x, z), z);
+        ref var g = ref d.regions[r];
+        shapeData = d; shapeRegion = r; shapeVersion = d.version;
+        shapeX0 = g.x0; shapeZ0 = g.z0; shapeX1 = g.x1; shapeZ1 = g.z1;
+        shapeA = g.a; shapeB = g.b; shapeC = g.c;
+        return new Vector3(x, g.Height(x, z), z);
     }
 
     private bool Accepts(NavMeshData d, int r, float x, float z) => AcceptsFrom(d, region, r, x, z);

@@ -33,6 +33,11 @@ public static class FieldOverrides
         for (int i = 1; i < parts.Length; i++)
         {
             var field = FindField(holder.GetType(), parts[i]);
+            if (field == null && i == parts.Length - 1 && FindSetting(holder.GetType(), parts[i]) is { } setting)
+            {
+                setting.SetValue(holder, Convert(value, setting.PropertyType, file, money));
+                return;
+            }
             if (field == null)
                 throw new LevelFileException(file, value, $"'{holder.GetType().Name}' has no authored field '{parts[i]}'");
             if (i == parts.Length - 1)
@@ -75,6 +80,13 @@ public static class FieldOverrides
             return f;
         }
         return null;
+    }
+
+    /// <summary>A public property marked [Authored] (a setting that tells its owner when it changes, a collider's size for one).</summary>
+    private static PropertyInfo FindSetting(Type type, string name)
+    {
+        var p = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+        return p != null && p.CanWrite && p.SetMethod.IsPublic && p.IsDefined(typeof(AuthoredAttribute)) ? p : null;
     }
 
     /// <summary>A file value as a field's type; a value of the wrong kind names what was expected.</summary>

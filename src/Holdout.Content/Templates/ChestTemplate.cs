@@ -3,7 +3,7 @@ using Holdout.Runtime;
 
 namespace Holdout.Content;
 
-/// <summary>A chest of money that opens when the player walks into it.</summary>
+/// <summary>A chest of money that opens when the player walks into it; a level file gives it a stable id.</summary>
 public static class ChestTemplate
 {
     public static SceneObject Build(Transform parent, CurrencyData money, float amount)
@@ -21,6 +21,9 @@ public static class ChestTemplate
         c.amount = new Amount(money, amount);
         c.collectCollider = trigger;
         c.collectableType = CollectableType.chest;
+        // Collected once for good: a restart does not lay its money out again.
+        o.AddComponent<SavedEntityImplementation>();
+        o.AddComponent<OneTimePickup>();
         LabelTemplate.Add(o.transform, "+" + Extensions.FormatCoins(amount), new Vector3(0f, 1.5f, 0f), 0.55f).gameObject.name = "Value Label";
         return o;
     }

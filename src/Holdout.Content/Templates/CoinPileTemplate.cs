@@ -3,7 +3,7 @@ using Holdout.Runtime;
 
 namespace Holdout.Content;
 
-/// <summary>A pile of coins collected all at once, with its value floating above it.</summary>
+/// <summary>A pile of coins collected all at once, with its value floating above it; a level file gives it a stable id.</summary>
 public static class CoinPileTemplate
 {
     public static SceneObject Build(Transform parent, CurrencyData money, float amount, string name = "Coin Pile")
@@ -17,6 +17,9 @@ public static class CoinPileTemplate
         pile.amount = new Amount(money, amount);
         pile.collectCollider = trigger;
         pile.collectableType = CollectableType.chest; // a pile sits still; it does not settle like loose coins
+        // Collected once for good: a restart does not lay its money out again.
+        o.AddComponent<SavedEntityImplementation>();
+        o.AddComponent<OneTimePickup>();
         int n = 0;
         for (int layer = 0; layer < 4; layer++)
         {

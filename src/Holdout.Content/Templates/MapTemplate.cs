@@ -4,7 +4,7 @@ using Holdout.Runtime;
 namespace Holdout.Content;
 
 /// <summary>
-/// The map button (top left, under the pause button), the map popup that browses the levels, and the banner that
+/// The map button (top left, beside the pause button), the map popup that browses the levels, and the banner that
 /// announces a newly unlocked level, on a canvas of their own.
 /// </summary>
 public static class MapTemplate
@@ -44,7 +44,8 @@ public static class MapTemplate
 
     public static MapPopup Build(Canvas canvas, IReadOnlyList<string> levelNames)
     {
-        var open = UiKit.Button(canvas.transform, "Map Button", "MAP", new Vector2(0f, 1f), new Vector2(30f, -170f), new Vector2(110f, 110f),
+        // In the top row with the pause button, clear of the space below it where the tutorial arrow may go.
+        var open = UiKit.Button(canvas.transform, "Map Button", "MAP", new Vector2(0f, 1f), new Vector2(170f, -40f), new Vector2(110f, 110f),
             new Color(0.1f, 0.12f, 0.16f, 0.85f), 34f);
         LabelKeepOut.Mark(open);
 

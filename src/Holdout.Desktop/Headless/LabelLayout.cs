@@ -5,17 +5,19 @@ namespace Holdout.Desktop;
 
 /// <summary>
 /// Places one frame's world labels on screen: each centred on its point, pulled inside the window's sides
-/// (<see cref="LabelPlacement.KeepInside"/>), and kept off the head-up display's panels. A label behind a panel in the
-/// upper half of the screen goes just below it, one behind a panel in the lower half just above it, and a label that
-/// a moved one would cover moves on with it, so the labels of one thing ("NO AMMO" over "LEVEL 1") keep their order.
-/// A label keeps clear of a panel while its point is inside the panel or beyond it toward the middle of the screen;
-/// once the point goes past the panel's outer edge the label slides out after it (twice as fast), with no jump.
+/// (<see cref="LabelPlacement.KeepInside"/>), and kept off the head-up display's panels. A label behind a panel at the
+/// window's top goes just below it, one behind a panel at the bottom just above it, one behind a panel with room on
+/// both sides (the hint line) to the side its point is on; a label that a moved one would cover moves on with it, so
+/// the labels of one thing ("NO AMMO" over "LEVEL 1") keep their order. Panels stacked with no room for the label
+/// between them (an upgrade button under its level), and the strip between a panel and the window's edge when the
+/// label would not fit there, count as one. A label whose point is on screen is read whole; once the point leaves
+/// past the window's edge the label slides out after it (twice as fast), and nothing jumps.
 /// </summary>
 public sealed class LabelLayout
 {
     /// <summary>Pixels kept between a moved label and the panel or label it was moved off.</summary>
     public const float Gap = 4f;
-    /// <summary>How much faster than its point a label slides out once the point has passed a panel's outer edge.</summary>
+    /// <summary>How much faster than its point a label slides out once the point has left past the window's edge.</summary>
     public const float SlideOut = 2f;
 
     public struct Entry
@@ -36,13 +38,15 @@ public sealed class LabelLayout
     private int[] order = new int[64];
     private Rect[] panels = new Rect[16];
     private int count, panelCount;
-    private readonly IComparer<int> byTop;
+    private int[] moved = new int[64];
+    private int movedCount;
+    private readonly Comparison<int> byTop;
 
-    public LabelLayout() => byTop = Comparer<int>.Create((a, b) =>
+    public LabelLayout() => byTop = (a, b) =>
     {
         int c = entries[a].topLeft.Y.CompareTo(entries[b].topLeft.Y);
         return c != 0 ? c : a.CompareTo(b);
-    });
+    };
 
     public int Count => count;
     public ReadOnlySpan<Entry> Entries => entries.AsSpan(0, count);
@@ -67,6 +71,7 @@ public sealed class LabelLayout
         {
             Array.Resize(ref entries, count * 2);
             Array.Resize(ref order, count * 2);
+            Array.Resize(ref moved, count * 2);
         }
         entries[count++] = new Entry { label = label, anchor = anchor, size = size, fontSize = fontSize, topLeft = anchor - size * 0.5f };
     }
@@ -80,15 +85,18 @@ public sealed class LabelLayout
             order[i] = i;
         }
         if (panelCount == 0 || count == 0) return;
-        // PERF: only the labels are sorted (a few dozen), into a reused order with a cached comparison.
-        Array.Sort(order, 0, count, byTop);
+        // PERF: a span sort with a cached comparison allocates nothing (an IComparer is wrapped in a new delegate).
+        order.AsSpan(0, count).Sort(byTop);
+        movedCount = 0;
         for (int k = 0; k < count; k++) PushDown(order[k], height);
+        movedCount = 0;
         for (int k = count - 1; k >= 0; k--) PushUp(order[k], height);
     }
 
     private void PushDown(int i, float height)
     {
         ref var e = ref entries[i];
+        bool listed = false;
         // A label moved below one panel may land behind another under it (the map button under the pause button).
         for (int pass = 0; pass < 3; pass++)
         {
@@ -96,51 +104,115 @@ public sealed class LabelLayout
             for (int p = 0; p < panelCount; p++)
             {
                 var r = panels[p];
-                if (r.center.Y > height * 0.5f || !Across(e, r.xMin, r.xMax)) continue;
-                float clear = r.yMax + Gap;
-                // Past the panel's outer edge the label slides out after its point.
-                if (e.anchor.Y < r.yMin) clear -= (r.yMin - e.anchor.Y) * SlideOut;
-                e.topLeft.Y = MathF.Max(e.topLeft.Y, clear);
+                if (!Across(e, r.xMin, r.xMax)) continue;
+                float wanted = Wanted(e, r, height);
+                if (wanted > e.anchor.Y - e.size.Y * 0.5f) e.topLeft.Y = MathF.Max(e.topLeft.Y, wanted);
             }
-            // In the order placed, so a label moved on below a moved one is seen after it.
-            for (int n = 0; n < count; n++)
+            // In the order placed, so a label moved on below a moved one is seen after it. PERF: only the moved ones.
+            for (int n = 0; n < movedCount; n++)
             {
-                int k = order[n];
+                int k = moved[n];
                 ref var o = ref entries[k];
-                if (k == i || !o.moved || o.topLeft.Y > e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
+                if (k == i || o.topLeft.Y > e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
                 if (e.topLeft.Y >= o.Bottom + Gap) continue;
                 e.topLeft.Y = o.Bottom + Gap;
             }
             if (e.topLeft.Y == top) break;
-            e.moved = true;
+            if (!listed) moved[movedCount++] = i;
+            e.moved = listed = true;
         }
     }
 
     private void PushUp(int i, float height)
     {
         ref var e = ref entries[i];
+        bool listed = false;
         for (int pass = 0; pass < 3; pass++)
         {
             float top = e.topLeft.Y;
             for (int p = 0; p < panelCount; p++)
             {
                 var r = panels[p];
-                if (r.center.Y <= height * 0.5f || !Across(e, r.xMin, r.xMax)) continue;
-                float clear = r.yMin - Gap;
-                if (e.anchor.Y > r.yMax) clear += (e.anchor.Y - r.yMax) * SlideOut;
-                e.topLeft.Y = MathF.Min(e.topLeft.Y, clear - e.size.Y);
+                if (!Across(e, r.xMin, r.xMax)) continue;
+                float wanted = Wanted(e, r, height);
+                if (wanted < e.anchor.Y - e.size.Y * 0.5f) e.topLeft.Y = MathF.Min(e.topLeft.Y, wanted);
             }
-            for (int n = count - 1; n >= 0; n--)
+            for (int n = 0; n < movedCount; n++)
             {
-                int k = order[n];
+                int k = moved[n];
                 ref var o = ref entries[k];
-                if (k == i || !o.moved || o.topLeft.Y < e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
+                if (k == i || o.topLeft.Y < e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
                 if (e.Bottom <= o.topLeft.Y - Gap) continue;
                 e.topLeft.Y = o.topLeft.Y - Gap - e.size.Y;
             }
             if (e.topLeft.Y == top) break;
-            e.moved = true;
+            if (!listed) moved[movedCount++] = i;
+            e.moved = listed = true;
         }
+    }
+
+    /// <summary>
+    /// Where one panel alone would put the label's top. A panel against the window's top edge (with those stacked on
+    /// it) sends it below, one against the bottom edge above, each sliding out after a point past the window's edge;
+    /// a panel with room on both sides (the hint line) sends it to the side its point is on, and as the point
+    /// crosses the panel the label passes from one side to the other with it.
+    /// </summary>
+    private float Wanted(in Entry e, Rect r, float height)
+    {
+        float a = e.anchor.Y, natural = a - e.size.Y * 0.5f;
+        float above = r.yMin - Gap - e.size.Y, below = r.yMax + Gap;
+        float outerTop = OuterTop(r, e, height), outerBottom = OuterBottom(r, e, height);
+        bool atTop = outerTop <= 0f, atBottom = outerBottom >= height;
+        if (atTop && atBottom)
+        {
+            atTop = r.center.Y <= height * 0.5f;
+            atBottom = !atTop;
+        }
+        if (atTop) return MathF.Max(natural, a < 0f ? below + a * SlideOut : below);
+        if (atBottom) return MathF.Min(natural, a > height ? above + (a - height) * SlideOut : above);
+        if (a <= r.yMin) return MathF.Min(natural, above);
+        if (a >= r.yMax) return MathF.Max(natural, below);
+        return above + (below - above) * (a - r.yMin) / r.height;
+    }
+
+    /// <summary>
+    /// The upper edge of a panel in the upper half together with the panels stacked above it with no room for the
+    /// label between them (the pause button over the map button): a point behind any of them is behind the stack.
+    /// </summary>
+    private float OuterTop(Rect r, in Entry e, float height)
+    {
+        float edge = r.yMin;
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            for (int p = 0; p < panelCount; p++)
+            {
+                var o = panels[p];
+                if (o.center.Y > height * 0.5f || !Across(e, o.xMin, o.xMax) || o.yMin >= edge || o.yMax < edge - e.size.Y) continue;
+                edge = o.yMin;
+                grew = true;
+            }
+        }
+        // With no room for the label above the stack, the window's edge is the stack's.
+        return edge <= e.size.Y ? 0f : edge;
+    }
+
+    /// <summary>The lower edge of a panel in the lower half and those stacked below it (an upgrade button under its level).</summary>
+    private float OuterBottom(Rect r, in Entry e, float height)
+    {
+        float edge = r.yMax;
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            for (int p = 0; p < panelCount; p++)
+            {
+                var o = panels[p];
+                if (o.center.Y <= height * 0.5f || !Across(e, o.xMin, o.xMax) || o.yMax <= edge || o.yMin > edge + e.size.Y) continue;
+                edge = o.yMax;
+                grew = true;
+            }
+        }
+        return height - edge <= e.size.Y ? height : edge;
     }
 
     private static bool Across(in Entry e, float xMin, float xMax) => e.topLeft.X < xMax && e.topLeft.X + e.size.X > xMin;

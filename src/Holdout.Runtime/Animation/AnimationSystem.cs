@@ -38,6 +38,8 @@ public sealed partial class AnimationSystem
         float unscaled = world.Time.unscaledDeltaTime;
         for (int i = 0; i < animators.Count; i++)
         {
+            // PERF: the animators a few places on start loading while this one plays (a crowd's are scattered).
+            if (i + 8 < animators.Count) Prefetch.Object(animators[i + 8]);
             var a = animators[i];
             try { a.Advance(dt, unscaled); }
             catch (Exception e) { World.Report(a, "animation", e); }

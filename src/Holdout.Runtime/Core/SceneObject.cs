@@ -50,6 +50,7 @@ public sealed class SceneObject : EngineObject
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
             if (value == layer) return;
             layer = value;
+            transform.layer = value;
             if (transform.colliderCount != 0) world?.Physics.LayerChanged(this);
         }
     }

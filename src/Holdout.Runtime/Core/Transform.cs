@@ -23,6 +23,10 @@ public sealed class Transform : Component
 
     /// <summary>Registered colliders on this object; while there are any, a move is reported to the physics.</summary>
     internal int colliderCount;
+    /// <summary>The registered colliders on this object (the first <see cref="colliderCount"/>), in the order they came.</summary>
+    internal Collider[] ownColliders;
+    /// <summary>The object's layer, kept here so a move is queued by layer without reading the object.</summary>
+    internal int layer;
     /// <summary>The layer on whose list of moved objects the physics keeps this one until a step or query takes it, or -1.</summary>
     internal int movedLayer = -1;
     /// <summary>The physics of the world, set when a collider of this object registers.</summary>
@@ -265,7 +269,7 @@ public sealed class Transform : Component
     {
         Version++;
         worldDirty = true;
-        if (colliderCount != 0 && movedLayer < 0) physics.ColliderMoved(owner);
+        if (colliderCount != 0 && movedLayer < 0) physics.ColliderMoved(this);
     }
 
     private static void MarkChildren(List<Transform> children)
@@ -276,6 +280,21 @@ public sealed class Transform : Component
             c.Changed();
             if (c.children.Count != 0) MarkChildren(c.children);
         }
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (ownColliders == null) ownColliders = new Collider[2];
+        else if (colliderCount == ownColliders.Length) Array.Resize(ref ownColliders, colliderCount * 2);
+        ownColliders[colliderCount++] = c;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        int i = Array.IndexOf(ownColliders, c, 0, colliderCount);
+        if (i < 0) return;
+        Array.Copy(ownColliders, i + 1, ownColliders, i, colliderCount - i - 1);
+        ownColliders[--colliderCount] = null;
     }
 
     private void Refresh()

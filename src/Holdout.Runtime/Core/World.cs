@@ -118,6 +118,8 @@ public sealed partial class World : IDisposable
             updates.BeginWalk();
             for (int i = 0; i < updates.Count; i++)
             {
+                // PERF: a big crowd's behaviours lie scattered over the heap; the ones a few places on start loading now.
+                if (i + 8 < updates.Count) Prefetch.Object(updates[i + 8], 2);
                 var b = updates[i];
                 if (b == null) continue;
                 try { b.Update(); } catch (Exception e) { Report(b, "Update", e); }

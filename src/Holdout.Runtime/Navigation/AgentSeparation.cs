@@ -13,6 +13,10 @@ internal sealed class AgentSeparation
     private const float Stiffness = 0.5f;
 
     private int[] head = new int[256];
+    // PERF: one bit per hash bucket, set when an agent is listed there (a bucket's head is only read when its bit
+    // is set, so the heads need no clearing). The table has sixteen buckets an agent, so most of an agent's nine
+    // looks find an empty bucket in these few kilobytes, and few find an agent of another cell.
+    private ulong[] occupied = new ulong[4];
     private int[] next = new int[64];
     private int[] cellX = new int[64], cellZ = new int[64];
     private float cell = 1f;
@@ -30,10 +34,12 @@ internal sealed class AgentSeparation
             next = new int[size]; cellX = new int[size]; cellZ = new int[size];
         }
         int want = 256;
-        while (want < count * 2) want <<= 1;
+        while (want < count * 16) want <<= 1;
         if (head.Length < want) head = new int[want];
         int mask = head.Length - 1;
-        Array.Fill(head, -1);
+        int words = head.Length >> 6;
+        if (occupied.Length < words) occupied = new ulong[words];
+        else Array.Clear(occupied, 0, words);
 
         // PERF: the footprints of the non-carving obstacles are worked out once per frame, not per agent.
         blockerCount = 0;
@@ -59,8 +65,10 @@ internal sealed class AgentSeparation
             int cx = (int)MathF.Floor(a.position.X / cell), cz = (int)MathF.Floor(a.position.Z / cell);
             cellX[i] = cx; cellZ[i] = cz;
             int h = Hash(cx, cz, mask);
-            next[i] = head[h];
+            ref ulong bits = ref occupied[h >> 6];
+            next[i] = (bits & (1UL << h)) != 0 ? head[h] : -1;
             head[h] = i;
+            bits |= 1UL << h;
         }
 
         for (int i = 0; i < count; i++)
@@ -80,7 +88,9 @@ internal sealed class AgentSeparation
             for (int ox = -1; ox <= 1; ox++)
             {
                 int x = cx + ox, z = cz + oz;
-                for (int j = head[Hash(x, z, mask)]; j >= 0; j = next[j])
+                int h = Hash(x, z, mask);
+                if ((occupied[h >> 6] & (1UL << h)) == 0) continue;
+                for (int j = head[h]; j >= 0; j = next[j])
                 {
                     // The hash can mix cells: only count agents really in this cell, so none is seen twice.
                     if (j == i || cellX[j] != x || cellZ[j] != z) continue;

@@ -21,7 +21,7 @@ public sealed partial class NavMeshAgent
         targetDrift += step;
         pathEnd = point;
         corners[cornerCount - 1] = point;
-        MeasureTail();
+        CornersChanged();
         return true;
     }
 
@@ -112,7 +112,7 @@ public sealed partial class NavMeshAgent
         endDrift = 0f;
         cornerCount = nav.finder.Funnel(data, simPosition, pathEnd, corridor, corridorPortals, corridorHead, corridorCount - corridorHead, ref corners);
         cornerIndex = cornerCount > 1 ? 1 : 0;
-        MeasureTail();
+        CornersChanged();
     }
 
     private int FindPortal(int from, int to)

@@ -70,14 +70,16 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     private int corridorHead, corridorCount;
     private Vector3[] corners = new Vector3[32];
     private int cornerCount, cornerIndex;
-    // PERF: the length of the path from the corner walked toward to its end, kept as corners are passed, so the
-    // frame's remaining distance reads one corner instead of the whole path.
+    // PERF: the corner walked toward, the one after it and the length of the path from the first to the end,
+    // kept as the corners change, so a frame's steering and moving read no corner array (a walker's own object,
+    // far from the rest of its state) until a corner is passed.
+    private Vector3 cornerTarget, cornerAfter;
     private float tailLength;
 
     // PERF: the world's navigation and the object's transform, kept while enabled, so a frame's step does not
     // go through the scene object for them.
     private NavigationWorld nav;
-    private Transform tf;
+    internal Transform tf;
     private NavigationWorld Nav => nav ?? World?.Navigation;
 
     // ---- lifecycle ----------------------------------------------------------------------------------
@@ -249,7 +251,8 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
 
     internal void Prepare(ref int repathBudget)
     {
-        Refresh();
+        // The step has built what needed building before it visits the agents.
+        Refresh(built: true);
         if (data == null || region < 0) return;
         if ((stale || searchDue) && hasPathFlag && repathBudget > 0)
         {
@@ -280,7 +283,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         if (hasPathFlag && cornerCount > 0)
         {
             AdvanceCorners(dt);
-            var target = corners[cornerIndex];
+            var target = cornerTarget;
             float remaining = RemainingFrom(simPosition);
             float stopAt = MathF.Max(stoppingDistance, 1e-3f);
             if (remaining <= stopAt)
@@ -343,9 +346,9 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
 
     // ---- internals ------------------------------------------------------------------------------------
 
-    private void Refresh()
+    private void Refresh(bool built = false)
     {
-        nav.EnsureBuilt();
+        if (!built) nav.EnsureBuilt();
         // PERF: the version tells cheaply whether the transform changed since the agent last wrote it.
         if (updatePosition && tf.Version != seenVersion) TakeUpMovedTransform();
         if (data == null || region < 0)
@@ -417,28 +420,32 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         float reach = MathF.Max(0.05f, speed * dt * 1.5f);
         while (cornerIndex < cornerCount - 1)
         {
-            var c = corners[cornerIndex];
+            var c = cornerTarget;
             float dx = c.X - simPosition.X, dz = c.Z - simPosition.Z;
             float d2 = dx * dx + dz * dz;
             if (d2 > reach * reach)
             {
                 // Carried past the corner (by momentum or a push): it is behind once the agent is on the next leg's side.
-                var n = corners[cornerIndex + 1];
+                var n = cornerAfter;
                 bool passed = d2 < radius * radius * 4f && (n.X - c.X) * -dx + (n.Z - c.Z) * -dz > 0f;
                 if (!passed) break;
             }
             cornerIndex++;
-            MeasureTail();
+            CornersChanged();
         }
     }
 
-    private float RemainingFrom(Vector3 p) => Horizontal(p, corners[Math.Min(cornerIndex, cornerCount - 1)]) + tailLength;
+    private float RemainingFrom(Vector3 p) => Horizontal(p, cornerTarget) + tailLength;
 
-    /// <summary>Works out <see cref="tailLength"/> again after the corners or the one walked toward changed.</summary>
-    private void MeasureTail()
+    /// <summary>Takes up the corner walked toward, the next one and the length of the rest after the corners or the one walked toward changed.</summary>
+    private void CornersChanged()
     {
+        int i = Math.Min(cornerIndex, cornerCount - 1);
+        if (i < 0) { tailLength = 0f; return; }
+        cornerTarget = corners[i];
+        cornerAfter = i + 1 < cornerCount ? corners[i + 1] : cornerTarget;
         float sum = 0f;
-        for (int k = Math.Min(cornerIndex, cornerCount - 1) + 1; k < cornerCount; k++) sum += Vector3.Distance(corners[k - 1], corners[k]);
+        for (int k = i + 1; k < cornerCount; k++) sum += Vector3.Distance(corners[k - 1], corners[k]);
         tailLength = sum;
     }
 
@@ -461,9 +468,22 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         return p;
     }
 
+    // PERF: the cells and plane of the region the agent last moved in, so a move that stays in it reads nothing
+    // of the mesh (whose regions and cells, on a big level, lie far apart in memory). Taken again for another
+    // region or another build of the mesh.
+    private NavMeshData shapeData;
+    private int shapeRegion = -1, shapeVersion;
+    private int shapeX0, shapeZ0, shapeX1, shapeZ1;
+    private float shapeA, shapeB, shapeC;
+
     private Vector3 MoveStep(NavMeshData d, Vector3 p, float dx, float dz)
     {
         float x = p.X + dx, z = p.Z + dz;
+        if (shapeRegion == region && shapeData == d && shapeVersion == d.version)
+        {
+            int cx = d.CellX(x), cz = d.CellZ(z);
+            if (cx >= shapeX0 && cx <= shapeX1 && cz >= shapeZ0 && cz <= shapeZ1) return new Vector3(x, shapeA * x + shapeB * z + shapeC, z);
+        }
         int r = d.RegionAt(x, z, region);
         if (!Accepts(d, r, x, z))
         {
@@ -488,7 +508,11 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
             }
         }
         region = r;
-        return new Vector3(x, d.regions[r].Height(x, z), z);
+        ref var g = ref d.regions[r];
+        shapeData = d; shapeRegion = r; shapeVersion = d.version;
+        shapeX0 = g.x0; shapeZ0 = g.z0; shapeX1 = g.x1; shapeZ1 = g.z1;
+        shapeA = g.a; shapeB = g.b; shapeC = g.c;
+        return new Vector3(x, g.Height(x, z), z);
     }
 
     private bool Accepts(NavMeshData d, int r, float x, float z) => AcceptsFrom(d, region, r, x, z);

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Holdout.Runtime;
 
@@ -400,6 +403,7 @@ public sealed partial class NavigationWorld
         // so a big crowd is read from memory once for both.
         for (int i = 0; i < agentCount; i++)
         {
+            PrefetchAhead(i);
             var a = agents[i];
             try { a.Prepare(ref repaths); } catch (Exception e) { World.Report(a, "navigation", e); }
             try { a.Steer(dt, ref crowd[i]); } catch (Exception e) { World.Report(a, "navigation", e); crowd[i].avoids = false; }
@@ -409,7 +413,42 @@ public sealed partial class NavigationWorld
         separation.Apply(crowd, agentCount, obstacles, obstacleCount, dt);
         for (int i = 0; i < agentCount; i++)
         {
+            PrefetchAhead(i);
+            PrefetchChildren(i);
             try { agents[i].Advance(dt, crowd[i].push); } catch (Exception e) { World.Report(agents[i], "navigation", e); }
+        }
+    }
+
+    /// <summary>
+    /// PERF: while agent <paramref name="i"/> is worked on, the agents a few places on are loaded, and the transforms
+    /// of those nearer (whose agents were loaded a few places ago), so a big crowd's scattered objects arrive
+    /// together instead of one wait each.
+    /// </summary>
+    private void PrefetchAhead(int i)
+    {
+        if (i + AgentsAhead < agentCount) Prefetch.Object(agents[i + AgentsAhead], 6);
+        if (i + TransformsAhead < agentCount) Prefetch.Object(agents[i + TransformsAhead].tf, 4);
+    }
+
+    private const int AgentsAhead = 16, TransformsAhead = 8;
+
+    /// <summary>
+    /// PERF: writing a transform marks its children too (a walker's sensor), through the transform's list of
+    /// children, that list's array and the child: each is asked for a step after the one it hangs from, so they
+    /// too arrive before the agent's move writes them.
+    /// </summary>
+    private unsafe void PrefetchChildren(int i)
+    {
+        if (i + 6 < agentCount) Prefetch.Object(agents[i + 6].tf?.children, 1);
+        if (i + 4 < agentCount && Sse.IsSupported)
+        {
+            var items = CollectionsMarshal.AsSpan(agents[i + 4].tf?.children);
+            if (!items.IsEmpty) Sse.Prefetch0(Unsafe.AsPointer(ref MemoryMarshal.GetReference(items)));
+        }
+        if (i + 2 < agentCount)
+        {
+            var children = agents[i + 2].tf?.children;
+            if (children != null && children.Count != 0) Prefetch.Object(children[0], 2);
         }
     }
 

@@ -9,6 +9,7 @@ public sealed class BoxCollider : Collider
     [Authored] private Vector3 sizeValue = Vector3.One;
 
     /// <summary>The box's centre in the object's local space.</summary>
+    [Authored]
     public Vector3 center
     {
         get => centerValue;
@@ -16,6 +17,7 @@ public sealed class BoxCollider : Collider
     }
 
     /// <summary>The box's full size along the object's local axes.</summary>
+    [Authored]
     public Vector3 size
     {
         get => sizeValue;

@@ -11,6 +11,7 @@ public sealed class CapsuleCollider : Collider
     [Authored] private int directionValue = 1;
 
     /// <summary>The capsule's centre in the object's local space.</summary>
+    [Authored]
     public Vector3 center
     {
         get => centerValue;
@@ -18,6 +19,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <summary>Radius in the object's local units.</summary>
+    [Authored]
     public float radius
     {
         get => radiusValue;
@@ -25,6 +27,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <summary>Full height, both caps included.</summary>
+    [Authored]
     public float height
     {
         get => heightValue;
@@ -32,6 +35,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <summary>The local axis the capsule lies along: 0 x, 1 y, 2 z.</summary>
+    [Authored]
     public int direction
     {
         get => directionValue;

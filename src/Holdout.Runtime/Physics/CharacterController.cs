@@ -14,6 +14,7 @@ public sealed class CharacterController : Collider, IPhysicsMover
     [Authored] private Vector3 centerValue;
 
     /// <summary>Full height of the capsule, both caps included.</summary>
+    [Authored]
     public float height
     {
         get => heightValue;
@@ -21,6 +22,7 @@ public sealed class CharacterController : Collider, IPhysicsMover
     }
 
     /// <summary>Radius in the object's local units.</summary>
+    [Authored]
     public float radius
     {
         get => radiusValue;
@@ -28,6 +30,7 @@ public sealed class CharacterController : Collider, IPhysicsMover
     }
 
     /// <summary>The capsule's centre in the object's local space.</summary>
+    [Authored]
     public Vector3 center
     {
         get => centerValue;

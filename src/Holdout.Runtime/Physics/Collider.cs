@@ -14,6 +14,7 @@ public abstract class Collider : Behaviour
     [Authored] private int triggerMaskValue = -1;
 
     /// <summary>A trigger reports contacts with what comes in and goes out instead of blocking.</summary>
+    [Authored]
     public bool isTrigger
     {
         get => isTriggerValue;
@@ -29,6 +30,7 @@ public abstract class Collider : Behaviour
     /// The layers whose colliders this one makes trigger pairs with (all by default). A wide sensor that only listens
     /// for a few kinds of thing leaves the rest out, and a crowd of such sensors does not pair with itself.
     /// </summary>
+    [Authored]
     public int triggerMask
     {
         get => triggerMaskValue;
@@ -134,6 +136,7 @@ public abstract class Collider : Behaviour
         shapeVersion = v;
         shapeChanged = false;
         BuildShape(out shape);
+        if (registered) physics.ShapeBuilt(this);
         return true;
     }
 

@@ -115,18 +115,12 @@ public sealed partial class PhysicsWorld
             for (int guard = 0; guard < 1_000_000; guard++)
             {
                 // PERF: a cell where no collider of the mask's layers ever stood is passed over unread.
-                if (grid.TryGetCell(cx, cz, out var cell) && (cell.layers & layerMask) != 0 && cell.count > 0)
+                if (grid.TryGetCell(cx, cz, out var cell) && (cell.Layers & layerMask) != 0)
                 {
-                    var items = cell.items;
                     // Copy first: refreshing a candidate may move it to other cells.
                     queryScratch.Clear();
-                    for (int i = 0, n = cell.count; i < n; i++)
-                    {
-                        var c = items[i].collider;
-                        if (c.queryStamp == s) continue;
-                        c.queryStamp = s;
-                        queryScratch.Add(c);
-                    }
+                    Candidates(cell.still, layerMask, s);
+                    Candidates(cell.moving, layerMask, s);
                     for (int i = 0; i < queryScratch.Count; i++) Test(queryScratch[i]);
                 }
                 float exit = MathF.Min(tMaxX, tMaxZ);
@@ -139,6 +133,19 @@ public sealed partial class PhysicsWorld
         }
         queryScratch.Clear();
         return nearestOnly ? bestIndex >= 0 : into.Count > 0;
+    }
+
+    private void Candidates(in CellPart part, int layerMask, int stamp)
+    {
+        if ((part.layers & layerMask) == 0) return;
+        var items = part.items;
+        for (int i = 0, n = part.count; i < n; i++)
+        {
+            var c = items[i].collider;
+            if (c.queryStamp == stamp) continue;
+            c.queryStamp = stamp;
+            queryScratch.Add(c);
+        }
     }
 
     private static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Holdout.Runtime;
@@ -15,6 +16,9 @@ public sealed partial class PhysicsWorld
         public int seen;
         /// <summary>Set once the enter has been sent; only such pairs send an exit.</summary>
         public bool entered;
+        /// <summary>Whether a behaviour hears the pair's stays, as of <see cref="heardEpoch"/> (a listener epoch).</summary>
+        public bool heard;
+        public int heardEpoch;
     }
 
     private readonly struct TriggerEvent(Collider a, Collider b, int idA, int idB, long key, TriggerEventKind kind)
@@ -25,120 +29,201 @@ public sealed partial class PhysicsWorld
         public readonly TriggerEventKind kind = kind;
     }
 
-    private readonly List<TriggerPair> pairs = new(512);
+    // PERF: a pair keeps its place in the pool while it lasts, so the index by key is written only when a pair
+    // comes or goes; the order pairs were made in (which is the order their events go in) is a list of places.
+    private TriggerPair[] pairPool = new TriggerPair[512];
+    private int pairPoolUsed;
+    private readonly Stack<int> freePairs = new();
+    private readonly List<int> pairOrder = new(512);
     private readonly Dictionary<long, int> pairIndex = new(512);
     private readonly List<TriggerEvent> events = new(512);
     private bool dispatching;
 
-    private static long PairKey(Collider a, Collider b)
-        => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>How many pairs the mover being searched has touched so far this step.</summary>
+    private int touches;
 
     private void FindTriggerContacts()
     {
-        for (int m = 0; m < moving.Count; m++)
+        var data = this.data;
+        int count = moving.Count;
+        for (int m = 0; m < count; m++)
         {
-            var c = moving[m];
-            if (!c.registered) continue;
+            // PERF: in a big crowd the movers' cells and colliders come from memory; asked for a few movers ahead
+            // (the cell its bounds start in and the collider, then the cell's entries), their loads overlap.
+            if (m + 4 < count)
+            {
+                int ahead = moving[m + 4];
+                (data[ahead].isTrigger ? grid : triggerGrid).PrefetchCell(data[ahead].min, false);
+                if (data[ahead].isTrigger) Prefetch.Object(colliders[ahead], 4);
+            }
+            if (m + 2 < count)
+            {
+                int ahead = moving[m + 2];
+                (data[ahead].isTrigger ? grid : triggerGrid).PrefetchCell(data[ahead].min, true);
+            }
+            int cs = moving[m];
+            ref var cd = ref data[cs];
+            touches = 0;
             int s = NextStamp();
-            c.queryStamp = s;
+            cd.stamp = s;
             // PERF: a solid mover can only pair with a trigger, so it looks among the triggers alone.
-            var g = c.isTrigger ? grid : triggerGrid;
+            var g = cd.isTrigger ? grid : triggerGrid;
             var large = g.large;
-            for (int i = 0; i < large.Count; i++) TryPair(c, large[i], s);
-            int x0 = Math.Max(g.Cell(c.shape.min.X), g.minX), x1 = Math.Min(g.Cell(c.shape.max.X), g.maxX);
-            int z0 = Math.Max(g.Cell(c.shape.min.Z), g.minZ), z1 = Math.Min(g.Cell(c.shape.max.Z), g.maxZ);
+            for (int i = 0; i < large.Count; i++) TryPair(cs, large[i].slot, s);
+            Vector3 min = cd.min, max = cd.max;
+            int x0 = Math.Max(g.Cell(min.X), g.minX), x1 = Math.Min(g.Cell(max.X), g.maxX);
+            int z0 = Math.Max(g.Cell(min.Z), g.minZ), z1 = Math.Min(g.Cell(max.Z), g.maxZ);
             if (x0 > x1 || z0 > z1) continue;
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > g.CellCount)
             {
                 // Wider than the populated grid (a huge moving volume): the grid walks the cells that exist.
                 scratch.Clear();
-                g.Gather(c.shape.min, c.shape.max, s, scratch);
-                for (int i = 0; i < scratch.Count; i++) TestPair(c, scratch[i]);
+                g.Gather(min, max, s, scratch);
+                for (int i = 0; i < scratch.Count; i++) TestPair(cs, scratch[i].slot);
                 scratch.Clear();
                 continue;
             }
             // PERF: the cells are read in place (nothing moves during this pass), each candidate once by its stamp.
             // Cells and colliders whose layers and masks rule out a pair are passed over by the bits the cells
-            // keep, so a crowd whose sensors ignore each other costs no more per sensor than a lone one.
-            int bit = c.indexedLayerBit, mask = c.triggerMask;
+            // keep, so a crowd whose sensors ignore each other costs no more per sensor than a lone one; the rest
+            // are judged on their data by slot, and a collider is read only when it pairs.
+            int bit = cd.layerBit, mask = cd.mask;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!g.TryGetCell(x, z, out var cell) || (cell.layers & mask) == 0 || (cell.listens & bit) == 0) continue;
-                    var items = cell.items;
-                    for (int i = 0, n = cell.count; i < n; i++)
-                    {
-                        long t = items[i].tag;
-                        if (((int)t & mask) == 0 || ((int)(t >> 32) & bit) == 0) continue;
-                        TryPair(c, items[i].collider, s);
-                    }
+                    if (!g.TryGetCell(x, z, out var cell)) continue;
+                    TryPairs(cs, cell.still, bit, mask, s);
+                    TryPairs(cs, cell.moving, bit, mask, s);
                 }
         }
     }
 
-    private void TryPair(Collider c, Collider o, int stamp)
+    private void TryPairs(int cs, in CellPart part, int bit, int mask, int stamp)
     {
-        if (o.queryStamp == stamp) return;
-        o.queryStamp = stamp;
-        TestPair(c, o);
-    }
-
-    private void TestPair(Collider c, Collider o)
-    {
-        if (!c.isTrigger && !o.isTrigger) return;
-        if (!PairsWith(c, o)) return;
-        if (o.mover != null)
+        if ((part.layers & mask) == 0 || (part.listens & bit) == 0) return;
+        var items = part.items;
+        for (int i = 0, n = part.count; i < n; i++)
         {
-            if (o.mover == c.mover) return; // parts of one moving thing do not trigger each other
-            if (o.id < c.id) return;       // two moving colliders: the pair is found from the lower id
+            long t = items[i].tag;
+            if (((int)t & mask) == 0 || ((int)(t >> 32) & bit) == 0) continue;
+            TryPair(cs, items[i].slot, stamp);
         }
-        if (!Geometry.Overlap(c.shape, o.shape)) return;
-        Touch(c, o);
     }
 
-    /// <summary>Both sides listen for each other's layer (as the grids hold it: a layer change puts a collider in again at once).</summary>
-    private static bool PairsWith(Collider a, Collider b)
-        => (a.triggerMask & b.indexedLayerBit) != 0 && (b.triggerMask & a.indexedLayerBit) != 0;
-
-    private void Touch(Collider a, Collider b)
+    private void TryPair(int cs, int os, int stamp)
     {
-        long key = PairKey(a, b);
-        if (pairIndex.TryGetValue(key, out int idx))
+        ref var od = ref data[os];
+        if (od.stamp == stamp) return;
+        od.stamp = stamp;
+        TestPair(cs, os);
+    }
+
+    private void TestPair(int cs, int os)
+    {
+        ref readonly var cd = ref data[cs];
+        ref readonly var od = ref data[os];
+        if (!cd.isTrigger && !od.isTrigger) return;
+        // Both sides listen for each other's layer (as the grids hold them: a layer change puts a collider in again at once).
+        if ((cd.mask & od.layerBit) == 0 || (od.mask & cd.layerBit) == 0) return;
+        if (od.isMover)
         {
-            CollectionsMarshal.AsSpan(pairs)[idx].seen = stepCount;
+            if (od.id < cd.id) return; // two moving colliders: the pair is found from the lower id
+            // Parts of one moving thing do not trigger each other.
+            if (od.moverHash == cd.moverHash && colliders[os].mover == colliders[cs].mover) return;
+        }
+        if (cd.min.X > od.max.X || cd.max.X < od.min.X || cd.min.Y > od.max.Y || cd.max.Y < od.min.Y
+            || cd.min.Z > od.max.Z || cd.max.Z < od.min.Z) return;
+        Collider c = colliders[cs], o = colliders[os];
+        if (!Geometry.Overlap(c.shape, o.shape)) return;
+        Touch(cs, c, o, PairKey(cd.id, od.id));
+    }
+
+    /// <summary>Marks the pair of a mover (in slot <paramref name="cs"/>) and another collider as seen this step, making it if it is new.</summary>
+    private void Touch(int cs, Collider a, Collider b, long key)
+    {
+        // PERF: a mover meets its pairs in the same order step after step (the same cells, read the same way), so
+        // its first two pairs are looked for where they were last step before the index by key is asked.
+        ref var d = ref data[cs];
+        int n = touches++;
+        if (n < 2)
+        {
+            int hint = n == 0 ? d.pairHint0 : d.pairHint1;
+            if (hint < pairPoolUsed && pairPool[hint].key == key)
+            {
+                pairPool[hint].seen = stepCount;
+                return;
+            }
+        }
+        ref int place = ref CollectionsMarshal.GetValueRefOrAddDefault(pairIndex, key, out bool known);
+        if (known)
+        {
+            pairPool[place].seen = stepCount;
+            if (n == 0) d.pairHint0 = place;
+            else if (n == 1) d.pairHint1 = place;
             return;
         }
-        pairIndex[key] = pairs.Count;
-        pairs.Add(new TriggerPair { a = a, b = b, key = key, seen = stepCount });
+        int idx;
+        if (freePairs.Count > 0) idx = freePairs.Pop();
+        else
+        {
+            if (pairPoolUsed == pairPool.Length) Array.Resize(ref pairPool, pairPool.Length * 2);
+            idx = pairPoolUsed++;
+        }
+        place = idx;
+        if (n == 0) d.pairHint0 = idx;
+        else if (n == 1) d.pairHint1 = idx;
+        pairPool[idx] = new TriggerPair { a = a, b = b, key = key, seen = stepCount };
+        pairOrder.Add(idx);
         a.pairCount++;
         b.pairCount++;
+    }
+
+    /// <summary>Takes a pair that ended out of the index and the pool, queuing its exit if it had entered.</summary>
+    private void EndPair(int idx)
+    {
+        ref var p = ref pairPool[idx];
+        if (p.entered) events.Add(new TriggerEvent(p.a, p.b, p.a.id, p.b.id, p.key, TriggerEventKind.Exit));
+        p.a.pairCount--;
+        p.b.pairCount--;
+        pairIndex.Remove(p.key);
+        p = default;
+        freePairs.Push(idx);
     }
 
     private void SendTriggerEvents()
     {
         // Exits first, so that an actor crossing from one volume into the next leaves before it enters.
-        var span = CollectionsMarshal.AsSpan(pairs);
+        var order = CollectionsMarshal.AsSpan(pairOrder);
+        var pool = pairPool;
         int w = 0;
-        for (int r = 0; r < span.Length; r++)
+        for (int r = 0; r < order.Length; r++)
         {
-            var p = span[r];
-            if (p.seen != stepCount)
+            int idx = order[r];
+            if (pool[idx].seen != stepCount)
             {
-                if (p.entered) events.Add(new TriggerEvent(p.a, p.b, p.a.id, p.b.id, p.key, TriggerEventKind.Exit));
-                p.a.pairCount--;
-                p.b.pairCount--;
-                pairIndex.Remove(p.key);
+                EndPair(idx);
                 continue;
             }
-            if (w != r) { span[w] = p; pairIndex[p.key] = w; }
-            w++;
+            order[w++] = idx;
         }
-        pairs.RemoveRange(w, pairs.Count - w);
-        for (int i = 0; i < pairs.Count; i++)
+        pairOrder.RemoveRange(w, pairOrder.Count - w);
+        order = CollectionsMarshal.AsSpan(pairOrder);
+        for (int i = 0; i < order.Length; i++)
         {
-            var p = pairs[i];
-            // PERF: a stay that nobody hears is not sent (a crowd's sensors resting on the ground are most pairs).
-            if (p.entered && !Listens(p.a) && !Listens(p.b)) continue;
+            ref var p = ref pool[order[i]];
+            if (p.entered)
+            {
+                // PERF: a stay that nobody hears is not sent (a crowd's sensors resting on the ground are most
+                // pairs), and whether it is heard is kept on the pair, so a pair left unheard reads no collider.
+                if (p.heardEpoch != listenerEpoch)
+                {
+                    p.heardEpoch = listenerEpoch;
+                    p.heard = Listens(p.a) || Listens(p.b);
+                }
+                if (!p.heard) continue;
+            }
             events.Add(new TriggerEvent(p.a, p.b, p.a.id, p.b.id, p.key, p.entered ? TriggerEventKind.Stay : TriggerEventKind.Enter));
         }
         Dispatch();
@@ -171,23 +256,20 @@ public sealed partial class PhysicsWorld
     {
         if (c.pairCount > 0)
         {
-            var span = CollectionsMarshal.AsSpan(pairs);
+            var order = CollectionsMarshal.AsSpan(pairOrder);
             int w = 0;
-            for (int r = 0; r < span.Length; r++)
+            for (int r = 0; r < order.Length; r++)
             {
-                var p = span[r];
+                int idx = order[r];
+                ref var p = ref pairPool[idx];
                 if (p.a == c || p.b == c)
                 {
-                    if (p.entered) events.Add(new TriggerEvent(p.a, p.b, p.a.id, p.b.id, p.key, TriggerEventKind.Exit));
-                    p.a.pairCount--;
-                    p.b.pairCount--;
-                    pairIndex.Remove(p.key);
+                    EndPair(idx);
                     continue;
                 }
-                if (w != r) { span[w] = p; pairIndex[p.key] = w; }
-                w++;
+                order[w++] = idx;
             }
-            pairs.RemoveRange(w, pairs.Count - w);
+            pairOrder.RemoveRange(w, pairOrder.Count - w);
         }
         if (!dispatching) Dispatch();
     }
@@ -210,7 +292,7 @@ public sealed partial class PhysicsWorld
                     // Still the same live registrations, and the pair still stands.
                     if (!e.a.registered || !e.b.registered || e.a.id != e.idA || e.b.id != e.idB) continue;
                     if (!pairIndex.TryGetValue(e.key, out int idx)) continue;
-                    if (e.kind == TriggerEventKind.Enter) CollectionsMarshal.AsSpan(pairs)[idx].entered = true;
+                    if (e.kind == TriggerEventKind.Enter) pairPool[idx].entered = true;
                 }
                 Deliver(e.a, e.b, e.kind);
                 Deliver(e.b, e.a, e.kind);

@@ -10,10 +10,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Every enabled collider on an active object; its <see cref="Collider.slot"/> is its index.</summary>
     internal readonly List<Collider> colliders = new(1024);
     /// <summary>
-    /// The colliders that move with a body, controller or agent, in the order of <see cref="colliders"/>; gathered
+    /// What the trigger search reads of each collider, by slot: its bounds, id, layer, trigger mask and mover. A
+    /// collider is read by the search only when its bounds meet the mover's.
+    /// </summary>
+    // PERF: at thousands of walkers the colliders do not stay in the processor's caches; the moving ones lie in
+    // slot order here, so the search reads one array from start to end instead of chasing each collider.
+    internal ColliderData[] data = new ColliderData[1024];
+    /// <summary>
+    /// The slots of the colliders that move with a body, controller or agent, in order; gathered
     /// again when colliders come or go or their owners change (<see cref="colliderEpoch"/>).
     /// </summary>
-    private readonly List<Collider> moving = new(256);
+    private readonly List<int> moving = new(256);
     private int movingEpoch = -1;
     /// <summary>Colliders whose settings (shape, trigger, trigger mask) changed since the last step or query.</summary>
     private readonly List<Collider> changed = new(64);
@@ -21,7 +28,7 @@ public sealed partial class PhysicsWorld
     /// The objects with colliders whose transform changed since the last step or query brought them up to date, by
     /// their layer, so a query by layer brings only its own layers up to date.
     /// </summary>
-    private readonly List<SceneObject>[] movedByLayer = new List<SceneObject>[32];
+    private readonly List<Transform>[] movedByLayer = new List<Transform>[32];
     /// <summary>Bits of the layers whose list of moved colliders is not empty.</summary>
     private int movedLayers;
     internal readonly SpatialGrid grid = new(4f);
@@ -46,7 +53,7 @@ public sealed partial class PhysicsWorld
     public int ColliderCount => colliders.Count;
 
     /// <summary>The number of trigger pairs currently overlapping.</summary>
-    public int TriggerPairCount => pairs.Count;
+    public int TriggerPairCount => pairOrder.Count;
 
     /// <summary>One physics step of <paramref name="dt"/> seconds: bodies move, then trigger events are sent.</summary>
     internal void Step(float dt)
@@ -68,6 +75,11 @@ public sealed partial class PhysicsWorld
         c.id = ++nextColliderId;
         c.slot = colliders.Count;
         colliders.Add(c);
+        if (c.slot == data.Length) Array.Resize(ref data, data.Length * 2);
+        ref var d = ref data[c.slot];
+        d = default;
+        d.id = c.id;
+        d.isTrigger = c.isTrigger;
         c.ownersKnown = false;
         c.ForgetShape();
         c.UpdateShape();
@@ -75,9 +87,9 @@ public sealed partial class PhysicsWorld
         if (c.isTrigger) triggerGrid.Insert(c);
         var t = c.transform;
         t.physics = this;
-        t.colliderCount++;
+        t.AddCollider(c);
         // An object that went on a list while it had colliders, and took another layer while it had none, waits on its layer's list.
-        if (t.movedLayer >= 0 && t.movedLayer != c.owner.Layer) QueueMoved(c.owner);
+        if (t.movedLayer >= 0 && t.movedLayer != t.layer) QueueMoved(t);
         colliderEpoch++;
     }
 
@@ -89,11 +101,18 @@ public sealed partial class PhysicsWorld
         int last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[c.slot] = moved;
-        moved.slot = c.slot;
+        data[c.slot] = data[last];
+        data[last] = default;
+        if (moved != c)
+        {
+            moved.slot = c.slot;
+            grid.Reslot(moved);
+            triggerGrid.Reslot(moved);
+        }
         colliders.RemoveAt(last);
         c.registered = false;
         c.slot = -1;
-        c.transform.colliderCount--;
+        c.transform.RemoveCollider(c);
         colliderEpoch++;
         // Bodies resting on it fall again.
         if (c.body == null) WakeBodiesNear(c.shape.min, c.shape.max);
@@ -145,6 +164,29 @@ public sealed partial class PhysicsWorld
         c.ownersKnown = true;
         c.mover = FindMover(c.transform);
         c.body = FindBody(c.transform);
+        if (!c.registered) return;
+        ref var d = ref data[c.slot];
+        d.isMover = c.mover != null;
+        d.moverHash = c.mover == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.mover);
+        // A collider that starts or stops moving goes to the other part of its cells.
+        if (c.cells.inGrid && c.cells.moving != d.isMover) Reindex(c);
+    }
+
+    /// <summary>Called by the grids when they put a collider in: the layer and trigger mask as they hold them.</summary>
+    internal void Indexed(Collider c)
+    {
+        if (!c.registered) return;
+        ref var d = ref data[c.slot];
+        d.layerBit = c.indexedLayerBit;
+        d.mask = c.indexedMask;
+    }
+
+    /// <summary>Called by a registered collider whose shape was built.</summary>
+    internal void ShapeBuilt(Collider c)
+    {
+        ref var d = ref data[c.slot];
+        d.min = c.shape.min;
+        d.max = c.shape.max;
     }
 
     /// <summary>Rebuilds the collider's shape and grid cells if its transform or settings changed.</summary>
@@ -160,23 +202,22 @@ public sealed partial class PhysicsWorld
     /// <summary>Called when an object with colliders takes another layer, so queries by layer find it in its cells.</summary>
     internal void LayerChanged(SceneObject o)
     {
-        var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.registered) Reindex(c);
+        var t = o.transform;
+        for (int i = 0; i < t.colliderCount; i++) Reindex(t.ownColliders[i]);
         // An object waiting on its old layer's list waits on the new one's (the old entry is passed over).
-        if (o.transform.movedLayer >= 0) QueueMoved(o);
+        if (t.movedLayer >= 0) QueueMoved(t);
     }
 
     /// <summary>Called by a transform with colliders when it (or a parent) changed and it is on no list of moved objects.</summary>
     // PERF: the object goes on its layer's list once until it is taken; the transform itself passes over the moves
     // and turns after the first, and the object's components are read only when a step or query takes it.
-    internal void ColliderMoved(SceneObject o) => QueueMoved(o);
+    internal void ColliderMoved(Transform t) => QueueMoved(t);
 
-    private void QueueMoved(SceneObject o)
+    private void QueueMoved(Transform t)
     {
-        int layer = o.Layer;
-        o.transform.movedLayer = layer;
-        (movedByLayer[layer] ??= new List<SceneObject>(64)).Add(o);
+        int layer = t.layer;
+        t.movedLayer = layer;
+        (movedByLayer[layer] ??= new List<Transform>(64)).Add(t);
         movedLayers |= 1 << layer;
     }
 
@@ -200,19 +241,24 @@ public sealed partial class PhysicsWorld
             int layer = System.Numerics.BitOperations.TrailingZeroCount(pending);
             pending &= pending - 1;
             var list = movedByLayer[layer];
-            for (int i = 0; i < list.Count; i++)
+            int count = list.Count;
+            for (int i = 0; i < count; i++)
             {
-                var o = list[i];
-                var t = o.transform;
+                // PERF: the transforms and colliders of a big crowd come from memory; asked for a few objects
+                // ahead (the transform, then its list of colliders, then the colliders), their loads overlap.
+                if (i + 8 < count) Prefetch.Object(list[i + 8], 4);
+                if (i + 4 < count) Prefetch.Object(list[i + 4].ownColliders, 1);
+                if (i + 2 < count)
+                {
+                    var ahead = list[i + 2];
+                    for (int k = 0; k < ahead.colliderCount; k++) Prefetch.Object(ahead.ownColliders[k], 4);
+                }
+                var t = list[i];
                 if (t.movedLayer != layer) continue; // queued again on another layer, or already taken
                 t.movedLayer = -1;
-                if (t.colliderCount == 0) continue;
-                var comps = o.components;
-                for (int k = 0; k < comps.Count; k++)
-                {
-                    if (comps[k] is not Collider c || !c.registered) continue;
-                    Refresh(c);
-                }
+                // PERF: the transform holds its colliders, so the object's other components are not read.
+                var own = t.ownColliders;
+                for (int k = 0; k < t.colliderCount; k++) Refresh(own[k]);
             }
             list.Clear();
             movedLayers &= ~(1 << layer);
@@ -234,6 +280,7 @@ public sealed partial class PhysicsWorld
             var c = changed[i];
             c.queuedChange = false;
             if (!c.registered) continue;
+            data[c.slot].isTrigger = c.isTrigger;
             Refresh(c);
             if (c.isTrigger != triggerGrid.Holds(c)) UpdateCells(c);
             if (c.triggerMask != c.indexedMask) Reindex(c);
@@ -252,7 +299,7 @@ public sealed partial class PhysicsWorld
         {
             var c = colliders[i];
             RefreshOwners(c);
-            if (c.mover != null) moving.Add(c);
+            if (c.mover != null) moving.Add(i);
         }
     }
 
@@ -296,4 +343,20 @@ public sealed partial class PhysicsWorld
     }
 
     private int NextStamp() => ++stamp;
+}
+
+/// <summary>What the trigger search reads of a registered collider, kept by the physics in slot order.</summary>
+internal struct ColliderData
+{
+    /// <summary>The world-aligned bounds of the collider's shape.</summary>
+    public Vector3 min, max;
+    public int id;
+    /// <summary>The layer's bit and the trigger mask as the grids hold them.</summary>
+    public int layerBit, mask;
+    public int stamp;
+    /// <summary>The identity hash of the collider's mover: equal for colliders of one moving thing (and, rarely, others).</summary>
+    public int moverHash;
+    public bool isTrigger, isMover;
+    /// <summary>Where in the pool a mover's first two pairs of the last step lie (a guess, checked by key).</summary>
+    public int pairHint0, pairHint1;
 }

@@ -12,6 +12,8 @@ internal struct GridSlot
 {
     public int x0, x1, z0, z1;
     public bool inGrid, inLarge;
+    /// <summary>In the cells' part for colliders that move.</summary>
+    public bool moving;
 }
 
 /// <summary>
@@ -22,26 +24,26 @@ internal struct GridEntry
 {
     public Collider collider;
     public long tag;
+    /// <summary>The collider's slot in the physics, where the trigger search reads its shape and settings.</summary>
+    public int slot;
 }
 
-/// <summary>One cell of a grid: its colliders, and every layer a collider of it has ever had.</summary>
-internal sealed class GridCell(int x, int z)
+/// <summary>Colliders of a cell, and every layer and trigger mask they have ever had.</summary>
+internal struct CellPart
 {
-    public readonly int x = x, z = z;
     // PERF: the colliders and their tags side by side in an array of the cell's own: one object to read after the cell.
-    public GridEntry[] items = new GridEntry[4];
+    public GridEntry[] items;
     public int count;
-    /// <summary>Bits of the layers seen here; never cleared, so a query may skip a cell whose bits miss its mask.</summary>
+    /// <summary>Bits of the layers seen here; never cleared, so a query may skip a part whose bits miss its mask.</summary>
     public int layers;
-    /// <summary>Every trigger mask seen here, or-ed; never cleared, so the search for pairs may skip a cell whose colliders never listen for its layer.</summary>
+    /// <summary>Every trigger mask seen here, or-ed; never cleared, so the search for pairs may skip a part whose colliders never listen for its layer.</summary>
     public int listens;
-
-    public static long Tag(int layerBit, int triggerMask) => ((long)triggerMask << 32) | (uint)layerBit;
 
     public void Add(Collider c, long tag)
     {
-        if (count == items.Length) Array.Resize(ref items, count * 2);
-        items[count++] = new GridEntry { collider = c, tag = tag };
+        if (items == null) items = new GridEntry[4];
+        else if (count == items.Length) Array.Resize(ref items, count * 2);
+        items[count++] = new GridEntry { collider = c, tag = tag, slot = c.slot };
         layers |= (int)tag;
         listens |= (int)(tag >> 32);
     }
@@ -56,6 +58,32 @@ internal sealed class GridCell(int x, int z)
             return;
         }
     }
+
+    public void Reslot(Collider c)
+    {
+        for (int i = 0; i < count; i++)
+            if (items[i].collider == c) { items[i].slot = c.slot; return; }
+    }
+}
+
+/// <summary>
+/// One cell of a grid: its colliders that stay where they are, and apart from them those that move with a body,
+/// controller or agent.
+/// </summary>
+// PERF: in a crowd most entries are the crowd's own, and its sensors do not listen for its layer: kept apart,
+// they are passed over by the bits of their part without reading them, as the ground and walls are searched.
+internal sealed class GridCell(int x, int z)
+{
+    public readonly int x = x, z = z;
+    public CellPart still, moving;
+
+    /// <summary>Bits of every layer seen here.</summary>
+    public int Layers => still.layers | moving.layers;
+    public int Count => still.count + moving.count;
+
+    public static long Tag(int layerBit, int triggerMask) => ((long)triggerMask << 32) | (uint)layerBit;
+
+    public ref CellPart Part(bool moves) => ref moves ? ref moving : ref still;
 }
 
 internal sealed class SpatialGrid
@@ -117,6 +145,16 @@ internal sealed class SpatialGrid
         return overflow.TryGetValue(Key(x, z), out cell);
     }
 
+    /// <summary>Asks the processor to start loading the cell of a point, or the still colliders' entries of it (in the flat window only).</summary>
+    public void PrefetchCell(Vector3 at, bool entries)
+    {
+        uint ix = (uint)(Cell(at.X) - windowX), iz = (uint)(Cell(at.Z) - windowZ);
+        if (ix >= (uint)windowW || iz >= (uint)windowH) return;
+        var cell = window[iz * (uint)windowW + ix];
+        if (!entries) Prefetch.Object(cell, 1);
+        else if (cell != null) Prefetch.Object(cell.still.items, 2);
+    }
+
     private bool InWindow(int x, int z) => (uint)(x - windowX) < (uint)windowW && (uint)(z - windowZ) < (uint)windowH;
 
     private GridCell GetOrMake(int x, int z)
@@ -172,9 +210,11 @@ internal sealed class SpatialGrid
         int x0 = Cell(s.min.X), x1 = Cell(s.max.X), z0 = Cell(s.min.Z), z1 = Cell(s.max.Z);
         slot.x0 = x0; slot.x1 = x1; slot.z0 = z0; slot.z1 = z1;
         slot.inGrid = true;
+        bool moves = slot.moving = c.ownersKnown && c.mover != null;
         int bit = 1 << c.owner.Layer;
         c.indexedMask = c.triggerMask;
         c.indexedLayerBit = bit;
+        c.physics?.Indexed(c);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount)
         {
             slot.inLarge = true;
@@ -190,7 +230,7 @@ internal sealed class SpatialGrid
         long tag = GridCell.Tag(bit, c.triggerMask);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                GetOrMake(x, z).Add(c, tag);
+                GetOrMake(x, z).Part(moves).Add(c, tag);
     }
 
     /// <summary>A collider's object took another layer: its cells learn the layer.</summary>
@@ -201,7 +241,17 @@ internal sealed class SpatialGrid
         int bit = 1 << c.owner.Layer;
         for (int x = slot.x0; x <= slot.x1; x++)
             for (int z = slot.z0; z <= slot.z1; z++)
-                if (TryGetCell(x, z, out var cell)) cell.layers |= bit;
+                if (TryGetCell(x, z, out var cell)) cell.Part(slot.moving).layers |= bit;
+    }
+
+    /// <summary>The collider took another slot in the physics: its entries learn it.</summary>
+    public void Reslot(Collider c)
+    {
+        ref var slot = ref Slot(c);
+        if (!slot.inGrid || slot.inLarge) return;
+        for (int x = slot.x0; x <= slot.x1; x++)
+            for (int z = slot.z0; z <= slot.z1; z++)
+                if (TryGetCell(x, z, out var cell)) cell.Part(slot.moving).Reslot(c);
     }
 
     public void Remove(Collider c)
@@ -212,7 +262,7 @@ internal sealed class SpatialGrid
         if (slot.inLarge) { SwapRemove(large, c); slot.inLarge = false; return; }
         for (int x = slot.x0; x <= slot.x1; x++)
             for (int z = slot.z0; z <= slot.z1; z++)
-                if (TryGetCell(x, z, out var cell)) cell.Remove(c);
+                if (TryGetCell(x, z, out var cell)) cell.Part(slot.moving).Remove(c);
     }
 
     /// <summary>Moves a collider whose shape changed; nothing to do while it stays in the same cells.</summary>
@@ -259,18 +309,26 @@ internal sealed class SpatialGrid
             // A query wider than the populated grid: walking the cells that exist is cheaper.
             foreach (var cell in made)
             {
-                if ((cell.layers & layerMask) == 0 || cell.x < x0 || cell.x > x1 || cell.z < z0 || cell.z > z1) continue;
-                for (int i = 0; i < cell.count; i++) Take(cell.items[i].collider, stamp, into);
+                if (cell.x < x0 || cell.x > x1 || cell.z < z0 || cell.z > z1) continue;
+                TakeAll(cell.still, layerMask, stamp, into);
+                TakeAll(cell.moving, layerMask, stamp, into);
             }
             return;
         }
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!TryGetCell(x, z, out var cell) || (cell.layers & layerMask) == 0) continue;
-                var items = cell.items;
-                for (int i = 0; i < cell.count; i++) Take(items[i].collider, stamp, into);
+                if (!TryGetCell(x, z, out var cell)) continue;
+                TakeAll(cell.still, layerMask, stamp, into);
+                TakeAll(cell.moving, layerMask, stamp, into);
             }
+    }
+
+    private static void TakeAll(in CellPart part, int layerMask, int stamp, List<Collider> into)
+    {
+        if ((part.layers & layerMask) == 0) return;
+        var items = part.items;
+        for (int i = 0; i < part.count; i++) Take(items[i].collider, stamp, into);
     }
 
     private static void Take(Collider c, int stamp, List<Collider> into)

@@ -9,6 +9,7 @@ public sealed class SphereCollider : Collider
     [Authored] private float radiusValue = 0.5f;
 
     /// <summary>The sphere's centre in the object's local space.</summary>
+    [Authored]
     public Vector3 center
     {
         get => centerValue;
@@ -16,6 +17,7 @@ public sealed class SphereCollider : Collider
     }
 
     /// <summary>Radius in the object's local units.</summary>
+    [Authored]
     public float radius
     {
         get => radiusValue;

@@ -10,6 +10,9 @@ internal enum ShapeKind : byte { Box, Sphere, Capsule }
 /// </summary>
 internal struct WorldShape
 {
+    // PERF: the bounds first, so a test that fails on them reads one cache line of the shape.
+    /// <summary>World-aligned bounds.</summary>
+    public Vector3 min, max;
     public ShapeKind kind;
     /// <summary>Centre of the box, sphere or capsule.</summary>
     public Vector3 center;
@@ -21,8 +24,6 @@ internal struct WorldShape
     /// <summary>Ends of the core segment of a sphere or capsule.</summary>
     public Vector3 p0, p1;
     public float radius;
-    /// <summary>World-aligned bounds.</summary>
-    public Vector3 min, max;
 
     public readonly bool IsRound => kind != ShapeKind.Box;
 

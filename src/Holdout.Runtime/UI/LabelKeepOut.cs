@@ -2,9 +2,9 @@ namespace Holdout.Runtime;
 
 /// <summary>
 /// Marks an interface rectangle (a panel of the head-up display) that world labels are kept off: the front end
-/// moves a label that would be drawn behind it to just below it (a panel in the upper half of the screen) or just
-/// above it (the lower half), so a label is read whole instead of peeking out around a counter. Pure data; a
-/// hidden panel (its object or canvas switched off) keeps nothing out.
+/// moves a label that would be drawn behind it to just beside it (below a panel at the top of the screen, above one
+/// at the bottom), so a label is read whole instead of peeking out around a counter. Pure data; a hidden panel (its
+/// object or canvas switched off) keeps nothing out.
 /// </summary>
 [ListEnabled]
 public sealed class LabelKeepOut : Behaviour

@@ -33,6 +33,7 @@ public abstract class AICharacterController<T> : Behaviour where T : State
 
     // PERF: the character's transform, kept so its frame does not go through the scene object for it.
     private Transform body;
+    private Transform Body => body ?? transform;
 
     protected override void Awake()
     {
@@ -115,11 +116,11 @@ public abstract class AICharacterController<T> : Behaviour where T : State
     }
 
     /// <summary>Stops where the character stands.</summary>
-    public void Stop() => SetDestination(transform.position);
+    public void Stop() => SetDestination(Body.position);
 
     /// <summary>Whether the character is within <paramref name="maxDistance"/> of <paramref name="destination"/>, height included.</summary>
     public bool HasReached(Vector3 destination, float maxDistance)
-        => Vector3.Distance(transform.position, destination) <= maxDistance;
+        => Vector3.Distance(Body.position, destination) <= maxDistance;
 
     /// <summary>Puts the character at <paramref name="position"/>: a warp on the mesh, or a plain move off it.</summary>
     public void Move(Vector3 position)

@@ -45,6 +45,8 @@ public class CollectibleController : Behaviour
     public Collider collectCollider;
     public Transform coinsTarget;
     public CollectableType collectableType = CollectableType.receive;
+    /// <summary>Hidden once collected instead of going away (a placed pick-up whose being collected is saved).</summary>
+    public bool hideWhenCollected;
 
     public Amount Amount => amount;
     public bool Collected => collected;
@@ -184,7 +186,8 @@ public class CollectibleController : Behaviour
     {
         amount?.AddToCurrency();
         // Back to the object pool when it came from there (dropped loot), else destroyed.
-        ObjectPool.Despawn(gameObject);
+        if (hideWhenCollected) gameObject.SetActive(false);
+        else ObjectPool.Despawn(gameObject);
         HapticsManager.DefaultFeedback();
         Sound.Play(SoundCues.Coin);
         OnCollect(this, CollectResourceEventArgs.Shared);

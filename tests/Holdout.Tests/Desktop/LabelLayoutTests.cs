@@ -25,8 +25,9 @@ public class LabelLayoutTests
     [InlineData(200f, 300f, 290f)]   // clear of everything: where it belongs
     [InlineData(50f, 50f, 40f)]      // beside the counter: where it belongs
     [InlineData(200f, 720f, 676f)]   // behind the bottom button: just above it
-    [InlineData(200f, 10f, 64f)]     // its point above the counter, still on screen: sliding out after it
-    [InlineData(200f, -60f, -70f)]   // its point well off the top: where it belongs, off screen
+    [InlineData(200f, 10f, 84f)]     // its point above the counter, in a strip too narrow for it: the same
+    [InlineData(200f, -30f, 24f)]    // its point off the top: sliding out after it
+    [InlineData(200f, -120f, -130f)] // ... and well off: where it belongs, off screen
     public void ALabelBehindAPanelMovesJustClearOfIt(float x, float y, float expectedTop)
     {
         var layout = Layout();
@@ -49,18 +50,49 @@ public class LabelLayoutTests
         Assert.Equal(132f, byLabel[5].topLeft.Y, 3);
     }
 
-    [Fact]
-    public void ALabelSlidesOutSmoothlyAsItsPointLeavesPastThePanel()
+    // A hint line across the lower half (y 600..640) with room above and below it: a label goes to the side its point
+    // is on, and passes through as the point crosses the line.
+    [Theory]
+    [InlineData(700f, 690f)]   // well below: where it belongs
+    [InlineData(650f, 644f)]   // just below, touching: just below it
+    [InlineData(620f, 610f)]   // behind its middle: half way through
+    [InlineData(590f, 576f)]   // just above: just above it
+    [InlineData(500f, 490f)]   // well above: where it belongs
+    public void ALabelByAPanelWithRoomOnBothSidesGoesToTheSideOfItsPoint(float y, float expectedTop)
     {
+        var layout = new LabelLayout();
+        layout.AddPanel(Rect.MinMaxRect(100f, 600f, 300f, 640f));
+        layout.Add(0, new Vector2(200f, y), new Vector2(80f, 20f));
+        layout.Place(400f, 800f);
+        Assert.Equal(expectedTop, layout.Entries[0].topLeft.Y, 3);
+    }
+
+    [Fact]
+    public void APanelStackedOnAnotherCountsAsOneWithIt()
+    {
+        // An upgrade button's level (y 676..700) sits on the button; a label whose point is behind the button goes
+        // above both, not between them.
         var layout = Layout();
+        layout.AddPanel(Rect.MinMaxRect(100f, 676f, 180f, 700f));
+        layout.Add(0, new Vector2(140f, 730f), new Vector2(80f, 20f));
+        layout.Place(400f, 800f);
+        Assert.Equal(652f, layout.Entries[0].topLeft.Y, 3);
+    }
+
+    [Fact]
+    public void ALabelMovesSmoothlyAsItsPointCrossesThePanelsAndLeavesTheWindow()
+    {
+        var layout = new LabelLayout();
         float last = float.NaN;
-        for (float y = 200f; y >= -120f; y -= 0.5f)
+        for (float y = 760f; y >= -120f; y -= 0.5f)
         {
             layout.Clear();
             layout.AddPanel(Rect.MinMaxRect(100f, 20f, 300f, 80f));
+            layout.AddPanel(Rect.MinMaxRect(100f, 600f, 300f, 640f));
             layout.Add(0, new Vector2(200f, y), new Vector2(80f, 20f));
             layout.Place(400f, 800f);
             float top = layout.Entries[0].topLeft.Y;
+            // Never faster than the slide out, nor backwards.
             if (!float.IsNaN(last)) Assert.InRange(last - top, 0f, 0.5f * LabelLayout.SlideOut + 1e-3f);
             last = top;
         }
@@ -69,8 +101,8 @@ public class LabelLayoutTests
 
     /// <summary>
     /// Level 1 as a new game opens it, in the portrait windows the game is played in: the camp tower's labels sit
-    /// high on the screen, where the money counter is. Laid out as the window draws them, no label whose point is
-    /// inside or short of a panel of the head-up display is left behind it.
+    /// high on the screen, where the money counter is. Laid out as the window draws them, no label whose point is on
+    /// screen is left behind a panel of the head-up display.
     /// </summary>
     [Theory]
     [InlineData(540, 960)]
@@ -113,17 +145,14 @@ public class LabelLayoutTests
         // On a portrait window the tower's point is behind the money counter, which is what this is about.
         if (height > width) Assert.Contains(noAmmo, e => e.moved);
         else Assert.NotEmpty(noAmmo);
+        var hint = Enumerable.Range(0, panels.Count).Select(i => panels[i]).First(p => p != null && p.gameObject.name == "Hint Panel").ScreenRect;
         foreach (var e in layout.Entries)
         {
-            if (e.anchor.X < 0f || e.anchor.X > width || e.anchor.Y < 0f || e.anchor.Y > height) continue;
+            // Off screen a label slides out after its point; behind the hint line it passes from one side to the other.
+            if (e.anchor.X < 0f || e.anchor.X > width || e.anchor.Y < 0f || e.anchor.Y > height || hint.Contains(e.anchor)) continue;
             var box = new Rect(e.topLeft, e.size);
             foreach (var r in rects)
-            {
-                // A label whose point has gone past a panel's outer edge slides out behind it after its thing.
-                bool top = r.center.Y <= height * 0.5f;
-                if (top ? e.anchor.Y < r.yMin : e.anchor.Y > r.yMax) continue;
                 Assert.False(box.Overlaps(r), $"{width}x{height}: \"{labels[e.label].DisplayText}\" at {box} (point {e.anchor}) is behind a panel at {r}");
-            }
         }
     }
 }

@@ -19,7 +19,7 @@ public class AmmunitionRoadTutorialTests
               { "template": "ammo-station", "name": "Ammo Station", "at": [2, 0, 2] },
               { "template": "tower", "name": "Tower", "at": [0, 0, 3] },
               { "template": "upgrade-place", "name": "Capacity Place", "at": [-2, 0, -2] },
-              { "template": "coin-pile", "name": "West Money", "at": [8, 0, 0], "amount": 50 },
+              { "template": "coin-pile", "name": "West Money", "id": "t_west_money", "at": [8, 0, 0], "amount": 50 },
             ] } ],
           "tutorial": "ammunition-road" }
         """;
@@ -162,7 +162,7 @@ public class AmmunitionRoadTutorialTests
               { "template": "ammo-station", "name": "Ammo Station", "at": [10, 0, -2] },
               { "template": "tower", "name": "Tower", "at": [6, 0, -2] },
               { "template": "upgrade-place", "name": "Capacity Place", "at": [8, 0, 3.5] },
-              { "template": "coin-pile", "name": "West Money", "at": [16, 0, 2], "amount": 50 },
+              { "template": "coin-pile", "name": "West Money", "id": "t_west_money", "at": [16, 0, 2], "amount": 50 },
             ] } ],
           "tutorial": "ammunition-road" }
         """;

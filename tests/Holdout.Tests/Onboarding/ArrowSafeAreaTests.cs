@@ -1,5 +1,7 @@
 using System.Numerics;
+using Holdout.Content;
 using Holdout.Runtime;
+using Holdout.Tests.Persistence;
 using Holdout.Tests.Player;
 
 namespace Holdout.Tests.Onboarding;
@@ -44,5 +46,37 @@ public class ArrowSafeAreaTests
                 Assert.True(c.X >= 0f && c.X <= width && c.Y >= 0f && c.Y <= height, $"{width}x{height}: a corner at {c} is off the window");
             }
         }
+    }
+
+    /// <summary>
+    /// The game's head-up display in windows from small portrait to wide: none of its panels (the buttons and
+    /// read-outs that world labels keep off) reaches into the arrow's safe area, so an arrow kept inside it never
+    /// lies over a button. (The map button once stood under the pause button, inside the area's top-left corner.)
+    /// </summary>
+    [Theory]
+    [InlineData(400, 700)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void NoPanelOfTheHudReachesIntoTheArrowsSafeArea(int width, int height)
+    {
+        using var folder = new TempDataFolder();
+        using var d = new PlaygroundDriver(new MemoryPreferenceStore(), folder, beforeOpen: w =>
+        {
+            w.Screen.width = width;
+            w.Screen.height = height;
+        }, scene: GameScene.BuildIndex);
+        d.Host.Step(2);
+        var area = d.Level.onboarding.arrowSafeArea.WorldRect;
+        var panels = d.World.Enabled<LabelKeepOut>();
+        int seen = 0;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            if (panels[i] == null) continue;
+            seen++;
+            var r = panels[i].ScreenRect;
+            Assert.False(r.Overlaps(area), $"{width}x{height}: {panels[i].gameObject.name} at {r} reaches into the arrow's area {area}");
+        }
+        Assert.True(seen >= 8, $"only {seen} panels of the head-up display found");
     }
 }

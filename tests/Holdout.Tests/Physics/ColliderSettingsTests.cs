@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content;
 using Holdout.Runtime;
 using PhysicsApi = Holdout.Runtime.Physics;
 
@@ -166,5 +167,20 @@ public class ColliderSettingsTests
         // The copy's shapes are built from them: the box stands 3 m tall from the ground at its new place.
         Assert.Equal(new Vector3(9, 0, -2), b.bounds.min);
         Assert.Equal(new Vector3(11, 3, 2), b.bounds.max);
+    }
+
+    [Fact]
+    public void ALevelFileSetsAColliderBySettingName()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var context = new LevelContext { money = new CurrencyData { id = "money" } };
+        const string text = """
+            { "name": "A", "id": "a", "stages": [ { "start": [0, 0, 0],
+              "objects": [ { "template": "coin", "name": "Big Coin", "at": [1, 0, 2],
+                             "set": { "SphereCollider.radius": 2.5, "SphereCollider.center": [0, 1, 0] } } ] } ] }
+            """;
+        var level = LevelFileLoader.Load(System.Text.Encoding.UTF8.GetBytes(text), "t.json", context);
+        var sphere = level.template.transform.Find("Stage 1/Big Coin").GetComponent<SphereCollider>();
+        Assert.Equal((2.5f, new Vector3(0, 1, 0)), (sphere.radius, sphere.center));
     }
 }

@@ -130,6 +130,31 @@ public class TriggerTests
         Assert.True(log.IndexOf("player exit a") < log.IndexOf("player enter b"));
     }
 
+    [Fact]
+    public void CollidersThatTakeARemovedOnesPlaceAreStillMet()
+    {
+        // The physics keeps its colliders packed: the last one made takes the place of one that goes. Here zone c
+        // takes a's place, and d comes after.
+        using var host = Host();
+        var player = Player(new Vector3(-10, 0, 0));
+        var a = Zone("a", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        Zone("b", new Vector3(10, 1, 0), new Vector3(2, 2, 2));
+        Zone("c", new Vector3(20, 1, 0), new Vector3(2, 2, 2));
+        host.Step();
+        a.SetActive(false);
+        Zone("d", new Vector3(30, 1, 0), new Vector3(2, 2, 2));
+        host.Step();
+        Assert.Empty(log);
+
+        foreach (float x in new[] { 20f, 0f, 10f, 30f })
+        {
+            player.transform.position = new Vector3(x, 0, 0);
+            host.Step();
+        }
+        Assert.Equal(new[] { "player enter c", "player exit c", "player enter b", "player exit b", "player enter d" }, Of("player"));
+        Assert.Equal(new[] { "c enter player", "c exit player" }, Of("c"));
+    }
+
     public enum Removal { DisableCollider, DeactivateObject, DestroyObject, DestroyCollider }
 
     [Theory]

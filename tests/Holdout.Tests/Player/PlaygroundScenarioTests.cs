@@ -88,6 +88,7 @@ public class PlaygroundScenarioTests
 
 public class PlaygroundRestartTests
 {
+    /// <summary>The money, and the pile it came from staying collected: a restart does not lay the pile out again.</summary>
     [Fact]
     public void MoneyCollectedInOneRunIsThereInTheNext()
     {
@@ -111,6 +112,11 @@ public class PlaygroundRestartTests
         Assert.Equal(money, second.Money);
         // The first-launch grant is not paid twice, and the tutorial goes on where it was.
         Assert.Equal(2, second.Level.onboarding.GetActionIndex());
+        Assert.False(second.Level.pile.gameObject.ActiveInHierarchy, "the collected pile is back");
+        Assert.True(second.Level.Find("Chest").ActiveInHierarchy, "the chest nobody opened is gone");
+        Assert.True(second.WalkTo(second.Level.PilePosition, within: 0.9f));
+        second.Host.StepSeconds(2f);
+        Assert.Equal(money, second.Money);
     }
 }
 

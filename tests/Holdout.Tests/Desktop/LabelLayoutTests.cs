@@ -137,22 +137,25 @@ public class LabelLayoutTests
     /// screen is left behind a panel of the head-up display.
     /// </summary>
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(720, 1280)]
-    [InlineData(1280, 720)]
-    public void AtTheStartOfLevelOneNoWorldLabelHidesBehindTheHud(int width, int height)
+    [InlineData(540, 960, false)]
+    [InlineData(540, 960, true)]    // with the CHEATS button under the level
+    [InlineData(720, 1280, false)]
+    [InlineData(1280, 720, false)]
+    public void AtTheStartOfLevelOneNoWorldLabelHidesBehindTheHud(int width, int height, bool cheats)
     {
         using var folder = new TempDataFolder();
         using var d = new PlaygroundDriver(new MemoryPreferenceStore(), folder, beforeOpen: w =>
         {
             w.Screen.width = width;
             w.Screen.height = height;
+            if (cheats) EconomyContent.EnableCheats();
         }, scene: GameScene.BuildIndex);
         // Past the camera's blend from the intro's shot to the player's.
         d.Host.Step(180);
         var panels = d.World.Enabled<LabelKeepOut>();
         var names = Enumerable.Range(0, panels.Count).Where(i => panels[i] != null).Select(i => panels[i].gameObject.name).ToList();
         foreach (var hud in new[] { "Money Counter", "Level Info", "Pause Button", "Map Button", "Hint Panel" }) Assert.Contains(hud, names);
+        Assert.Equal(cheats, names.Contains("Open Cheats"));
 
         var camera = Camera.main;
         var view = ViewSetup.From(camera);

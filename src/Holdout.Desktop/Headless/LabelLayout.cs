@@ -136,12 +136,14 @@ public sealed class LabelLayout
                 float wanted = Wanted(e, r, height);
                 if (wanted > e.anchor.Y - e.size.Y * 0.5f) e.topLeft.Y = MathF.Max(e.topLeft.Y, wanted);
             }
-            // In the order placed, so a label moved on below a moved one is seen after it. PERF: only the moved ones.
+            // In the order placed, so a label moved on below a moved one is seen after it. Every one listed was above
+            // this one before placing, so it stays above: a label sent further down by a panel of its own (NO AMMO
+            // under the CHEATS button) takes those under it along (LEVEL 1). PERF: only the moved ones.
             for (int n = 0; n < movedCount; n++)
             {
                 int k = moved[n];
                 ref var o = ref entries[k];
-                if (k == i || o.topLeft.Y > e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
+                if (k == i || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
                 if (e.topLeft.Y >= o.Bottom + Gap) continue;
                 e.topLeft.Y = o.Bottom + Gap;
             }

@@ -51,6 +51,20 @@ public class LabelLayoutTests
     }
 
     [Fact]
+    public void ALabelSentFurtherDownByAPanelOfItsOwnTakesTheOnesUnderItAlong()
+    {
+        // A button under the counter's right end (x 280..380, y 90..130) that only the wider label reaches.
+        var layout = Layout();
+        layout.AddPanel(Rect.MinMaxRect(280f, 90f, 380f, 130f));
+        layout.Add(3, new Vector2(230f, 50f), new Vector2(120f, 20f)); // "NO AMMO", x 170..290
+        layout.Add(7, new Vector2(220f, 72f), new Vector2(80f, 20f));  // "LEVEL 1", x 180..260
+        layout.Place(400f, 800f);
+        var byLabel = layout.Entries.ToArray().ToDictionary(e => e.label);
+        Assert.Equal(134f, byLabel[3].topLeft.Y, 3);
+        Assert.Equal(158f, byLabel[7].topLeft.Y, 3);
+    }
+
+    [Fact]
     public void ABoxAttachedToALabelMovesWithItAndPushesOnWhatItWouldCover()
     {
         var layout = Layout();

@@ -338,6 +338,11 @@ public sealed class BotRun
             return true;
         }
         if (Now - g.LastProgressAt <= stuckAfter) return true;
+        if (options.Trace)
+        {
+            var p = brain.PlayerPosition;
+            Note("stuck", $"'{g.Name}' at ({p.X:0.0}, {p.Z:0.0}), {distance:0.0} m short; left alone for 20 s");
+        }
         brain.LeaveAlone(g.Key, 20);
         goal = null;
         Sidestep();

@@ -44,6 +44,19 @@ public sealed partial class Brain
     public Goal Decide()
     {
         var g = Choose();
+        // A minute of nothing but waiting: a player walks about the stage (a camp and a nest fill again only with
+        // the player away from them).
+        if (g == null || g.Waiting || g.Name == IdleName)
+        {
+            if (idleSince < 0) idleSince = now();
+            else if (now() - idleSince > WanderAfter && LookAround() is { } walk)
+            {
+                idleSince = now();
+                Tell?.Invoke($"nothing to do for {WanderAfter:0} s: {walk.Name}");
+                return walk;
+            }
+        }
+        else idleSince = -1;
         if (g != null && g.Waiting)
         {
             // Waited long enough for towers that do not come to it: what a player then does anyway.
@@ -156,7 +169,8 @@ public sealed partial class Brain
     /// <summary>What the cheapest price sign on show asks (0 with none): money an upgrade must leave.</summary>
     public float NextSignPrice() => Offers(float.MaxValue).FirstOrDefault()?.Price ?? 0f;
 
-    private List<Offer> Offers(float money)
+    /// <param name="leftAloneToo">Also the signs put off for a while (a stage is bought out only when none is left at all).</param>
+    private List<Offer> Offers(float money, bool leftAloneToo = false)
     {
         var offers = new List<Offer>();
         var level = Level;
@@ -194,7 +208,7 @@ public sealed partial class Brain
             }
         var p = PlayerPosition;
         // A sign behind walls (a shop's counter seen from outside) is not on offer until there is a way to it.
-        return offers.Where(o => !IsLeftAlone(o.Key) && o.Where() is { } at && Reachable(at, 2.5f))
+        return offers.Where(o => (leftAloneToo || !IsLeftAlone(o.Key)) && o.Where() is { } at && Reachable(at, 2.5f))
             .OrderBy(o => o.Price).ThenBy(o => Flat((o.Where() ?? p) - p)).ToList();
     }
 
@@ -216,7 +230,7 @@ public sealed partial class Brain
         inStageCheck = true;
         try
         {
-            var all = Offers(float.MaxValue);
+            var all = Offers(float.MaxValue, leftAloneToo: true);
             return all.Any(o => !o.Key.StartsWith("exit:", StringComparison.Ordinal)
                 && (o.Key.StartsWith("tile:" + prefix, StringComparison.Ordinal) || o.Key.StartsWith("buy:" + prefix, StringComparison.Ordinal)));
         }
@@ -389,7 +403,7 @@ public sealed partial class Brain
         var at = zone.position + new Vector3((float)(random.NextDouble() - 0.5) * 1.5f, 0f, -1.5f);
         if (!SafeToGo(at)) return null;
         var nearest = zombies.OrderBy(z => Flat(z.transform.position - tower.transform.position)).First().transform.position;
-        string what = $"{zombies.Count} zombies, the nearest at ({nearest.X:0.0}, {nearest.Z:0.0}), {Flat(nearest - tower.transform.position):0.0} m off; {tower.bulletsAmount} bullets, {tower.totalWorkers} soldiers";
+        string what = $"{zombies.Count} zombies, the nearest at ({nearest.X:0.0}, {nearest.Z:0.0}), {Flat(nearest - tower.transform.position):0.0} m off; {tower.bulletsAmount} bullets, {tower.totalWorkers} soldiers; boxes at the stations {string.Join(", ", Stations().Select(st => st.ammoStacks.Sum(k => k.Count)))}";
         return new Goal { Name = $"wait by {tower.gameObject.name} for the zombies to go down ({what})", Where = () => at, Done = () => false, Within = 1f, DwellSeconds = 3f, MaxSeconds = 8f, MindZombies = false, Waiting = true };
     }
 
@@ -430,13 +444,15 @@ public sealed partial class Brain
         }
         if (survivors > 0)
         {
-            foreach (var s in stations.OrderBy(s => Flat(s.transform.position - p)))
-            {
-                string key = "workers:" + s.gameObject.name;
-                if (IsLeftAlone(key) || !SafeToGo(Zone(s.transform, "Worker Zone").position)) continue;
-                return StandAt($"survivors to {s.gameObject.name}", () => Zone(s.transform, "Worker Zone").position,
-                    () => SurvivorsCarried() == 0, key, within: 0.5f);
-            }
+            // A station takes ordinary survivors only (a special one is the towers').
+            if (OrdinarySurvivorsCarried() > 0)
+                foreach (var s in stations.OrderBy(s => Flat(s.transform.position - p)))
+                {
+                    string key = "workers:" + s.gameObject.name;
+                    if (IsLeftAlone(key) || !SafeToGo(Zone(s.transform, "Worker Zone").position)) continue;
+                    return StandAt($"survivors to {s.gameObject.name}", () => Zone(s.transform, "Worker Zone").position,
+                        () => OrdinarySurvivorsCarried() == 0, key, within: 0.5f);
+                }
             foreach (var t in towers.OrderBy(t => t.totalWorkers))
             {
                 string key = "soldiers:" + t.gameObject.name;
@@ -457,7 +473,8 @@ public sealed partial class Brain
                 return StandAt($"boxes from {full.gameObject.name}", () => Zone(full.transform, "Pick Zone").position,
                     () => Room(Player.stackAmmo) == 0 || full.ammoStacks.Sum(k => k.Count) == 0, "pick:" + full.gameObject.name, within: 0.5f);
         }
-        bool shopGoods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0;
+        // Cakes or dough on the back keep survivors off it while there is a shop to take them back to.
+        bool shopGoods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0 && OpenShop != null;
         if (!shopGoods && Room(Player.stackSurvivors) > 0 && (stations.Any(s => !IsLeftAlone("workers:" + s.gameObject.name)) || towers.Any(t => !IsLeftAlone("soldiers:" + t.gameObject.name))))
         {
             var survivor = NearestSurvivor();
@@ -544,6 +561,34 @@ public sealed partial class Brain
         return new Goal { Name = "run from the zombies", Where = () => home, Done = () => Flat(home - PlayerPosition) < 2.5f, Within = 2.5f, MaxSeconds = 15f, DwellSeconds = 0.5f, MindZombies = false };
     }
 
+    private const string IdleName = "wait";
+    /// <summary>Seconds of nothing but waiting before the bot walks about the stage.</summary>
+    public const double WanderAfter = 60;
+    private double idleSince = -1;
+
+    /// <summary>To the far side of the stage's open ground: the open tile farthest away that can be walked to safely.</summary>
+    private Goal LookAround()
+    {
+        var level = Level;
+        if (level == null) return null;
+        int stage = level.GetCurrentLevel();
+        if (stage < 0 || stage >= level.levels.Count || level.levels[stage] == null) return null;
+        var p = PlayerPosition;
+        // The survivors' camps standing empty: they fill again with the player 15 to 35 m away.
+        var camps = level.levels[stage].GetComponentsInChildren<Spawner>()
+            .Where(sp => sp.currentUnitsCount == 0 && sp.unitTemplate != null && sp.unitTemplate.GetComponent<SurvivorController>() != null)
+            .Select(sp => sp.transform.position).ToList();
+        int Refilled(Vector3 at) => camps.Count(c => Flat(c - at) > Spawner.RefillMinDistance + 1f && Flat(c - at) < Spawner.RefillMaxDistance - 1f);
+        var far = level.levels[stage].GetComponentsInChildren<TileController>()
+            .Where(t => t.Unlocked && t.gameObject.ActiveInHierarchy && Flat(t.transform.position - p) > 8f)
+            .Select(t => t.transform.position)
+            .OrderByDescending(Refilled).ThenByDescending(at => Flat(at - p) + (float)random.NextDouble() * 6f)
+            .Where(at => Reachable(at, 2f) && SafeToGo(at)).Take(1).ToList();
+        if (far.Count == 0) return null;
+        var to = far[0];
+        return new Goal { Name = $"look about the stage at ({to.X:0}, {to.Z:0})", Where = () => to, Done = () => false, Within = 1.5f, DwellSeconds = 1f, MaxSeconds = 25f, Key = "look-about" };
+    }
+
     private Goal Idle()
     {
         // Somewhere useful to wait: by a station's pick zone, else the stage's start.
@@ -554,7 +599,7 @@ public sealed partial class Brain
         at += new Vector3((float)(random.NextDouble() - 0.5) * 2f, 0f, 0f);
         // Never a wait by a pack: the stage's start instead.
         if (!SafeToGo(at) && Level != null) at = Level.GetCurrentInitPos();
-        return new Goal { Name = "wait", Where = () => at, Done = () => false, Within = 1f, DwellSeconds = 2f, MaxSeconds = 8f };
+        return new Goal { Name = IdleName, Where = () => at, Done = () => false, Within = 1f, DwellSeconds = 2f, MaxSeconds = 8f };
     }
 
     // ---- helpers --------------------------------------------------------------------------------------------------

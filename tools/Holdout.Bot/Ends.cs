@@ -22,9 +22,16 @@ public sealed partial class Brain
     /// </summary>
     private Goal Leave()
     {
-        bool goods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0 && InShop;
-        return Purchase() ?? (goods ? ShopWork() : null) ?? Road() ?? OutOfTheShop();
+        // Cakes or dough on the back go back into the shop first: the next stage has no shop for them, and they
+        // would fill the back there (no survivor could be taken on). A minute at most: then on anyway.
+        bool goods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0 && OpenShop != null;
+        if (!goods) goodsSince = -1;
+        else if (goodsSince < 0) goodsSince = now();
+        if (goods && now() - goodsSince < 60) return ShopWork() ?? WaitInTheShop() ?? Road() ?? WaitByATower() ?? Idle();
+        return Purchase() ?? Road() ?? OutOfTheShop();
     }
+
+    private double goodsSince = -1;
 
     /// <summary>Inside the shop with nothing to do there: out to the street (over its mat).</summary>
     private Goal OutOfTheShop()

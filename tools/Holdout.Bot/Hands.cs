@@ -15,6 +15,7 @@ public sealed class Hands
 
     private readonly HeadlessHost host;
     private bool pressed;
+    private int releasedAtFrame = -1;
 
     public Hands(HeadlessHost host) => this.host = host;
 
@@ -27,6 +28,8 @@ public sealed class Hands
     {
         if (!pressed)
         {
+            // A press in the frame of the last let-go is no press: the pointer reads as held all along.
+            if (host.World.Time.frameCount == releasedAtFrame) return;
             host.PointerDown(Centre);
             pressed = true;
             return;
@@ -52,6 +55,7 @@ public sealed class Hands
         if (!pressed) return;
         host.PointerUp();
         pressed = false;
+        releasedAtFrame = host.World.Time.frameCount;
     }
 
     /// <summary>

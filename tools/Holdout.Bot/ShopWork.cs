@@ -121,6 +121,9 @@ public sealed partial class Brain
     }
 
     /// <summary>Survivors on the back: what is there that is neither dough nor a cake.</summary>
+    /// <summary>Survivors on the back a station takes as workers: all but the special ones (and the cakes).</summary>
+    private int OrdinarySurvivorsCarried() => CountOf(Player.stackSurvivors, ResourceType.Product) - CountOf(Player.stackSurvivors, Cake);
+
     private int SurvivorsCarried()
     {
         var s = Player.stackSurvivors;

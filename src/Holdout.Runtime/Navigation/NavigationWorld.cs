@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Holdout.Runtime;
 
@@ -411,6 +414,7 @@ public sealed partial class NavigationWorld
         for (int i = 0; i < agentCount; i++)
         {
             PrefetchAhead(i);
+            PrefetchChildren(i);
             try { agents[i].Advance(dt, crowd[i].push); } catch (Exception e) { World.Report(agents[i], "navigation", e); }
         }
     }
@@ -427,6 +431,26 @@ public sealed partial class NavigationWorld
     }
 
     private const int AgentsAhead = 16, TransformsAhead = 8;
+
+    /// <summary>
+    /// PERF: writing a transform marks its children too (a walker's sensor), through the transform's list of
+    /// children, that list's array and the child: each is asked for a step after the one it hangs from, so they
+    /// too arrive before the agent's move writes them.
+    /// </summary>
+    private unsafe void PrefetchChildren(int i)
+    {
+        if (i + 6 < agentCount) Prefetch.Object(agents[i + 6].tf?.children, 1);
+        if (i + 4 < agentCount && Sse.IsSupported)
+        {
+            var items = CollectionsMarshal.AsSpan(agents[i + 4].tf?.children);
+            if (!items.IsEmpty) Sse.Prefetch0(Unsafe.AsPointer(ref MemoryMarshal.GetReference(items)));
+        }
+        if (i + 2 < agentCount)
+        {
+            var children = agents[i + 2].tf?.children;
+            if (children != null && children.Count != 0) Prefetch.Object(children[0], 2);
+        }
+    }
 
     private void WatchObstacles()
     {

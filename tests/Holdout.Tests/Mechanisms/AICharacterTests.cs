@@ -113,6 +113,10 @@ public class AICharacterTests : IDisposable
         host.StepSeconds(1f);
         Assert.True(npc.animator.GetFloat("WalkingSpeed") > 0.5f);
         Assert.True(Vector3.Dot(npc.transform.forward, Vector3.UnitX) > 0.95f, $"forward {npc.transform.forward}");
+        // Walking straight, the turns too small to write add up to no visible error in its facing.
+        host.StepSeconds(0.5f);
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(npc.transform.forward, Vector3.UnitX), -1f, 1f)) / MathUtil.Deg2Rad;
+        Assert.True(off < 0.2f, $"{off}° off its way");
         Assert.True(host.StepUntil(() => npc.HasReached(new Vector3(5f, 0f, 0f), 0.3f), 600));
         host.StepSeconds(1f);
         Assert.True(npc.animator.GetFloat("WalkingSpeed") < 0.05f);

@@ -200,7 +200,7 @@ public static class Playground
         var navigation = SceneObject.Create("Navigation", root).AddComponent<NavMeshSurface>();
         navigation.collectObjects = CollectObjects.All;
 
-        MenuTemplate.Build(root, h.moneyData, sceneIndex,
+        var menus = MenuTemplate.Build(root, h.moneyData, sceneIndex,
             (capacity, "Capacity", true), (speed, "Speed", false));
         MenuTemplate.CheatsOf(root).toggleUiObjects = new[] { h.canvas.gameObject };
 
@@ -216,9 +216,15 @@ public static class Playground
         if (storePopups)
         {
             // Bound to the shop they are opened at, since the levels (and their shops) are made when the save is read.
-            StorePopupTemplates.Coffee(h.canvas.transform);
-            StorePopupTemplates.Customers(h.canvas.transform, null, null, null, null, null);
-            StorePopupTemplates.Staff(h.canvas.transform, null, null, null, null);
+            // With the other popups, so their dimmer covers the pause and map buttons; under them, so a pause opened
+            // over one shows on top.
+            var store = new Component[]
+            {
+                StorePopupTemplates.Coffee(menus.transform),
+                StorePopupTemplates.Customers(menus.transform, null, null, null, null, null),
+                StorePopupTemplates.Staff(menus.transform, null, null, null, null),
+            };
+            foreach (var popup in store) popup.transform.SetSiblingIndex(0);
         }
 
         scene.SetActive(true);

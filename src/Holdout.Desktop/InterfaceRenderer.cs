@@ -109,20 +109,35 @@ public sealed class InterfaceRenderer
     /// a walker passes in front of a price tag on the floor and a wall hides the tag behind it. Their texts follow
     /// in the overlay pass.
     /// </summary>
-    public void DrawWorldImages(World world, in ViewSetup view)
+    /// <param name="shifts">Canvases moved on screen with their label, and by how many pixels.</param>
+    public void DrawWorldImages(World world, in ViewSetup view, int screenHeight, ReadOnlySpan<CanvasShift> shifts = default)
     {
         try
         {
             var lists = world.Interface.GetDrawList();
+            var frustum = shifts.IsEmpty ? default : view.Frustum(1f);
             for (int l = 0; l < lists.Count; l++)
             {
                 var list = lists[l];
                 if (list.renderMode != RenderMode.WorldSpace) continue;
+                var shift = Vector2.Zero;
+                foreach (ref readonly var cs in shifts)
+                    if (cs.canvas == list.canvas) shift = cs.shift;
                 var items = list.Items;
                 for (int i = 0; i < items.Length; i++)
                 {
                     ref readonly var item = ref items[i];
-                    if (item.kind == InterfaceDrawKind.Image && item.inWorld && item.color.a > 0.003f) DrawWorldImage(in item, view);
+                    if (item.kind != InterfaceDrawKind.Image || !item.inWorld || item.color.a <= 0.003f) continue;
+                    if (shift == Vector2.Zero) { DrawWorldImage(in item, view); continue; }
+                    // The same pixels on screen are this much of the world in the plane facing the eye at the image's depth.
+                    var moved = item;
+                    float perPixel = 1f / view.PixelsPerUnit(view.Depth((item.worldTopLeft + item.worldBottomRight) * 0.5f), screenHeight);
+                    var offset = (frustum.right * shift.X - frustum.up * shift.Y) * perPixel;
+                    moved.worldTopLeft += offset;
+                    moved.worldTopRight += offset;
+                    moved.worldBottomRight += offset;
+                    moved.worldBottomLeft += offset;
+                    DrawWorldImage(in moved, view);
                 }
             }
         }
@@ -266,4 +281,14 @@ public sealed class InterfaceRenderer
         TextAnchor.LowerCenter => (0.5f, 1f),
         _ => (1f, 1f),
     };
+}
+
+/// <summary>A world-space canvas drawn moved on screen with the label it belongs to (<see cref="FollowsLabel"/>).</summary>
+public struct CanvasShift
+{
+    public Canvas canvas;
+    /// <summary>The label's entry in the frame's layout.</summary>
+    public int entry;
+    /// <summary>Pixels on screen, y down.</summary>
+    public Vector2 shift;
 }

@@ -19,6 +19,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly FramePlan plan = new();
     private readonly char[] digits = new char[16];
     private readonly LabelLayout labelLayout = new();
+    private readonly List<CanvasShift> canvasShifts = new();
 
     public Camera3D GlCamera { get; private set; }
 
@@ -59,6 +60,10 @@ public sealed class SceneRenderer : IDisposable
 
         // The sky: the camera's colour, a little lighter at the top of the window than at the bottom. Cleared to
         // that colour here, and the gradient drawn once the opaque shapes are in, behind them.
+        // Labels are laid out before the world is drawn: a canvas drawn with a label (a tower's level bar) moves with it.
+        try { LayOutLabels(world, view, width, height); }
+        catch (Exception e) { DrawErrors.Report("world labels", e); }
+
         var sky = view.background.WithAlpha(1f);
         Raylib.ClearBackground(ColorConvert.ToRaylib(sky));
         Rlgl.SetClipPlanes(view.near, view.far);
@@ -81,7 +86,7 @@ public sealed class SceneRenderer : IDisposable
         rings.Draw(plan.Rings, plan.RingCount);
         meshes.DrawOrdered(plan.SeeThrough, 0, plan.SeeThrough.Count);
         Rlgl.DisableBackfaceCulling();
-        hud.DrawWorldImages(world, view);
+        hud.DrawWorldImages(world, view, height, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(canvasShifts));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         for (int k = 0; k < plan.GlowInPlace.Length; k++) meshes.DrawAll((UnitMesh)k, plan.GlowInPlace[k]);
@@ -94,17 +99,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
-        try { DrawLabels(world, view, width, height); }
+        try { DrawLabels(world, width, height); }
         catch (Exception e) { DrawErrors.Report("world labels", e); }
     }
 
     private static Holdout.Runtime.Color Tint(Holdout.Runtime.Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 
-    private void DrawLabels(World world, in ViewSetup view, int width, int height)
+    private void LayOutLabels(World world, in ViewSetup view, int width, int height)
     {
         var labels = world.Enabled<WorldLabel>();
-        var outline = new Raylib_cs.Color(20, 20, 28, 200);
         labelLayout.Clear();
+        canvasShifts.Clear();
         var keepOut = world.Enabled<LabelKeepOut>();
         for (int i = 0; i < keepOut.Count; i++)
             if (keepOut[i] != null) labelLayout.AddPanel(keepOut[i].ScreenRect);
@@ -123,14 +128,62 @@ public sealed class SceneRenderer : IDisposable
             var screen = Raylib.GetWorldToScreen(GlSpace.Point(p), GlCamera);
             labelLayout.Add(i, screen, text.Measure(shown, px, true), px);
         }
+        var followers = world.Enabled<FollowsLabel>();
+        if (followers.Count > 0) AttachFollowers(world, labels, followers);
         labelLayout.Place(width, height);
+        for (int f = 0; f < canvasShifts.Count; f++)
+        {
+            var cs = canvasShifts[f];
+            cs.shift = labelLayout.Entries[cs.entry].Shift;
+            canvasShifts[f] = cs;
+        }
+    }
+
+    /// <summary>Each canvas drawn with a label joins the label's entry with the box its images cover on screen.</summary>
+    private void AttachFollowers(World world, EnabledView<WorldLabel> labels, EnabledView<FollowsLabel> followers)
+    {
+        var lists = world.Interface.GetDrawList();
+        for (int f = 0; f < followers.Count; f++)
+        {
+            var follower = followers[f];
+            if (follower == null || follower.label == null || follower.Canvas == null) continue;
+            int entry = -1;
+            var entries = labelLayout.Entries;
+            for (int k = 0; k < entries.Length; k++)
+                if (labels[entries[k].label] == follower.label) { entry = k; break; }
+            if (entry < 0) continue;
+            for (int l = 0; l < lists.Count; l++)
+            {
+                if (lists[l].canvas != follower.Canvas || lists[l].renderMode != RenderMode.WorldSpace) continue;
+                bool any = false;
+                var box = default(Rect);
+                foreach (ref readonly var item in lists[l].Items)
+                {
+                    if (item.kind != InterfaceDrawKind.Image || !item.inWorld || item.color.a <= 0.003f) continue;
+                    box = any ? Rect.MinMaxRect(MathF.Min(box.xMin, item.bounds.xMin), MathF.Min(box.yMin, item.bounds.yMin),
+                        MathF.Max(box.xMax, item.bounds.xMax), MathF.Max(box.yMax, item.bounds.yMax)) : item.bounds;
+                    any = true;
+                }
+                if (!any) break;
+                labelLayout.Attach(entry, box);
+                canvasShifts.Add(new CanvasShift { canvas = follower.Canvas, entry = entry });
+                break;
+            }
+        }
+    }
+
+    private void DrawLabels(World world, int width, int height)
+    {
+        var labels = world.Enabled<WorldLabel>();
+        var outline = new Raylib_cs.Color(20, 20, 28, 200);
         foreach (ref readonly var e in labelLayout.Entries)
         {
             var topLeft = e.topLeft;
             if (topLeft.X > width || topLeft.Y > height || topLeft.X + e.size.X < 0 || topLeft.Y + e.size.Y < 0) continue;
             var l = labels[e.label];
+            if (l == null) continue;
             var c = l.material != null ? l.material.color : Holdout.Runtime.Color.White;
-            text.DrawOutlined(Shown(l), topLeft, e.fontSize, ColorConvert.ToRaylib(c), outline, true);
+            text.DrawOutlined(Shown(l), e.TextTopLeft, e.fontSize, ColorConvert.ToRaylib(c), outline, true);
         }
     }
 

@@ -15,6 +15,7 @@ public static class CheatsPanelTemplate
         var o = SceneObject.Create("Cheats", buttons);
         RectTransform.Of(o).Stretch();
         var open = UiKit.Button(o.transform, "Open Cheats", "CHEATS", new Vector2(1f, 1f), new Vector2(-30f, -170f), new Vector2(200f, 90f), UiKit.Red, 36f);
+        LabelKeepOut.Mark(open);
 
         var panel = SceneObject.Create("Cheats Panel", popups);
         RectTransform.Of(panel).Stretch();

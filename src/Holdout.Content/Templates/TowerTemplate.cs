@@ -68,6 +68,8 @@ public static class TowerTemplate
 
         var level = DefenseParts.Label(t.transform, "Level Label", "LEVEL 1", new Vector3(0f, PlatformHeight + 3.3f, 0f), 0.55f);
         var bar = DefenseParts.Bar(t.transform, new Vector3(0f, PlatformHeight + 2.8f, 0f), 2.4f, Color.FromHex("#52B788"));
+        // Drawn as one with the level's label, also where the label is moved clear of the head-up display.
+        bar.transform.parent.gameObject.AddComponent<FollowsLabel>().label = level;
         var bullets = DefenseParts.Label(t.transform, "Bullets Label", "0", new Vector3(2.3f, 2.3f, -0.25f), 0.5f, Color.FromHex("#FFE066"));
         var hint = SceneObject.Create("No Ammo Hint", t.transform, new Vector3(0f, PlatformHeight + 4f, 0f));
         DefenseParts.Label(hint.transform, "No Ammo Text", "NO AMMO", Vector3.Zero, 0.55f, Color.FromHex("#FF6B6B"));

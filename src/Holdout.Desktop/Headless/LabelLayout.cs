@@ -11,7 +11,8 @@ namespace Holdout.Desktop;
 /// the labels of one thing ("NO AMMO" over "LEVEL 1") keep their order. Panels stacked with no room for the label
 /// between them (an upgrade button under its level), and the strip between a panel and the window's edge when the
 /// label would not fit there, count as one. A label whose point is on screen is read whole; once the point leaves
-/// past the window's edge the label slides out after it (twice as fast), and nothing jumps.
+/// past the window's edge the label slides out after it (twice as fast), and nothing jumps. A box drawn with a label
+/// (a tower's level bar under its LEVEL label, <see cref="Attach"/>) is laid out as one with it and moved with it.
 /// </summary>
 public sealed class LabelLayout
 {
@@ -30,8 +31,16 @@ public sealed class LabelLayout
         /// <summary>The letters' height in pixels, for the caller's drawing.</summary>
         public float fontSize;
         public bool moved;
+        /// <summary>Where the label's text sits inside the box (not at its corner once a box is attached below it).</summary>
+        public Vector2 textOffset;
+        /// <summary>The box's top left before placing.</summary>
+        public Vector2 home;
 
         public readonly float Bottom => topLeft.Y + size.Y;
+        /// <summary>How far placing moved the box, and whatever is attached to it.</summary>
+        public readonly Vector2 Shift => topLeft - home;
+        /// <summary>Where the label's text is drawn.</summary>
+        public readonly Vector2 TextTopLeft => topLeft + textOffset;
     }
 
     private Entry[] entries = new Entry[64];
@@ -64,8 +73,8 @@ public sealed class LabelLayout
         panels[panelCount++] = screenRect;
     }
 
-    /// <summary>A label of <paramref name="size"/> pixels whose middle belongs on <paramref name="anchor"/>.</summary>
-    public void Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f)
+    /// <summary>A label of <paramref name="size"/> pixels whose middle belongs on <paramref name="anchor"/>; returns its entry.</summary>
+    public int Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f)
     {
         if (count == entries.Length)
         {
@@ -73,7 +82,26 @@ public sealed class LabelLayout
             Array.Resize(ref order, count * 2);
             Array.Resize(ref moved, count * 2);
         }
-        entries[count++] = new Entry { label = label, anchor = anchor, size = size, fontSize = fontSize, topLeft = anchor - size * 0.5f };
+        var topLeft = anchor - size * 0.5f;
+        entries[count] = new Entry { label = label, anchor = anchor, size = size, fontSize = fontSize, topLeft = topLeft, home = topLeft };
+        return count++;
+    }
+
+    /// <summary>
+    /// A box on screen drawn with the label of <paramref name="entry"/> (a bar under it): the two are placed as one
+    /// box around both, so the pair is kept off the panels together, and the caller moves the box by the entry's
+    /// <see cref="Entry.Shift"/>.
+    /// </summary>
+    public void Attach(int entry, Rect box)
+    {
+        if ((uint)entry >= (uint)count || box.width <= 0f || box.height <= 0f) return;
+        ref var e = ref entries[entry];
+        var min = Vector2.Min(e.topLeft, new Vector2(box.xMin, box.yMin));
+        var max = Vector2.Max(e.topLeft + e.size, new Vector2(box.xMax, box.yMax));
+        e.textOffset += e.topLeft - min;
+        e.topLeft = e.home = min;
+        e.size = max - min;
+        e.anchor = (min + max) * 0.5f;
     }
 
     public void Place(float width, float height)
@@ -108,12 +136,14 @@ public sealed class LabelLayout
                 float wanted = Wanted(e, r, height);
                 if (wanted > e.anchor.Y - e.size.Y * 0.5f) e.topLeft.Y = MathF.Max(e.topLeft.Y, wanted);
             }
-            // In the order placed, so a label moved on below a moved one is seen after it. PERF: only the moved ones.
+            // In the order placed, so a label moved on below a moved one is seen after it. Every one listed was above
+            // this one before placing, so it stays above: a label sent further down by a panel of its own (NO AMMO
+            // under the CHEATS button) takes those under it along (LEVEL 1). PERF: only the moved ones.
             for (int n = 0; n < movedCount; n++)
             {
                 int k = moved[n];
                 ref var o = ref entries[k];
-                if (k == i || o.topLeft.Y > e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
+                if (k == i || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
                 if (e.topLeft.Y >= o.Bottom + Gap) continue;
                 e.topLeft.Y = o.Bottom + Gap;
             }

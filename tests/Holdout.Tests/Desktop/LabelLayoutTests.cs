@@ -50,6 +50,52 @@ public class LabelLayoutTests
         Assert.Equal(132f, byLabel[5].topLeft.Y, 3);
     }
 
+    [Fact]
+    public void ALabelSentFurtherDownByAPanelOfItsOwnTakesTheOnesUnderItAlong()
+    {
+        // A button under the counter's right end (x 280..380, y 90..130) that only the wider label reaches.
+        var layout = Layout();
+        layout.AddPanel(Rect.MinMaxRect(280f, 90f, 380f, 130f));
+        layout.Add(3, new Vector2(230f, 50f), new Vector2(120f, 20f)); // "NO AMMO", x 170..290
+        layout.Add(7, new Vector2(220f, 72f), new Vector2(80f, 20f));  // "LEVEL 1", x 180..260
+        layout.Place(400f, 800f);
+        var byLabel = layout.Entries.ToArray().ToDictionary(e => e.label);
+        Assert.Equal(134f, byLabel[3].topLeft.Y, 3);
+        Assert.Equal(158f, byLabel[7].topLeft.Y, 3);
+    }
+
+    [Fact]
+    public void ABoxAttachedToALabelMovesWithItAndPushesOnWhatItWouldCover()
+    {
+        var layout = Layout();
+        layout.Add(3, new Vector2(200f, 50f), new Vector2(100f, 20f));            // "NO AMMO", behind the counter
+        int level = layout.Add(7, new Vector2(200f, 72f), new Vector2(80f, 20f)); // "LEVEL 1" under it
+        layout.Attach(level, Rect.MinMaxRect(160f, 84f, 240f, 96f));              // its bar, just under the label
+        layout.Add(5, new Vector2(200f, 120f), new Vector2(80f, 20f));            // a label under the bar
+        layout.Place(400f, 800f);
+        var byLabel = layout.Entries.ToArray().ToDictionary(e => e.label);
+        var group = byLabel[7];
+        Assert.Equal(84f, byLabel[3].topLeft.Y, 3);
+        Assert.Equal(new Vector2(160f, 108f), group.TextTopLeft);
+        // The bar keeps its place under the label: moved by as much as the text.
+        Assert.Equal(new Vector2(0f, 46f), group.Shift);
+        Assert.Equal(96f + 46f, group.Bottom, 3);
+        Assert.Equal(group.Bottom + LabelLayout.Gap, byLabel[5].topLeft.Y, 3);
+    }
+
+    [Fact]
+    public void ALabelWithItsBoxClearOfThePanelsStaysPut()
+    {
+        var layout = Layout();
+        int level = layout.Add(0, new Vector2(200f, 300f), new Vector2(80f, 20f));
+        layout.Attach(level, Rect.MinMaxRect(150f, 312f, 250f, 324f));
+        layout.Place(400f, 800f);
+        var e = layout.Entries[0];
+        Assert.Equal(Vector2.Zero, e.Shift);
+        Assert.Equal(new Vector2(160f, 290f), e.TextTopLeft);
+        Assert.Equal(new Rect(150f, 290f, 100f, 34f), new Rect(e.topLeft, e.size));
+    }
+
     // A hint line across the lower half (y 600..640) with room above and below it: a label goes to the side its point
     // is on, and passes through as the point crosses the line.
     [Theory]
@@ -105,22 +151,25 @@ public class LabelLayoutTests
     /// screen is left behind a panel of the head-up display.
     /// </summary>
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(720, 1280)]
-    [InlineData(1280, 720)]
-    public void AtTheStartOfLevelOneNoWorldLabelHidesBehindTheHud(int width, int height)
+    [InlineData(540, 960, false)]
+    [InlineData(540, 960, true)]    // with the CHEATS button under the level
+    [InlineData(720, 1280, false)]
+    [InlineData(1280, 720, false)]
+    public void AtTheStartOfLevelOneNoWorldLabelHidesBehindTheHud(int width, int height, bool cheats)
     {
         using var folder = new TempDataFolder();
         using var d = new PlaygroundDriver(new MemoryPreferenceStore(), folder, beforeOpen: w =>
         {
             w.Screen.width = width;
             w.Screen.height = height;
+            if (cheats) EconomyContent.EnableCheats();
         }, scene: GameScene.BuildIndex);
         // Past the camera's blend from the intro's shot to the player's.
         d.Host.Step(180);
         var panels = d.World.Enabled<LabelKeepOut>();
         var names = Enumerable.Range(0, panels.Count).Where(i => panels[i] != null).Select(i => panels[i].gameObject.name).ToList();
         foreach (var hud in new[] { "Money Counter", "Level Info", "Pause Button", "Map Button", "Hint Panel" }) Assert.Contains(hud, names);
+        Assert.Equal(cheats, names.Contains("Open Cheats"));
 
         var camera = Camera.main;
         var view = ViewSetup.From(camera);
@@ -140,7 +189,22 @@ public class LabelLayoutTests
             // About the window font's size: 0.6 of the letter height a letter, 1.2 a line.
             layout.Add(i, new Vector2(s.X, s.Y), new Vector2(0.6f * px * l.DisplayText.Length, 1.2f * px));
         }
+        // The camp tower's level bar, drawn with its LEVEL label.
+        var bar = d.World.Enabled<FollowsLabel>()[0];
+        var barList = d.World.Interface.GetDrawList().First(list => list.canvas == bar.Canvas);
+        var barBox = barList.Items.ToArray().Where(it => it.inWorld && it.kind == InterfaceDrawKind.Image).Select(it => it.bounds)
+            .Aggregate((a, b) => Rect.MinMaxRect(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax)));
+        int levelEntry = layout.Entries.ToArray().ToList().FindIndex(e => labels[e.label] == bar.label);
+        Assert.True(levelEntry >= 0, "the tower's level label is laid out");
+        var textSize = layout.Entries[levelEntry].size;
+        layout.Attach(levelEntry, barBox);
         layout.Place(width, height);
+        var group = layout.Entries[levelEntry];
+        // The bar is drawn where its label went: under the text, across it, and clear of the panels.
+        var movedBar = new Rect(barBox.position + group.Shift, barBox.size);
+        Assert.True(movedBar.center.Y > group.TextTopLeft.Y + textSize.Y * 0.5f, $"{width}x{height}: the bar {movedBar} is not under its label");
+        Assert.InRange(movedBar.center.X, group.TextTopLeft.X, group.TextTopLeft.X + textSize.X);
+        foreach (var r in rects) Assert.False(movedBar.Overlaps(r), $"{width}x{height}: the tower's bar at {movedBar} is behind a panel at {r}");
         var noAmmo = layout.Entries.ToArray().Where(e => labels[e.label].DisplayText == "NO AMMO").ToList();
         // On a portrait window the tower's point is behind the money counter, which is what this is about.
         if (height > width) Assert.Contains(noAmmo, e => e.moved);

@@ -86,12 +86,12 @@ public class TowerInteractionController : TimerInteractionController, IFlightLan
         {
             var item = stack.items[i];
             if (item == null) continue;
-            if (item.Is(ResourceType.Product))
+            if (SurvivorItems.IsOrdinary(item))
             {
                 resource = item;
                 return true;
             }
-            if (item.Is(ResourceType.Complex) && !specialSoldier)
+            if (SurvivorItems.IsSpecial(item) && !specialSoldier)
             {
                 if (!controller.hasSpecialSoldier) specialSoldier = true;
                 resource = item;

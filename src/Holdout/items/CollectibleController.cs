@@ -27,6 +27,11 @@ public delegate void CollectEvent(object sender, CollectEventArgs e);
 public class CollectibleController : Behaviour
 {
     public const float ApproachTime = 1f;
+    /// <summary>
+    /// Below this height a loose pick-up has fallen off the world (the ground of the stage it lay on went with the
+    /// stage) and goes back to its pool instead of falling for ever out of reach.
+    /// </summary>
+    public const float LostBelow = -20f;
 
     private sealed class Enabled : ISceneState
     {
@@ -60,9 +65,12 @@ public class CollectibleController : Behaviour
     private float approachElapsed = -1f;
     private bool approachPays;
 
+    private Rigidbody body;
+
     protected override void Awake()
     {
         if (collectCollider == null) collectCollider = GetComponent<Collider>();
+        body = GetComponent<Rigidbody>();
         Fresh();
     }
 
@@ -72,7 +80,6 @@ public class CollectibleController : Behaviour
         collected = false;
         approachElapsed = -1f;
         approachTarget = null;
-        var body = GetComponent<Rigidbody>();
         if (body != null)
         {
             body.velocity = Vector3.Zero;
@@ -130,6 +137,7 @@ public class CollectibleController : Behaviour
             }
         }
         if (approachElapsed >= 0f) Approach();
+        else if (body != null && !collected && !body.isKinematic && transform.position.Y < LostBelow) ObjectPool.Despawn(gameObject);
     }
 
     protected override void OnEnable()

@@ -55,6 +55,6 @@ public class AmmoWorkersRestockInteractionController : TimerInteractionControlle
         queue--;
     }
 
-    /// <summary>The first ordinary survivor from the top of the actor's stack; special survivors stay for the towers.</summary>
-    public bool TryFindResource(out ResourceController resource) => Stack.TryFindFromTop(ResourceType.Product, out resource);
+    /// <summary>The first ordinary survivor from the top of the actor's stack; special survivors stay for the towers, the shop's goods for the shop.</summary>
+    public bool TryFindResource(out ResourceController resource) => SurvivorItems.TryFindOrdinary(Stack, out resource);
 }

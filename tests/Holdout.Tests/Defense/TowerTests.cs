@@ -164,6 +164,29 @@ public class TowerTests
         Assert.Single(g.tower.workers, w => w.gameObject.name == "Special Soldier");
     }
 
+    /// <summary>Cakes and dough from the shop ride on the same back as survivors; they never become soldiers or workers.</summary>
+    [Fact]
+    public void TheShopsGoodsOnThePlayersBackStayThereAtTowersAndStations()
+    {
+        using var g = new Ground();
+        g.f.GiveSurvivors(1);
+        g.f.Player.stackSurvivors.Push(EngineObject.Instantiate(StoreItemTemplates.Product()));
+        g.f.Player.stackSurvivors.Push(EngineObject.Instantiate(StoreItemTemplates.Ingredient()));
+        g.f.Enter(g.tower.GetComponent<TowerInteractionController>());
+        g.f.Host.StepSeconds(6f);
+        Assert.Equal(1, g.tower.totalWorkers);
+        Assert.Equal(2, g.f.Player.stackSurvivors.Count);
+        Assert.All(g.f.Player.stackSurvivors.items, i => Assert.True(i.Is(ResourceType.Basic)));
+
+        var station = EngineObject.Instantiate(AmmoStationTemplate.Create("s", AmmoWorkerTemplate.Create(), AmmoBoxTemplate.Create(10), 3, 4),
+            new Vector3(0f, 0f, -30f), Quaternion.Identity).GetComponent<AmmoCreatorController>();
+        g.f.Host.Step();
+        g.f.Enter(station.GetComponent<AmmoWorkersRestockInteractionController>());
+        g.f.Host.StepSeconds(4f);
+        Assert.Empty(station.workers);
+        Assert.Equal(2, g.f.Player.stackSurvivors.Count);
+    }
+
     [Fact]
     public void BoxesDeliveredToTheTowerLandOnItsStacksAndAddTheirBullets()
     {

@@ -85,6 +85,13 @@ public class ZombieTests
         Assert.Equal(coins.OrderBy(c => c.InstanceId), again.OrderBy(c => c.InstanceId));
         Assert.All(again, c => Assert.False(c.collected || c.collectCollider.enabled));
         Assert.All(again, c => Assert.True(Vector3.Distance(c.transform.position, second.transform.position) < 2f));
+
+        // Loot whose ground went with its stage falls out of reach: back to the pool, no longer a pick-up.
+        f.Host.StepSeconds(1.2f);
+        foreach (var c in again) c.transform.position = new Vector3(c.transform.position.X, CollectibleController.LostBelow - 1f, c.transform.position.Z);
+        f.Host.Step(2);
+        Assert.All(again, c => Assert.True(c.IsAlive() && !c.gameObject.ActiveSelf));
+        Assert.DoesNotContain(again[0], CollectibleController.collectibles);
     }
 
     [Theory]

@@ -10,7 +10,7 @@ namespace Holdout.Desktop;
 /// both sides (the hint line) to the side its point is on; a label that a moved one would cover moves on with it, so
 /// the labels of one thing ("NO AMMO" over "LEVEL 1") keep their order. Panels stacked with no room for the label
 /// between them (an upgrade button under its level), and the strip between a panel and the window's edge when the
-/// label would not fit there, count as one. A label whose point is on screen is read whole; once the point leaves
+/// label would not fit there or the strip is narrower than the panels are tall, count as one. A label whose point is on screen is read whole; once the point leaves
 /// past the window's edge the label slides out after it (twice as fast), and nothing jumps. A box drawn with a label
 /// (a tower's level bar under its LEVEL label, <see cref="Attach"/>) is laid out as one with it and moved with it.
 /// </summary>
@@ -223,8 +223,9 @@ public sealed class LabelLayout
                 grew = true;
             }
         }
-        // With no room for the label above the stack, the window's edge is the stack's.
-        return edge <= e.size.Y ? 0f : edge;
+        // With no room for the label above the stack, the window's edge is the stack's; so it is when the strip is
+        // narrower than the stack is tall (the margin above the top row of buttons, not a place to read a label in).
+        return edge <= e.size.Y || edge < r.yMax - edge ? 0f : edge;
     }
 
     /// <summary>The lower edge of a panel in the lower half and those stacked below it (an upgrade button under its level).</summary>
@@ -242,7 +243,7 @@ public sealed class LabelLayout
                 grew = true;
             }
         }
-        return height - edge <= e.size.Y ? height : edge;
+        return height - edge <= e.size.Y || height - edge < edge - r.yMin ? height : edge;
     }
 
     private static bool Across(in Entry e, float xMin, float xMax) => e.topLeft.X < xMax && e.topLeft.X + e.size.X > xMin;

@@ -36,6 +36,21 @@ public class LabelLayoutTests
         Assert.Equal(expectedTop, layout.Entries[0].topLeft.Y, 3);
     }
 
+    // A label small enough for the margin above the counter (12 high in its 20) still goes below the counter, never
+    // through it: the margin is no place to read it.
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(50f)]
+    [InlineData(75f)]
+    [InlineData(14f)]
+    public void ASmallLabelBehindAPanelInTheTopRowGoesBelowIt(float y)
+    {
+        var layout = Layout();
+        layout.Add(0, new Vector2(200f, y), new Vector2(40f, 12f));
+        layout.Place(400f, 800f);
+        Assert.Equal(84f, layout.Entries[0].topLeft.Y, 3);
+    }
+
     [Fact]
     public void TheLabelsOfOneThingKeepTheirOrderWhenMovedAndDoNotCoverEachOther()
     {

@@ -13,7 +13,7 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set { if (centerValue == value) return; centerValue = value; ShapeSettingChanged(); }
+        set => SetShapeSetting(ref centerValue, value);
     }
 
     /// <summary>The box's full size along the object's local axes.</summary>
@@ -21,7 +21,7 @@ public sealed class BoxCollider : Collider
     public Vector3 size
     {
         get => sizeValue;
-        set { if (sizeValue == value) return; sizeValue = value; ShapeSettingChanged(); }
+        set => SetShapeSetting(ref sizeValue, value);
     }
 
     internal override void BuildShape(out WorldShape s)

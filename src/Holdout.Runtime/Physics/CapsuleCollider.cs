@@ -15,7 +15,7 @@ public sealed class CapsuleCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set { if (centerValue == value) return; centerValue = value; ShapeSettingChanged(); }
+        set => SetShapeSetting(ref centerValue, value);
     }
 
     /// <summary>Radius in the object's local units.</summary>
@@ -23,7 +23,7 @@ public sealed class CapsuleCollider : Collider
     public float radius
     {
         get => radiusValue;
-        set { if (radiusValue == value) return; radiusValue = value; ShapeSettingChanged(); }
+        set => SetShapeSetting(ref radiusValue, value);
     }
 
     /// <summary>Full height, both caps included.</summary>
@@ -31,7 +31,7 @@ public sealed class CapsuleCollider : Collider
     public float height
     {
         get => heightValue;
-        set { if (heightValue == value) return; heightValue = value; ShapeSettingChanged(); }
+        set => SetShapeSetting(ref heightValue, value);
     }
 
     /// <summary>The local axis the capsule lies along: 0 x, 1 y, 2 z.</summary>
@@ -39,7 +39,7 @@ public sealed class CapsuleCollider : Collider
     public int direction
     {
         get => directionValue;
-        set { if (directionValue == value) return; directionValue = value; ShapeSettingChanged(); }
+        set => SetShapeSetting(ref directionValue, value);
     }
 
     internal override void BuildShape(out WorldShape s)

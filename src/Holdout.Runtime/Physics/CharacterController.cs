@@ -18,7 +18,7 @@ public sealed class CharacterController : Collider, IPhysicsMover
     public float height
     {
         get => heightValue;
-        set { if (heightValue == value) return; heightValue = value; ShapeSettingChanged(); }
+        set => SetShapeSetting(ref heightValue, value);
     }
 
     /// <summary>Radius in the object's local units.</summary>
@@ -26,7 +26,7 @@ public sealed class CharacterController : Collider, IPhysicsMover
     public float radius
     {
         get => radiusValue;
-        set { if (radiusValue == value) return; radiusValue = value; ShapeSettingChanged(); }
+        set => SetShapeSetting(ref radiusValue, value);
     }
 
     /// <summary>The capsule's centre in the object's local space.</summary>
@@ -34,7 +34,7 @@ public sealed class CharacterController : Collider, IPhysicsMover
     public Vector3 center
     {
         get => centerValue;
-        set { if (centerValue == value) return; centerValue = value; ShapeSettingChanged(); }
+        set => SetShapeSetting(ref centerValue, value);
     }
 
     /// <summary>Steepest slope, in degrees, that the character can walk up.</summary>

@@ -128,6 +128,14 @@ public abstract class Collider : Behaviour
         if (registered) physics.SettingsChanged(this);
     }
 
+    /// <summary>Sets one of the shape's settings, telling the physics only when the value changes.</summary>
+    protected void SetShapeSetting<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        ShapeSettingChanged();
+    }
+
     /// <summary>Rebuilds the shape if the transform or the settings changed; true when it did.</summary>
     internal bool UpdateShape()
     {

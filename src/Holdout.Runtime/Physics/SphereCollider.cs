@@ -13,7 +13,7 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set { if (centerValue == value) return; centerValue = value; ShapeSettingChanged(); }
+        set => SetShapeSetting(ref centerValue, value);
     }
 
     /// <summary>Radius in the object's local units.</summary>
@@ -21,7 +21,7 @@ public sealed class SphereCollider : Collider
     public float radius
     {
         get => radiusValue;
-        set { if (radiusValue == value) return; radiusValue = value; ShapeSettingChanged(); }
+        set => SetShapeSetting(ref radiusValue, value);
     }
 
     internal override void BuildShape(out WorldShape s)

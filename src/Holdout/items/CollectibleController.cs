@@ -137,7 +137,8 @@ public class CollectibleController : Behaviour
             }
         }
         if (approachElapsed >= 0f) Approach();
-        else if (body != null && !collected && !body.isKinematic && transform.position.Y < LostBelow) ObjectPool.Despawn(gameObject);
+        // A coin at rest sleeps; only a moving one can be falling.
+        else if (body != null && !collected && !body.isKinematic && !body.IsSleeping() && transform.position.Y < LostBelow) ObjectPool.Despawn(gameObject);
     }
 
     protected override void OnEnable()

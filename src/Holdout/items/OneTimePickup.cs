@@ -12,16 +12,14 @@ public class OneTimePickup : Behaviour, ISavedEntityListener, ISavedValueRules
 {
     public const string CollectedKey = "collected";
 
-    /// <summary>The pick-up this record stands for (on this object).</summary>
-    public CollectibleController pickup;
     [RuntimeState] public bool collected;
-
-    public bool Collected => collected;
+    /// <summary>The pick-up this record stands for, on the same object.</summary>
+    private CollectibleController pickup;
 
     protected override void Awake()
     {
         SaveManager<SaveData>.AddListener(this);
-        if (pickup == null) pickup = GetComponent<CollectibleController>();
+        pickup = GetComponent<CollectibleController>();
         if (pickup == null) return;
         pickup.hideWhenCollected = true;
         pickup.OnCollect += OnPickedUp;

@@ -16,15 +16,5 @@ public static class SurvivorItems
 
     /// <summary>The first ordinary survivor from the top of the stack.</summary>
     public static bool TryFindOrdinary(ResourceStackController stack, out ResourceController found)
-    {
-        found = null;
-        if (stack == null) return false;
-        for (int i = stack.Count - 1; i >= 0; i--)
-        {
-            if (!IsOrdinary(stack.items[i])) continue;
-            found = stack.items[i];
-            return true;
-        }
-        return false;
-    }
+        => stack.TryFindFromTop(ResourceType.Product, out found, excluded: ResourceType.Basic);
 }

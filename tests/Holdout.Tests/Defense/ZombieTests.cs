@@ -87,10 +87,13 @@ public class ZombieTests
         Assert.All(again, c => Assert.True(Vector3.Distance(c.transform.position, second.transform.position) < 2f));
 
         // Loot whose ground went with its stage falls out of reach: back to the pool, no longer a pick-up.
-        f.Host.StepSeconds(1.2f);
-        foreach (var c in again) c.transform.position = new Vector3(c.transform.position.X, CollectibleController.LostBelow - 1f, c.transform.position.Z);
-        f.Host.Step(2);
-        Assert.All(again, c => Assert.True(c.IsAlive() && !c.gameObject.ActiveSelf));
+        var floor = new SceneObject("Stage Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
+        f.Host.StepSeconds(3f);
+        Assert.All(again, c => Assert.True(c.gameObject.ActiveSelf && c.transform.position.Y > -1f, "the loot did not come to rest on the floor"));
+        floor.SetActive(false);
+        Assert.True(f.Host.StepUntil(() => again.All(c => !c.gameObject.ActiveSelf), 60 * 10), "the fallen loot is still out there");
         Assert.DoesNotContain(again[0], CollectibleController.collectibles);
     }
 

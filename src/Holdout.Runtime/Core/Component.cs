@@ -64,6 +64,34 @@ public abstract class Behaviour : Component
 
     public override bool IsActiveAndEnabled => enabledSelf && base.IsActiveAndEnabled;
 
+    internal bool worldUpdates = true;
+
+    /// <summary>
+    /// Whether the world calls this behaviour's <see cref="Update"/> itself (on by default). A behaviour that
+    /// another one steps as part of its own frame (a character's state machine, stepped by the character) is
+    /// taken off the world's pass, so a big crowd's pass visits one object a character instead of two.
+    /// </summary>
+    public bool updatedByWorld
+    {
+        get => worldUpdates;
+        set
+        {
+            if (worldUpdates == value) return;
+            worldUpdates = value;
+            owner?.world?.RefreshUpdate(this);
+        }
+    }
+
+    /// <summary>
+    /// Asks for what the next <see cref="Update"/> reads (with <see cref="Warm"/>), a few behaviours before the
+    /// world's pass reaches this one: a big crowd's objects lie scattered over the heap, and loads asked for
+    /// ahead arrive together instead of one wait each. Only a hint: it must read nothing but this object.
+    /// </summary>
+    protected internal virtual void PrefetchUpdate() { }
+
+    /// <summary>Asks the processor to start loading the first <paramref name="lines"/> cache lines of <paramref name="o"/>; reads nothing.</summary>
+    protected static void Warm(object o, int lines = 2) => Prefetch.Object(o, lines);
+
     /// <summary>At creation: when added, or when its object first becomes active.</summary>
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -237,6 +237,20 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
 
     public void ResetPath() => ClearPath();
 
+    /// <summary>
+    /// Has the agent write <paramref name="rotation"/> with its move in this frame's navigation step: one write of
+    /// the transform for both, for a character that turns itself (<see cref="updateRotation"/> off). False when the
+    /// agent does not move the object this frame (it is off, off the mesh, or leaves the position alone): the
+    /// caller then turns the object itself. The agent's own turn, when it makes one, takes the place of this one.
+    /// </summary>
+    public bool RotateWithMove(Quaternion rotation)
+    {
+        if (index < 0 || data == null || region < 0 || !updatePosition) return false;
+        nextRotation = rotation;
+        hasNextRotation = true;
+        return true;
+    }
+
     /// <summary>Moves by an offset over the mesh (sliding along its edges), keeping the path.</summary>
     public void Move(Vector3 offset)
     {
@@ -313,7 +327,13 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
 
     internal void Advance(float dt, Vector2 push)
     {
-        if (data == null || region < 0) { actualVelocity = Vector3.Zero; return; }
+        if (data == null || region < 0)
+        {
+            actualVelocity = Vector3.Zero;
+            // Off the mesh since the turn was handed over: it is written on its own.
+            if (hasNextRotation) { hasNextRotation = false; tf.rotation = nextRotation; seenVersion = tf.Version; }
+            return;
+        }
         float mx = steerVelocity.X * dt + push.X, mz = steerVelocity.Z * dt + push.Y;
         int before = region;
         if (mx != 0f || mz != 0f) simPosition = MoveOver(simPosition, mx, mz);

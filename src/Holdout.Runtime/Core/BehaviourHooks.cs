@@ -9,8 +9,6 @@ internal sealed class BehaviourHooks
     private static readonly ConcurrentDictionary<Type, BehaviourHooks> cache = new();
 
     public bool Update, FixedUpdate, LateUpdate, Triggers;
-    /// <summary>Overrides <see cref="Behaviour.PrefetchUpdate"/>.</summary>
-    public bool PrefetchesUpdate;
     public int Order;
     /// <summary>The listed type the world keeps this type's enabled components under, or null.</summary>
     public Type ListedAs;
@@ -27,7 +25,6 @@ internal sealed class BehaviourHooks
         return new BehaviourHooks
         {
             Update = Overrides("Update"),
-            PrefetchesUpdate = Overrides("PrefetchUpdate"),
             FixedUpdate = Overrides("FixedUpdate"),
             LateUpdate = Overrides("LateUpdate"),
             Triggers = Overrides("OnTriggerEnter", typeof(Collider)) || Overrides("OnTriggerStay", typeof(Collider)) || Overrides("OnTriggerExit", typeof(Collider)),

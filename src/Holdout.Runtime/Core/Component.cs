@@ -82,16 +82,6 @@ public abstract class Behaviour : Component
         }
     }
 
-    /// <summary>
-    /// Asks for what the next <see cref="Update"/> reads (with <see cref="Warm"/>), a few behaviours before the
-    /// world's pass reaches this one: a big crowd's objects lie scattered over the heap, and loads asked for
-    /// ahead arrive together instead of one wait each. Only a hint: it must read nothing but this object.
-    /// </summary>
-    protected internal virtual void PrefetchUpdate() { }
-
-    /// <summary>Asks the processor to start loading the first <paramref name="lines"/> cache lines of <paramref name="o"/>; reads nothing.</summary>
-    protected static void Warm(object o, int lines = 2) => Prefetch.Object(o, lines);
-
     /// <summary>At creation: when added, or when its object first becomes active.</summary>
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

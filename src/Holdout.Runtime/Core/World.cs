@@ -118,14 +118,8 @@ public sealed partial class World : IDisposable
             updates.BeginWalk();
             for (int i = 0; i < updates.Count; i++)
             {
-                // PERF: a big crowd's behaviours lie scattered over the heap; the ones a few places on start loading now,
-                // and those nearer (loaded a few places ago) ask for what their own update will read.
-                if (i + BehavioursAhead < updates.Count) Prefetch.Object(updates[i + BehavioursAhead], 2);
-                if (i + PartsAhead < updates.Count)
-                {
-                    var next = updates[i + PartsAhead];
-                    if (next != null && next.hooks.PrefetchesUpdate) next.PrefetchUpdate();
-                }
+                // PERF: a big crowd's behaviours lie scattered over the heap; the ones a few places on start loading now.
+                if (i + 8 < updates.Count) Prefetch.Object(updates[i + 8], 2);
                 var b = updates[i];
                 if (b == null) continue;
                 try { b.Update(); } catch (Exception e) { Report(b, "Update", e); }
@@ -158,8 +152,6 @@ public sealed partial class World : IDisposable
             Input.EndFrame();
         }
     }
-
-    private const int BehavioursAhead = 12, PartsAhead = 6;
 
     // PERF: the subsystem steps are called directly, not through Action<float>: a method group turned into a
     // delegate allocates on every frame.

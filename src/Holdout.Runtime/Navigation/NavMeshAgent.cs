@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Holdout.Runtime;
 
@@ -41,7 +42,22 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     /// <summary>0..99; when two agents meet, the one with the higher number gives way more.</summary>
     [Authored] public int avoidancePriority { get => avoidancePriorityValue; set { avoidancePriorityValue = value; S.avoidancePriority = value; } }
 
-    internal int index = -1;
+    // PERF: the agent's place in its world's arrays and the velocity it last moved at, side by side in the object:
+    // a character that reads its agent's velocity every frame reads one line of the agent, not the world's arrays.
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct Handle
+    {
+        public int index;
+        public Vector3 velocity;
+    }
+
+    internal Handle handle = new() { index = -1 };
+
+    internal int index
+    {
+        get => handle.index;
+        set => handle.index = value;
+    }
     // The agent's frame state while it is off; while enabled it lives in its world's array, at the agent's index.
     private AgentState own = AgentState.Fresh();
 
@@ -96,6 +112,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         o.autoBraking = autoBrakingValue; o.updateRotation = updateRotationValue; o.updatePosition = updatePositionValue;
         o.areaMask = areaMaskValue; o.avoidOthers = avoidOthersValue; o.avoidancePriority = avoidancePriorityValue;
         nav.AddAgent(this);
+        handle.velocity = Vector3.Zero;
         ref var s = ref S;
         s.lastWritten = tf.position;
         s.seenVersion = tf.Version;
@@ -153,8 +170,8 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     /// <summary>The velocity the agent actually moved at in the last frame; setting it replaces its steering velocity.</summary>
     public Vector3 velocity
     {
-        get => S.actualVelocity;
-        set { ref var s = ref S; s.steerVelocity = value; s.actualVelocity = value; }
+        get => index >= 0 ? handle.velocity : own.actualVelocity;
+        set { ref var s = ref S; s.steerVelocity = value; s.actualVelocity = value; handle.velocity = value; }
     }
 
     /// <summary>The velocity it steers toward to follow its path.</summary>
@@ -254,6 +271,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         ClearPath();
         ref var s = ref S;
         s.steerVelocity = s.actualVelocity = s.desired = Vector3.Zero;
+        handle.velocity = Vector3.Zero;
         WriteTransform(ref s);
         return true;
     }
@@ -356,6 +374,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         if (s.data == null || s.region < 0)
         {
             s.actualVelocity = Vector3.Zero;
+            s.owner.handle.velocity = Vector3.Zero;
             // Off the mesh since the turn was handed over: it is written on its own.
             if (s.hasNextRotation)
             {
@@ -369,6 +388,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         int before = s.region;
         if (mx != 0f || mz != 0f) s.simPosition = MoveOver(ref s, s.simPosition, mx, mz);
         s.actualVelocity = dt > 0f ? (s.simPosition - s.frameStart) / dt : Vector3.Zero;
+        s.owner.handle.velocity = s.actualVelocity;
         if (s.region != before) s.owner.FollowCorridor();
         if (s.hasPath && s.cornerCount > 0) AdvanceCorners(ref s, dt);
         if (s.updateRotation) Turn(ref s, dt);

@@ -161,6 +161,7 @@ public sealed partial class NavigationWorld
         }
         crowd[agentCount] = default;
         states[agentCount] = a.Own;
+        if (handleOffset < 0) handleOffset = Unsafe.ByteOffset(ref Unsafe.As<RawObject>(a).data, ref Unsafe.As<NavMeshAgent.Handle, byte>(ref a.handle));
         a.index = agentCount;
         agents[agentCount++] = a;
     }
@@ -425,6 +426,7 @@ public sealed partial class NavigationWorld
         for (int i = 0; i < agentCount; i++)
         {
             PrefetchAhead(i);
+            PrefetchHandle(i);
             PrefetchChildren(i);
             try { NavMeshAgent.Advance(ref state[i], dt, crowd[i].push); } catch (Exception e) { World.Report(state[i].owner, "navigation", e); }
         }
@@ -440,6 +442,21 @@ public sealed partial class NavigationWorld
     }
 
     private const int TransformsAhead = 8;
+
+    // Where an agent's handle lies from the start of its object's data (the same for every agent).
+    private nint handleOffset = -1;
+
+    private sealed class RawObject { public byte data = 0; }
+
+    /// <summary>PERF: the move writes each agent's velocity into its object (for the characters that read it): the line is asked for ahead.</summary>
+    private unsafe void PrefetchHandle(int i)
+    {
+        if (i + TransformsAhead >= agentCount || !Sse.IsSupported) return;
+        var o = states[i + TransformsAhead].owner;
+        if (o is null) return;
+        // The address may be stale by the time the hint runs if the collector moves the object: a wasted load, nothing else.
+        Sse.Prefetch0((byte*)Unsafe.AsPointer(ref Unsafe.As<RawObject>(o).data) + handleOffset);
+    }
 
     /// <summary>
     /// PERF: writing a transform marks its children too (a walker's sensor), through the transform's list of

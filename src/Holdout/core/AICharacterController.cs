@@ -77,14 +77,6 @@ public abstract class AICharacterController<T> : Behaviour where T : State
         if (stateMachine.IsAlive()) stateMachine.updatedByWorld = true;
     }
 
-    // PERF: what the next frame reads besides this object, asked for a few characters ahead.
-    protected override void PrefetchUpdate()
-    {
-        Warm(body, 2);
-        Warm(agent, 4);
-        Warm(stateMachine, 1);
-    }
-
     protected override void Update()
     {
         var machine = stateMachine;

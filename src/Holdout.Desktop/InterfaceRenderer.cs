@@ -15,6 +15,8 @@ public sealed class InterfaceRenderer
     private readonly TextRenderer text;
     private readonly List<TextLine> lines = new(16);
     private readonly Dictionary<string, SpriteShape> shapes = new();
+    // Canvases the scene pass drew moved with their label this frame: their texts move as far in the overlay pass.
+    private readonly List<CanvasShift> frameShifts = new();
 
     public InterfaceRenderer(TextRenderer text) => this.text = text;
 
@@ -27,6 +29,7 @@ public sealed class InterfaceRenderer
         Rlgl.DisableBackfaceCulling();
         try { DrawLists(world); }
         catch (Exception e) { DrawErrors.Report("interface", e); }
+        frameShifts.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -39,17 +42,31 @@ public sealed class InterfaceRenderer
         {
             var list = lists[l];
             var items = list.Items;
+            var shift = list.renderMode == RenderMode.WorldSpace ? ShiftOf(list.canvas) : Vector2.Zero;
             for (int i = 0; i < items.Length; i++)
             {
                 ref readonly var item = ref items[i];
                 if (item.color.a <= 0.003f) continue;
                 // Images of world-space panels were drawn in the scene, behind what stands in front of them.
                 if (item.kind == InterfaceDrawKind.Image) { if (!item.inWorld) DrawImage(in item, list.scaleFactor); }
-                else DrawText(in item);
+                else if (shift == Vector2.Zero) DrawText(in item);
+                else
+                {
+                    var moved = item;
+                    moved.center += shift;
+                    DrawText(in moved);
+                }
                 drawn++;
             }
         }
         DrawnCount = drawn;
+    }
+
+    private Vector2 ShiftOf(Canvas canvas)
+    {
+        foreach (var cs in frameShifts)
+            if (cs.canvas == canvas) return cs.shift;
+        return Vector2.Zero;
     }
 
     private SpriteShape ShapeOf(string sprite)
@@ -114,6 +131,8 @@ public sealed class InterfaceRenderer
     {
         try
         {
+            frameShifts.Clear();
+            foreach (ref readonly var cs in shifts) frameShifts.Add(cs);
             var lists = world.Interface.GetDrawList();
             var frustum = shifts.IsEmpty ? default : view.Frustum(1f);
             for (int l = 0; l < lists.Count; l++)

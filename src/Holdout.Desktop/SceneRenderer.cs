@@ -159,7 +159,9 @@ public sealed class SceneRenderer : IDisposable
                 var box = default(Rect);
                 foreach (ref readonly var item in lists[l].Items)
                 {
-                    if (item.kind != InterfaceDrawKind.Image || !item.inWorld || item.color.a <= 0.003f) continue;
+                    // Its texts (drawn upright in the overlay pass) go with it as well as its images.
+                    if (item.kind == InterfaceDrawKind.Image ? !item.inWorld : string.IsNullOrEmpty(item.text)) continue;
+                    if (item.color.a <= 0.003f) continue;
                     box = any ? Rect.MinMaxRect(MathF.Min(box.xMin, item.bounds.xMin), MathF.Min(box.yMin, item.bounds.yMin),
                         MathF.Max(box.xMax, item.bounds.xMax), MathF.Max(box.yMax, item.bounds.yMax)) : item.bounds;
                     any = true;

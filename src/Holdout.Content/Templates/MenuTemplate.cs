@@ -41,7 +41,7 @@ public static class MenuTemplate
         var canvas = PopupCanvas(root);
         var o = canvas.gameObject;
 
-        var pauseButton = UiKit.Button(buttons, "Pause Button", "", new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(110f, 110f), new Color(0.1f, 0.12f, 0.16f, 0.85f));
+        var pauseButton = UiKit.Button(buttons, "Pause Button", "", new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(110f, 110f), new Color(0.1f, 0.12f, 0.16f, 1f));
         LabelKeepOut.Mark(pauseButton);
         // Two bars, the pause sign.
         UiKit.Panel(pauseButton.transform, "Bar L", new Vector2(0.5f, 0.5f), new Vector2(-17f, 0f), new Vector2(20f, 56f), Color.White, "white").raycastTarget = false;

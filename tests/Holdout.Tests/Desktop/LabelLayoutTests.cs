@@ -234,4 +234,41 @@ public class LabelLayoutTests
                 Assert.False(box.Overlaps(r), $"{width}x{height}: \"{labels[e.label].DisplayText}\" at {box} (point {e.anchor}) is behind a panel at {r}");
         }
     }
+
+    /// <summary>
+    /// A label whose point has left past the window's edge slides out behind the panel it was kept off: every panel
+    /// of the head-up display is drawn opaque (the upgrade buttons greyed out for want of money included), so what
+    /// slides behind one is hidden, not shown through it.
+    /// </summary>
+    [Fact]
+    public void TheHudsPanelsHideWhatSlidesOutBehindThem()
+    {
+        using var folder = new TempDataFolder();
+        using var d = new PlaygroundDriver(new MemoryPreferenceStore(), folder, beforeOpen: w =>
+        {
+            w.Screen.width = 540;
+            w.Screen.height = 960;
+            EconomyContent.EnableCheats();
+        }, scene: GameScene.BuildIndex);
+        d.Host.Step(180);
+        var panels = d.World.Enabled<LabelKeepOut>();
+        var faced = new List<string>();
+        foreach (var list in d.World.Interface.GetDrawList())
+            foreach (var item in list.Items.ToArray())
+            {
+                if (item.kind != InterfaceDrawKind.Image || item.graphic == null) continue;
+                for (int p = 0; p < panels.Count; p++)
+                {
+                    var panel = panels[p];
+                    if (panel == null || !item.graphic.transform.IsChildOf(panel.transform)) continue;
+                    // The panel's face: the image that covers it.
+                    var r = panel.ScreenRect;
+                    if (item.bounds.width < r.width * 0.95f || item.bounds.height < r.height * 0.95f) continue;
+                    Assert.True(item.color.a >= 0.999f, $"{panel.gameObject.name} is drawn with alpha {item.color.a}: a label behind it shows through");
+                    faced.Add(panel.gameObject.name);
+                }
+            }
+        foreach (var name in new[] { "Money Counter", "Level Info", "Pause Button", "Map Button", "Hint Panel", "Open Cheats", "CAPACITY Upgrade", "SPEED Upgrade" })
+            Assert.Contains(name, faced);
+    }
 }

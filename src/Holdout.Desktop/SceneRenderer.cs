@@ -185,7 +185,17 @@ public sealed class SceneRenderer : IDisposable
             var l = labels[e.label];
             if (l == null) continue;
             var c = l.material != null ? l.material.color : Holdout.Runtime.Color.White;
+            // One sliding out behind a panel is cut at the panel's edge.
+            bool cut = e.clipTop > e.topLeft.Y || e.clipBottom < e.Bottom;
+            if (cut)
+            {
+                int top = (int)MathF.Max(0f, MathF.Ceiling(MathF.Max(e.clipTop, -1f)));
+                int bottom = (int)MathF.Min(height, MathF.Floor(MathF.Min(e.clipBottom, height + 1f)));
+                if (bottom <= top) continue;
+                Raylib.BeginScissorMode(0, top, width, bottom - top);
+            }
             text.DrawOutlined(Shown(l), e.TextTopLeft, e.fontSize, ColorConvert.ToRaylib(c), outline, true);
+            if (cut) Raylib.EndScissorMode();
         }
     }
 

@@ -25,6 +25,8 @@ public class LabelLayoutTests
     [InlineData(200f, 300f, 290f)]   // clear of everything: where it belongs
     [InlineData(50f, 50f, 40f)]      // beside the counter: where it belongs
     [InlineData(200f, 720f, 676f)]   // behind the bottom button: just above it
+    [InlineData(58f, 720f, 676f)]    // beside it, closer than the gap (as if one word with it): the same
+    [InlineData(50f, 720f, 710f)]    // beside it with room between: where it belongs
     [InlineData(200f, 10f, 84f)]     // its point above the counter, in a strip too narrow for it: the same
     [InlineData(200f, -30f, 24f)]    // its point off the top: sliding out after it
     [InlineData(200f, -120f, -130f)] // ... and well off: where it belongs, off screen
@@ -138,6 +140,23 @@ public class LabelLayoutTests
         layout.Add(0, new Vector2(140f, 730f), new Vector2(80f, 20f));
         layout.Place(400f, 800f);
         Assert.Equal(652f, layout.Entries[0].topLeft.Y, 3);
+    }
+
+    // Sliding out after its point, a label is cut where it passes behind the panel; one read whole is never cut.
+    [Theory]
+    [InlineData(200f, 820f, float.NegativeInfinity, 700f)]  // its point below the window: cut at the button's top
+    [InlineData(200f, -30f, 80f, float.PositiveInfinity)]   // above the window: cut at the counter's bottom
+    [InlineData(200f, 720f, float.NegativeInfinity, float.PositiveInfinity)] // behind the button, on screen: moved, whole
+    [InlineData(200f, 300f, float.NegativeInfinity, float.PositiveInfinity)] // clear of everything
+    [InlineData(30f, 820f, float.NegativeInfinity, float.PositiveInfinity)]  // past the edge beside the button: nothing to go behind
+    public void ALabelSlidingOutBehindAPanelIsCutAtItsEdge(float x, float y, float clipTop, float clipBottom)
+    {
+        var layout = Layout();
+        layout.Add(0, new Vector2(x, y), new Vector2(40f, 20f));
+        layout.Place(400f, 800f);
+        var e = layout.Entries[0];
+        Assert.Equal(clipTop, e.clipTop);
+        Assert.Equal(clipBottom, e.clipBottom);
     }
 
     [Fact]

@@ -107,9 +107,13 @@ public sealed class LabelLayout
     {
         if ((uint)entry >= (uint)count || box.width <= 0f || box.height <= 0f) return;
         ref var e = ref entries[entry];
-        var min = Vector2.Min(e.topLeft, new Vector2(box.xMin, box.yMin));
-        var max = Vector2.Max(e.topLeft + e.size, new Vector2(box.xMax, box.yMax));
-        e.textOffset += e.topLeft - min;
+        var text = e.topLeft;
+        // Seen from high above (a tower near the window's foot) the label's point and the box under it come closer
+        // than the text is tall: the text sits on the box rather than over it.
+        if (text.Y + e.size.Y > box.yMin && text.Y + e.size.Y * 0.5f < box.center.Y) text.Y = box.yMin - e.size.Y;
+        var min = Vector2.Min(text, new Vector2(box.xMin, box.yMin));
+        var max = Vector2.Max(text + e.size, new Vector2(box.xMax, box.yMax));
+        e.textOffset += text - min;
         e.topLeft = e.home = min;
         e.size = max - min;
         e.anchor = (min + max) * 0.5f;

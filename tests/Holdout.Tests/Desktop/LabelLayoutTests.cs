@@ -113,6 +113,20 @@ public class LabelLayoutTests
         Assert.Equal(new Rect(150f, 290f, 100f, 34f), new Rect(e.topLeft, e.size));
     }
 
+    [Fact]
+    public void ALabelCloserToItsBoxThanItIsTallSitsOnTheBox()
+    {
+        var layout = Layout();
+        // The label's lower half would cover the top of its bar.
+        int level = layout.Add(0, new Vector2(200f, 300f), new Vector2(80f, 20f));
+        layout.Attach(level, Rect.MinMaxRect(150f, 302f, 250f, 314f));
+        layout.Place(400f, 800f);
+        var e = layout.Entries[0];
+        Assert.Equal(new Vector2(160f, 282f), e.TextTopLeft);
+        Assert.Equal(Vector2.Zero, e.Shift);
+        Assert.Equal(new Rect(150f, 282f, 100f, 32f), new Rect(e.topLeft, e.size));
+    }
+
     // A hint line across the lower half (y 600..640) with room above and below it: a label goes to the side its point
     // is on, and passes through as the point crosses the line.
     [Theory]

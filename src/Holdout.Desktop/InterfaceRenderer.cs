@@ -42,7 +42,9 @@ public sealed class InterfaceRenderer
         {
             var list = lists[l];
             var items = list.Items;
-            var shift = list.renderMode == RenderMode.WorldSpace ? ShiftOf(list.canvas) : Vector2.Zero;
+            var follow = list.renderMode == RenderMode.WorldSpace ? ShiftOf(list.canvas) : default;
+            var shift = follow.shift;
+            bool clipped = shift != Vector2.Zero && follow.BeginClip(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             for (int i = 0; i < items.Length; i++)
             {
                 ref readonly var item = ref items[i];
@@ -58,15 +60,16 @@ public sealed class InterfaceRenderer
                 }
                 drawn++;
             }
+            if (clipped) Raylib.EndScissorMode();
         }
         DrawnCount = drawn;
     }
 
-    private Vector2 ShiftOf(Canvas canvas)
+    private CanvasShift ShiftOf(Canvas canvas)
     {
         foreach (var cs in frameShifts)
-            if (cs.canvas == canvas) return cs.shift;
-        return Vector2.Zero;
+            if (cs.canvas == canvas) return cs;
+        return default;
     }
 
     private SpriteShape ShapeOf(string sprite)
@@ -140,8 +143,10 @@ public sealed class InterfaceRenderer
                 var list = lists[l];
                 if (list.renderMode != RenderMode.WorldSpace) continue;
                 var shift = Vector2.Zero;
+                var follow = default(CanvasShift);
                 foreach (ref readonly var cs in shifts)
-                    if (cs.canvas == list.canvas) shift = cs.shift;
+                    if (cs.canvas == list.canvas) { shift = cs.shift; follow = cs; }
+                bool clipped = shift != Vector2.Zero && follow.BeginClip(Raylib.GetScreenWidth(), screenHeight);
                 var items = list.Items;
                 for (int i = 0; i < items.Length; i++)
                 {
@@ -158,6 +163,7 @@ public sealed class InterfaceRenderer
                     moved.worldBottomLeft += offset;
                     DrawWorldImage(in moved, view);
                 }
+                if (clipped) Raylib.EndScissorMode();
             }
         }
         catch (Exception e) { DrawErrors.Report("world-space interface", e); }
@@ -310,4 +316,16 @@ public struct CanvasShift
     public int entry;
     /// <summary>Pixels on screen, y down.</summary>
     public Vector2 shift;
+    /// <summary>The rows it is drawn between, as its label is (cut where it slides out behind a panel).</summary>
+    public float clipTop, clipBottom;
+
+    /// <summary>Starts cutting what is drawn to the rows, when they cut anything; true when the caller must end it.</summary>
+    public readonly bool BeginClip(int screenWidth, int screenHeight)
+    {
+        if (!(clipTop > 0f) && !(clipBottom < screenHeight)) return false;
+        int top = (int)MathF.Ceiling(Math.Clamp(clipTop, 0f, screenHeight));
+        int bottom = (int)MathF.Floor(Math.Clamp(clipBottom, 0f, screenHeight));
+        Raylib.BeginScissorMode(0, top, screenWidth, Math.Max(0, bottom - top));
+        return true;
+    }
 }

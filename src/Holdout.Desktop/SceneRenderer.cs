@@ -134,7 +134,10 @@ public sealed class SceneRenderer : IDisposable
         for (int f = 0; f < canvasShifts.Count; f++)
         {
             var cs = canvasShifts[f];
-            cs.shift = labelLayout.Entries[cs.entry].Shift;
+            ref readonly var e = ref labelLayout.Entries[cs.entry];
+            cs.shift = e.Shift;
+            cs.clipTop = e.clipTop;
+            cs.clipBottom = e.clipBottom;
             canvasShifts[f] = cs;
         }
     }

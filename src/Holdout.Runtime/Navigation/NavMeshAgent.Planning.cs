@@ -47,6 +47,12 @@ public sealed partial class NavMeshAgent
         if (s.hasPath && !s.stale && TryQuickPlan(goal, point)) return;
         s.searchDue = false;
         targetDrift = 0f;
+        if (corridor == null)
+        {
+            corridor = new int[128];
+            corridorPortals = new int[128];
+            corners = new Vector3[32];
+        }
         var nav = Nav;
         int count = nav.finder.FindCorridor(s.data, s.region, new Vector2(s.simPosition.X, s.simPosition.Z), goal, new Vector2(point.X, point.Z),
             s.areaMask, nav.areaCosts, ref corridor, ref corridorPortals, out partialPath);

@@ -58,8 +58,14 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         get => handle.index;
         set => handle.index = value;
     }
-    // The agent's frame state while it is off; while enabled it lives in its world's array, at the agent's index.
-    private AgentState own = AgentState.Fresh();
+    // The agent's frame state while it is off (made when first needed); while enabled it lives in its world's
+    // array, at the agent's index. PERF: kept out of the agent object, so a crowd's objects lie closer together.
+    private sealed class OwnState
+    {
+        public AgentState value = AgentState.Fresh();
+    }
+
+    private OwnState own;
 
     /// <summary>The agent's frame state: in the world's array while enabled, its own copy while off.</summary>
     internal ref AgentState S
@@ -67,7 +73,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         get
         {
             if (index >= 0) return ref nav.states[index];
-            return ref own;
+            return ref (own ??= new OwnState()).value;
         }
     }
 
@@ -85,11 +91,11 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     private float endDrift;
     private const int MaxQuickUpdates = 60;
 
-    // PERF: sized for a long path across a large level, so walking never grows them.
-    private int[] corridor = new int[128];
-    private int[] corridorPortals = new int[128];
+    // PERF: sized for a long path across a large level, so walking never grows them; made for the agent's first
+    // path, so the objects a crowd reads every frame lie closer together.
+    private int[] corridor, corridorPortals;
     private int corridorHead, corridorCount;
-    private Vector3[] corners = new Vector3[32];
+    private Vector3[] corners;
 
     // PERF: the world's navigation and the object's transform, kept while enabled, so a frame's step does not
     // go through the scene object for them.
@@ -104,14 +110,14 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         nav = World?.Navigation;
         if (nav == null) return;
         tf = transform;
-        ref var o = ref own;
+        var o = own?.value ?? AgentState.Fresh();
         o.owner = this;
         o.tf = tf;
         o.speed = speedValue; o.acceleration = accelerationValue; o.angularSpeed = angularSpeedValue;
         o.stoppingDistance = stoppingDistanceValue; o.radius = radiusValue; o.height = heightValue; o.baseOffset = baseOffsetValue;
         o.autoBraking = autoBrakingValue; o.updateRotation = updateRotationValue; o.updatePosition = updatePositionValue;
         o.areaMask = areaMaskValue; o.avoidOthers = avoidOthersValue; o.avoidancePriority = avoidancePriorityValue;
-        nav.AddAgent(this);
+        nav.AddAgent(this, in o);
         handle.velocity = Vector3.Zero;
         ref var s = ref S;
         s.lastWritten = tf.position;
@@ -129,8 +135,8 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         s.hasNextRotation = false;
     }
 
-    /// <summary>The world's array takes the agent's own state (when it is enabled), or gives it back (when it goes off).</summary>
-    internal AgentState Own { get => own; set => own = value; }
+    /// <summary>The world's array gives the agent its state back when the agent goes off.</summary>
+    internal void TakeBack(in AgentState state) => (own ??= new OwnState()).value = state;
 
     // ---- public state -------------------------------------------------------------------------------
 
@@ -170,7 +176,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     /// <summary>The velocity the agent actually moved at in the last frame; setting it replaces its steering velocity.</summary>
     public Vector3 velocity
     {
-        get => index >= 0 ? handle.velocity : own.actualVelocity;
+        get => index >= 0 ? handle.velocity : own?.value.actualVelocity ?? Vector3.Zero;
         set { ref var s = ref S; s.steerVelocity = value; s.actualVelocity = value; handle.velocity = value; }
     }
 

@@ -150,7 +150,7 @@ public sealed partial class NavigationWorld
         if (o.carved) { o.carved = false; MarkAllDirty(); }
     }
 
-    internal void AddAgent(NavMeshAgent a)
+    internal void AddAgent(NavMeshAgent a, in AgentState state)
     {
         if (a.index >= 0) return;
         if (agentCount == agents.Length)
@@ -160,7 +160,7 @@ public sealed partial class NavigationWorld
             Array.Resize(ref states, agents.Length);
         }
         crowd[agentCount] = default;
-        states[agentCount] = a.Own;
+        states[agentCount] = state;
         if (handleOffset < 0) handleOffset = Unsafe.ByteOffset(ref Unsafe.As<RawObject>(a).data, ref Unsafe.As<NavMeshAgent.Handle, byte>(ref a.handle));
         a.index = agentCount;
         agents[agentCount++] = a;
@@ -171,7 +171,7 @@ public sealed partial class NavigationWorld
         int i = a.index;
         if (i < 0) return;
         // The agent takes its state back while it is off.
-        a.Own = states[i];
+        a.TakeBack(in states[i]);
         int last = --agentCount;
         agents[i] = agents[last];
         agents[i].index = i;

@@ -67,11 +67,14 @@ public static class Mall
         h.frontWall = frame.Find<Transform>("Front Wall Left");
         Collect(h, frame.level.transform);
 
-        h.coffeePopup = StorePopupTemplates.Coffee(h.canvas.transform);
-        h.customerPopup = StorePopupTemplates.Customers(h.canvas.transform, UpgradeOf(h.customers.customerCapacityModifier),
+        // On a popup canvas of their own, as in the game: above the head-up display and the fade, and the dimmer
+        // covers every button under it.
+        var popups = MenuTemplate.PopupCanvas(frame.Root).transform;
+        h.coffeePopup = StorePopupTemplates.Coffee(popups);
+        h.customerPopup = StorePopupTemplates.Customers(popups, UpgradeOf(h.customers.customerCapacityModifier),
             UpgradeOf(h.customers.customerMoneyModifier), UpgradeOf(h.customers.customerSpeedModifier),
             UpgradeOf(h.customers.vipRateModifier), UpgradeOf(h.customers.vipMoneyModifier));
-        h.staffPopup = StorePopupTemplates.Staff(h.canvas.transform, h.cashierUpgrade,
+        h.staffPopup = StorePopupTemplates.Staff(popups, h.cashierUpgrade,
             h.cookUpgrades.Count > 0 ? h.cookUpgrades[0] : null, h.cookUpgrades.Count > 1 ? h.cookUpgrades[1] : null, h.cookSpeed);
         frame.Show();
     }

@@ -15,6 +15,8 @@ public sealed class InterfaceRenderer
     private readonly TextRenderer text;
     private readonly List<TextLine> lines = new(16);
     private readonly Dictionary<string, SpriteShape> shapes = new();
+    // Canvases the scene pass drew moved with their label this frame: their texts move as far in the overlay pass.
+    private readonly List<CanvasShift> frameShifts = new();
 
     public InterfaceRenderer(TextRenderer text) => this.text = text;
 
@@ -27,6 +29,7 @@ public sealed class InterfaceRenderer
         Rlgl.DisableBackfaceCulling();
         try { DrawLists(world); }
         catch (Exception e) { DrawErrors.Report("interface", e); }
+        frameShifts.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -39,17 +42,34 @@ public sealed class InterfaceRenderer
         {
             var list = lists[l];
             var items = list.Items;
+            var follow = list.renderMode == RenderMode.WorldSpace ? ShiftOf(list.canvas) : default;
+            var shift = follow.shift;
+            bool clipped = shift != Vector2.Zero && follow.BeginClip(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             for (int i = 0; i < items.Length; i++)
             {
                 ref readonly var item = ref items[i];
                 if (item.color.a <= 0.003f) continue;
                 // Images of world-space panels were drawn in the scene, behind what stands in front of them.
                 if (item.kind == InterfaceDrawKind.Image) { if (!item.inWorld) DrawImage(in item, list.scaleFactor); }
-                else DrawText(in item);
+                else if (shift == Vector2.Zero) DrawText(in item);
+                else
+                {
+                    var moved = item;
+                    moved.center += shift;
+                    DrawText(in moved);
+                }
                 drawn++;
             }
+            if (clipped) Raylib.EndScissorMode();
         }
         DrawnCount = drawn;
+    }
+
+    private CanvasShift ShiftOf(Canvas canvas)
+    {
+        foreach (var cs in frameShifts)
+            if (cs.canvas == canvas) return cs;
+        return default;
     }
 
     private SpriteShape ShapeOf(string sprite)
@@ -114,6 +134,8 @@ public sealed class InterfaceRenderer
     {
         try
         {
+            frameShifts.Clear();
+            foreach (ref readonly var cs in shifts) frameShifts.Add(cs);
             var lists = world.Interface.GetDrawList();
             var frustum = shifts.IsEmpty ? default : view.Frustum(1f);
             for (int l = 0; l < lists.Count; l++)
@@ -121,8 +143,10 @@ public sealed class InterfaceRenderer
                 var list = lists[l];
                 if (list.renderMode != RenderMode.WorldSpace) continue;
                 var shift = Vector2.Zero;
+                var follow = default(CanvasShift);
                 foreach (ref readonly var cs in shifts)
-                    if (cs.canvas == list.canvas) shift = cs.shift;
+                    if (cs.canvas == list.canvas) { shift = cs.shift; follow = cs; }
+                bool clipped = shift != Vector2.Zero && follow.BeginClip(Raylib.GetScreenWidth(), screenHeight);
                 var items = list.Items;
                 for (int i = 0; i < items.Length; i++)
                 {
@@ -139,6 +163,7 @@ public sealed class InterfaceRenderer
                     moved.worldBottomLeft += offset;
                     DrawWorldImage(in moved, view);
                 }
+                if (clipped) Raylib.EndScissorMode();
             }
         }
         catch (Exception e) { DrawErrors.Report("world-space interface", e); }
@@ -291,4 +316,16 @@ public struct CanvasShift
     public int entry;
     /// <summary>Pixels on screen, y down.</summary>
     public Vector2 shift;
+    /// <summary>The rows it is drawn between, as its label is (cut where it slides out behind a panel).</summary>
+    public float clipTop, clipBottom;
+
+    /// <summary>Starts cutting what is drawn to the rows, when they cut anything; true when the caller must end it.</summary>
+    public readonly bool BeginClip(int screenWidth, int screenHeight)
+    {
+        if (!(clipTop > 0f) && !(clipBottom < screenHeight)) return false;
+        int top = (int)MathF.Ceiling(Math.Clamp(clipTop, 0f, screenHeight));
+        int bottom = (int)MathF.Floor(Math.Clamp(clipBottom, 0f, screenHeight));
+        Raylib.BeginScissorMode(0, top, screenWidth, Math.Max(0, bottom - top));
+        return true;
+    }
 }

@@ -134,7 +134,10 @@ public sealed class SceneRenderer : IDisposable
         for (int f = 0; f < canvasShifts.Count; f++)
         {
             var cs = canvasShifts[f];
-            cs.shift = labelLayout.Entries[cs.entry].Shift;
+            ref readonly var e = ref labelLayout.Entries[cs.entry];
+            cs.shift = e.Shift;
+            cs.clipTop = e.clipTop;
+            cs.clipBottom = e.clipBottom;
             canvasShifts[f] = cs;
         }
     }
@@ -159,7 +162,9 @@ public sealed class SceneRenderer : IDisposable
                 var box = default(Rect);
                 foreach (ref readonly var item in lists[l].Items)
                 {
-                    if (item.kind != InterfaceDrawKind.Image || !item.inWorld || item.color.a <= 0.003f) continue;
+                    // Its texts (drawn upright in the overlay pass) go with it as well as its images.
+                    if (item.kind == InterfaceDrawKind.Image ? !item.inWorld : string.IsNullOrEmpty(item.text)) continue;
+                    if (item.color.a <= 0.003f) continue;
                     box = any ? Rect.MinMaxRect(MathF.Min(box.xMin, item.bounds.xMin), MathF.Min(box.yMin, item.bounds.yMin),
                         MathF.Max(box.xMax, item.bounds.xMax), MathF.Max(box.yMax, item.bounds.yMax)) : item.bounds;
                     any = true;
@@ -183,7 +188,17 @@ public sealed class SceneRenderer : IDisposable
             var l = labels[e.label];
             if (l == null) continue;
             var c = l.material != null ? l.material.color : Holdout.Runtime.Color.White;
+            // One sliding out behind a panel is cut at the panel's edge.
+            bool cut = e.clipTop > e.topLeft.Y || e.clipBottom < e.Bottom;
+            if (cut)
+            {
+                int top = (int)MathF.Max(0f, MathF.Ceiling(MathF.Max(e.clipTop, -1f)));
+                int bottom = (int)MathF.Min(height, MathF.Floor(MathF.Min(e.clipBottom, height + 1f)));
+                if (bottom <= top) continue;
+                Raylib.BeginScissorMode(0, top, width, bottom - top);
+            }
             text.DrawOutlined(Shown(l), e.TextTopLeft, e.fontSize, ColorConvert.ToRaylib(c), outline, true);
+            if (cut) Raylib.EndScissorMode();
         }
     }
 

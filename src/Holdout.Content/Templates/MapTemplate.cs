@@ -46,7 +46,7 @@ public static class MapTemplate
     {
         // In the top row with the pause button, clear of the space below it where the tutorial arrow may go.
         var open = UiKit.Button(canvas.transform, "Map Button", "MAP", new Vector2(0f, 1f), new Vector2(170f, -40f), new Vector2(110f, 110f),
-            new Color(0.1f, 0.12f, 0.16f, 0.85f), 34f);
+            new Color(0.1f, 0.12f, 0.16f, 1f), 34f);
         LabelKeepOut.Mark(open);
 
         var (overlay, card, close) = UiKit.PopupFrame(canvas.transform, "Map Popup", "MAP", new Vector2(800f, 980f));

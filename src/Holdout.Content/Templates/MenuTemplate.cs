@@ -30,15 +30,18 @@ public static class MenuTemplate
         return canvas;
     }
 
+    /// <summary>The canvas the popups sit on (above the head-up display, the tutorial, the map and the fade), empty.</summary>
+    public static Canvas PopupCanvas(Transform root) => Canvas(root, "Menus", SortingOrder);
+
     /// <param name="upgrades">The rows of the upgrade popup (none: no upgrade popup).</param>
     public static Canvas Build(Transform root, CurrencyData money, int firstSceneIndex,
         params (UpgradeController upgrade, string title, bool wholeNumbers)[] upgrades)
     {
         var buttons = Canvas(root, "Menu Buttons", ButtonsSortingOrder).transform;
-        var canvas = Canvas(root, "Menus", SortingOrder);
+        var canvas = PopupCanvas(root);
         var o = canvas.gameObject;
 
-        var pauseButton = UiKit.Button(buttons, "Pause Button", "", new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(110f, 110f), new Color(0.1f, 0.12f, 0.16f, 0.85f));
+        var pauseButton = UiKit.Button(buttons, "Pause Button", "", new Vector2(0f, 1f), new Vector2(30f, -40f), new Vector2(110f, 110f), new Color(0.1f, 0.12f, 0.16f, 1f));
         LabelKeepOut.Mark(pauseButton);
         // Two bars, the pause sign.
         UiKit.Panel(pauseButton.transform, "Bar L", new Vector2(0.5f, 0.5f), new Vector2(-17f, 0f), new Vector2(20f, 56f), Color.White, "white").raycastTarget = false;

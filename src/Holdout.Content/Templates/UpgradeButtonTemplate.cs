@@ -24,7 +24,8 @@ public static class UpgradeButtonTemplate
         var face = buttonObject.AddComponent<Image>();
         face.sprite = "panel";
         // The face is white and the states give its colour: green while the upgrade can be bought, grey while not,
-        // so a glance at the corners tells whether the money is enough.
+        // so a glance at the corners tells whether the money is enough. Opaque in every state, so a world label
+        // sliding out behind it never shows through.
         face.color = Color.White;
         var button = buttonObject.AddComponent<Button>();
         button.targetGraphic = face;
@@ -35,7 +36,7 @@ public static class UpgradeButtonTemplate
             highlightedColor = Color.FromHex("#3BB26A"),
             pressedColor = Color.FromHex("#23804A"),
             selectedColor = green,
-            disabledColor = new Color(0.47f, 0.5f, 0.52f, 0.85f),
+            disabledColor = new Color(0.47f, 0.5f, 0.52f, 1f),
             colorMultiplier = 1f,
         };
         RectTransform.Of(buttonObject).Stretch();

@@ -11,7 +11,8 @@ namespace Holdout.Desktop;
 /// the labels of one thing ("NO AMMO" over "LEVEL 1") keep their order. Panels stacked with no room for the label
 /// between them (an upgrade button under its level), and the strip between a panel and the window's edge when the
 /// label would not fit there or the strip is narrower than the panels are tall, count as one. A label whose point is on screen is read whole; once the point leaves
-/// past the window's edge the label slides out after it (twice as fast), and nothing jumps. A box drawn with a label
+/// past the window's edge the label slides out after it (twice as fast), cut where it goes behind the panel, and
+/// nothing jumps. A box drawn with a label
 /// (a tower's level bar under its LEVEL label, <see cref="Attach"/>) is laid out as one with it and moved with it.
 /// </summary>
 public sealed class LabelLayout
@@ -35,6 +36,12 @@ public sealed class LabelLayout
         public Vector2 textOffset;
         /// <summary>The box's top left before placing.</summary>
         public Vector2 home;
+        /// <summary>
+        /// Screen rows the label is drawn between: a label sliding out after its point behind a panel at the window's
+        /// edge is cut at the panel's inner edge, as if it went behind it (the panel may not hide all of it: the level
+        /// over an upgrade button is a text with no face). Minus and plus infinity when nothing cuts it.
+        /// </summary>
+        public float clipTop, clipBottom;
 
         public readonly float Bottom => topLeft.Y + size.Y;
         /// <summary>How far placing moved the box, and whatever is attached to it.</summary>
@@ -83,7 +90,11 @@ public sealed class LabelLayout
             Array.Resize(ref moved, count * 2);
         }
         var topLeft = anchor - size * 0.5f;
-        entries[count] = new Entry { label = label, anchor = anchor, size = size, fontSize = fontSize, topLeft = topLeft, home = topLeft };
+        entries[count] = new Entry
+        {
+            label = label, anchor = anchor, size = size, fontSize = fontSize, topLeft = topLeft, home = topLeft,
+            clipTop = float.NegativeInfinity, clipBottom = float.PositiveInfinity,
+        };
         return count++;
     }
 
@@ -96,9 +107,13 @@ public sealed class LabelLayout
     {
         if ((uint)entry >= (uint)count || box.width <= 0f || box.height <= 0f) return;
         ref var e = ref entries[entry];
-        var min = Vector2.Min(e.topLeft, new Vector2(box.xMin, box.yMin));
-        var max = Vector2.Max(e.topLeft + e.size, new Vector2(box.xMax, box.yMax));
-        e.textOffset += e.topLeft - min;
+        var text = e.topLeft;
+        // Seen from high above (a tower near the window's foot) the label's point and the box under it come closer
+        // than the text is tall: the text sits on the box rather than over it.
+        if (text.Y + e.size.Y > box.yMin && text.Y + e.size.Y * 0.5f < box.center.Y) text.Y = box.yMin - e.size.Y;
+        var min = Vector2.Min(text, new Vector2(box.xMin, box.yMin));
+        var max = Vector2.Max(text + e.size, new Vector2(box.xMax, box.yMax));
+        e.textOffset += text - min;
         e.topLeft = e.home = min;
         e.size = max - min;
         e.anchor = (min + max) * 0.5f;
@@ -133,8 +148,12 @@ public sealed class LabelLayout
             {
                 var r = panels[p];
                 if (!Across(e, r.xMin, r.xMax)) continue;
-                float wanted = Wanted(e, r, height);
-                if (wanted > e.anchor.Y - e.size.Y * 0.5f) e.topLeft.Y = MathF.Max(e.topLeft.Y, wanted);
+                float wanted = Wanted(e, r, height, out bool sliding);
+                if (wanted > e.anchor.Y - e.size.Y * 0.5f)
+                {
+                    e.topLeft.Y = MathF.Max(e.topLeft.Y, wanted);
+                    if (sliding) e.clipTop = MathF.Max(e.clipTop, r.yMax);
+                }
             }
             // In the order placed, so a label moved on below a moved one is seen after it. Every one listed was above
             // this one before placing, so it stays above: a label sent further down by a panel of its own (NO AMMO
@@ -164,8 +183,12 @@ public sealed class LabelLayout
             {
                 var r = panels[p];
                 if (!Across(e, r.xMin, r.xMax)) continue;
-                float wanted = Wanted(e, r, height);
-                if (wanted < e.anchor.Y - e.size.Y * 0.5f) e.topLeft.Y = MathF.Min(e.topLeft.Y, wanted);
+                float wanted = Wanted(e, r, height, out bool sliding);
+                if (wanted < e.anchor.Y - e.size.Y * 0.5f)
+                {
+                    e.topLeft.Y = MathF.Min(e.topLeft.Y, wanted);
+                    if (sliding) e.clipBottom = MathF.Min(e.clipBottom, r.yMin);
+                }
             }
             for (int n = 0; n < movedCount; n++)
             {
@@ -185,10 +208,12 @@ public sealed class LabelLayout
     /// Where one panel alone would put the label's top. A panel against the window's top edge (with those stacked on
     /// it) sends it below, one against the bottom edge above, each sliding out after a point past the window's edge;
     /// a panel with room on both sides (the hint line) sends it to the side its point is on, and as the point
-    /// crosses the panel the label passes from one side to the other with it.
+    /// crosses the panel the label passes from one side to the other with it. <paramref name="sliding"/> says the
+    /// label is on its way out behind the panel.
     /// </summary>
-    private float Wanted(in Entry e, Rect r, float height)
+    private float Wanted(in Entry e, Rect r, float height, out bool sliding)
     {
+        sliding = false;
         float a = e.anchor.Y, natural = a - e.size.Y * 0.5f;
         float above = r.yMin - Gap - e.size.Y, below = r.yMax + Gap;
         float outerTop = OuterTop(r, e, height), outerBottom = OuterBottom(r, e, height);
@@ -198,8 +223,16 @@ public sealed class LabelLayout
             atTop = r.center.Y <= height * 0.5f;
             atBottom = !atTop;
         }
-        if (atTop) return MathF.Max(natural, a < 0f ? below + a * SlideOut : below);
-        if (atBottom) return MathF.Min(natural, a > height ? above + (a - height) * SlideOut : above);
+        if (atTop)
+        {
+            sliding = a < 0f;
+            return MathF.Max(natural, a < 0f ? below + a * SlideOut : below);
+        }
+        if (atBottom)
+        {
+            sliding = a > height;
+            return MathF.Min(natural, a > height ? above + (a - height) * SlideOut : above);
+        }
         if (a <= r.yMin) return MathF.Min(natural, above);
         if (a >= r.yMax) return MathF.Max(natural, below);
         return above + (below - above) * (a - r.yMin) / r.height;
@@ -246,5 +279,6 @@ public sealed class LabelLayout
         return height - edge <= e.size.Y || height - edge < edge - r.yMin ? height : edge;
     }
 
-    private static bool Across(in Entry e, float xMin, float xMax) => e.topLeft.X < xMax && e.topLeft.X + e.size.X > xMin;
+    // Side by side counts too, closer than the gap: "50" ending where "LV 1" begins reads as one word.
+    private static bool Across(in Entry e, float xMin, float xMax) => e.topLeft.X < xMax + Gap && e.topLeft.X + e.size.X > xMin - Gap;
 }

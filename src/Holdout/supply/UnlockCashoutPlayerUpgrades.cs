@@ -29,7 +29,8 @@ public class UnlockCashoutPlayerUpgrades : CashoutZone
     protected override bool CanPay()
     {
         var upgrade = contoller != null ? contoller.upgrade : null;
-        return upgrade != null && upgrade.currentLevel <= upgradeCurrentLevel && upgrade.CanUpgrade();
+        return upgrade != null && upgrade.currentLevel <= upgradeCurrentLevel && upgrade.CanUpgrade()
+            && contoller.OpenToTutorial(OnboardingManager.Instance);
     }
 
     protected override Amount ShownAmount() => fakeAmount;

@@ -20,7 +20,9 @@ public class UpgradeInteraction : TimerInteractionController
         upgradeComplete = false;
     }
 
-    private bool CanUpgrade => controller != null && controller.upgrade != null && controller.upgrade.CanUpgrade();
+    // Held, tried again every frame, while the tutorial has yet to teach this place (see OpenToTutorial).
+    private bool CanUpgrade => controller != null && controller.upgrade != null && controller.upgrade.CanUpgrade()
+        && controller.OpenToTutorial(OnboardingManager.Instance);
 
     protected override void OnInteractionBegin()
     {

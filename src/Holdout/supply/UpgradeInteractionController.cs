@@ -30,6 +30,19 @@ public class UpgradeInteractionController : Behaviour
         ShowPrice();
     }
 
+    /// <summary>
+    /// Whether the tutorial lets this place take money: always, but while a tutorial runs that teaches this very place
+    /// at a step still to come. A newcomer crossing it on the way to the first tile keeps the money the tile needs.
+    /// </summary>
+    public bool OpenToTutorial(OnboardingManager tutorial)
+    {
+        if (tutorial == null || tutorial.onBoardingComplete || !tutorial.Active) return true;
+        foreach (var a in tutorial.actions)
+            if (a is CheckUpgradeLevelOnboardingAction step && ReferenceEquals(step.place, this) && !step.IsDone && !step.IsCurrent)
+                return false;
+        return true;
+    }
+
     public bool UpgradeCompleted(int previousLevel) => upgrade != null && previousLevel < upgrade.currentLevel;
 
     private void ShowPrice()

@@ -25,6 +25,8 @@ public class LabelLayoutTests
     [InlineData(200f, 300f, 290f)]   // clear of everything: where it belongs
     [InlineData(50f, 50f, 40f)]      // beside the counter: where it belongs
     [InlineData(200f, 720f, 676f)]   // behind the bottom button: just above it
+    [InlineData(58f, 720f, 676f)]    // beside it, closer than the gap (as if one word with it): the same
+    [InlineData(50f, 720f, 710f)]    // beside it with room between: where it belongs
     [InlineData(200f, 10f, 84f)]     // its point above the counter, in a strip too narrow for it: the same
     [InlineData(200f, -30f, 24f)]    // its point off the top: sliding out after it
     [InlineData(200f, -120f, -130f)] // ... and well off: where it belongs, off screen
@@ -111,6 +113,20 @@ public class LabelLayoutTests
         Assert.Equal(new Rect(150f, 290f, 100f, 34f), new Rect(e.topLeft, e.size));
     }
 
+    [Fact]
+    public void ALabelCloserToItsBoxThanItIsTallSitsOnTheBox()
+    {
+        var layout = Layout();
+        // The label's lower half would cover the top of its bar.
+        int level = layout.Add(0, new Vector2(200f, 300f), new Vector2(80f, 20f));
+        layout.Attach(level, Rect.MinMaxRect(150f, 302f, 250f, 314f));
+        layout.Place(400f, 800f);
+        var e = layout.Entries[0];
+        Assert.Equal(new Vector2(160f, 282f), e.TextTopLeft);
+        Assert.Equal(Vector2.Zero, e.Shift);
+        Assert.Equal(new Rect(150f, 282f, 100f, 32f), new Rect(e.topLeft, e.size));
+    }
+
     // A hint line across the lower half (y 600..640) with room above and below it: a label goes to the side its point
     // is on, and passes through as the point crosses the line.
     [Theory]
@@ -138,6 +154,23 @@ public class LabelLayoutTests
         layout.Add(0, new Vector2(140f, 730f), new Vector2(80f, 20f));
         layout.Place(400f, 800f);
         Assert.Equal(652f, layout.Entries[0].topLeft.Y, 3);
+    }
+
+    // Sliding out after its point, a label is cut where it passes behind the panel; one read whole is never cut.
+    [Theory]
+    [InlineData(200f, 820f, float.NegativeInfinity, 700f)]  // its point below the window: cut at the button's top
+    [InlineData(200f, -30f, 80f, float.PositiveInfinity)]   // above the window: cut at the counter's bottom
+    [InlineData(200f, 720f, float.NegativeInfinity, float.PositiveInfinity)] // behind the button, on screen: moved, whole
+    [InlineData(200f, 300f, float.NegativeInfinity, float.PositiveInfinity)] // clear of everything
+    [InlineData(30f, 820f, float.NegativeInfinity, float.PositiveInfinity)]  // past the edge beside the button: nothing to go behind
+    public void ALabelSlidingOutBehindAPanelIsCutAtItsEdge(float x, float y, float clipTop, float clipBottom)
+    {
+        var layout = Layout();
+        layout.Add(0, new Vector2(x, y), new Vector2(40f, 20f));
+        layout.Place(400f, 800f);
+        var e = layout.Entries[0];
+        Assert.Equal(clipTop, e.clipTop);
+        Assert.Equal(clipBottom, e.clipBottom);
     }
 
     [Fact]
@@ -233,5 +266,42 @@ public class LabelLayoutTests
             foreach (var r in rects)
                 Assert.False(box.Overlaps(r), $"{width}x{height}: \"{labels[e.label].DisplayText}\" at {box} (point {e.anchor}) is behind a panel at {r}");
         }
+    }
+
+    /// <summary>
+    /// A label whose point has left past the window's edge slides out behind the panel it was kept off: every panel
+    /// of the head-up display is drawn opaque (the upgrade buttons greyed out for want of money included), so what
+    /// slides behind one is hidden, not shown through it.
+    /// </summary>
+    [Fact]
+    public void TheHudsPanelsHideWhatSlidesOutBehindThem()
+    {
+        using var folder = new TempDataFolder();
+        using var d = new PlaygroundDriver(new MemoryPreferenceStore(), folder, beforeOpen: w =>
+        {
+            w.Screen.width = 540;
+            w.Screen.height = 960;
+            EconomyContent.EnableCheats();
+        }, scene: GameScene.BuildIndex);
+        d.Host.Step(180);
+        var panels = d.World.Enabled<LabelKeepOut>();
+        var faced = new List<string>();
+        foreach (var list in d.World.Interface.GetDrawList())
+            foreach (var item in list.Items.ToArray())
+            {
+                if (item.kind != InterfaceDrawKind.Image || item.graphic == null) continue;
+                for (int p = 0; p < panels.Count; p++)
+                {
+                    var panel = panels[p];
+                    if (panel == null || !item.graphic.transform.IsChildOf(panel.transform)) continue;
+                    // The panel's face: the image that covers it.
+                    var r = panel.ScreenRect;
+                    if (item.bounds.width < r.width * 0.95f || item.bounds.height < r.height * 0.95f) continue;
+                    Assert.True(item.color.a >= 0.999f, $"{panel.gameObject.name} is drawn with alpha {item.color.a}: a label behind it shows through");
+                    faced.Add(panel.gameObject.name);
+                }
+            }
+        foreach (var name in new[] { "Money Counter", "Level Info", "Pause Button", "Map Button", "Hint Panel", "Open Cheats", "CAPACITY Upgrade", "SPEED Upgrade" })
+            Assert.Contains(name, faced);
     }
 }

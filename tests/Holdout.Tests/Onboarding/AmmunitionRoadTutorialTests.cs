@@ -189,6 +189,29 @@ public class AmmunitionRoadTutorialTests
     }
 
     [Theory]
+    [InlineData(5, false)]   // collecting the first tile's money: crossing the place keeps it
+    [InlineData(6, false)]   // opening the first tile: the same
+    [InlineData(8, true)]    // the step that teaches it: it sells
+    [InlineData(11, true)]   // past that step
+    [InlineData(12, true)]   // the tutorial done
+    public void WhileTheTutorialRunsTheCapacityPlaceSellsOnlyFromTheStepThatTeachesIt(int step, bool sells)
+    {
+        using var files = new Holdout.Tests.Levels.LevelFiles(("01-yard.json", YardBetweenTiles));
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(OnboardingManager.ActionIndexKey, step);
+        using var d = new Holdout.Tests.Player.PlaygroundDriver(prefs, levelFolder: files.Path);
+        var place = d.World.FindFirst<UpgradeInteractionController>();
+        d.Host.Step(2);
+        var upgrade = place.upgrade;
+        Assert.NotNull(upgrade);
+        d.Level.money.SetAmount(1000f);
+        Assert.True(d.StopAt(place.transform.position, 0.3f), $"stopped at {d.PlayerPosition}");
+        d.Host.Step(60 * 3);
+        Assert.Equal(sells ? 1 : 0, upgrade.currentLevel);
+        Assert.Equal(sells, d.Money < 1000f);
+    }
+
+    [Theory]
     [InlineData("{ \"step\": \"CheckStationAmmoOnboardingAction\", \"set\": { \"station\": \"Nowhere\" } }", "there is no object named 'Nowhere'")]
     [InlineData("{ \"step\": \"CheckStationAmmoOnboardingAction\", \"set\": { \"station\": \"Survivors\" } }", "'Survivors' has no TowerController")]
     [InlineData("{ \"step\": \"AddToStationSurvivorOnboardingAction\", \"set\": { \"action\": \"Later\" } }", "there is no earlier tutorial step named 'Later'")]

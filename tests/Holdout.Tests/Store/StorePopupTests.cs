@@ -112,6 +112,8 @@ public class StorePopupLayoutTests
                     Assert.True(c.X >= 0f && c.X <= width && c.Y >= 0f && c.Y <= height,
                         $"{width}x{height}: the {name} popup's {part.name} has a corner at {c}, off the window");
             }
+            // Over the head-up display and the fade, as the game's own popups are.
+            Assert.Equal(MenuTemplate.SortingOrder, card.GetComponentInParent<Canvas>().rootCanvas.sortingOrder);
             var fit = card.GetComponentInParent<PopupFit>();
             // Only shrunk where it has to be: a tall window shows every popup at full size.
             if (height > width) Assert.Equal(1f, fit.Scale);

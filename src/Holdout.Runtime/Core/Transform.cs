@@ -162,6 +162,16 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>The world pose at once, brought up to date once (for the physics, which needs all of it for a shape).</summary>
+    internal void GetWorldPose(out Matrix4x4 matrix, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        Refresh();
+        matrix = localToWorld;
+        position = worldPos;
+        rotation = worldRot;
+        scale = worldScl;
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world)

@@ -197,7 +197,7 @@ public sealed partial class PhysicsWorld
         d.isMover = c.mover != null;
         d.moverId = c.mover == null ? 0 : c.mover.InstanceId;
         // A collider that starts or stops moving goes to the other part of its cells.
-        ref readonly var cells = ref grid.SlotOf(c.slot);
+        var cells = grid.SlotOf(c.slot);
         if (cells.inGrid && cells.moving != d.isMover) Reindex(c);
     }
 

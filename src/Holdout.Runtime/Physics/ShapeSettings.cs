@@ -37,40 +37,38 @@ internal struct ShapeSettings
     /// <summary>The world shape these settings give on a transform.</summary>
     public readonly void Build(Transform t, out WorldShape s)
     {
+        t.GetWorldPose(out var m, out var position, out var rotation, out var scale);
         switch (form)
         {
             case ShapeForm.Box:
-                s = WorldShape.Box(t.TransformPoint(center), t.rotation, size * t.lossyScale * 0.5f);
+                s = WorldShape.Box(Vector3.Transform(center, m), rotation, size * scale * 0.5f);
                 return;
             case ShapeForm.Sphere:
             {
-                var sc = Vector3.Abs(t.lossyScale);
-                var c = t.TransformPoint(center);
+                var sc = Vector3.Abs(scale);
+                var c = Vector3.Transform(center, m);
                 s = WorldShape.Round(c, c, radius * MathF.Max(MathF.Max(sc.X, sc.Y), sc.Z));
                 return;
             }
             case ShapeForm.Capsule:
             {
-                var sc = Vector3.Abs(t.lossyScale);
+                var sc = Vector3.Abs(scale);
                 int dir = Math.Clamp(direction, 0, 2);
                 float along = dir == 0 ? sc.X : dir == 1 ? sc.Y : sc.Z;
                 float across = dir == 0 ? MathF.Max(sc.Y, sc.Z) : dir == 1 ? MathF.Max(sc.X, sc.Z) : MathF.Max(sc.X, sc.Y);
                 var axis = dir == 0 ? Vector3.UnitX : dir == 1 ? Vector3.UnitY : Vector3.UnitZ;
-                s = Capsule(t.TransformPoint(center), Vector3.Transform(axis, t.rotation), radius * across, height * along);
+                s = Capsule(Vector3.Transform(center, m), Vector3.Transform(axis, rotation), radius * across, height * along);
                 return;
             }
             case ShapeForm.Upright:
             {
-                var sc = Vector3.Abs(t.lossyScale);
-                s = Capsule(t.TransformPoint(center), Vector3.UnitY, radius * MathF.Max(sc.X, sc.Z), height * sc.Y);
+                var sc = Vector3.Abs(scale);
+                s = Capsule(Vector3.Transform(center, m), Vector3.UnitY, radius * MathF.Max(sc.X, sc.Z), height * sc.Y);
                 return;
             }
             default:
-            {
-                var p = t.position;
-                s = WorldShape.Round(p, p, 0f);
+                s = WorldShape.Round(position, position, 0f);
                 return;
-            }
         }
     }
 

@@ -127,17 +127,20 @@ internal sealed class SpatialGrid
 
     private ref GridSlot Slot(Collider c) => ref slots[c.slot];
 
+    /// <summary>Whether this grid has a place for the collider in a slot (it grows only as colliders come in).</summary>
+    private bool Covers(int slot) => (uint)slot < (uint)slots.Length;
+
 
     /// <summary>Where the collider in a slot sits in this grid.</summary>
-    public ref readonly GridSlot SlotOf(int slot) => ref slots[slot];
+    public GridSlot SlotOf(int slot) => Covers(slot) ? slots[slot] : default;
 
     /// <summary>Whether the collider is in this grid.</summary>
-    public bool Holds(Collider c) => c.registered && slots[c.slot].inGrid;
+    public bool Holds(Collider c) => c.registered && Covers(c.slot) && slots[c.slot].inGrid;
 
     /// <summary>The physics moved a collider from one slot to another (the old one is left empty).</summary>
     public void MoveSlot(int from, int to)
     {
-        if (from >= slots.Length) { if (to < slots.Length) slots[to] = default; return; }
+        if (!Covers(from)) { if (Covers(to)) slots[to] = default; return; }
         slots[to] = slots[from];
         slots[from] = default;
     }
@@ -253,6 +256,7 @@ internal sealed class SpatialGrid
     /// <summary>A collider's object took another layer: its cells learn the layer.</summary>
     public void AddLayer(Collider c)
     {
+        if (!Covers(c.slot)) return;
         ref var slot = ref Slot(c);
         if (!slot.inGrid || slot.inLarge) return;
         int bit = 1 << c.owner.Layer;
@@ -264,6 +268,7 @@ internal sealed class SpatialGrid
     /// <summary>The collider took another slot in the physics: its entries learn it.</summary>
     public void Reslot(Collider c)
     {
+        if (!Covers(c.slot)) return;
         ref var slot = ref Slot(c);
         if (!slot.inGrid || slot.inLarge) return;
         for (int x = slot.x0; x <= slot.x1; x++)
@@ -273,7 +278,7 @@ internal sealed class SpatialGrid
 
     public void Remove(Collider c)
     {
-        if (c.slot >= slots.Length) return;
+        if (!Covers(c.slot)) return;
         ref var slot = ref Slot(c);
         if (!slot.inGrid) return;
         slot.inGrid = false;
@@ -286,14 +291,14 @@ internal sealed class SpatialGrid
     /// <summary>Takes a collider out of this grid, by its slot.</summary>
     public void Remove(int collider)
     {
-        if (collider < slots.Length && slots[collider].inGrid) Remove(physics.colliders[collider]);
+        if (Covers(collider) && slots[collider].inGrid) Remove(physics.colliders[collider]);
     }
 
     /// <summary>Moves the collider in a slot whose shape changed; nothing to do while it stays in the same cells.</summary>
     // PERF: reads the physics' shape and this grid's slot; the collider itself only when it changes cells.
     public void Update(int collider)
     {
-        if (collider >= slots.Length || !slots[collider].inGrid) { Insert(physics.colliders[collider]); return; }
+        if (!Covers(collider) || !slots[collider].inGrid) { Insert(physics.colliders[collider]); return; }
         ref var slot = ref slots[collider];
         ref readonly var s = ref physics.shapes[collider];
         int x0 = Cell(s.min.X), x1 = Cell(s.max.X), z0 = Cell(s.min.Z), z1 = Cell(s.max.Z);

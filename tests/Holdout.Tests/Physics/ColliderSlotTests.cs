@@ -78,6 +78,37 @@ public class ColliderSlotTests
     }
 
     [Fact]
+    public void ALevelOfMoreCollidersThanTheArraysFirstHoldStillPairsAndAnswersQueries()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < 1500; i++) boxes.Add(Box("box " + i, new Vector3(i % 50 * 3f, 0, i / 50 * 3f + 10f)));
+        // One of them becomes a trigger after it came in, and a mover's solid body, later than all, stands in it.
+        var zone = boxes[3];
+        zone.size = new Vector3(2, 2, 2);
+        zone.isTrigger = true;
+        zone.gameObject.AddComponent<Recorder>();
+        var walker = Box("walker", zone.transform.position);
+        walker.gameObject.AddComponent<Walker>();
+        // A late solid box grows.
+        var grown = boxes[1200];
+        grown.size = new Vector3(2.5f, 1, 1);
+        host.Step(2);
+        Assert.Equal(new[] { "enter walker" }, log);
+        Assert.Equal("box 1200", HitAt(grown.transform.position + new Vector3(1.1f, 0, 0)));
+
+        // The first box goes: the walker's body takes its slot and stays in the zone without a word.
+        boxes[0].enabled = false;
+        host.Step(2);
+        Assert.Equal(new[] { "enter walker" }, log);
+        Assert.Null(HitAt(new Vector3(0, 0, 10)));
+        Assert.Equal("box 7", HitAt(new Vector3(21, 0, 10)));
+        walker.transform.position += new Vector3(0, 0, 5);
+        host.Step();
+        Assert.Equal(new[] { "enter walker", "exit walker" }, log);
+    }
+
+    [Fact]
     public void AReparentedColliderKeepsItsWorldPoseAndFollowsItsNewParentOnly()
     {
         using var host = new HeadlessHost();

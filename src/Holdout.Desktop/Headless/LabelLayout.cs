@@ -194,8 +194,10 @@ public sealed class LabelLayout
             {
                 int k = moved[n];
                 ref var o = ref entries[k];
-                if (k == i || o.topLeft.Y < e.topLeft.Y || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
-                if (e.Bottom <= o.topLeft.Y - Gap) continue;
+                // Every one listed was below this one before placing, so it stays below, also when it came up level with
+                // this one ("WORKERS" moved above the hint line beside "UPGRADE" already there).
+                if (k == i || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
+                if (e.Bottom <= o.topLeft.Y - Gap || o.Bottom + Gap <= e.topLeft.Y) continue;
                 e.topLeft.Y = o.topLeft.Y - Gap - e.size.Y;
             }
             if (e.topLeft.Y == top) break;

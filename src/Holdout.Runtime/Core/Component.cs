@@ -64,6 +64,24 @@ public abstract class Behaviour : Component
 
     public override bool IsActiveAndEnabled => enabledSelf && base.IsActiveAndEnabled;
 
+    internal bool worldUpdates = true;
+
+    /// <summary>
+    /// Whether the world calls this behaviour's <see cref="Update"/> itself (on by default). A behaviour that
+    /// another one steps as part of its own frame (a character's state machine, stepped by the character) is
+    /// taken off the world's pass, so a big crowd's pass visits one object a character instead of two.
+    /// </summary>
+    public bool updatedByWorld
+    {
+        get => worldUpdates;
+        set
+        {
+            if (worldUpdates == value) return;
+            worldUpdates = value;
+            owner?.world?.RefreshUpdate(this);
+        }
+    }
+
     /// <summary>At creation: when added, or when its object first becomes active.</summary>
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -334,9 +334,17 @@ public sealed partial class World : IDisposable
 
     private void AddToFrameLists(Behaviour b)
     {
-        if (b.hooks.Update) updates.Add(b);
+        if (b.hooks.Update && b.worldUpdates) updates.Add(b);
         if (b.hooks.FixedUpdate) fixedUpdates.Add(b);
         if (b.hooks.LateUpdate) lateUpdates.Add(b);
+    }
+
+    /// <summary>Puts a behaviour on the world's per-frame pass or takes it off, after <see cref="Behaviour.updatedByWorld"/> changed.</summary>
+    internal void RefreshUpdate(Behaviour b)
+    {
+        if (b.hooks == null || !b.hooks.Update) return;
+        if (!b.worldUpdates) updates.Remove(b);
+        else if (b.enabledNotified && b.startDone && !b.destroyed && b.IsActiveAndEnabled) updates.Add(b);
     }
 
     private void RemoveFromFrameLists(Behaviour b)

@@ -12,49 +12,58 @@ public sealed partial class NavMeshAgent
     /// </summary>
     private bool NudgeEnd(int goal, Vector3 point)
     {
-        if (!hasPathFlag || partialPath || goal != goalRegion || cornerCount < 2 || corridorCount == 0 || corridor[corridorCount - 1] != goal)
+        ref var s = ref S;
+        if (!s.hasPath || partialPath || goal != goalRegion || s.cornerCount < 2 || corridorCount == 0 || corridor[corridorCount - 1] != goal)
             return false;
         float step = Vector3.Distance(point, pathEnd);
         float drift = endDrift + step;
-        if (drift > MathF.Max(0.25f, 0.02f * RemainingFrom(simPosition))) return false;
+        if (drift > MathF.Max(0.25f, 0.02f * RemainingFrom(ref s, s.simPosition))) return false;
         endDrift = drift;
         targetDrift += step;
         pathEnd = point;
-        corners[cornerCount - 1] = point;
-        CornersChanged();
+        corners[s.cornerCount - 1] = point;
+        CornersChanged(ref s);
         return true;
     }
 
     private void Replan()
     {
         var nav = Nav;
-        stale = false;
+        ref var s = ref S;
+        s.stale = false;
         float best = float.MaxValue;
-        if (data == null || region < 0 || !data.SampleNearest(requested, nav.destinationReach, areaMask, ref best, out int goal, out var point))
+        if (s.data == null || s.region < 0 || !s.data.SampleNearest(requested, nav.destinationReach, s.areaMask, ref best, out int goal, out var point))
         {
             ClearPath();
             return;
         }
-        hasPathFlag = false; // forces a full search
+        s.hasPath = false; // forces a full search
         PlanTo(goal, point);
     }
 
     private void PlanTo(int goal, Vector3 point)
     {
-        if (hasPathFlag && !stale && TryQuickPlan(goal, point)) return;
-        searchDue = false;
+        ref var s = ref S;
+        if (s.hasPath && !s.stale && TryQuickPlan(goal, point)) return;
+        s.searchDue = false;
         targetDrift = 0f;
+        if (corridor == null)
+        {
+            corridor = new int[128];
+            corridorPortals = new int[128];
+            corners = new Vector3[32];
+        }
         var nav = Nav;
-        int count = nav.finder.FindCorridor(data, region, new Vector2(simPosition.X, simPosition.Z), goal, new Vector2(point.X, point.Z),
-            areaMask, nav.areaCosts, ref corridor, ref corridorPortals, out partialPath);
+        int count = nav.finder.FindCorridor(s.data, s.region, new Vector2(s.simPosition.X, s.simPosition.Z), goal, new Vector2(point.X, point.Z),
+            s.areaMask, nav.areaCosts, ref corridor, ref corridorPortals, out partialPath);
         corridorHead = 0;
         corridorCount = count;
         appended = 0;
         quickUpdates = 0;
-        if (partialPath) point = data.ClosestPoint(corridor[count - 1], point);
+        if (partialPath) point = s.data.ClosestPoint(corridor[count - 1], point);
         goalRegion = goal;
         pathEnd = point;
-        hasPathFlag = true;
+        s.hasPath = true;
         Funnel();
     }
 
@@ -64,8 +73,9 @@ public sealed partial class NavMeshAgent
     /// </summary>
     private bool TryQuickPlan(int goal, Vector3 point)
     {
-        if (corridorCount <= corridorHead || corridor[corridorHead] != region) return false;
-        float before = RemainingFrom(simPosition);
+        ref var s = ref S;
+        if (corridorCount <= corridorHead || corridor[corridorHead] != s.region) return false;
+        float before = RemainingFrom(ref s, s.simPosition);
         var oldEnd = pathEnd;
         // The corridor of a target that has wandered far (for how far there is to go) may no longer be the best.
         float drift = targetDrift + Vector3.Distance(oldEnd, point);
@@ -74,7 +84,7 @@ public sealed partial class NavMeshAgent
         {
             // Still out of reach the same way: only the nearest reachable point moves.
             if (goal != goalRegion) return false;
-            point = data.ClosestPoint(corridor[corridorCount - 1], point);
+            point = s.data.ClosestPoint(corridor[corridorCount - 1], point);
         }
         else
         {
@@ -97,28 +107,31 @@ public sealed partial class NavMeshAgent
         Funnel();
         // The best way to the new end is never longer than the old way plus the straight step between the ends;
         // a longer result means the trimmed or extended corridor winds, so search afresh.
-        if (RemainingFrom(simPosition) > before + Vector3.Distance(oldEnd, point) + 0.05f) return false;
+        if (RemainingFrom(ref s, s.simPosition) > before + Vector3.Distance(oldEnd, point) + 0.05f) return false;
         quickUpdates++;
         targetDrift = drift;
         // PERF: the search that a drifting target calls for waits for the frame's search budget, so a horde
         // chasing one target spreads its searches over frames instead of all at once.
-        if (due) searchDue = true;
+        if (due) s.searchDue = true;
         return true;
     }
 
     private void Funnel()
     {
         var nav = Nav;
+        ref var s = ref S;
         endDrift = 0f;
-        cornerCount = nav.finder.Funnel(data, simPosition, pathEnd, corridor, corridorPortals, corridorHead, corridorCount - corridorHead, ref corners);
-        cornerIndex = cornerCount > 1 ? 1 : 0;
-        CornersChanged();
+        s.cornerCount = nav.finder.Funnel(s.data, s.simPosition, pathEnd, corridor, corridorPortals, corridorHead, corridorCount - corridorHead, ref corners);
+        s.cornerIndex = s.cornerCount > 1 ? 1 : 0;
+        CornersChanged(ref s);
     }
 
     private int FindPortal(int from, int to)
     {
+        ref var s = ref S;
+        var data = s.data;
         ref var r = ref data.regions[from];
-        if (!NavMeshData.InMask(data.regions[to].area, areaMask)) return -1;
+        if (!NavMeshData.InMask(data.regions[to].area, s.areaMask)) return -1;
         for (int k = r.firstLink, end = r.firstLink + r.linkCount; k < end; k++)
         {
             int p = data.links[k];
@@ -135,12 +148,14 @@ public sealed partial class NavMeshAgent
     }
 
     /// <summary>
-    /// Keeps the corridor starting at the agent's region after it crossed into <see cref="region"/>, or was put
-    /// somewhere else (<paramref name="placed"/>: the corners are pulled again from there).
+    /// Keeps the corridor starting at the agent's region after it crossed into another, or was put somewhere
+    /// else (<paramref name="placed"/>: the corners are pulled again from there).
     /// </summary>
     private void FollowCorridor(bool placed = false)
     {
-        if (!hasPathFlag || stale) return;
+        ref var s = ref S;
+        if (!s.hasPath || s.stale) return;
+        int region = s.region;
         for (int i = corridorHead; i < corridorCount; i++)
         {
             if (corridor[i] != region) continue;
@@ -167,7 +182,7 @@ public sealed partial class NavMeshAgent
             return;
         }
         var end = pathEnd;
-        hasPathFlag = false;
+        s.hasPath = false;
         PlanTo(goalRegion, end);
     }
 }

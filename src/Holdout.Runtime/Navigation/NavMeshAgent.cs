@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Holdout.Runtime;
 
@@ -9,47 +10,74 @@ namespace Holdout.Runtime;
 /// </summary>
 public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
 {
-    public float speed = 3.5f;
-    public float acceleration = 8f;
+    [Authored] private float speedValue = 3.5f;
+    [Authored] private float accelerationValue = 8f;
+    [Authored] private float angularSpeedValue = 120f;
+    [Authored] private float stoppingDistanceValue;
+    [Authored] private float radiusValue = 0.5f;
+    [Authored] private float heightValue = 2f;
+    [Authored] private float baseOffsetValue;
+    [Authored] private bool autoBrakingValue = true;
+    [Authored] private bool updateRotationValue = true;
+    [Authored] private bool updatePositionValue = true;
+    [Authored] private int areaMaskValue = NavMesh.AllAreas;
+    [Authored] private bool avoidOthersValue = true;
+    [Authored] private int avoidancePriorityValue = 50;
+
+    [Authored] public float speed { get => speedValue; set { speedValue = value; S.speed = value; } }
+    [Authored] public float acceleration { get => accelerationValue; set { accelerationValue = value; S.acceleration = value; } }
     /// <summary>Degrees per second.</summary>
-    public float angularSpeed = 120f;
-    public float stoppingDistance;
-    public float radius = 0.5f;
-    public float height = 2f;
+    [Authored] public float angularSpeed { get => angularSpeedValue; set { angularSpeedValue = value; S.angularSpeed = value; } }
+    [Authored] public float stoppingDistance { get => stoppingDistanceValue; set { stoppingDistanceValue = value; S.stoppingDistance = value; } }
+    [Authored] public float radius { get => radiusValue; set { radiusValue = value; S.radius = value; } }
+    [Authored] public float height { get => heightValue; set { heightValue = value; S.height = value; } }
     /// <summary>Height of the object's origin above the mesh.</summary>
-    public float baseOffset;
-    public bool autoBraking = true;
-    public bool updateRotation = true;
-    public bool updatePosition = true;
-    public int areaMask = NavMesh.AllAreas;
+    [Authored] public float baseOffset { get => baseOffsetValue; set { baseOffsetValue = value; S.baseOffset = value; } }
+    [Authored] public bool autoBraking { get => autoBrakingValue; set { autoBrakingValue = value; S.autoBraking = value; } }
+    [Authored] public bool updateRotation { get => updateRotationValue; set { updateRotationValue = value; S.updateRotation = value; } }
+    [Authored] public bool updatePosition { get => updatePositionValue; set { updatePositionValue = value; S.updatePosition = value; } }
+    [Authored] public int areaMask { get => areaMaskValue; set { areaMaskValue = value; S.areaMask = value; } }
     /// <summary>Whether other agents push this one and are pushed by it.</summary>
-    public bool avoidOthers = true;
+    [Authored] public bool avoidOthers { get => avoidOthersValue; set { avoidOthersValue = value; S.avoidOthers = value; } }
     /// <summary>0..99; when two agents meet, the one with the higher number gives way more.</summary>
-    public int avoidancePriority = 50;
+    [Authored] public int avoidancePriority { get => avoidancePriorityValue; set { avoidancePriorityValue = value; S.avoidancePriority = value; } }
 
-    internal int index = -1;
-    internal NavMeshData data;
-    private int dataVersion;
-    private int placedMeshVersion = -1;
-    internal int region = -1;
-    internal Vector3 simPosition;
-    private Vector3 lastWritten;
-    // The transform's version after the agent's own writes: anything newer means someone else moved it.
-    private int seenVersion = -1;
-    private Vector3 lastFacing;
+    // PERF: the agent's place in its world's arrays and the velocity it last moved at, side by side in the object:
+    // a character that reads its agent's velocity every frame reads one line of the agent, not the world's arrays.
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct Handle
+    {
+        public int index;
+        public Vector3 velocity;
+    }
 
-    private Vector3 steerVelocity;
-    private Vector3 desired;
-    private Vector3 actualVelocity;
-    private Vector3 frameStart;
-    // The agent's own turn (updateRotation), written with its move.
-    private Quaternion nextRotation;
-    private bool hasNextRotation;
+    internal Handle handle = new() { index = -1 };
 
-    private bool hasPathFlag;
-    private bool stopped;
+    internal int index
+    {
+        get => handle.index;
+        set => handle.index = value;
+    }
+    // The agent's frame state while it is off (made when first needed); while enabled it lives in its world's
+    // array, at the agent's index. PERF: kept out of the agent object, so a crowd's objects lie closer together.
+    private sealed class OwnState
+    {
+        public AgentState value = AgentState.Fresh();
+    }
+
+    private OwnState own;
+
+    /// <summary>The agent's frame state: in the world's array while enabled, its own copy while off.</summary>
+    internal ref AgentState S
+    {
+        get
+        {
+            if (index >= 0) return ref nav.states[index];
+            return ref (own ??= new OwnState()).value;
+        }
+    }
+
     private bool partialPath;
-    private bool stale;
     private Vector3 requested;
     private Vector3 pathEnd;
     private int goalRegion = -1;
@@ -61,20 +89,13 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     private float targetDrift;
     // How far the path's end has been moved without pulling the string again.
     private float endDrift;
-    private bool searchDue;
     private const int MaxQuickUpdates = 60;
 
-    // PERF: sized for a long path across a large level, so walking never grows them.
-    private int[] corridor = new int[128];
-    private int[] corridorPortals = new int[128];
+    // PERF: sized for a long path across a large level, so walking never grows them; made for the agent's first
+    // path, so the objects a crowd reads every frame lie closer together.
+    private int[] corridor, corridorPortals;
     private int corridorHead, corridorCount;
-    private Vector3[] corners = new Vector3[32];
-    private int cornerCount, cornerIndex;
-    // PERF: the corner walked toward, the one after it and the length of the path from the first to the end,
-    // kept as the corners change, so a frame's steering and moving read no corner array (a walker's own object,
-    // far from the rest of its state) until a corner is passed.
-    private Vector3 cornerTarget, cornerAfter;
-    private float tailLength;
+    private Vector3[] corners;
 
     // PERF: the world's navigation and the object's transform, kept while enabled, so a frame's step does not
     // go through the scene object for them.
@@ -89,20 +110,33 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         nav = World?.Navigation;
         if (nav == null) return;
         tf = transform;
-        nav.AddAgent(this);
-        lastWritten = tf.position;
-        seenVersion = tf.Version;
-        simPosition = lastWritten - new Vector3(0f, baseOffset, 0f);
-        TryPlace(simPosition);
+        var o = own?.value ?? AgentState.Fresh();
+        o.owner = this;
+        o.tf = tf;
+        o.speed = speedValue; o.acceleration = accelerationValue; o.angularSpeed = angularSpeedValue;
+        o.stoppingDistance = stoppingDistanceValue; o.radius = radiusValue; o.height = heightValue; o.baseOffset = baseOffsetValue;
+        o.autoBraking = autoBrakingValue; o.updateRotation = updateRotationValue; o.updatePosition = updatePositionValue;
+        o.areaMask = areaMaskValue; o.avoidOthers = avoidOthersValue; o.avoidancePriority = avoidancePriorityValue;
+        nav.AddAgent(this, in o);
+        handle.velocity = Vector3.Zero;
+        ref var s = ref S;
+        s.lastWritten = tf.position;
+        s.seenVersion = tf.Version;
+        s.simPosition = s.lastWritten - new Vector3(0f, s.baseOffset, 0f);
+        TryPlace(s.simPosition);
     }
 
     protected internal override void OnDisable()
     {
         Nav?.RemoveAgent(this);
         ClearPath();
-        steerVelocity = desired = actualVelocity = Vector3.Zero;
-        hasNextRotation = false;
+        ref var s = ref S;
+        s.steerVelocity = s.desired = s.actualVelocity = Vector3.Zero;
+        s.hasNextRotation = false;
     }
+
+    /// <summary>The world's array gives the agent its state back when the agent goes off.</summary>
+    internal void TakeBack(in AgentState state) => (own ??= new OwnState()).value = state;
 
     // ---- public state -------------------------------------------------------------------------------
 
@@ -113,64 +147,73 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         {
             if (index < 0) return false;
             Refresh();
-            return data != null && region >= 0;
+            ref var s = ref S;
+            return s.data != null && s.region >= 0;
         }
     }
 
     /// <summary>The point walked to (on the mesh); setting it is <see cref="SetDestination"/>.</summary>
     public Vector3 destination
     {
-        get => hasPathFlag ? pathEnd : simPosition;
+        get => S.hasPath ? pathEnd : S.simPosition;
         set => SetDestination(value);
     }
 
-    public bool hasPath => hasPathFlag && cornerCount > 0;
+    public bool hasPath => S.hasPath && S.cornerCount > 0;
 
     /// <summary>Paths are found at once; only after a rebuild may an agent wait a few frames for its new path.</summary>
-    public bool pathPending => hasPathFlag && stale;
+    public bool pathPending => S.hasPath && S.stale;
 
     public bool isStopped
     {
-        get => stopped;
-        set => stopped = value;
+        get => S.stopped;
+        set => S.stopped = value;
     }
 
-    public NavMeshPathStatus pathStatus => !hasPathFlag ? NavMeshPathStatus.PathInvalid
+    public NavMeshPathStatus pathStatus => !S.hasPath ? NavMeshPathStatus.PathInvalid
         : partialPath ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
 
     /// <summary>The velocity the agent actually moved at in the last frame; setting it replaces its steering velocity.</summary>
     public Vector3 velocity
     {
-        get => actualVelocity;
-        set { steerVelocity = value; actualVelocity = value; }
+        get => index >= 0 ? handle.velocity : own?.value.actualVelocity ?? Vector3.Zero;
+        set { ref var s = ref S; s.steerVelocity = value; s.actualVelocity = value; handle.velocity = value; }
     }
 
     /// <summary>The velocity it steers toward to follow its path.</summary>
-    public Vector3 desiredVelocity => desired;
+    public Vector3 desiredVelocity => S.desired;
 
     /// <summary>Distance left along the path (0 without one).</summary>
     public float remainingDistance
     {
         get
         {
-            if (!hasPathFlag || cornerCount == 0) return 0f;
-            return RemainingFrom(simPosition);
+            ref var s = ref S;
+            if (!s.hasPath || s.cornerCount == 0) return 0f;
+            return RemainingFrom(ref s, s.simPosition);
         }
     }
 
     /// <summary>The corner the agent walks toward now.</summary>
-    public Vector3 steeringTarget => hasPathFlag && cornerCount > 0 ? corners[Math.Min(cornerIndex, cornerCount - 1)] : simPosition;
+    public Vector3 steeringTarget
+    {
+        get
+        {
+            ref var s = ref S;
+            return s.hasPath && s.cornerCount > 0 ? corners[Math.Min(s.cornerIndex, s.cornerCount - 1)] : s.simPosition;
+        }
+    }
 
     /// <summary>The agent's position on the mesh; setting it moves the agent there without dropping its path.</summary>
     public Vector3 nextPosition
     {
-        get => simPosition;
+        get => S.simPosition;
         set
         {
             if (index < 0) return;
             if (!TryPlace(value)) return;
-            WriteTransform();
-            if (hasPathFlag) { if (stale) Replan(); else FollowCorridor(placed: true); }
+            WriteTransform(ref S);
+            if (S.hasPath) { if (S.stale) Replan(); else FollowCorridor(placed: true); }
         }
     }
 
@@ -179,13 +222,14 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     {
         get
         {
+            ref var s = ref S;
             var p = new NavMeshPath { status = pathStatus };
-            if (hasPathFlag)
+            if (s.hasPath)
             {
-                p.cornerBuffer = new Vector3[Math.Max(1, cornerCount - cornerIndex + 1)];
-                p.cornerBuffer[0] = simPosition;
+                p.cornerBuffer = new Vector3[Math.Max(1, s.cornerCount - s.cornerIndex + 1)];
+                p.cornerBuffer[0] = s.simPosition;
                 int n = 1;
-                for (int i = Math.Max(cornerIndex, 1); i < cornerCount; i++) p.cornerBuffer[n++] = corners[i];
+                for (int i = Math.Max(s.cornerIndex, 1); i < s.cornerCount; i++) p.cornerBuffer[n++] = corners[i];
                 p.count = n;
             }
             return p;
@@ -199,13 +243,14 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     {
         if (!isOnNavMesh) return false;
         var nav = Nav;
+        ref var s = ref S;
         float best = float.MaxValue;
-        if (!data.SampleNearest(target, nav.destinationReach, areaMask, ref best, out int goal, out var point)) return false;
+        if (!s.data.SampleNearest(target, nav.destinationReach, s.areaMask, ref best, out int goal, out var point)) return false;
         requested = target;
-        if (stale)
+        if (s.stale)
         {
             // The corridor belongs to an older build: find the path again in the next frame's budget.
-            hasPathFlag = true;
+            s.hasPath = true;
             pathEnd = point;
             goalRegion = goal;
             return true;
@@ -219,7 +264,7 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     public bool CalculatePath(Vector3 target, NavMeshPath path)
     {
         if (!isOnNavMesh) { path?.ClearCorners(); return false; }
-        return Nav.CalculatePath(simPosition, target, areaMask, path);
+        return Nav.CalculatePath(S.simPosition, target, S.areaMask, path);
     }
 
     /// <summary>Places the agent at the mesh point nearest <paramref name="position"/> and drops its path; false when there is none near.</summary>
@@ -227,226 +272,267 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
     {
         if (index < 0) return false;
         var nav = Nav;
-        if (!nav.Locate(position, nav.placementReach, areaMask, out var d, out int r, out var q, out _)) return false;
+        if (!nav.Locate(position, nav.placementReach, S.areaMask, out var d, out int r, out var q, out _)) return false;
         SetLocation(d, r, q);
         ClearPath();
-        steerVelocity = actualVelocity = desired = Vector3.Zero;
-        WriteTransform();
+        ref var s = ref S;
+        s.steerVelocity = s.actualVelocity = s.desired = Vector3.Zero;
+        handle.velocity = Vector3.Zero;
+        WriteTransform(ref s);
         return true;
     }
 
     public void ResetPath() => ClearPath();
 
+    /// <summary>
+    /// Has the agent write <paramref name="rotation"/> with its move in this frame's navigation step: one write of
+    /// the transform for both, for a character that turns itself (<see cref="updateRotation"/> off). False when the
+    /// agent does not move the object this frame (it is off, off the mesh, or leaves the position alone): the
+    /// caller then turns the object itself. The agent's own turn, when it makes one, takes the place of this one.
+    /// </summary>
+    public bool RotateWithMove(Quaternion rotation)
+    {
+        if (index < 0) return false;
+        ref var s = ref S;
+        if (s.data == null || s.region < 0 || !s.updatePosition) return false;
+        s.nextRotation = rotation;
+        s.hasNextRotation = true;
+        return true;
+    }
+
     /// <summary>Moves by an offset over the mesh (sliding along its edges), keeping the path.</summary>
     public void Move(Vector3 offset)
     {
         if (!isOnNavMesh) return;
-        int before = region;
-        simPosition = MoveOver(simPosition, offset.X, offset.Z);
-        WriteTransform();
-        if (region != before) FollowCorridor();
+        ref var s = ref S;
+        int before = s.region;
+        s.simPosition = MoveOver(ref s, s.simPosition, offset.X, offset.Z);
+        WriteTransform(ref s);
+        if (s.region != before) FollowCorridor();
     }
 
-    // ---- frame steps (called by the navigation world) ------------------------------------------------
+    // ---- frame steps (called by the navigation world, on the agent's state in its array) --------------
 
-    internal void Prepare(ref int repathBudget)
+    internal static void Prepare(ref AgentState s, NavigationWorld nav, ref int repathBudget)
     {
         // The step has built what needed building before it visits the agents.
-        Refresh(built: true);
-        if (data == null || region < 0) return;
-        if ((stale || searchDue) && hasPathFlag && repathBudget > 0)
+        Refresh(ref s, nav);
+        if (s.data == null || s.region < 0) return;
+        if ((s.stale || s.searchDue) && s.hasPath && repathBudget > 0)
         {
             repathBudget--;
-            searchDue = false;
-            Replan();
+            s.searchDue = false;
+            s.owner.Replan();
         }
     }
 
-    internal void Steer(float dt, ref CrowdSlot slot)
+    internal static void Steer(ref AgentState s, float dt, ref CrowdSlot slot)
     {
-        SteerAlone(dt);
-        slot.position = simPosition;
-        slot.desired = desired;
+        SteerAlone(ref s, dt);
+        slot.position = s.simPosition;
+        slot.desired = s.desired;
         slot.push = default;
-        slot.radius = radius;
-        slot.height = height;
-        slot.priority = avoidancePriority;
-        slot.avoids = avoidOthers && region >= 0;
+        slot.radius = s.radius;
+        slot.height = s.height;
+        slot.priority = s.avoidancePriority;
+        slot.avoids = s.avoidOthers && s.region >= 0;
     }
 
-    private void SteerAlone(float dt)
+    private static void SteerAlone(ref AgentState s, float dt)
     {
-        frameStart = simPosition;
-        if (data == null || region < 0) { desired = Vector3.Zero; return; }
-        desired = Vector3.Zero;
+        s.frameStart = s.simPosition;
+        s.desired = Vector3.Zero;
+        if (s.data == null || s.region < 0) return;
         bool arrived = false;
-        if (hasPathFlag && cornerCount > 0)
+        if (s.hasPath && s.cornerCount > 0)
         {
-            AdvanceCorners(dt);
-            var target = cornerTarget;
-            float remaining = RemainingFrom(simPosition);
-            float stopAt = MathF.Max(stoppingDistance, 1e-3f);
+            AdvanceCorners(ref s, dt);
+            var target = s.cornerTarget;
+            float remaining = RemainingFrom(ref s, s.simPosition);
+            float stopAt = MathF.Max(s.stoppingDistance, 1e-3f);
             if (remaining <= stopAt)
             {
                 arrived = true;
             }
-            else if (!stopped)
+            else if (!s.stopped)
             {
-                var to = new Vector3(target.X - simPosition.X, 0f, target.Z - simPosition.Z);
+                var to = new Vector3(target.X - s.simPosition.X, 0f, target.Z - s.simPosition.Z);
                 float len = to.Length();
-                float s = MathF.Max(0f, speed);
-                float left = remaining - MathF.Max(stoppingDistance, 0f);
-                if (autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * left));
-                if (dt > 0f) s = MathF.Min(s, left / dt);
-                if (len > 1e-6f) desired = to / len * s;
+                float v = MathF.Max(0f, s.speed);
+                float left = remaining - MathF.Max(s.stoppingDistance, 0f);
+                if (s.autoBraking) v = MathF.Min(v, MathF.Sqrt(2f * MathF.Max(s.acceleration, 0.01f) * left));
+                if (dt > 0f) v = MathF.Min(v, left / dt);
+                if (len > 1e-6f) s.desired = to / len * v;
             }
         }
         if (arrived)
         {
-            steerVelocity = Vector3.Zero;
+            s.steerVelocity = Vector3.Zero;
         }
         else
         {
-            steerVelocity = MathUtil.MoveTowards(steerVelocity, desired, MathF.Max(acceleration, 0f) * dt);
+            s.steerVelocity = MathUtil.MoveTowards(s.steerVelocity, s.desired, MathF.Max(s.acceleration, 0f) * dt);
         }
     }
 
-    internal void Advance(float dt, Vector2 push)
+    internal static void Advance(ref AgentState s, float dt, Vector2 push)
     {
-        if (data == null || region < 0) { actualVelocity = Vector3.Zero; return; }
-        float mx = steerVelocity.X * dt + push.X, mz = steerVelocity.Z * dt + push.Y;
-        int before = region;
-        if (mx != 0f || mz != 0f) simPosition = MoveOver(simPosition, mx, mz);
-        actualVelocity = dt > 0f ? (simPosition - frameStart) / dt : Vector3.Zero;
-        if (region != before) FollowCorridor();
-        if (hasPathFlag && cornerCount > 0) AdvanceCorners(dt);
-        if (updateRotation) Turn(dt);
-        WriteTransform();
+        if (s.data == null || s.region < 0)
+        {
+            s.actualVelocity = Vector3.Zero;
+            s.owner.handle.velocity = Vector3.Zero;
+            // Off the mesh since the turn was handed over: it is written on its own.
+            if (s.hasNextRotation)
+            {
+                s.hasNextRotation = false;
+                s.tf.rotation = s.nextRotation;
+                s.seenVersion = s.tf.Version;
+            }
+            return;
+        }
+        float mx = s.steerVelocity.X * dt + push.X, mz = s.steerVelocity.Z * dt + push.Y;
+        int before = s.region;
+        if (mx != 0f || mz != 0f) s.simPosition = MoveOver(ref s, s.simPosition, mx, mz);
+        s.actualVelocity = dt > 0f ? (s.simPosition - s.frameStart) / dt : Vector3.Zero;
+        s.owner.handle.velocity = s.actualVelocity;
+        if (s.region != before) s.owner.FollowCorridor();
+        if (s.hasPath && s.cornerCount > 0) AdvanceCorners(ref s, dt);
+        if (s.updateRotation) Turn(ref s, dt);
+        WriteTransform(ref s);
     }
 
     /// <summary>Turns toward where the agent heads, at <see cref="angularSpeed"/>; the turn is written with the move.</summary>
-    private void Turn(float dt)
+    private static void Turn(ref AgentState s, float dt)
     {
-        var face = desired.LengthSquared() > 1e-6f ? desired : steerVelocity;
+        var face = s.desired.LengthSquared() > 1e-6f ? s.desired : s.steerVelocity;
         face.Y = 0f;
         float len2 = face.LengthSquared();
         if (len2 <= 1e-6f) return;
         face /= MathF.Sqrt(len2);
-        var t = tf;
+        var t = s.tf;
         // PERF: once turned, an agent walking straight has nothing to rotate.
-        if (Vector3.DistanceSquared(face, lastFacing) <= 1e-6f && t.Version == seenVersion) return;
+        if (Vector3.DistanceSquared(face, s.lastFacing) <= 1e-6f && t.Version == s.seenVersion) return;
         var goal = MathUtil.LookRotation(face);
         // PERF: a root object's local rotation is its rotation, without refreshing its matrices.
-        var next = MathUtil.RotateTowards(t.parent == null ? t.localRotation : t.rotation, goal, angularSpeed * dt);
+        var next = MathUtil.RotateTowards(t.parent == null ? t.localRotation : t.rotation, goal, s.angularSpeed * dt);
         // Remember the facing only once reached, so a turn in progress keeps going.
-        lastFacing = MathUtil.Angle(next, goal) < 0.01f ? face : default;
-        nextRotation = next;
-        hasNextRotation = true;
+        s.lastFacing = MathUtil.Angle(next, goal) < 0.01f ? face : default;
+        s.nextRotation = next;
+        s.hasNextRotation = true;
     }
 
     // ---- internals ------------------------------------------------------------------------------------
 
-    private void Refresh(bool built = false)
+    private void Refresh()
     {
-        if (!built) nav.EnsureBuilt();
+        nav.EnsureBuilt();
+        Refresh(ref S, nav);
+    }
+
+    private static void Refresh(ref AgentState s, NavigationWorld nav)
+    {
         // PERF: the version tells cheaply whether the transform changed since the agent last wrote it.
-        if (updatePosition && tf.Version != seenVersion) TakeUpMovedTransform();
-        if (data == null || region < 0)
+        if (s.updatePosition && s.tf.Version != s.seenVersion) s.owner.TakeUpMovedTransform();
+        if (s.data == null || s.region < 0)
         {
-            if (placedMeshVersion != nav.MeshVersion) TryPlace(simPosition);
+            if (s.placedMeshVersion != nav.MeshVersion) s.owner.TryPlace(s.simPosition);
             return;
         }
-        if (data.version != dataVersion)
+        if (s.data.version != s.dataVersion)
         {
             // The surface was rebuilt: find the agent's region again, and its path at the next chance.
-            dataVersion = data.version;
-            if (TryPlace(simPosition) && hasPathFlag) stale = true;
+            s.dataVersion = s.data.version;
+            if (s.owner.TryPlace(s.simPosition) && s.hasPath) s.stale = true;
         }
     }
 
     /// <summary>Someone else moved the object: the agent takes up the new place on the mesh (or goes off it).</summary>
     private void TakeUpMovedTransform()
     {
+        ref var s = ref S;
         var t = tf;
         var p = t.position;
-        seenVersion = t.Version;
-        lastFacing = default;
-        if (Vector3.DistanceSquared(p, lastWritten) <= 1e-8f) return;
-        lastWritten = p;
-        var at = p - new Vector3(0f, baseOffset, 0f);
-        if (!TryPlace(at)) { simPosition = at; return; }
+        s.seenVersion = t.Version;
+        s.lastFacing = default;
+        if (Vector3.DistanceSquared(p, s.lastWritten) <= 1e-8f) return;
+        s.lastWritten = p;
+        var at = p - new Vector3(0f, s.baseOffset, 0f);
+        if (!TryPlace(at)) { S.simPosition = at; return; }
         // PERF: a small move (a parent that carries the agent) keeps the corridor; only a jump off it searches.
-        if (hasPathFlag && !stale) FollowCorridor(placed: true);
+        if (S.hasPath && !S.stale) FollowCorridor(placed: true);
     }
 
     private bool TryPlace(Vector3 p)
     {
         var nav = Nav;
-        placedMeshVersion = nav.MeshVersion;
-        if (nav.Locate(p, nav.placementReach, areaMask, out var d, out int r, out var q, out _))
+        ref var s = ref S;
+        s.placedMeshVersion = nav.MeshVersion;
+        if (nav.Locate(p, nav.placementReach, s.areaMask, out var d, out int r, out var q, out _))
         {
             // A corridor only holds for the build it was found on, and only while the agent stood on it.
-            if (hasPathFlag && (d != data || d.version != dataVersion || region < 0)) stale = true;
+            if (s.hasPath && (d != s.data || d.version != s.dataVersion || s.region < 0)) s.stale = true;
             SetLocation(d, r, q);
             return true;
         }
-        region = -1;
+        s.region = -1;
         return false;
     }
 
     private void SetLocation(NavMeshData d, int r, Vector3 q)
     {
-        data = d;
-        dataVersion = d.version;
-        region = r;
-        simPosition = q;
+        ref var s = ref S;
+        s.data = d;
+        s.dataVersion = d.version;
+        s.region = r;
+        s.simPosition = q;
     }
 
     private void ClearPath()
     {
-        searchDue = false;
-        hasPathFlag = false;
+        ref var s = ref S;
+        s.searchDue = false;
+        s.hasPath = false;
         partialPath = false;
-        stale = false;
-        cornerCount = cornerIndex = 0;
-        tailLength = 0f;
+        s.stale = false;
+        s.cornerCount = s.cornerIndex = 0;
+        s.tailLength = 0f;
         corridorHead = corridorCount = 0;
         goalRegion = -1;
-        desired = Vector3.Zero;
+        s.desired = Vector3.Zero;
     }
 
-    private void AdvanceCorners(float dt)
+    private static void AdvanceCorners(ref AgentState s, float dt)
     {
-        float reach = MathF.Max(0.05f, speed * dt * 1.5f);
-        while (cornerIndex < cornerCount - 1)
+        float reach = MathF.Max(0.05f, s.speed * dt * 1.5f);
+        while (s.cornerIndex < s.cornerCount - 1)
         {
-            var c = cornerTarget;
-            float dx = c.X - simPosition.X, dz = c.Z - simPosition.Z;
+            var c = s.cornerTarget;
+            float dx = c.X - s.simPosition.X, dz = c.Z - s.simPosition.Z;
             float d2 = dx * dx + dz * dz;
             if (d2 > reach * reach)
             {
                 // Carried past the corner (by momentum or a push): it is behind once the agent is on the next leg's side.
-                var n = cornerAfter;
-                bool passed = d2 < radius * radius * 4f && (n.X - c.X) * -dx + (n.Z - c.Z) * -dz > 0f;
+                var n = s.cornerAfter;
+                bool passed = d2 < s.radius * s.radius * 4f && (n.X - c.X) * -dx + (n.Z - c.Z) * -dz > 0f;
                 if (!passed) break;
             }
-            cornerIndex++;
-            CornersChanged();
+            s.cornerIndex++;
+            s.owner.CornersChanged(ref s);
         }
     }
 
-    private float RemainingFrom(Vector3 p) => Horizontal(p, cornerTarget) + tailLength;
+    private static float RemainingFrom(ref AgentState s, Vector3 p) => Horizontal(p, s.cornerTarget) + s.tailLength;
 
     /// <summary>Takes up the corner walked toward, the next one and the length of the rest after the corners or the one walked toward changed.</summary>
-    private void CornersChanged()
+    private void CornersChanged(ref AgentState s)
     {
-        int i = Math.Min(cornerIndex, cornerCount - 1);
-        if (i < 0) { tailLength = 0f; return; }
-        cornerTarget = corners[i];
-        cornerAfter = i + 1 < cornerCount ? corners[i + 1] : cornerTarget;
+        int i = Math.Min(s.cornerIndex, s.cornerCount - 1);
+        if (i < 0) { s.tailLength = 0f; return; }
+        s.cornerTarget = corners[i];
+        s.cornerAfter = i + 1 < s.cornerCount ? corners[i + 1] : s.cornerTarget;
         float sum = 0f;
-        for (int k = i + 1; k < cornerCount; k++) sum += Vector3.Distance(corners[k - 1], corners[k]);
-        tailLength = sum;
+        for (int k = i + 1; k < s.cornerCount; k++) sum += Vector3.Distance(corners[k - 1], corners[k]);
+        s.tailLength = sum;
     }
 
     private static float Horizontal(Vector3 a, Vector3 b)
@@ -455,43 +541,38 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 
-    /// <summary>Moves over the mesh, sliding along edges instead of leaving it; updates <see cref="region"/>.</summary>
-    private Vector3 MoveOver(Vector3 from, float dx, float dz)
+    /// <summary>Moves over the mesh, sliding along edges instead of leaving it; updates the agent's region.</summary>
+    private static Vector3 MoveOver(ref AgentState s, Vector3 from, float dx, float dz)
     {
-        var d = data;
+        var d = s.data;
         float len = MathF.Sqrt(dx * dx + dz * dz);
         // PERF: one step for ordinary frame moves; long moves go in cell-sized steps so they cannot jump a gap.
         int steps = Math.Max(1, (int)MathF.Ceiling(len / (d.cellSize * 0.5f)));
         float sx = dx / steps, sz = dz / steps;
         var p = from;
-        for (int s = 0; s < steps; s++) p = MoveStep(d, p, sx, sz);
+        for (int k = 0; k < steps; k++) p = MoveStep(ref s, d, p, sx, sz);
         return p;
     }
 
-    // PERF: the cells and plane of the region the agent last moved in, so a move that stays in it reads nothing
-    // of the mesh (whose regions and cells, on a big level, lie far apart in memory). Taken again for another
-    // region or another build of the mesh.
-    private NavMeshData shapeData;
-    private int shapeRegion = -1, shapeVersion;
-    private int shapeX0, shapeZ0, shapeX1, shapeZ1;
-    private float shapeA, shapeB, shapeC;
-
-    private Vector3 MoveStep(NavMeshData d, Vector3 p, float dx, float dz)
+    private static Vector3 MoveStep(ref AgentState s, NavMeshData d, Vector3 p, float dx, float dz)
     {
         float x = p.X + dx, z = p.Z + dz;
-        if (shapeRegion == region && shapeData == d && shapeVersion == d.version)
+        // PERF: a move that stays in the region the agent last moved in reads nothing of the mesh (whose regions
+        // and cells, on a big level, lie far apart in memory).
+        if (s.shapeRegion == s.region && s.shapeData == d && s.shapeVersion == d.version)
         {
             int cx = d.CellX(x), cz = d.CellZ(z);
-            if (cx >= shapeX0 && cx <= shapeX1 && cz >= shapeZ0 && cz <= shapeZ1) return new Vector3(x, shapeA * x + shapeB * z + shapeC, z);
+            if (cx >= s.shapeX0 && cx <= s.shapeX1 && cz >= s.shapeZ0 && cz <= s.shapeZ1) return new Vector3(x, s.shapeA * x + s.shapeB * z + s.shapeC, z);
         }
+        int region = s.region;
         int r = d.RegionAt(x, z, region);
-        if (!Accepts(d, r, x, z))
+        if (!AcceptsFrom(ref s, d, region, r, x, z))
         {
             // Slide: keep whichever axis still lands on the mesh, clamping the other to the current region.
             const float eps = 1e-4f;
             x = p.X + dx;
             r = d.RegionAt(x, p.Z, region);
-            if (!Accepts(d, r, x, p.Z))
+            if (!AcceptsFrom(ref s, d, region, r, x, p.Z))
             {
                 ref var cur = ref d.regions[region];
                 x = Math.Clamp(x, cur.minX + eps, cur.maxX - eps);
@@ -500,50 +581,48 @@ public sealed partial class NavMeshAgent : Behaviour, IPhysicsMover
             int rx = r;
             z = p.Z + dz;
             r = d.RegionAt(x, z, rx);
-            if (!AcceptsFrom(d, rx, r, x, z))
+            if (!AcceptsFrom(ref s, d, rx, r, x, z))
             {
                 ref var cur = ref d.regions[rx];
                 z = Math.Clamp(z, cur.minZ + eps, cur.maxZ - eps);
                 r = rx;
             }
         }
-        region = r;
+        s.region = r;
         ref var g = ref d.regions[r];
-        shapeData = d; shapeRegion = r; shapeVersion = d.version;
-        shapeX0 = g.x0; shapeZ0 = g.z0; shapeX1 = g.x1; shapeZ1 = g.z1;
-        shapeA = g.a; shapeB = g.b; shapeC = g.c;
+        s.shapeData = d; s.shapeRegion = r; s.shapeVersion = d.version;
+        s.shapeX0 = g.x0; s.shapeZ0 = g.z0; s.shapeX1 = g.x1; s.shapeZ1 = g.z1;
+        s.shapeA = g.a; s.shapeB = g.b; s.shapeC = g.c;
         return new Vector3(x, g.Height(x, z), z);
     }
 
-    private bool Accepts(NavMeshData d, int r, float x, float z) => AcceptsFrom(d, region, r, x, z);
-
-    private bool AcceptsFrom(NavMeshData d, int from, int r, float x, float z)
+    private static bool AcceptsFrom(ref AgentState s, NavMeshData d, int from, int r, float x, float z)
     {
         if (r < 0) return false;
         if (r == from) return true;
-        return NavMeshData.InMask(d.regions[r].area, areaMask) && d.Connected(from, r, x, z);
+        return NavMeshData.InMask(d.regions[r].area, s.areaMask) && d.Connected(from, r, x, z);
     }
 
     /// <summary>Writes the agent's place (and a turn waiting for it) to the transform, in one write for a root object.</summary>
-    private void WriteTransform()
+    private static void WriteTransform(ref AgentState s)
     {
-        var to = new Vector3(simPosition.X, simPosition.Y + baseOffset, simPosition.Z);
-        bool move = updatePosition && to != lastWritten;
-        bool turn = hasNextRotation;
+        var to = new Vector3(s.simPosition.X, s.simPosition.Y + s.baseOffset, s.simPosition.Z);
+        bool move = s.updatePosition && to != s.lastWritten;
+        bool turn = s.hasNextRotation;
         if (!move && !turn) return;
-        hasNextRotation = false;
-        var t = tf;
+        s.hasNextRotation = false;
+        var t = s.tf;
         if (t.parent == null)
         {
             // PERF: a root object's local values are its world values; one write tells the physics once.
-            t.SetLocalPositionAndRotation(move ? to : t.localPosition, turn ? nextRotation : t.localRotation);
+            t.SetLocalPositionAndRotation(move ? to : t.localPosition, turn ? s.nextRotation : t.localRotation);
         }
         else
         {
             if (move) t.position = to;
-            if (turn) t.rotation = nextRotation;
+            if (turn) t.rotation = s.nextRotation;
         }
-        if (move) lastWritten = to;
-        seenVersion = t.Version;
+        if (move) s.lastWritten = to;
+        s.seenVersion = t.Version;
     }
 }

@@ -14,6 +14,8 @@ public sealed partial class NavigationWorld
     internal NavMeshObstacle[] obstacles = new NavMeshObstacle[16];
     internal int obstacleCount;
     internal NavMeshAgent[] agents = new NavMeshAgent[64];
+    /// <summary>Each enabled agent's frame state, at the agent's index: the frame's passes read these, not the agents.</summary>
+    internal AgentState[] states = new AgentState[64];
     /// <summary>Each agent's steering state, at the agent's index: the separation pass reads only these.</summary>
     internal CrowdSlot[] crowd = new CrowdSlot[64];
     internal int agentCount;
@@ -148,27 +150,35 @@ public sealed partial class NavigationWorld
         if (o.carved) { o.carved = false; MarkAllDirty(); }
     }
 
-    internal void AddAgent(NavMeshAgent a)
+    internal void AddAgent(NavMeshAgent a, in AgentState state)
     {
         if (a.index >= 0) return;
         if (agentCount == agents.Length)
         {
             Array.Resize(ref agents, agents.Length * 2);
             Array.Resize(ref crowd, agents.Length);
+            Array.Resize(ref states, agents.Length);
         }
-        a.index = agentCount;
         crowd[agentCount] = default;
+        states[agentCount] = state;
+        if (handleOffset < 0) handleOffset = Unsafe.ByteOffset(ref Unsafe.As<RawObject>(a).data, ref Unsafe.As<NavMeshAgent.Handle, byte>(ref a.handle));
+        a.index = agentCount;
         agents[agentCount++] = a;
     }
 
     internal void RemoveAgent(NavMeshAgent a)
     {
-        if (a.index < 0) return;
+        int i = a.index;
+        if (i < 0) return;
+        // The agent takes its state back while it is off.
+        a.TakeBack(in states[i]);
         int last = --agentCount;
-        agents[a.index] = agents[last];
-        agents[a.index].index = a.index;
-        crowd[a.index] = crowd[last];
+        agents[i] = agents[last];
+        agents[i].index = i;
+        crowd[i] = crowd[last];
+        states[i] = states[last];
         agents[last] = null;
+        states[last] = default;
         a.index = -1;
     }
 
@@ -401,12 +411,14 @@ public sealed partial class NavigationWorld
         int repaths = repathsPerFrame;
         // PERF: an agent's path is brought up to date and steered in one visit (a steer reads only its own agent),
         // so a big crowd is read from memory once for both.
+        // PERF: the passes read the agents' states, side by side in one array; an agent object is visited only
+        // when its path needs it (a corner passed, a region crossed, a search).
+        var state = states;
         for (int i = 0; i < agentCount; i++)
         {
             PrefetchAhead(i);
-            var a = agents[i];
-            try { a.Prepare(ref repaths); } catch (Exception e) { World.Report(a, "navigation", e); }
-            try { a.Steer(dt, ref crowd[i]); } catch (Exception e) { World.Report(a, "navigation", e); crowd[i].avoids = false; }
+            try { NavMeshAgent.Prepare(ref state[i], this, ref repaths); } catch (Exception e) { World.Report(state[i].owner, "navigation", e); }
+            try { NavMeshAgent.Steer(ref state[i], dt, ref crowd[i]); } catch (Exception e) { World.Report(state[i].owner, "navigation", e); crowd[i].avoids = false; }
         }
         // PERF: separation reads the agents' slots, side by side in one array, instead of each agent and its
         // neighbours' objects.
@@ -414,23 +426,37 @@ public sealed partial class NavigationWorld
         for (int i = 0; i < agentCount; i++)
         {
             PrefetchAhead(i);
+            PrefetchHandle(i);
             PrefetchChildren(i);
-            try { agents[i].Advance(dt, crowd[i].push); } catch (Exception e) { World.Report(agents[i], "navigation", e); }
+            try { NavMeshAgent.Advance(ref state[i], dt, crowd[i].push); } catch (Exception e) { World.Report(state[i].owner, "navigation", e); }
         }
     }
 
     /// <summary>
-    /// PERF: while agent <paramref name="i"/> is worked on, the agents a few places on are loaded, and the transforms
-    /// of those nearer (whose agents were loaded a few places ago), so a big crowd's scattered objects arrive
-    /// together instead of one wait each.
+    /// PERF: while agent <paramref name="i"/> is worked on, the transforms of those a few places on are loaded, so
+    /// a big crowd's scattered transforms arrive together instead of one wait each.
     /// </summary>
     private void PrefetchAhead(int i)
     {
-        if (i + AgentsAhead < agentCount) Prefetch.Object(agents[i + AgentsAhead], 6);
-        if (i + TransformsAhead < agentCount) Prefetch.Object(agents[i + TransformsAhead].tf, 4);
+        if (i + TransformsAhead < agentCount) Prefetch.Object(states[i + TransformsAhead].tf, 4);
     }
 
-    private const int AgentsAhead = 16, TransformsAhead = 8;
+    private const int TransformsAhead = 8;
+
+    // Where an agent's handle lies from the start of its object's data (the same for every agent).
+    private nint handleOffset = -1;
+
+    private sealed class RawObject { public byte data = 0; }
+
+    /// <summary>PERF: the move writes each agent's velocity into its object (for the characters that read it): the line is asked for ahead.</summary>
+    private unsafe void PrefetchHandle(int i)
+    {
+        if (i + TransformsAhead >= agentCount || !Sse.IsSupported) return;
+        var o = states[i + TransformsAhead].owner;
+        if (o is null) return;
+        // The address may be stale by the time the hint runs if the collector moves the object: a wasted load, nothing else.
+        Sse.Prefetch0((byte*)Unsafe.AsPointer(ref Unsafe.As<RawObject>(o).data) + handleOffset);
+    }
 
     /// <summary>
     /// PERF: writing a transform marks its children too (a walker's sensor), through the transform's list of
@@ -439,15 +465,15 @@ public sealed partial class NavigationWorld
     /// </summary>
     private unsafe void PrefetchChildren(int i)
     {
-        if (i + 6 < agentCount) Prefetch.Object(agents[i + 6].tf?.children, 1);
+        if (i + 6 < agentCount) Prefetch.Object(states[i + 6].tf?.children, 1);
         if (i + 4 < agentCount && Sse.IsSupported)
         {
-            var items = CollectionsMarshal.AsSpan(agents[i + 4].tf?.children);
+            var items = CollectionsMarshal.AsSpan(states[i + 4].tf?.children);
             if (!items.IsEmpty) Sse.Prefetch0(Unsafe.AsPointer(ref MemoryMarshal.GetReference(items)));
         }
         if (i + 2 < agentCount)
         {
-            var children = agents[i + 2].tf?.children;
+            var children = states[i + 2].tf?.children;
             if (children != null && children.Count != 0) Prefetch.Object(children[0], 2);
         }
     }

@@ -64,8 +64,23 @@ public abstract class AICharacterController<T> : Behaviour where T : State
     /// <summary>The animator hears the walking speed at least this often (frames), whatever it is.</summary>
     public const int WalkingSpeedRefresh = 30;
 
+    // PERF: the character steps its state machine at the start of its own frame (where the world's pass ran the
+    // machine, just before the character), so a crowd's pass visits one behaviour a character, and the state reads
+    // the character's transform while it is loaded. While the character is off, the world runs the machine again.
+    protected override void OnEnable()
+    {
+        if (stateMachine.IsAlive()) stateMachine.updatedByWorld = false;
+    }
+
+    protected override void OnDisable()
+    {
+        if (stateMachine.IsAlive()) stateMachine.updatedByWorld = true;
+    }
+
     protected override void Update()
     {
+        var machine = stateMachine;
+        if (machine != null && !machine.updatedByWorld) machine.Step();
         UpdateSeeThrough();
         var velocity = agent != null ? agent.velocity : Vector3.Zero;
         float speed = velocity.Length();
@@ -79,7 +94,12 @@ public abstract class AICharacterController<T> : Behaviour where T : State
             // PERF: a character walking straight has long since turned; a step too small to see is not written,
             // so the transform (and the physics, which hears of every change) is left alone. What is left of
             // the turn stays under ten such steps, a tenth of a degree.
-            if ((current - turned).LengthSquared() > MinTurn * MinTurn) body.rotation = turned;
+            if ((current - turned).LengthSquared() > MinTurn * MinTurn)
+            {
+                // PERF: the agent writes the turn with its move, one write of the transform (which tells its
+                // children and the physics) instead of two.
+                if (agent == null || !agent.RotateWithMove(turned)) body.rotation = turned;
+            }
         }
         SetWalkingSpeed(speed);
     }

@@ -66,9 +66,16 @@ public class StateMachine : Behaviour
         _inTransition = false;
     }
 
-    protected override void Update()
+    protected override void Update() => Step();
+
+    /// <summary>
+    /// Runs the current state's frame: called by the world each frame, or by the behaviour that steps the machine
+    /// as part of its own frame (<see cref="Behaviour.updatedByWorld"/> off; a character does this). Nothing runs
+    /// while the machine is disabled or destroyed, or a switch is under way.
+    /// </summary>
+    public void Step()
     {
-        if (_inTransition) return;
+        if (_inTransition || !enabled || !this.IsAlive()) return;
         var state = _currentState;
         if (state.IsAlive()) state.UpdateState();
     }

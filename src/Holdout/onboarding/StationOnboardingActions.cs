@@ -53,8 +53,54 @@ public class CheckUnlockedNextLevel : CheckOnboardingAction
 public class CheckUnlockedOnboardingAction : CheckOnboardingAction
 {
     public UnlockableController unlockable;
+    /// <summary>
+    /// Optional, an earlier money step: while the money in hand is short of what the tile still asks (spent on the
+    /// way there, or paid in and run out), the guides lead as that step does, to the coins or to what brings them,
+    /// with its line, rather than to a price sign that cannot be paid.
+    /// </summary>
+    public GetMoneyOnboardingAction whileShort;
+
+    /// <summary>True while the guides follow <see cref="whileShort"/>.</summary>
+    [RuntimeState] public bool leadingToMoney;
+    private Transform sign;
+    private bool signShowsArrow;
+    private Amount asks;
 
     public override string Name => string.Format(CultureInfo.InvariantCulture, "Check ({0}) unlocked", StepNames.Of(unlockable));
+
+    public override string Hint => leadingToMoney ? whileShort.Hint : base.Hint;
+
+    public override void Execute()
+    {
+        sign = target;
+        signShowsArrow = showArrow;
+        base.Execute();
+    }
+
+    protected override void Update()
+    {
+        if (IsCurrent && whileShort != null) FollowTheMoney();
+        base.Update();
+    }
+
+    private void FollowTheMoney()
+    {
+        var money = GameManager.Instance?.currencyController;
+        asks ??= unlockable != null ? GetMoneyOnboardingAction.Asks(unlockable) : null;
+        bool shortOfIt = unlockable != null && !unlockable.Unlocked && money != null && asks != null && money.Amount < asks.amount;
+        if (shortOfIt)
+        {
+            whileShort.GetMoneyOnScene();
+            target = whileShort.target;
+            showArrow = whileShort.showArrow;
+        }
+        else if (leadingToMoney)
+        {
+            target = sign;
+            showArrow = signShowsArrow;
+        }
+        leadingToMoney = shortOfIt;
+    }
 
     protected override bool Condition() => unlockable != null && unlockable.unlocked;
 }
@@ -248,7 +294,7 @@ public class GetMoneyOnboardingAction : CheckOnboardingAction
     private Amount asks;
 
     /// <summary>What an unlockable's price sign asks now: a tile's pay zone keeps the rest still to pay.</summary>
-    private static Amount Asks(UnlockableController thing)
+    internal static Amount Asks(UnlockableController thing)
         => thing.GetComponentInChildren<TileUnlockInteractionTrigger>(true)?.unlockAmount
            ?? thing.GetComponentInChildren<UnlockController>(true)?.cost;
 }

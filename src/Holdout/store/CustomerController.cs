@@ -52,6 +52,7 @@ public class CustomerController : AICharacterController<BaseCustomerState>
     // A shopper let in again starts its visit afresh (its first visit starts in Start).
     protected override void OnEnable()
     {
+        base.OnEnable();
         if (started) ChangeState<CustomerDefaultState>();
     }
 

@@ -145,6 +145,18 @@ public class LabelLayoutTests
     }
 
     [Fact]
+    public void ALabelMovedUpBesideAnotherAtItsHeightSendsThatOneAboveIt()
+    {
+        var layout = new LabelLayout();
+        layout.AddPanel(Rect.MinMaxRect(100f, 600f, 200f, 640f));
+        layout.Add(0, new Vector2(150f, 600f), new Vector2(120f, 20f)); // behind the line's top edge: just above it
+        layout.Add(1, new Vector2(252f, 588f), new Vector2(80f, 20f));  // beside the line, where that one goes, 2 px off it
+        layout.Place(400f, 800f);
+        Assert.Equal(576f, layout.Entries[0].topLeft.Y, 3);
+        Assert.Equal(576f - LabelLayout.Gap - 20f, layout.Entries[1].topLeft.Y, 3);
+    }
+
+    [Fact]
     public void APanelStackedOnAnotherCountsAsOneWithIt()
     {
         // An upgrade button's level (y 676..700) sits on the button; a label whose point is behind the button goes

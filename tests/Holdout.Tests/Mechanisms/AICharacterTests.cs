@@ -17,6 +17,7 @@ public class AICharacterTests : IDisposable
 
     public abstract class NpcState : State { }
     public sealed class NpcIdleState : NpcState { public int entered; public override void EnterState() => entered++; }
+    public sealed class NpcCountState : NpcState { public int updates; public override void UpdateState() => updates++; }
     public sealed class Npc : AICharacterController<NpcState> { }
 
     private static void Ground(float half = 10f)
@@ -50,6 +51,40 @@ public class AICharacterTests : IDisposable
         npc.ChangeState<NpcIdleState>();
         npc.ChangeState<NpcIdleState>();
         Assert.Equal(1, npc.GetComponent<NpcIdleState>().entered);
+    }
+
+    [Fact]
+    public void TheMachineRunsOnceAFrameWhetherTheCharacterOrTheWorldStepsIt()
+    {
+        Ground();
+        var npc = Character(Vector3.Zero);
+        host.Step();
+        npc.ChangeState<NpcCountState>();
+        var state = npc.GetComponent<NpcCountState>();
+        host.Step(10);
+        Assert.Equal(10, state.updates);
+        Assert.False(npc.stateMachine.updatedByWorld);
+
+        // A character switched off leaves its machine running, as a machine of its own.
+        npc.enabled = false;
+        host.Step(5);
+        Assert.Equal(15, state.updates);
+        npc.enabled = true;
+        host.Step(5);
+        Assert.Equal(20, state.updates);
+
+        npc.stateMachine.enabled = false;
+        host.Step(3);
+        Assert.Equal(20, state.updates);
+        npc.stateMachine.enabled = true;
+        host.Step(2);
+        Assert.Equal(22, state.updates);
+
+        npc.gameObject.SetActive(false);
+        host.Step(2);
+        npc.gameObject.SetActive(true);
+        host.Step(2);
+        Assert.Equal(24, state.updates);
     }
 
     [Fact]
@@ -120,6 +155,20 @@ public class AICharacterTests : IDisposable
         Assert.True(host.StepUntil(() => npc.HasReached(new Vector3(5f, 0f, 0f), 0.3f), 600));
         host.StepSeconds(1f);
         Assert.True(npc.animator.GetFloat("WalkingSpeed") < 0.05f);
+
+        // Sent off to the side: the turn is written with the frame's move, one write of the transform for both.
+        var p = npc.transform.position;
+        Assert.True(npc.SetDestination(new Vector3(p.X, 0f, 6f)));
+        var before = npc.transform.rotation;
+        for (int i = 0; i < 20; i++)
+        {
+            int version = npc.transform.Version;
+            var at = npc.transform.position;
+            host.Step();
+            Assert.Equal(version + 1, npc.transform.Version);
+            Assert.NotEqual(at, npc.transform.position);
+        }
+        Assert.True(MathUtil.Angle(before, npc.transform.rotation) > 5f, $"turned {MathUtil.Angle(before, npc.transform.rotation)}° at {npc.transform.position}, velocity {npc.agent.velocity}");
     }
 
     [Fact]

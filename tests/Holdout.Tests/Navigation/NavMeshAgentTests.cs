@@ -41,6 +41,38 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void ATurnHandedToTheAgentIsWrittenWithItsMoveOnlyWhileItMovesTheObject()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 20, 20);
+        var agent = NavFixture.Agent(new Vector3(-6, 0, 0));
+        agent.updateRotation = false;
+        host.Step();
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Assert.True(agent.RotateWithMove(quarter));
+        Assert.Equal(Quaternion.Identity, agent.transform.rotation); // not yet: with the frame's move
+        host.Step();
+        Assert.True(MathUtil.Angle(quarter, agent.transform.rotation) < 0.01f);
+
+        // Taken off the mesh after the hand-over, the agent still writes the turn.
+        var half = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Assert.True(agent.RotateWithMove(half));
+        agent.transform.position = new Vector3(60, 0, 60);
+        host.Step();
+        Assert.False(agent.isOnNavMesh);
+        Assert.True(MathUtil.Angle(half, agent.transform.rotation) < 0.01f);
+        // Off the mesh, off, or leaving the object's position alone, the agent takes no turn: the caller writes it.
+        Assert.False(agent.RotateWithMove(quarter));
+        agent.Warp(new Vector3(-6, 0, 0));
+        agent.updatePosition = false;
+        Assert.False(agent.RotateWithMove(quarter));
+        agent.updatePosition = true;
+        agent.enabled = false;
+        Assert.False(agent.RotateWithMove(quarter));
+    }
+
+    [Fact]
     public void AgentNeverEntersTheObstacleOnTheWay()
     {
         using var host = new HeadlessHost();

@@ -53,6 +53,9 @@ public class AmmunitionRoadTutorialTests
         var second = template.GetComponentsInChildren<UnlockableController>(true).Single(u => u.gameObject.name == "Tile 2,0");
         Assert.Same(second, ((GetMoneyOnboardingAction)steps[10]).unlockable);
         Assert.Same(second, ((CheckUnlockedOnboardingAction)steps[11]).unlockable);
+        // Each tile step falls back on the money step before it.
+        Assert.Same(steps[5], ((CheckUnlockedOnboardingAction)steps[6]).whileShort);
+        Assert.Same(steps[10], ((CheckUnlockedOnboardingAction)steps[11]).whileShort);
     }
 
     private static ResourceController Item()
@@ -209,6 +212,37 @@ public class AmmunitionRoadTutorialTests
         d.Host.Step(60 * 3);
         Assert.Equal(sells ? 1 : 0, upgrade.currentLevel);
         Assert.Equal(sells, d.Money < 1000f);
+    }
+
+    [Fact]
+    public void ShortOfTheTilesPriceTheTileStepLeadsToTheMoneyAndBackToTheTileOnceItIsThere()
+    {
+        using var files = new Holdout.Tests.Levels.LevelFiles(("01-yard.json", YardBetweenTiles));
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(OnboardingManager.ActionIndexKey, 6);
+        using var d = new Holdout.Tests.Player.PlaygroundDriver(prefs, levelFolder: files.Path);
+        var tutorial = d.World.FindFirst<OnboardingManager>();
+        var hint = d.World.FindFirst<TutorialHint>(includeInactive: true);
+        var tile = d.World.FindAll<UnlockableController>().Single(u => u.gameObject.name == "Tile 2,0");
+        var coin = new SceneObject("Dropped Coin") { tag = "coin" };
+        coin.transform.position = new Vector3(8f, 0f, 2f);
+        d.Level.money.SetAmount(60f);
+        d.Host.Step(2);
+        Assert.Same(tile.transform, tutorial.CurrentAction.Target);
+        Assert.Equal("Open the next tile", hint.label.text);
+
+        // The money went elsewhere on the way: the coins, and the money step's line.
+        d.Level.money.SetAmount(20f);
+        d.Host.Step(2);
+        Assert.Equal(6, tutorial.GetActionIndex());
+        Assert.Same(coin.transform, tutorial.CurrentAction.Target);
+        Assert.Equal("Collect the money", hint.label.text);
+        Assert.True(tutorial.arrow.gameObject.ActiveInHierarchy);
+
+        d.Level.money.SetAmount(60f);
+        d.Host.Step(2);
+        Assert.Same(tile.transform, tutorial.CurrentAction.Target);
+        Assert.Equal("Open the next tile", hint.label.text);
     }
 
     [Theory]

@@ -53,6 +53,11 @@ public abstract class Collider : Behaviour
     internal bool settingsDirty;
     /// <summary>Waiting on the physics' list of colliders whose settings changed.</summary>
     internal bool queuedChange;
+    /// <summary>The transform's version the physics last found the shape up to date at, through this collider:
+    /// a query that meets the collider again before it moves reads nothing else to know.</summary>
+    internal int seenVersion = int.MinValue;
+    /// <summary>The object's transform, kept while registered so the physics need not read the object for it.</summary>
+    internal Transform ownTransform;
 
     /// <summary>The world shape: the physics' copy by slot while registered, else the collider's own.</summary>
     // PERF: the shapes of registered colliders lie in one array of the physics, so the step and the trigger

@@ -95,6 +95,8 @@ public sealed partial class PhysicsWorld
         d.id = c.id;
         d.isTrigger = c.isTrigger;
         c.ownersKnown = false;
+        c.seenVersion = int.MinValue;
+        c.ownTransform = c.transform;
         ref var st = ref shapeSettings[slot];
         st = default;
         c.DescribeShape(ref st);
@@ -239,8 +241,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Rebuilds the collider's shape and grid cells if its transform or settings changed.</summary>
     internal void Refresh(Collider c)
     {
+        // PERF: a query meets the same still colliders again and again; one that was up to date at the transform's
+        // version still is, known from the collider and its transform alone.
+        if (!c.registered) return;
+        var t = c.ownTransform;
+        int v = t.Version;
+        if (v == c.seenVersion && !c.settingsDirty) return;
         if (c.settingsDirty) TakeSettings(c);
-        Refresh(c.slot, c.transform);
+        Refresh(c.slot, t);
+        c.seenVersion = v;
     }
 
     /// <summary>

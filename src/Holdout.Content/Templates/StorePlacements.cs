@@ -87,7 +87,7 @@ public static class StorePlacements
         oven.pickup = counter;
 
         var upgrades = SceneObject.Create("Kitchen Upgrades", o.transform);
-        var speed = UpgradeTemplate.Build(upgrades.transform, IdleManager.Instance, "cook_speed", 80f);
+        var speed = UpgradeTemplate.Build(upgrades.transform, IdleManager.Instance, "cook_speed", 100f);
         var walk = UpgradeTemplate.Modifier(speed, "cook_speed_modifier", 3f, 0.4f);
         int cooks = Math.Max(0, p.Integer("cooks", 2));
         float price = p.Number("price", 100f);

@@ -45,6 +45,8 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
     [RuntimeState] public Vector3 initPos;
     /// <summary>The player is inside the bite volume: the run plays "Attack".</summary>
     [RuntimeState] public bool attack;
+    /// <summary>The game time the zombie came into the world (or out of the pool): a rocket that landed before it spares it.</summary>
+    [RuntimeState] public float appearedAt;
 
     private ZombieEatState eatState;
     private readonly List<Renderer> rendererScratch = new();
@@ -61,6 +63,12 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
     private float vanishIn = -1f, sinkElapsed;
 
     public bool IsAlive => alive;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        appearedAt = Time.time;
+    }
 
     protected override void Start()
     {
@@ -320,6 +328,7 @@ public class ZombieController : AICharacterController<ZombieBaseState>, IPlayerH
     /// <summary>Back from the pool at a pack's spawn: whole, alive and as fresh as a new copy of its template.</summary>
     public void OnReuse()
     {
+        appearedAt = Time.time;
         vanishIn = -1f;
         sinkElapsed = 0f;
         if (started)

@@ -98,4 +98,30 @@ public class ProjectileTests
         Assert.Same(deadBody, dead.ragdoll);
         Assert.Single(f.World.FindAll<ParticleEffect>(), p => p.gameObject.name == "Fire" && p.gameObject.ActiveInHierarchy);
     }
+    [Fact]
+    public void ARocketSparesAPackThatClimbsOutOfTheGroundAfterItLanded()
+    {
+        using var f = new DefenseFixture();
+        // A nest whose pack comes back at once: the player stands 20 m off, inside the middle distance.
+        f.Player.transform.position = new Vector3(0f, 0f, -12f);
+        var nest = SceneObject.Create("Nest", null, new Vector3(0f, 0f, 8f)).AddComponent<Spawner>();
+        nest.unitTemplate = ZombieTemplate.Create(null, 0f, hp: 3f);
+        nest.totalUnitsCount = 3;
+        nest.radius = 0.5f;
+        f.Host.Step();
+        var first = nest.GetComponentsInChildren<ZombieController>().ToList();
+        Assert.Equal(3, first.Count);
+        foreach (var z in first) z.agent.enabled = false;
+
+        var rocket = (Rocket)Fire(ProjectileTemplate.Rocket(0.5f, 2.5f), new Vector3(0f, 3f, 0f), first[0].transform);
+        f.Host.StepSeconds(0.5f + Bullet.AfterHitLifetime + 0.1f);
+        Assert.True(rocket.explode);
+        Assert.All(first, z => Assert.False(z.alive));
+        // The next pack stood up inside the blast while the rocket still lay there: it is still standing, and it
+        // is the only one that came (a pack killed as it appears is followed by another, and another).
+        var all = nest.GetComponentsInChildren<ZombieController>().ToList();
+        Assert.Equal(6, all.Count);
+        Assert.Equal(3, all.Count(z => z.alive));
+        Assert.Equal(3, nest.currentUnitsCount);
+    }
 }

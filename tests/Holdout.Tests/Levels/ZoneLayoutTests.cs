@@ -53,6 +53,81 @@ public class ZoneLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>How far from a zone's edge the player's middle must stay to stand outside it.</summary>
+    private const float PlayerRadius = 0.4f;
+
+    /// <summary>
+    /// Where a stage puts the player (on arrival and after dying) and where its survivors stand, against the ground
+    /// of its zones: a start inside a zone or among survivors does something before the player has moved, and a camp
+    /// on a zone's mat hides the mat under the survivors and rescues them while the player works the zone.
+    /// </summary>
+    [Fact]
+    public void EveryStageStartsClearOfItsZonesAndCampsAndItsCampsStandOffTheZones()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var errors = new List<string>();
+        var levels = LevelLibrary.LoadAll(new LevelContext { money = new CurrencyData { id = "money" } }, errors);
+        Assert.Empty(errors);
+        var problems = new SortedSet<string>();
+        foreach (var level in levels)
+        {
+            for (int s = 0; s < level.stages.Count; s++)
+            {
+                var stage = level.template.levels[s];
+                string where = $"{level.name}, stage {s + 1} '{stage.name}'";
+                var start = level.template.playerInitPositions[s].position;
+                var at = new Vector2(start.X, start.Z);
+                var zones = new List<(string name, Vector2 min, Vector2 max, bool sign)>();
+                foreach (var trigger in stage.GetComponentsInChildren<InteractionTrigger>(true))
+                {
+                    if (trigger.controller == null || !ForThePlayer(trigger.interactionType) || !ForThePlayer(trigger.controller.interactionType)) continue;
+                    var tile = trigger.GetComponentInParent<TileController>(true);
+                    // An open tile takes no money; a locked one's price sign does, and what stands on it is not there yet.
+                    if (trigger.controller is TileUnlockInteractionTrigger ? Open(level, s, tile) : tile != null && !Open(level, s, tile)) continue;
+                    var collider = trigger.GetComponent<Collider>();
+                    if (collider == null || !collider.isTrigger) continue;
+                    var b = collider.bounds;
+                    zones.Add((Name(trigger), new Vector2(b.min.X, b.min.Z), new Vector2(b.max.X, b.max.Z), trigger.controller is TileUnlockInteractionTrigger));
+                }
+                foreach (var zone in zones)
+                    if (Gap(at, zone.min, zone.max) < PlayerRadius)
+                        problems.Add($"{where}: the start ({start.X}, {start.Z}) stands in '{zone.name}'");
+
+                foreach (var camp in stage.GetComponentsInChildren<Spawner>(true))
+                {
+                    if (camp.unitTemplate?.GetComponent<SurvivorController>() == null) continue;
+                    var tile = camp.GetComponentInParent<TileController>(true);
+                    if (tile != null && !Open(level, s, tile)) continue;
+                    var p = camp.transform.position;
+                    var middle = new Vector2(p.X, p.Z);
+                    string name = camp.transform.parent?.gameObject.name ?? camp.gameObject.name;
+                    // The player rescues a survivor from its rescue reach away.
+                    float reach = camp.radius + SurvivorTemplate.RescueRadius + PlayerRadius;
+                    if (Vector2.Distance(at, middle) < reach)
+                        problems.Add($"{where}: the start ({start.X}, {start.Z}) is {Vector2.Distance(at, middle) - camp.radius:0.0} m from the survivors of '{name}', who are rescued from {reach - camp.radius:0.0} m");
+                    // The survivors' ground and a player's width round it stay off every mat (the price signs' reach
+                        // is StageOpeningTests').
+                    foreach (var zone in zones)
+                        if (!zone.sign && Gap(middle, zone.min, zone.max) < camp.radius + 2f * PlayerRadius)
+                            problems.Add($"{where}: the survivors of '{name}' stand {MathF.Max(0f, Gap(middle, zone.min, zone.max) - camp.radius):0.0} m from '{zone.name}'");
+                }
+            }
+        }
+        foreach (var l in levels) EngineObject.DestroyImmediate(l.template.gameObject);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>How far a point lies outside a box on the ground (0 inside it).</summary>
+    private static float Gap(Vector2 p, Vector2 min, Vector2 max)
+        => Vector2.Distance(p, Vector2.Clamp(p, min, max));
+
+    private static bool Open(LevelDefinition level, int stage, TileController tile)
+    {
+        if (tile == null) return true;
+        var parts = tile.gameObject.name.Replace("Tile ", "").Split(',');
+        return level.stages[stage].tiles.TryGetValue((int.Parse(parts[0]), int.Parse(parts[1])), out bool open) && open;
+    }
+
     private static bool ForThePlayer(InteractionType asked) => (asked & ~InteractionType.Default) == 0;
 
     /// <summary>Of a thing that is bought in place, the zone of its price and the zones of the bought thing (shown once the price is paid).</summary>

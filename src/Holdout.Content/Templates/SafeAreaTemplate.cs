@@ -40,7 +40,7 @@ public static class SafeAreaTemplate
         bandVolume.size = new Vector3(size.X, 2f, BandDepth);
         band.AddComponent<AreaDetector>().areaId = OpenArea;
 
-        DefenseParts.Label(t.transform, "Safe Label", "SAFE ZONE", new Vector3(size.X * 0.5f - 4f, 0.1f, size.Y * 0.5f - 0.8f), 0.45f, Color.FromHex("#F2E8CF"));
+        DefenseParts.Label(t.transform, "Safe Label", "SAFE ZONE", new Vector3(size.X * 0.5f - 2.2f, 0.1f, size.Y * 0.5f - 0.8f), 0.45f, Color.FromHex("#F2E8CF"));
         return t;
     }
 }

@@ -73,6 +73,40 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void SettingsHoldWhileTheAgentIsOffAndGoWithACopy()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 30, 30);
+        var agent = NavFixture.Agent(new Vector3(-10, 0, 0));
+        host.Step();
+        float Pace(NavMeshAgent a, Vector3 to)
+        {
+            Assert.True(a.SetDestination(to));
+            host.Step(90);
+            return a.velocity.Length();
+        }
+        agent.speed = 1f;
+        Assert.InRange(Pace(agent, new Vector3(10, 0, 0)), 0.95f, 1.05f);
+
+        // Set while off, taken up when on again; off, the agent stands still.
+        agent.enabled = false;
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        agent.speed = 2f;
+        agent.acceleration = 20f;
+        agent.enabled = true;
+        host.Step();
+        Assert.InRange(Pace(agent, new Vector3(10, 0, 5)), 1.95f, 2.05f);
+
+        var copy = EngineObject.Instantiate(agent.gameObject).GetComponent<NavMeshAgent>();
+        Assert.Equal(2f, copy.speed);
+        Assert.Equal(20f, copy.acceleration);
+        host.Step();
+        Assert.True(copy.isOnNavMesh);
+        Assert.InRange(Pace(copy, new Vector3(-10, 0, -10)), 1.95f, 2.05f);
+    }
+
+    [Fact]
     public void AgentNeverEntersTheObstacleOnTheWay()
     {
         using var host = new HeadlessHost();

@@ -342,9 +342,9 @@ public sealed class LevelFileLoader
         float price = Number(exit, "price");
         level.prices.Add(("the exit", price, exit.Get("price")));
         var (parent, local) = OnTile(Point(exit, "at"), stage, grid, null, exit.Get("at"));
-        var o = ExitZoneTemplate.Build(parent, context.money, price, Text(exit, "tooltip", "OPEN THE TOWERS FIRST"), out var door);
+        // The exit opens its own door when paid; the level's one door field would hold only the last stage's.
+        var o = ExitZoneTemplate.Build(parent, context.money, price, Text(exit, "tooltip", "OPEN THE TOWERS FIRST"), out _);
         o.Place(local, Number(exit, "turn", 0f));
-        controller.nextLevelAnimator = door;
     }
 
     private void Place(LevelNode p, Transform stage, Grid grid)

@@ -45,6 +45,7 @@ public static class ExitZoneTemplate
         trigger.center = new Vector3(0f, 1f, 0f);
         var zone = zoneObject.AddComponent<NextLevelInteractionController>();
         zone.cost = new Amount(money, price);
+        zone.door = door;
         zone.timeout = 1f;
         zoneObject.AddComponent<InteractionTrigger>().controller = zone;
         var label = SceneObject.Create("Exit Price", o.transform, new Vector3(0f, 4.3f, 0f)).AddComponent<WorldLabel>();

@@ -281,6 +281,11 @@ public sealed class LabelLayout
         return height - edge <= e.size.Y || height - edge < edge - r.yMin ? height : edge;
     }
 
-    // Side by side counts too, closer than the gap: "50" ending where "LV 1" begins reads as one word.
-    private static bool Across(in Entry e, float xMin, float xMax) => e.topLeft.X < xMax + Gap && e.topLeft.X + e.size.X > xMin - Gap;
+    // Side by side counts too, closer than half the label's height (about a space and a half): "50" ending where
+    // "LV 1" begins reads as one word, and "STAFF", "0/4" and "COFFEE" on one row as one line.
+    private static bool Across(in Entry e, float xMin, float xMax)
+    {
+        float gap = MathF.Max(Gap, e.size.Y * 0.5f);
+        return e.topLeft.X < xMax + gap && e.topLeft.X + e.size.X > xMin - gap;
+    }
 }

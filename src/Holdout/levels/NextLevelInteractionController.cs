@@ -14,6 +14,8 @@ public class NextLevelInteractionController : TimerInteractionController
     [RuntimeState] public CurrencyController currencyController;
     /// <summary>Shown while the stage's towers are not all unlocked.</summary>
     public SceneObject toolTip;
+    /// <summary>This exit's own door, opened once the price is paid (each stage's exit has its own).</summary>
+    public Animator door;
     /// <summary>The price has been paid (only in the running game).</summary>
     [RuntimeState] public bool completed;
 
@@ -52,6 +54,10 @@ public class NextLevelInteractionController : TimerInteractionController
         if (!cost.TryRemoveFromCurrency()) return;
         Sound.Play(SoundCues.Pay);
         completed = true;
+        // Paid: the price goes and the door opens while the screen is still clear, so the player sees what the
+        // money bought before the fade to the next stage.
+        if (valueLabel != null) valueLabel.gameObject.SetActive(false);
+        door?.SetTrigger("Open Door");
         var level = LevelManager.Instance?.CurrentLevel;
         level?.NextLevel();
     }

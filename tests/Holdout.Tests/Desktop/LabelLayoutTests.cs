@@ -25,8 +25,8 @@ public class LabelLayoutTests
     [InlineData(200f, 300f, 290f)]   // clear of everything: where it belongs
     [InlineData(50f, 50f, 40f)]      // beside the counter: where it belongs
     [InlineData(200f, 720f, 676f)]   // behind the bottom button: just above it
-    [InlineData(58f, 720f, 676f)]    // beside it, closer than the gap (as if one word with it): the same
-    [InlineData(50f, 720f, 710f)]    // beside it with room between: where it belongs
+    [InlineData(55f, 720f, 676f)]    // beside it a space off (5 px, as if one line with it): the same
+    [InlineData(50f, 720f, 710f)]    // beside it with half its height between: where it belongs
     [InlineData(200f, 10f, 84f)]     // its point above the counter, in a strip too narrow for it: the same
     [InlineData(200f, -30f, 24f)]    // its point off the top: sliding out after it
     [InlineData(200f, -120f, -130f)] // ... and well off: where it belongs, off screen

@@ -110,6 +110,41 @@ public class LevelTests
         Assert.True(again.Level.Find("Lookout").GetComponent<UnlockableController>().Unlocked);
     }
 
+    // Three stages, the first two with an exit each.
+    private const string ThreeStages = """
+        { "name": "Road", "id": "test.road", "stages": [
+            { "start": [0, 0, -2], "grid": { "cell": 10, "columns": 1, "rows": 1, "open": [[0, 0]] },
+              "exit": { "at": [3, 0, 4.5], "price": 100 } },
+            { "start": [40, 0, 0], "grid": { "cell": 10, "columns": 1, "rows": 1, "origin": [40, 0, 0], "open": [[0, 0]] },
+              "exit": { "at": [43, 0, 4.5], "price": 100 } },
+            { "start": [80, 0, 0], "grid": { "cell": 10, "columns": 1, "rows": 1, "origin": [80, 0, 0], "open": [[0, 0]] } } ] }
+        """;
+
+    [Fact]
+    public void APaidExitOpensItsOwnDoorAndTakesItsPriceAwayWhileTheNextStagesDoorStaysShut()
+    {
+        using var files = new LevelFiles(("1.json", ThreeStages));
+        using var d = Open(files);
+        var level = d.Level.Level;
+        var exits = level.GetComponentsInChildren<NextLevelInteractionController>(true);
+        var first = exits.Single(e => e.transform.IsChildOf(level.levels[0].transform));
+        var second = exits.Single(e => e.transform.IsChildOf(level.levels[1].transform));
+        StageDoor DoorOf(NextLevelInteractionController exit) => exit.transform.parent.GetComponent<StageDoor>();
+        d.Level.money.SetAmount(500f);
+
+        Assert.True(d.StopAt(new Vector3(3f, 0f, 2.5f), 0.4f));
+        Assert.True(d.Host.StepUntil(() => first.completed, 150));
+        Assert.False(first.valueLabel.gameObject.ActiveInHierarchy, "the paid price still shows");
+        // Before the fade: the door the player paid for opens in sight.
+        Assert.True(d.Host.StepUntil(() => DoorOf(first).opened, 60));
+        Assert.Equal(0, level.currentLevel);
+
+        Assert.True(d.Host.StepUntil(() => level.currentLevel == 1, 60 * 6));
+        d.Host.StepSeconds(3f);
+        Assert.False(DoorOf(second).opened, "the next stage's door opened without its price");
+        Assert.True(second.valueLabel.gameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void TheLastStageHasNoWayOnAndTheTransitionLeavesThePlayerOnIt()
     {

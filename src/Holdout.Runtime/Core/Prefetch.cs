@@ -23,4 +23,16 @@ internal static class Prefetch
         byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.As<Raw>(o).data);
         for (int i = 0; i < lines; i++) Sse.Prefetch0(p + 64 * i);
     }
+
+    /// <summary>Asks for the cache lines of one element of an array of structs (those it starts and ends in).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Element<T>(T[] array, int index) where T : struct
+    {
+        if (!Sse.IsSupported || (uint)index >= (uint)array.Length) return;
+        // Same caveat as above: a moved array makes a wasted hint, nothing else.
+        byte* p = (byte*)Unsafe.AsPointer(ref array[index]);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + Unsafe.SizeOf<T>() - 1);
+        if (Unsafe.SizeOf<T>() > 128) Sse.Prefetch0(p + 64);
+    }
 }

@@ -25,6 +25,8 @@ public sealed class Transform : Component
     internal int colliderCount;
     /// <summary>The registered colliders on this object (the first <see cref="colliderCount"/>), in the order they came.</summary>
     internal Collider[] ownColliders;
+    /// <summary>The physics' slot of the first of <see cref="ownColliders"/>, so a moved object's collider is found without reading it.</summary>
+    internal int firstColliderSlot = -1;
     /// <summary>The object's layer, kept here so a move is queued by layer without reading the object.</summary>
     internal int layer;
     /// <summary>The layer on whose list of moved objects the physics keeps this one until a step or query takes it, or -1.</summary>
@@ -160,6 +162,16 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>The world pose at once, brought up to date once (for the physics, which needs all of it for a shape).</summary>
+    internal void GetWorldPose(out Matrix4x4 matrix, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        Refresh();
+        matrix = localToWorld;
+        position = worldPos;
+        rotation = worldRot;
+        scale = worldScl;
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -287,6 +299,7 @@ public sealed class Transform : Component
         if (ownColliders == null) ownColliders = new Collider[2];
         else if (colliderCount == ownColliders.Length) Array.Resize(ref ownColliders, colliderCount * 2);
         ownColliders[colliderCount++] = c;
+        ColliderSlotsChanged();
     }
 
     internal void RemoveCollider(Collider c)
@@ -295,7 +308,11 @@ public sealed class Transform : Component
         if (i < 0) return;
         Array.Copy(ownColliders, i + 1, ownColliders, i, colliderCount - i - 1);
         ownColliders[--colliderCount] = null;
+        ColliderSlotsChanged();
     }
+
+    /// <summary>Called when a collider of this object came, went or took another slot in the physics.</summary>
+    internal void ColliderSlotsChanged() => firstColliderSlot = colliderCount == 0 ? -1 : ownColliders[0].slot;
 
     private void Refresh()
     {

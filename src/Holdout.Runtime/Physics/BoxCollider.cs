@@ -24,9 +24,10 @@ public sealed class BoxCollider : Collider
         set => SetShapeSetting(ref sizeValue, value);
     }
 
-    internal override void BuildShape(out WorldShape s)
+    internal override void DescribeShape(ref ShapeSettings s)
     {
-        var t = transform;
-        s = WorldShape.Box(t.TransformPoint(center), t.rotation, size * t.lossyScale * 0.5f);
+        s.form = ShapeForm.Box;
+        s.center = centerValue;
+        s.size = sizeValue;
     }
 }

@@ -42,21 +42,12 @@ public sealed class CapsuleCollider : Collider
         set => SetShapeSetting(ref directionValue, value);
     }
 
-    internal override void BuildShape(out WorldShape s)
+    internal override void DescribeShape(ref ShapeSettings s)
     {
-        var t = transform;
-        var sc = Vector3.Abs(t.lossyScale);
-        int dir = Math.Clamp(direction, 0, 2);
-        float along = dir == 0 ? sc.X : dir == 1 ? sc.Y : sc.Z;
-        float across = dir == 0 ? MathF.Max(sc.Y, sc.Z) : dir == 1 ? MathF.Max(sc.X, sc.Z) : MathF.Max(sc.X, sc.Y);
-        var axis = dir == 0 ? Vector3.UnitX : dir == 1 ? Vector3.UnitY : Vector3.UnitZ;
-        s = Capsule(t.TransformPoint(center), Vector3.Transform(axis, t.rotation), radius * across, height * along);
-    }
-
-    /// <summary>A capsule around a centre along a unit axis; a height below the diameter makes a sphere.</summary>
-    internal static WorldShape Capsule(Vector3 c, Vector3 axis, float r, float h)
-    {
-        float half = MathF.Max(0f, h * 0.5f - r);
-        return WorldShape.Round(c - axis * half, c + axis * half, r);
+        s.form = ShapeForm.Capsule;
+        s.center = centerValue;
+        s.radius = radiusValue;
+        s.height = heightValue;
+        s.direction = directionValue;
     }
 }

@@ -74,11 +74,12 @@ public sealed class CharacterController : Collider, IPhysicsMover
         return isGrounded;
     }
 
-    internal override void BuildShape(out WorldShape s)
+    internal override void DescribeShape(ref ShapeSettings s)
     {
-        var t = transform;
-        var sc = Vector3.Abs(t.lossyScale);
-        s = CapsuleCollider.Capsule(t.TransformPoint(center), Vector3.UnitY, radius * MathF.Max(sc.X, sc.Z), height * sc.Y);
+        s.form = ShapeForm.Upright;
+        s.center = centerValue;
+        s.radius = radiusValue;
+        s.height = heightValue;
     }
 }
 

@@ -43,19 +43,31 @@ public abstract class Collider : Behaviour
     }
 
     internal PhysicsWorld physics;
-    internal WorldShape shape;
+    /// <summary>The shape while the collider is not registered (built when asked for, and the last one on leaving).</summary>
+    private WorldShape ownShape;
     /// <summary>A fresh id per registration, so trigger pairs of a re-enabled collider start over.</summary>
     internal int id;
     internal int slot = -1;
     internal bool registered;
-    private int shapeVersion = int.MinValue;
-    /// <summary>A shape setting changed since the shape was built.</summary>
-    private bool shapeChanged;
+    /// <summary>A shape setting changed since the physics last took the settings.</summary>
+    internal bool settingsDirty;
     /// <summary>Waiting on the physics' list of colliders whose settings changed.</summary>
     internal bool queuedChange;
+    /// <summary>The transform's version the physics last found the shape up to date at, through this collider:
+    /// a query that meets the collider again before it moves reads nothing else to know.</summary>
+    internal int seenVersion = int.MinValue;
+    /// <summary>The object's transform, kept while registered so the physics need not read the object for it.</summary>
+    internal Transform ownTransform;
+
+    /// <summary>The world shape: the physics' copy by slot while registered, else the collider's own.</summary>
+    // PERF: the shapes of registered colliders lie in one array of the physics, so the step and the trigger
+    // search read them in slot order instead of from each collider.
+    internal ref WorldShape shape => ref registered ? ref physics.shapes[slot] : ref ownShape;
+
+    /// <summary>Called by the physics as the collider leaves it: the shape it had stays readable.</summary>
+    internal void KeepShape(in WorldShape s) => ownShape = s;
 
     // Spatial grid bookkeeping.
-    internal GridSlot cells, triggerCells;
     /// <summary>The trigger mask and the layer's bit as the grids hold them; a change puts the collider in again.</summary>
     internal int indexedMask = -1, indexedLayerBit;
     internal int queryStamp;
@@ -75,7 +87,7 @@ public abstract class Collider : Behaviour
         get
         {
             if (registered) physics.Refresh(this);
-            else BuildShape(out shape);
+            else BuildShape(out ownShape);
             return Bounds.FromMinMax(shape.min, shape.max);
         }
     }
@@ -94,7 +106,7 @@ public abstract class Collider : Behaviour
     public Vector3 ClosestPoint(Vector3 position)
     {
         if (registered) physics.Refresh(this);
-        else BuildShape(out shape);
+        else BuildShape(out ownShape);
         return Geometry.ClosestPoint(shape, position);
     }
 
@@ -103,19 +115,23 @@ public abstract class Collider : Behaviour
     {
         hit = default;
         if (registered) physics.Refresh(this);
-        else BuildShape(out shape);
+        else BuildShape(out ownShape);
         var dir = MathUtil.Normalized(ray.direction);
         if (dir == Vector3.Zero || !Geometry.Raycast(shape, ray.origin, dir, maxDistance, out float d, out var n)) return false;
         hit = new RaycastHit(ray.origin + dir * d, n, d, this);
         return true;
     }
 
-    /// <summary>Builds the world shape from the transform and the collider's settings; a collider of no known shape is a point.</summary>
-    internal virtual void BuildShape(out WorldShape s)
+    /// <summary>Builds the world shape from the transform and the collider's settings.</summary>
+    internal void BuildShape(out WorldShape s)
     {
-        var p = transform.position;
-        s = WorldShape.Round(p, p, 0f);
+        var settings = default(ShapeSettings);
+        DescribeShape(ref settings);
+        settings.Build(transform, out s);
     }
+
+    /// <summary>Writes the shape's settings; a collider of no known shape is a point.</summary>
+    internal virtual void DescribeShape(ref ShapeSettings s) => s.form = ShapeForm.Point;
 
     /// <summary>
     /// Called by the setters of the shape's settings: the shape is built again when next needed, and the physics
@@ -124,7 +140,7 @@ public abstract class Collider : Behaviour
     // PERF: the settings tell the physics when they change, so a step never reads a collider that did not move.
     protected void ShapeSettingChanged()
     {
-        shapeChanged = true;
+        settingsDirty = true;
         if (registered) physics.SettingsChanged(this);
     }
 
@@ -136,23 +152,7 @@ public abstract class Collider : Behaviour
         ShapeSettingChanged();
     }
 
-    /// <summary>Rebuilds the shape if the transform or the settings changed; true when it did.</summary>
-    internal bool UpdateShape()
-    {
-        int v = transform.Version;
-        if (v == shapeVersion && !shapeChanged) return false;
-        shapeVersion = v;
-        shapeChanged = false;
-        BuildShape(out shape);
-        if (registered) physics.ShapeBuilt(this);
-        return true;
-    }
-
-    internal void ForgetShape() => shapeVersion = int.MinValue;
-
     protected internal override void OnEnable() => World.Physics.Register(this);
 
     protected internal override void OnDisable() => physics?.Unregister(this);
-
-    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -281,7 +281,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.UpdateShape()) UpdateCells(c);
+            RefreshMoved(c);
         }
     }
 

@@ -23,6 +23,12 @@ public sealed partial class PhysicsWorld
     private bool Accepts(Collider c, int layerMask, QueryTriggerInteraction q)
     {
         if (!c.registered || (layerMask & (1 << c.owner.Layer)) == 0) return false;
+        return AcceptsKind(c, q);
+    }
+
+    /// <summary>Whether a registered collider of a layer in the mask is one the query takes (triggers or not).</summary>
+    private bool AcceptsKind(Collider c, QueryTriggerInteraction q)
+    {
         if (c.isTrigger)
         {
             bool hitTriggers = q == QueryTriggerInteraction.UseGlobal ? queriesHitTriggers : q == QueryTriggerInteraction.Collide;
@@ -72,12 +78,12 @@ public sealed partial class PhysicsWorld
         float best = float.PositiveInfinity;
         int bestIndex = -1;
 
-        void Test(Collider c)
+        void Test(Collider c, bool layerKnown)
         {
-            if (!Accepts(c, layerMask, q)) return;
+            if (layerKnown ? !c.registered || !AcceptsKind(c, q) : !Accepts(c, layerMask, q)) return;
             Refresh(c);
             float limit = nearestOnly ? MathF.Min(best, maxDistance) : maxDistance;
-            if (!Geometry.Raycast(c.shape, origin, dir, limit, out float d, out var n)) return;
+            if (!Geometry.Raycast(shapes[c.slot], origin, dir, limit, out float d, out var n)) return;
             var h = new RaycastHit(origin + dir * d, n, d, c);
             if (nearestOnly)
             {
@@ -92,7 +98,7 @@ public sealed partial class PhysicsWorld
         var large = grid.large;
         queryScratch.Clear();
         for (int i = 0; i < large.Count; i++) { large[i].queryStamp = s; queryScratch.Add(large[i]); }
-        for (int i = 0; i < queryScratch.Count; i++) Test(queryScratch[i]);
+        for (int i = 0; i < queryScratch.Count; i++) Test(queryScratch[i], false);
 
         if (grid.minX <= grid.maxX)
         {
@@ -121,7 +127,7 @@ public sealed partial class PhysicsWorld
                     queryScratch.Clear();
                     Candidates(cell.still, layerMask, s);
                     Candidates(cell.moving, layerMask, s);
-                    for (int i = 0; i < queryScratch.Count; i++) Test(queryScratch[i]);
+                    for (int i = 0; i < queryScratch.Count; i++) Test(queryScratch[i], true);
                 }
                 float exit = MathF.Min(tMaxX, tMaxZ);
                 if (nearestOnly && best <= exit) break;
@@ -135,15 +141,20 @@ public sealed partial class PhysicsWorld
         return nearestOnly ? bestIndex >= 0 : into.Count > 0;
     }
 
+    /// <summary>The colliders of a cell part on the mask's layers (by the layer bits the cells hold), each once.</summary>
+    // PERF: the layer is judged by the entry's bit, so a collider of another layer is not read, nor its object.
     private void Candidates(in CellPart part, int layerMask, int stamp)
     {
         if ((part.layers & layerMask) == 0) return;
         var items = part.items;
         for (int i = 0, n = part.count; i < n; i++)
         {
+            if (((int)items[i].tag & layerMask) == 0) continue;
             var c = items[i].collider;
             if (c.queryStamp == stamp) continue;
             c.queryStamp = stamp;
+            // PERF: the shapes lie in the physics' array; asked for as the candidates are gathered, their loads overlap.
+            Prefetch.Element(shapes, items[i].slot);
             queryScratch.Add(c);
         }
     }

@@ -56,7 +56,6 @@ public sealed partial class PhysicsWorld
             {
                 int ahead = moving[m + 4];
                 (data[ahead].isTrigger ? grid : triggerGrid).PrefetchCell(data[ahead].min, false);
-                if (data[ahead].isTrigger) Prefetch.Object(colliders[ahead], 4);
             }
             if (m + 2 < count)
             {
@@ -131,17 +130,17 @@ public sealed partial class PhysicsWorld
         {
             if (od.id < cd.id) return; // two moving colliders: the pair is found from the lower id
             // Parts of one moving thing do not trigger each other.
-            if (od.moverHash == cd.moverHash && colliders[os].mover == colliders[cs].mover) return;
+            if (od.moverId == cd.moverId) return;
         }
         if (cd.min.X > od.max.X || cd.max.X < od.min.X || cd.min.Y > od.max.Y || cd.max.Y < od.min.Y
             || cd.min.Z > od.max.Z || cd.max.Z < od.min.Z) return;
-        Collider c = colliders[cs], o = colliders[os];
-        if (!Geometry.Overlap(c.shape, o.shape)) return;
-        Touch(cs, c, o, PairKey(cd.id, od.id));
+        // PERF: the shapes by slot, so a pair that lasts reads no collider.
+        if (!Geometry.Overlap(shapes[cs], shapes[os])) return;
+        Touch(cs, os, PairKey(cd.id, od.id));
     }
 
-    /// <summary>Marks the pair of a mover (in slot <paramref name="cs"/>) and another collider as seen this step, making it if it is new.</summary>
-    private void Touch(int cs, Collider a, Collider b, long key)
+    /// <summary>Marks the pair of a mover (in slot <paramref name="cs"/>) and another collider (in <paramref name="os"/>) as seen this step, making it if it is new.</summary>
+    private void Touch(int cs, int os, long key)
     {
         // PERF: a mover meets its pairs in the same order step after step (the same cells, read the same way), so
         // its first two pairs are looked for where they were last step before the index by key is asked.
@@ -174,6 +173,7 @@ public sealed partial class PhysicsWorld
         place = idx;
         if (n == 0) d.pairHint0 = idx;
         else if (n == 1) d.pairHint1 = idx;
+        Collider a = colliders[cs], b = colliders[os];
         pairPool[idx] = new TriggerPair { a = a, b = b, key = key, seen = stepCount };
         pairOrder.Add(idx);
         a.pairCount++;

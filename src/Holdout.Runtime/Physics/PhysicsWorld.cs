@@ -16,6 +16,10 @@ public sealed partial class PhysicsWorld
     // PERF: at thousands of walkers the colliders do not stay in the processor's caches; the moving ones lie in
     // slot order here, so the search reads one array from start to end instead of chasing each collider.
     internal ColliderData[] data = new ColliderData[1024];
+    /// <summary>The world shapes of the registered colliders, by slot.</summary>
+    internal WorldShape[] shapes = new WorldShape[1024];
+    /// <summary>The shape settings of the registered colliders, by slot, and the transform version each shape was built at.</summary>
+    internal ShapeSettings[] shapeSettings = new ShapeSettings[1024];
     /// <summary>
     /// The slots of the colliders that move with a body, controller or agent, in order; gathered
     /// again when colliders come or go or their owners change (<see cref="colliderEpoch"/>).
@@ -31,10 +35,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Transform>[] movedByLayer = new List<Transform>[32];
     /// <summary>Bits of the layers whose list of moved colliders is not empty.</summary>
     private int movedLayers;
-    internal readonly SpatialGrid grid = new(4f);
+    internal readonly SpatialGrid grid;
     /// <summary>The trigger volumes alone: a solid mover only looks here for its contacts, so a dense crowd of
     /// solid bodies does not test every neighbour.</summary>
-    internal readonly SpatialGrid triggerGrid = new(4f, triggers: true);
+    internal readonly SpatialGrid triggerGrid;
     /// <summary>Bumped when colliders come or go or the hierarchy changes, so bodies gather their colliders again.</summary>
     internal int colliderEpoch;
     private int nextColliderId;
@@ -47,7 +51,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether queries see trigger volumes when they ask for the global setting.</summary>
     public bool queriesHitTriggers = true;
 
-    internal PhysicsWorld(World world) => this.world = world;
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        grid = new SpatialGrid(this, 4f);
+        triggerGrid = new SpatialGrid(this, 4f, triggers: true);
+    }
 
     /// <summary>The number of enabled colliders.</summary>
     public int ColliderCount => colliders.Count;
@@ -73,19 +82,29 @@ public sealed partial class PhysicsWorld
         c.physics = this;
         c.registered = true;
         c.id = ++nextColliderId;
-        c.slot = colliders.Count;
+        int slot = c.slot = colliders.Count;
         colliders.Add(c);
-        if (c.slot == data.Length) Array.Resize(ref data, data.Length * 2);
-        ref var d = ref data[c.slot];
+        if (slot == data.Length)
+        {
+            Array.Resize(ref data, slot * 2);
+            Array.Resize(ref shapes, slot * 2);
+            Array.Resize(ref shapeSettings, slot * 2);
+        }
+        ref var d = ref data[slot];
         d = default;
         d.id = c.id;
         d.isTrigger = c.isTrigger;
         c.ownersKnown = false;
-        c.ForgetShape();
-        c.UpdateShape();
+        c.seenVersion = int.MinValue;
+        c.ownTransform = c.transform;
+        ref var st = ref shapeSettings[slot];
+        st = default;
+        c.DescribeShape(ref st);
+        c.settingsDirty = false;
+        var t = c.transform;
+        BuildShape(slot, t);
         grid.Insert(c);
         if (c.isTrigger) triggerGrid.Insert(c);
-        var t = c.transform;
         t.physics = this;
         t.AddCollider(c);
         // An object that went on a list while it had colliders, and took another layer while it had none, waits on its layer's list.
@@ -98,19 +117,25 @@ public sealed partial class PhysicsWorld
         if (!c.registered) return;
         grid.Remove(c);
         triggerGrid.Remove(c);
+        c.KeepShape(shapes[c.slot]);
         int last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[c.slot] = moved;
         data[c.slot] = data[last];
         data[last] = default;
+        shapes[c.slot] = shapes[last];
+        shapeSettings[c.slot] = shapeSettings[last];
+        grid.MoveSlot(last, c.slot);
+        triggerGrid.MoveSlot(last, c.slot);
+        c.registered = false;
         if (moved != c)
         {
             moved.slot = c.slot;
             grid.Reslot(moved);
             triggerGrid.Reslot(moved);
+            moved.transform.ColliderSlotsChanged();
         }
         colliders.RemoveAt(last);
-        c.registered = false;
         c.slot = -1;
         c.transform.RemoveCollider(c);
         colliderEpoch++;
@@ -144,11 +169,15 @@ public sealed partial class PhysicsWorld
         colliderEpoch++;
     }
 
-    private static void ForgetOwners(SceneObject o)
+    private void ForgetOwners(SceneObject o)
     {
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c) c.ownersKnown = false;
+            if (comps[i] is Collider c)
+            {
+                c.ownersKnown = false;
+                if (c.registered) data[c.slot].ownersKnown = false;
+            }
         var ch = o.transform.children;
         for (int i = 0; i < ch.Count; i++) ForgetOwners(ch[i].owner);
     }
@@ -166,10 +195,12 @@ public sealed partial class PhysicsWorld
         c.body = FindBody(c.transform);
         if (!c.registered) return;
         ref var d = ref data[c.slot];
+        d.ownersKnown = true;
         d.isMover = c.mover != null;
-        d.moverHash = c.mover == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.mover);
+        d.moverId = c.mover == null ? 0 : c.mover.InstanceId;
         // A collider that starts or stops moving goes to the other part of its cells.
-        if (c.cells.inGrid && c.cells.moving != d.isMover) Reindex(c);
+        var cells = grid.SlotOf(c.slot);
+        if (cells.inGrid && cells.moving != d.isMover) Reindex(c);
     }
 
     /// <summary>Called by the grids when they put a collider in: the layer and trigger mask as they hold them.</summary>
@@ -181,22 +212,73 @@ public sealed partial class PhysicsWorld
         d.mask = c.indexedMask;
     }
 
-    /// <summary>Called by a registered collider whose shape was built.</summary>
-    internal void ShapeBuilt(Collider c)
+    /// <summary>Builds the world shape of the collider in a slot on its transform, and the bounds the search reads.</summary>
+    private void BuildShape(int slot, Transform t)
     {
-        ref var d = ref data[c.slot];
-        d.min = c.shape.min;
-        d.max = c.shape.max;
+        ref var st = ref shapeSettings[slot];
+        st.version = t.Version;
+        st.changed = false;
+        ref var s = ref shapes[slot];
+        st.Build(t, out s);
+        ref var d = ref data[slot];
+        d.min = s.min;
+        d.max = s.max;
+    }
+
+    /// <summary>Takes a registered collider's settings again after a setter changed one.</summary>
+    private void TakeSettings(Collider c)
+    {
+        ref var st = ref shapeSettings[c.slot];
+        int version = st.version;
+        st = default;
+        c.DescribeShape(ref st);
+        st.version = version;
+        st.changed = true;
+        c.settingsDirty = false;
+        data[c.slot].isTrigger = c.isTrigger;
     }
 
     /// <summary>Rebuilds the collider's shape and grid cells if its transform or settings changed.</summary>
     internal void Refresh(Collider c)
     {
-        Vector3 oldMin = c.shape.min, oldMax = c.shape.max;
-        if (!c.UpdateShape()) return;
-        UpdateCells(c);
-        RefreshOwners(c);
-        if (c.mover == null && sleepingBodies > 0) WakeBodiesNear(Vector3.Min(oldMin, c.shape.min), Vector3.Max(oldMax, c.shape.max));
+        // PERF: a query meets the same still colliders again and again; one that was up to date at the transform's
+        // version still is, known from the collider and its transform alone.
+        if (!c.registered) return;
+        var t = c.ownTransform;
+        int v = t.Version;
+        if (v == c.seenVersion && !c.settingsDirty) return;
+        if (c.settingsDirty) TakeSettings(c);
+        Refresh(c.slot, t);
+        c.seenVersion = v;
+    }
+
+    /// <summary>
+    /// Rebuilds the shape and grid cells of the collider in a slot, on its transform, if the transform or the
+    /// settings changed; true when it did.
+    /// </summary>
+    // PERF: reads the transform and the physics' own arrays by slot, not the collider.
+    private bool Refresh(int slot, Transform t)
+    {
+        ref var st = ref shapeSettings[slot];
+        if (st.version == t.Version && !st.changed) return false;
+        ref readonly var s = ref shapes[slot];
+        Vector3 oldMin = s.min, oldMax = s.max;
+        BuildShape(slot, t);
+        UpdateCells(slot);
+        if (!data[slot].ownersKnown) RefreshOwners(colliders[slot]);
+        if (!data[slot].isMover && sleepingBodies > 0) WakeBodiesNear(Vector3.Min(oldMin, s.min), Vector3.Max(oldMax, s.max));
+        return true;
+    }
+
+    /// <summary>Rebuilds a registered collider's shape and cells after its body wrote the transform.</summary>
+    internal void RefreshMoved(Collider c)
+    {
+        if (c.settingsDirty) TakeSettings(c);
+        ref var st = ref shapeSettings[c.slot];
+        var t = c.transform;
+        if (st.version == t.Version && !st.changed) return;
+        BuildShape(c.slot, t);
+        UpdateCells(c.slot);
     }
 
     /// <summary>Called when an object with colliders takes another layer, so queries by layer find it in its cells.</summary>
@@ -244,21 +326,19 @@ public sealed partial class PhysicsWorld
             int count = list.Count;
             for (int i = 0; i < count; i++)
             {
-                // PERF: the transforms and colliders of a big crowd come from memory; asked for a few objects
-                // ahead (the transform, then its list of colliders, then the colliders), their loads overlap.
+                // PERF: the transforms of a big crowd come from memory; asked for a few ahead, their loads overlap.
                 if (i + 8 < count) Prefetch.Object(list[i + 8], 4);
-                if (i + 4 < count) Prefetch.Object(list[i + 4].ownColliders, 1);
-                if (i + 2 < count)
-                {
-                    var ahead = list[i + 2];
-                    for (int k = 0; k < ahead.colliderCount; k++) Prefetch.Object(ahead.ownColliders[k], 4);
-                }
                 var t = list[i];
                 if (t.movedLayer != layer) continue; // queued again on another layer, or already taken
                 t.movedLayer = -1;
-                // PERF: the transform holds its colliders, so the object's other components are not read.
-                var own = t.ownColliders;
-                for (int k = 0; k < t.colliderCount; k++) Refresh(own[k]);
+                if (t.colliderCount == 0) continue; // its colliders went away since it moved
+                // PERF: the transform holds its colliders' slots, so no collider is read, only the physics' arrays.
+                Refresh(t.firstColliderSlot, t);
+                if (t.colliderCount > 1)
+                {
+                    var own = t.ownColliders;
+                    for (int k = 1; k < t.colliderCount; k++) Refresh(own[k].slot, t);
+                }
             }
             list.Clear();
             movedLayers &= ~(1 << layer);
@@ -304,11 +384,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Moves a collider whose shape changed to its cells, in the trigger grid too while it is a trigger.</summary>
-    internal void UpdateCells(Collider c)
+    internal void UpdateCells(Collider c) => UpdateCells(c.slot);
+
+    private void UpdateCells(int slot)
     {
-        grid.Update(c);
-        if (c.isTrigger) triggerGrid.Update(c);
-        else triggerGrid.Remove(c);
+        grid.Update(slot);
+        if (data[slot].isTrigger) triggerGrid.Update(slot);
+        else triggerGrid.Remove(slot);
     }
 
     /// <summary>Puts a collider in its cells again, so they hold its current layer and trigger mask.</summary>
@@ -354,9 +436,11 @@ internal struct ColliderData
     /// <summary>The layer's bit and the trigger mask as the grids hold them.</summary>
     public int layerBit, mask;
     public int stamp;
-    /// <summary>The identity hash of the collider's mover: equal for colliders of one moving thing (and, rarely, others).</summary>
-    public int moverHash;
+    /// <summary>The instance id of the collider's mover: equal for colliders of one moving thing.</summary>
+    public int moverId;
     public bool isTrigger, isMover;
+    /// <summary>The collider's mover and body are known (a hierarchy change makes it look for them again).</summary>
+    public bool ownersKnown;
     /// <summary>Where in the pool a mover's first two pairs of the last step lie (a guess, checked by key).</summary>
     public int pairHint0, pairHint1;
 }

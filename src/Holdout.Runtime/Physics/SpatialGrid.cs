@@ -111,20 +111,39 @@ internal sealed class SpatialGrid
     // The heights ever reached by a collider in the cells, so a ray that climbs above them all (toward a camera) stops.
     internal float minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
 
-    /// <summary>This grid holds trigger volumes only, and keeps its own slot on each collider.</summary>
+    /// <summary>This grid holds trigger volumes only.</summary>
     private readonly bool triggers;
+    private readonly PhysicsWorld physics;
+    /// <summary>Where each registered collider sits in this grid, by its slot in the physics.</summary>
+    private GridSlot[] slots = new GridSlot[1024];
 
-    public SpatialGrid(float cellSize, bool triggers = false)
+    public SpatialGrid(PhysicsWorld physics, float cellSize, bool triggers = false)
     {
+        this.physics = physics;
         this.cellSize = cellSize;
         inv = 1f / cellSize;
         this.triggers = triggers;
     }
 
-    private ref GridSlot Slot(Collider c) => ref triggers ? ref c.triggerCells : ref c.cells;
+    private ref GridSlot Slot(Collider c) => ref slots[c.slot];
+
+    /// <summary>Whether this grid has a place for the collider in a slot (it grows only as colliders come in).</summary>
+    private bool Covers(int slot) => (uint)slot < (uint)slots.Length;
+
+
+    /// <summary>Where the collider in a slot sits in this grid.</summary>
+    public GridSlot SlotOf(int slot) => Covers(slot) ? slots[slot] : default;
 
     /// <summary>Whether the collider is in this grid.</summary>
-    public bool Holds(Collider c) => Slot(c).inGrid;
+    public bool Holds(Collider c) => c.registered && Covers(c.slot) && slots[c.slot].inGrid;
+
+    /// <summary>The physics moved a collider from one slot to another (the old one is left empty).</summary>
+    public void MoveSlot(int from, int to)
+    {
+        if (!Covers(from)) { if (Covers(to)) slots[to] = default; return; }
+        slots[to] = slots[from];
+        slots[from] = default;
+    }
 
     /// <summary>The number of cells made so far.</summary>
     public int CellCount => made.Count;
@@ -205,7 +224,8 @@ internal sealed class SpatialGrid
 
     public void Insert(Collider c)
     {
-        ref readonly var s = ref c.shape;
+        if (c.slot >= slots.Length) Array.Resize(ref slots, Math.Max(slots.Length * 2, c.slot + 1));
+        ref readonly var s = ref physics.shapes[c.slot];
         ref var slot = ref Slot(c);
         int x0 = Cell(s.min.X), x1 = Cell(s.max.X), z0 = Cell(s.min.Z), z1 = Cell(s.max.Z);
         slot.x0 = x0; slot.x1 = x1; slot.z0 = z0; slot.z1 = z1;
@@ -214,7 +234,7 @@ internal sealed class SpatialGrid
         int bit = 1 << c.owner.Layer;
         c.indexedMask = c.triggerMask;
         c.indexedLayerBit = bit;
-        c.physics?.Indexed(c);
+        physics.Indexed(c);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellCount)
         {
             slot.inLarge = true;
@@ -236,6 +256,7 @@ internal sealed class SpatialGrid
     /// <summary>A collider's object took another layer: its cells learn the layer.</summary>
     public void AddLayer(Collider c)
     {
+        if (!Covers(c.slot)) return;
         ref var slot = ref Slot(c);
         if (!slot.inGrid || slot.inLarge) return;
         int bit = 1 << c.owner.Layer;
@@ -247,6 +268,7 @@ internal sealed class SpatialGrid
     /// <summary>The collider took another slot in the physics: its entries learn it.</summary>
     public void Reslot(Collider c)
     {
+        if (!Covers(c.slot)) return;
         ref var slot = ref Slot(c);
         if (!slot.inGrid || slot.inLarge) return;
         for (int x = slot.x0; x <= slot.x1; x++)
@@ -256,6 +278,7 @@ internal sealed class SpatialGrid
 
     public void Remove(Collider c)
     {
+        if (!Covers(c.slot)) return;
         ref var slot = ref Slot(c);
         if (!slot.inGrid) return;
         slot.inGrid = false;
@@ -265,12 +288,19 @@ internal sealed class SpatialGrid
                 if (TryGetCell(x, z, out var cell)) cell.Part(slot.moving).Remove(c);
     }
 
-    /// <summary>Moves a collider whose shape changed; nothing to do while it stays in the same cells.</summary>
-    public void Update(Collider c)
+    /// <summary>Takes a collider out of this grid, by its slot.</summary>
+    public void Remove(int collider)
     {
-        ref var slot = ref Slot(c);
-        if (!slot.inGrid) { Insert(c); return; }
-        ref readonly var s = ref c.shape;
+        if (Covers(collider) && slots[collider].inGrid) Remove(physics.colliders[collider]);
+    }
+
+    /// <summary>Moves the collider in a slot whose shape changed; nothing to do while it stays in the same cells.</summary>
+    // PERF: reads the physics' shape and this grid's slot; the collider itself only when it changes cells.
+    public void Update(int collider)
+    {
+        if (!Covers(collider) || !slots[collider].inGrid) { Insert(physics.colliders[collider]); return; }
+        ref var slot = ref slots[collider];
+        ref readonly var s = ref physics.shapes[collider];
         int x0 = Cell(s.min.X), x1 = Cell(s.max.X), z0 = Cell(s.min.Z), z1 = Cell(s.max.Z);
         if (x0 == slot.x0 && x1 == slot.x1 && z0 == slot.z0 && z1 == slot.z1)
         {
@@ -278,6 +308,7 @@ internal sealed class SpatialGrid
             if (!slot.inLarge) GrowHeights(s.min.Y, s.max.Y);
             return;
         }
+        var c = physics.colliders[collider];
         Remove(c);
         Insert(c);
     }

@@ -24,12 +24,10 @@ public sealed class SphereCollider : Collider
         set => SetShapeSetting(ref radiusValue, value);
     }
 
-    internal override void BuildShape(out WorldShape s)
+    internal override void DescribeShape(ref ShapeSettings s)
     {
-        var t = transform;
-        var sc = t.lossyScale;
-        float r = radius * MathF.Max(MaxAbs(sc.X, sc.Y), MathF.Abs(sc.Z));
-        var c = t.TransformPoint(center);
-        s = WorldShape.Round(c, c, r);
+        s.form = ShapeForm.Sphere;
+        s.center = centerValue;
+        s.radius = radiusValue;
     }
 }

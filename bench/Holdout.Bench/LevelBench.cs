@@ -25,6 +25,8 @@ internal static class BigLevelFile
                 "wall" => ", \"size\": [2, 2, 0.5]",
                 "building" => ", \"size\": [2, 2, 2]",
                 "sign" => ", \"text\": \"HERE\"",
+                // Piles and chests are collected once for good: each keeps a saved id.
+                "coin-pile" or "chest" => $", \"id\": \"bench_{kind}_{i}\"",
                 _ => "",
             };
             b.Append(CultureInfo.InvariantCulture, $"  {{ \"template\": \"{kind}\", \"name\": \"Thing {i}\", \"at\": [{x.ToString(CultureInfo.InvariantCulture)}, 0, {z.ToString(CultureInfo.InvariantCulture)}]{extra} }}");

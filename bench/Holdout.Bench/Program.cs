@@ -24,16 +24,49 @@ public static class Program
         Holdout.Runtime.Log.ToStandardError = false;
         // --alloc: also run each benchmark 3,000 frames more and name the types it allocates (sampled).
         sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
-        args = args.Where(a => a != "--alloc").ToArray();
+        // --smoke: set up every benchmark, run it a few frames and take it down, unmeasured (CI's check that none rots).
+        bool smoke = args.Contains("--smoke");
+        args = args.Where(a => a != "--alloc" && a != "--smoke").ToArray();
         var benches = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
             .Where(b => args.Length == 0 || args.Any(a => b.Name.Contains(a, StringComparison.OrdinalIgnoreCase)))
             .OrderBy(b => b.Name)
             .ToList();
+        if (smoke) return Smoke(benches);
         Console.WriteLine($"{"benchmark",-48} {"mean ms",10} {"p95 ms",10} {"bytes/iter",12}");
         foreach (var b in benches) Measure(b);
         return 0;
+    }
+
+    private static int Smoke(List<IBenchmark> benches)
+    {
+        var failed = new List<string>();
+        foreach (var b in benches)
+        {
+            try
+            {
+                b.Setup();
+                try
+                {
+                    for (int i = 0; i < 3; i++) b.Run();
+                }
+                finally
+                {
+                    b.Cleanup();
+                }
+                Console.WriteLine($"ok      {b.Name}");
+            }
+            catch (Exception e)
+            {
+                failed.Add(b.Name);
+                Console.WriteLine($"FAILED  {b.Name}: {e}");
+            }
+        }
+        Console.WriteLine(failed.Count == 0
+            ? $"all {benches.Count} benchmarks set up and ran"
+            : $"{failed.Count} of {benches.Count} benchmarks failed: {string.Join("; ", failed)}");
+        return failed.Count == 0 ? 0 : 1;
     }
 
     private static void Measure(IBenchmark b)

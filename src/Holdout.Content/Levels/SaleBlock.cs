@@ -7,6 +7,11 @@ namespace Holdout.Content;
 /// </summary>
 public sealed record SaleBlock(float xp, float price)
 {
+    /// <summary>A till the file binds nothing to: it sells no product.</summary>
+    public static readonly SaleBlock None = new(0f, 0f);
+
+    public bool Sells => xp > 0f;
+
     public static SaleBlock Read(LevelNode node, string file)
     {
         TuningFile.Keys(node, file, "xp", "price");

@@ -70,7 +70,7 @@ public static class StorePlacements
         var staff = hire.gameObject.AddComponent<StoreStaffController>();
         staff.upgrade = hire;
         staff.checkout = c;
-        if (p.values.TryGetValue("sale", out var v) && v is SaleBlock sale) c.sale = Sale(c.transform, sale);
+        if (p.values.TryGetValue("sale", out var v) && v is SaleBlock { Sells: true } sale) c.sale = Sale(c.transform, sale);
         return c.gameObject;
     }
 

@@ -62,7 +62,7 @@ public static class TemplateRegistry
             Integer("basket", 3), Number("vip-timeout", 45f), Number("vip-amount", 40f)),
         new TemplateEntry("display", StorePlacements.Display, Integer("products", 0)),
         new TemplateEntry("checkout", StorePlacements.Checkout, Number("amount", 5f), Number("price", 150f),
-            new TemplateParam("sale", TemplateParamKind.Block, null, SaleBlock.Read)),
+            new TemplateParam("sale", TemplateParamKind.Block, SaleBlock.None, SaleBlock.Read)),
         new TemplateEntry("kitchen", StorePlacements.Kitchen, Number("cooking-time", 2.5f), Integer("cooks", 2), Number("price", 100f)),
         new TemplateEntry("coffee-machine", StorePlacements.CoffeeMachine, Number("amount", 10f), Integer("cups", 4), Number("interval", 4f),
             Number("price", 0f)),

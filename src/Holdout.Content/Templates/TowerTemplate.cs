@@ -15,6 +15,10 @@ public static class TowerTemplate
     public static readonly Vector3 SurvivorZoneOffset = new(-1.4f, 0f, -3.2f);
     public static readonly Vector3 AmmoZoneOffset = new(1.6f, 0f, -3.2f);
     public static readonly Vector3 ZoneSize = new(2.4f, 2f, 2.4f);
+    /// <summary>The box piles on the pallet: columns across, rows front to back, and the boxes a pile shows.</summary>
+    public const int PileColumns = 2, PileRows = 3, PileHeight = 4;
+    private const float PalletHeight = 0.1f;
+    private static readonly Vector2 PalletSize = new(1.3f, 1.42f);
 
     /// <param name="id">Names the tower's stored values ("ID_level", "ID_bullets", …).</param>
     public static SceneObject Create(string id, WorkerBase soldier, WorkerBase specialSoldier, ResourceController box,
@@ -61,8 +65,17 @@ public static class TowerTemplate
             SceneObject.Create("Slot " + i, slots.transform, new Vector3(x, 0f, z));
         }
 
-        var stacks = SceneObject.Create("Ammo Stacks", t.transform, new Vector3(2.3f, 0f, -0.6f));
-        for (int i = 0; i < 2; i++) DefenseParts.Stack(stacks.transform, "Tower Box Stack " + i, new Vector3(0f, 0f, i * 0.7f));
+        // The boxes lie on a pallet beside the tower in piles of a few: a tower takes any number of boxes, and the
+        // ones above a full pile wait out of sight (the bullet count says how many it holds).
+        var stacks = SceneObject.Create("Ammo Stacks", t.transform, new Vector3(2.45f, 0f, -0.25f));
+        DefenseParts.Shape(t.transform, "Pallet", PrimitiveShape.Box, DefenseParts.Timber, new Vector3(PalletSize.X, PalletHeight, PalletSize.Y),
+            new Vector3(2.45f, PalletHeight * 0.5f, -0.25f));
+        for (int i = 0; i < PileRows * PileColumns; i++)
+        {
+            // Front row first, so the first boxes are the ones in sight.
+            var at = new Vector3((i % PileColumns - (PileColumns - 1) * 0.5f) * 0.62f, PalletHeight, (i / PileColumns - (PileRows - 1) * 0.5f) * 0.46f);
+            DefenseParts.Stack(stacks.transform, "Tower Box Stack " + i, at).shownItems = PileHeight;
+        }
 
         var flights = SceneObject.Create("Flights", t.transform, new Vector3(0f, 1f, -1.6f)).AddComponent<GeneratorController>();
 

@@ -5,7 +5,9 @@ namespace Holdout;
 
 /// <summary>
 /// A tower of items that bends toward a pole end: each item rests on the one below, and the horizontal offset
-/// grows with the square of the height, so a carried stack leans most near its top.
+/// grows with the square of the height, so a carried stack leans most near its top. A stack may show only its
+/// lowest <see cref="shownItems"/> items: the ones above wait, hidden, on top of the last one shown (a tower's box
+/// piles hold any number of boxes but stand no taller than a few).
 /// </summary>
 public class ResourceStackController : BaseStackController<ResourceController>
 {
@@ -17,6 +19,9 @@ public class ResourceStackController : BaseStackController<ResourceController>
 
     /// <summary>The top of the stack: moved to the tower's height, and where flights of new items aim.</summary>
     public Transform poleEnd;
+
+    /// <summary>How many items, from the bottom, the stack shows and lays out; -1 shows all of them.</summary>
+    public int shownItems = -1;
 
     public override int Size => size;
 
@@ -35,6 +40,8 @@ public class ResourceStackController : BaseStackController<ResourceController>
     {
         // Only from this tower: removing an item this stack does not hold must not pull it out of another one.
         if (item.IsAlive() && item.transform.parent == Container) item.transform.SetParent(null, true);
+        // An item that waited hidden above the shown ones is seen again wherever it goes.
+        if (shownItems >= 0 && item.IsAlive() && !item.gameObject.ActiveSelf) item.gameObject.SetActive(true);
     }
 
     protected override void FixedUpdate() => UpdateStack();
@@ -43,10 +50,14 @@ public class ResourceStackController : BaseStackController<ResourceController>
     {
         // PERF: runs every physics step on every stack; two walks over the list and no allocation.
         float height = 0f;
+        int shown = 0;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.IsAlive()) height += item.size.Y;
+            if (!item.IsAlive()) continue;
+            if (shownItems >= 0 && shown >= shownItems) break;
+            height += item.size.Y;
+            shown++;
         }
 
         var container = Container;
@@ -60,10 +71,20 @@ public class ResourceStackController : BaseStackController<ResourceController>
         var rotation = transform.localRotation;
         float y = 0f;
         Vector3 point = Vector3.Zero;
+        int placed = 0;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (!item.IsAlive()) continue;
+            bool show = placed < shown;
+            if (shownItems >= 0 && item.gameObject.ActiveSelf != show)
+            {
+                // Hidden on the top of the shown ones, where it landed; one shown again is laid out below.
+                if (!show) item.transform.SetLocalPositionAndRotation(point, rotation);
+                item.gameObject.SetActive(show);
+            }
+            if (!show) continue;
+            placed++;
             y += item.size.Y;
             // Items of no height would divide by zero; such a tower stands straight.
             float t = height > 0f ? y / height : 0f;

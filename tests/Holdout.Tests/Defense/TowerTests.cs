@@ -79,8 +79,9 @@ public class TowerTests
     {
         using var g = new Ground(soldiers: 1);
         var stacks = g.tower.Restock.ammoStacks;
-        // Three boxes shown on the stacks, the tower's bullets already gone, 2 left in the current box's count.
-        for (int i = 0; i < 3; i++) stacks[i % 2].Push(g.Box(10));
+        // A box on every stack and a second on the first, the tower's bullets already gone, 2 left in the current
+        // box's count.
+        for (int i = 0; i <= stacks.Count; i++) stacks[i % stacks.Count].Push(g.Box(10));
         g.tower.Restock.stackIndex = 1;
         g.tower.bulletsAmount = 0;
         g.tower.bulletBoxCount = 2;
@@ -90,7 +91,8 @@ public class TowerTests
         Assert.Equal(1, g.tower.bulletBoxCount);
         g.f.Host.Step();
         Assert.Equal(0, g.tower.bulletBoxCount);
-        g.f.Host.Step(6);
+        // One box a frame, and one frame to go round from the first stack to the last.
+        g.f.Host.Step(stacks.Count + 3);
         Assert.True(stacks.All(s => s.IsEmpty()), $"left: {string.Join(",", stacks.Select(s => s.Count))}");
         Assert.Equal(0, g.tower.bulletsAmount);
         Assert.Equal(0, g.Shots);
@@ -122,6 +124,32 @@ public class TowerTests
         Assert.Equal(1, back.GetValue("t_level", -1));
         Assert.Equal(3, back.GetValue("t_total_workers", -1));
         Assert.False(back.GetValue("t_super_soldier", true));
+    }
+
+    [Fact]
+    public void AWellStockedTowerKeepsEveryBoxButItsPilesStandLowerThanItsPlatform()
+    {
+        using var g = new Ground();
+        var record = new SavedEntityData();
+        record.SetValue("t_bullets", 1591);
+        record.SetValue("t_total_workers", 1);
+        g.tower.LoadSavedState(ref record);
+        var piles = g.tower.Restock.ammoStacks;
+        Assert.Equal(159, piles.Sum(s => s.Count));
+
+        // A few boxes a pile in sight, and the flights of more aim at a full pile's top, not up in the sky.
+        var shown = piles.SelectMany(s => s.items).Where(b => b.gameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(piles.Count * TowerTemplate.PileHeight, shown.Count);
+        foreach (var pile in piles)
+            Assert.InRange(pile.GetNextPositionTransform().position.Y, 0.5f, TowerTemplate.PlatformHeight - 0.5f);
+        Assert.All(shown, b => Assert.InRange(b.transform.position.Y, 0f, TowerTemplate.PlatformHeight - 0.8f));
+
+        // Shooting uses the boxes waiting out of sight first: the piles stay full until the last few.
+        g.tower.bulletBoxCount = 0;
+        g.tower.RemoveAmmo();
+        g.f.Host.Step();
+        Assert.Equal(158, piles.Sum(s => s.Count));
+        Assert.Equal(shown.Count, piles.SelectMany(s => s.items).Count(b => b.gameObject.ActiveInHierarchy));
     }
 
     [Fact]
@@ -192,10 +220,12 @@ public class TowerTests
     {
         using var g = new Ground();
         var zone = g.tower.Restock;
-        g.f.GiveBoxes(3, bullets: 10);
+        // One box more than the tower has stacks: the last goes round onto the first stack again.
+        int boxes = zone.ammoStacks.Count + 1;
+        g.f.GiveBoxes(boxes, bullets: 10);
         g.f.Enter(zone);
-        Assert.True(g.f.Host.StepUntil(() => g.tower.bulletsAmount == 30 && zone.queue == 0, 60 * 6));
-        Assert.Equal(new[] { 2, 1 }, zone.ammoStacks.Select(s => s.Count));
+        Assert.True(g.f.Host.StepUntil(() => g.tower.bulletsAmount == 10 * boxes && zone.queue == 0, 60 * (boxes + 3)));
+        Assert.Equal(new[] { 2 }.Concat(Enumerable.Repeat(1, boxes - 2)), zone.ammoStacks.Select(s => s.Count));
         Assert.Equal(1, zone.stackIndex);
         Assert.Equal(0, g.f.Player.stackAmmo.Count);
         Assert.False(g.tower.noAmmoHint.ActiveSelf);

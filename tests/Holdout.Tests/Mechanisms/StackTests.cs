@@ -130,6 +130,34 @@ public class StackTests : IDisposable
     }
 
     [Fact]
+    public void AStackShowingAFewItemsHidesTheRestOnItsTopAndShowsThemAgainAsItEmpties()
+    {
+        var stackObject = new SceneObject("pile");
+        var s = stackObject.AddComponent<ResourceStackController>();
+        s.stackContainer = stackObject.transform;
+        s.poleEnd = SceneObject.Create("poleEnd", SceneObject.Create("pole", stackObject.transform).transform).transform;
+        s.poleEnd.parent.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        s.shownItems = 2;
+        var items = new[] { Item(1f), Item(1f), Item(1f), Item(1f) };
+        foreach (var item in items) s.Push(item);
+
+        // Four held, two shown: the flights aim at the top of the two, where the hidden ones wait.
+        Assert.Equal(4, s.Count);
+        Assert.Equal(new[] { true, true, false, false }, items.Select(i => i.gameObject.ActiveSelf));
+        Assert.Equal(new Vector3(0f, 0f, 2f), s.poleEnd.localPosition);
+        AssertNear(new Vector3(0f, 2f, 0f), items[3].transform.localPosition);
+
+        // Taken from the top, a hidden item is seen again wherever it goes; the shown ones stay until the count
+        // falls below them.
+        Assert.Same(items[3], s.Pop());
+        Assert.True(items[3].gameObject.ActiveSelf);
+        s.Remove(items[0]);
+        Assert.Equal(new[] { true, true }, s.items.Select(i => i.gameObject.ActiveSelf));
+        AssertNear(new Vector3(0f, 1f, 0f), items[2].transform.localPosition);
+        Assert.Equal(new Vector3(0f, 0f, 2f), s.poleEnd.localPosition);
+    }
+
+    [Fact]
     public void ItemsWithoutHeightDoNotBreakTheLayout()
     {
         var s = Stack(-1);

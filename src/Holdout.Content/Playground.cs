@@ -182,7 +182,8 @@ public static class Playground
             return;
         }
 
-        (h.save, h.money) = EconomyTemplate.Saved(economy, idle, SavedEntityId, h.moneyData, tuning.experienceBase, tuning.experienceIncrease);
+        (h.save, h.money) = EconomyTemplate.Saved(economy, idle, SavedEntityId, h.moneyData, tuning.experienceBase, tuning.experienceIncrease,
+            tuning.levelReward);
 
         var manager = SceneObject.Create("Game Manager", economy.transform);
         var gm = manager.AddComponent<GameManager>();

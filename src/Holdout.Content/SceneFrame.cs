@@ -119,7 +119,8 @@ public sealed class SceneFrame
     /// </summary>
     public void Finish(string savedEntityId)
     {
-        (save, money) = EconomyTemplate.Saved(economy, idle, savedEntityId, moneyData, settings.experienceBase, settings.experienceIncrease);
+        (save, money) = EconomyTemplate.Saved(economy, idle, savedEntityId, moneyData, settings.experienceBase, settings.experienceIncrease,
+            settings.levelReward);
         var manager = SceneObject.Create("Game Manager", economy.transform);
         gameManager = manager.AddComponent<GameManager>();
         gameManager.currencyController = money;

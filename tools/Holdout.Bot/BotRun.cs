@@ -43,6 +43,8 @@ public sealed class BotResult
     public int Deaths;
     /// <summary>The money that came in inside the shop (the till, the coffee tray, VIPs).</summary>
     public float ShopTakings;
+    /// <summary>The experience level reached (from 0), as the HUD's level read-out shows it less one.</summary>
+    public int ExperienceLevel;
     /// <summary>The longest stretch after the tutorial in which no price sign on show could be paid with the money in hand.</summary>
     public double LongestUnaffordable, LongestUnaffordableFrom;
     /// <summary>The longest stretch after the tutorial in which nothing on show could be paid: no price sign, none of
@@ -446,6 +448,14 @@ public sealed class BotRun
             Press(levelUp.closeButton);
             return true;
         }
+        // A completed experience level: LEVEL UP in the corner, as a player would, between two payments.
+        var hud = InterfaceManager.Current;
+        if (hud?.levelUpButton != null && hud.levelUpButton.gameObject.ActiveInHierarchy && (goal == null || !goal.Paying))
+        {
+            hands.Release();
+            Press(hud.levelUpButton);
+            return true;
+        }
         return false;
     }
 
@@ -638,6 +648,7 @@ public sealed class BotRun
             level2Unlocked = true;
             Note("level", "level 2 unlocked");
         }
+        float reward = NoteExperience(now);
         bool inShop = brain.InShop;
         if (inShop && !wasInShop && !shopVisited)
         {
@@ -646,7 +657,8 @@ public sealed class BotRun
             Note("shop", $"in the shop for the first time, money {now.Money:0}");
         }
         // Money that comes in behind the shop's front is the shop's: the till, the coffee tray, a VIP's tip.
-        if ((inShop || wasInShop) && now.Money > seen.Money + 0.001f) result.ShopTakings += now.Money - seen.Money;
+        // A level-up's reward is not the shop's, even when LEVEL UP was pressed in it.
+        if ((inShop || wasInShop) && now.Money - reward > seen.Money + 0.001f) result.ShopTakings += now.Money - reward - seen.Money;
         wasInShop = inShop;
         if (Now >= nextMoneyAt)
         {
@@ -663,6 +675,30 @@ public sealed class BotRun
 
     private bool level2Unlocked;
     private bool wasInShop, shopVisited, shopKilled;
+    private int experienceLevelSeen = -1;
+    private bool experienceLockedSeen;
+
+    /// <summary>
+    /// An experience level completed (its LEVEL UP on show), and each level begun; answers the reward it paid since the
+    /// last look (0 when no level began).
+    /// </summary>
+    private float NoteExperience(Progress now)
+    {
+        var idle = IdleManager.Instance;
+        if (idle == null) return 0f;
+        float paid = 0f;
+        if (idle.LevelLocked && !experienceLockedSeen)
+            Note("xp", $"experience level {idle.CurrentLevel + 1} complete, reward {idle.CurrentLevelReward:0}, money {now.Money:0}");
+        if (experienceLevelSeen >= 0 && idle.CurrentLevel > experienceLevelSeen)
+        {
+            Note("xp", $"experience level {idle.CurrentLevel + 1} begun, money {now.Money:0}, needs {idle.CurrentLevelXp:0.#}");
+            result.ExperienceLevel = idle.CurrentLevel;
+            paid = idle.CurrentLevelReward;
+        }
+        experienceLockedSeen = idle.LevelLocked;
+        experienceLevelSeen = idle.CurrentLevel;
+        return paid;
+    }
     private double shopFirstAt = -1;
     private float takingsNoted;
 

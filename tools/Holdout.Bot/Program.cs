@@ -110,6 +110,8 @@ public static class Program
             : $"#   the end         not reached{(result.WhyNotAtTheEnd != null ? ": " + result.WhyNotAtTheEnd : "")}");
         var shopIn = t.First("shop", "in the shop");
         output.WriteLine($"#   shop            {(shopIn == null ? "never entered" : $"first in at {Timeline.Clock(shopIn.Seconds).Trim()}, takings {result.ShopTakings:0}")}");
+        var firstLevel = t.Entries.FirstOrDefault(e => e.Kind == "xp" && e.Text.Contains("complete", StringComparison.Ordinal));
+        output.WriteLine($"#   experience      level {result.ExperienceLevel + 1}{(firstLevel == null ? ", no level completed" : $", the first completed at {Timeline.Clock(firstLevel.Seconds).Trim()}")}");
         output.WriteLine($"#   longest wait between purchases {Timeline.Clock(LongestWait(t)).Trim()}");
         output.WriteLine($"#   longest stretch with nothing affordable {Stretch(result.LongestNothingAffordable, result.LongestNothingAffordableFrom)} (price signs, the player's upgrades, the shop's staff)");
         output.WriteLine($"#   longest stretch with no price sign affordable {Stretch(result.LongestUnaffordable, result.LongestUnaffordableFrom)}");

@@ -363,6 +363,11 @@ public sealed class LevelFileLoader
         foreach (var param in entry.parameters)
         {
             if (p.Get(param.name) is not { } v) continue;
+            if (param.kind == TemplateParamKind.Block)
+            {
+                placement.values[param.name] = param.read(v, file);
+                continue;
+            }
             var type = param.kind switch
             {
                 TemplateParamKind.Number => typeof(float),

@@ -15,6 +15,7 @@ public sealed class SceneSettings
     public float startingMoney;
     public float experienceBase;
     public float experienceIncrease;
+    public float levelReward;
     public UpgradeTuning capacity;
     public UpgradeTuning speed;
     /// <summary>Where the camera stands from the player.</summary>
@@ -36,9 +37,10 @@ public sealed class SceneSettings
         if (s.startingMoney < 0f) throw new LevelFileException(file, money, $"money cannot be below 0, found {s.startingMoney}");
 
         var xp = TuningFile.Required(node, "experience", file);
-        TuningFile.Keys(xp, file, "base", "increase");
+        TuningFile.Keys(xp, file, "base", "increase", "reward");
         s.experienceBase = TuningFile.Positive(TuningFile.Required(xp, "base", file), file);
         s.experienceIncrease = TuningFile.Positive(TuningFile.Required(xp, "increase", file), file);
+        s.levelReward = TuningFile.Reward(xp, file);
 
         var upgrades = TuningFile.Required(node, "upgrades", file);
         TuningFile.Keys(upgrades, file, "capacity", "speed");

@@ -17,6 +17,8 @@ public sealed class TuningFile
     public float startingMoney;
     public float experienceBase;
     public float experienceIncrease;
+    /// <summary>The money granted for each completed experience level (0: none).</summary>
+    public float levelReward;
     public readonly List<UpgradeTuning> upgrades = new();
     /// <summary>Where the player's camera stands from the player.</summary>
     public Vector3 cameraOffset;
@@ -47,9 +49,10 @@ public sealed class TuningFile
         Keys(root, file, "startingMoney", "experience", "upgrades", "camera");
         t.startingMoney = Positive(Required(root, "startingMoney", file), file);
         var xp = Required(root, "experience", file);
-        Keys(xp, file, "base", "increase");
+        Keys(xp, file, "base", "increase", "reward");
         t.experienceBase = Positive(Required(xp, "base", file), file);
         t.experienceIncrease = Positive(Required(xp, "increase", file), file);
+        t.levelReward = Reward(xp, file);
         var list = Required(root, "upgrades", file);
         if (list.kind != LevelNodeKind.Array) throw new LevelFileException(file, list, $"expected a list, found {list.KindName}");
         foreach (var u in list.items)
@@ -100,6 +103,14 @@ public sealed class TuningFile
 
     internal static LevelNode Required(LevelNode parent, string key, string file)
         => parent.Get(key) ?? throw new LevelFileException(file, parent, $"'{key}' is missing");
+
+    /// <summary>The experience block's optional <c>"reward"</c>: the money a completed level grants, 0 or more (0 without it).</summary>
+    internal static float Reward(LevelNode experience, string file)
+    {
+        if (experience.Get("reward") is not { } n) return 0f;
+        float v = (float)FieldOverrides.Convert(n, typeof(float), file, null);
+        return v >= 0f ? v : throw new LevelFileException(file, n, $"must be 0 or more, found {v}");
+    }
 
     internal static float Positive(LevelNode n, string file)
     {

@@ -4,12 +4,13 @@ namespace Holdout.Content;
 
 /// <summary>
 /// The saved part of a scene's economy, on its economy object: the save manager writing to the data folder with
-/// the auto-save, the scene's saved entity, the money and the experience levels, joined to the idle manager.
+/// the auto-save, the scene's saved entity, the money and the experience levels (with the money each completed level
+/// grants, when above 0), joined to the idle manager.
 /// </summary>
 public static class EconomyTemplate
 {
     public static (SaveImplementation save, CurrencyController money) Saved(SceneObject economy, IdleManager idle,
-        string savedEntityId, CurrencyData moneyData, float experienceBase = 10f, float experienceIncrease = 0f)
+        string savedEntityId, CurrencyData moneyData, float experienceBase = 10f, float experienceIncrease = 0f, float levelReward = 0f)
     {
         var save = economy.AddComponent<SaveImplementation>();
         save.saveLocation = SaveLocation.PersistentDataPath;
@@ -29,6 +30,13 @@ public static class EconomyTemplate
         levelXp.increaseMethod = IncreaseMethod.Percent;
         levelXp.modifierIncrease = experienceIncrease;
         idle.levelModifier = levelXp;
+        if (levelReward > 0f)
+        {
+            var reward = economy.AddComponent<ProductController>();
+            reward.id = "level_reward";
+            reward.basePrice = levelReward;
+            idle.levelReward = reward;
+        }
         return (save, money);
     }
 }

@@ -56,20 +56,26 @@ public static class MenuTemplate
         return canvas;
     }
 
-    /// <summary>The level-up popup: the level about to start, and CONTINUE (closing it applies the level-up).</summary>
+    /// <summary>The level-up popup: the level about to start, its reward, and CONTINUE (closing it applies the level-up).</summary>
     private static void BuildLevelUp(Transform parent)
     {
-        var (overlay, card, close) = UiKit.PopupFrame(parent, "Level Up Popup", "LEVEL UP!", new Vector2(760f, 680f));
+        var (overlay, card, close) = UiKit.PopupFrame(parent, "Level Up Popup", "LEVEL UP!", new Vector2(760f, 780f));
         var star = UiKit.Panel(card.transform, "Badge", new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(170f, 170f), Color.FromHex("#E0A526"), "circle");
         star.raycastTarget = false;
         UiKit.Label(star.transform, "Star", "\u2605", 110f);
         var levelRect = UiKit.Rect(card.transform, "Level", new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(600f, 90f));
         var level = UiKit.Label(levelRect.transform, "Text", "Level 2", 64f);
+        var reward = UiKit.Rect(card.transform, "Reward", new Vector2(0.5f, 1f), new Vector2(0f, -460f), new Vector2(600f, 90f));
+        var coin = UiKit.Panel(reward.transform, "Coin", new Vector2(0.5f, 0.5f), new Vector2(-110f, 0f), new Vector2(70f, 70f), Palette.Coin, "circle");
+        coin.raycastTarget = false;
+        var amount = UiKit.Label(reward.transform, "Text", "+50", 60f);
         var go = UiKit.Button(card.transform, "Continue", "CONTINUE", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 130f), UiKit.Green);
         var popup = overlay.gameObject.AddComponent<LevelUpPopup>();
         popup.overlay = overlay;
         popup.closeButton = close;
         popup.levelLabel = level;
+        popup.rewardLabel = amount;
+        popup.rewardRow = reward.gameObject;
         // CONTINUE closes it like the cross does.
         go.onClick.AddListener(popup.OnCloseButtonClicked);
     }

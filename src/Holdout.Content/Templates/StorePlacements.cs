@@ -70,6 +70,7 @@ public static class StorePlacements
         var staff = hire.gameObject.AddComponent<StoreStaffController>();
         staff.upgrade = hire;
         staff.checkout = c;
+        if (p.values.TryGetValue("sale", out var v) && v is SaleBlock { Sells: true } sale) c.sale = Sale(c.transform, sale);
         return c.gameObject;
     }
 
@@ -156,6 +157,16 @@ public static class StorePlacements
         LabelTemplate.Add(o.transform, "OUT", new Vector3(0f, 0.05f, -1.1f), 0.45f);
         zone.landingPos = SceneObject.Create("Street Landing", o.transform, p.Vector("landing", new Vector3(0f, 0f, -6f))).transform;
         return o;
+    }
+
+    /// <summary>The product a till sells for each customer who has paid: its experience, and its price on top of the notes.</summary>
+    private static ProductController Sale(Transform checkout, SaleBlock block)
+    {
+        var product = SceneObject.Create("Sale", checkout).AddComponent<ProductController>();
+        product.id = "till_sale";
+        product.basePrice = block.price;
+        product.xp = block.xp;
+        return product;
     }
 
     private static CollectibleController VipCoins(CurrencyData money, float amount)

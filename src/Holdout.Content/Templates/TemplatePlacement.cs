@@ -4,10 +4,14 @@ using Holdout.Runtime;
 namespace Holdout.Content;
 
 /// <summary>The kinds of value a template takes from the level file beside its name and position.</summary>
-public enum TemplateParamKind { Number, Integer, Text, Flag, Vector, Color }
+public enum TemplateParamKind { Number, Integer, Text, Flag, Vector, Color, Block }
 
-/// <summary>One value a template takes from its placement, with the value used when the file leaves it out.</summary>
-public sealed record TemplateParam(string name, TemplateParamKind kind, object fallback);
+/// <summary>
+/// One value a template takes from its placement, with the value used when the file leaves it out. A
+/// <see cref="TemplateParamKind.Block"/> is an object of its own fields, checked and turned into its value by
+/// <paramref name="read"/> (given the node and the file's name, for the mistakes it reports).
+/// </summary>
+public sealed record TemplateParam(string name, TemplateParamKind kind, object fallback, Func<LevelNode, string, object> read = null);
 
 /// <summary>
 /// What a template builder is given: where to build, the level's shared things (its money, its player), and the

@@ -30,6 +30,11 @@ public class CheckoutController : Behaviour, IFlightLanding
     public ModifierController moneyModifier;
     /// <summary>Which way the waiting line runs from the customer point, in the counter's space.</summary>
     public Vector3 lineDirection = new(0f, 0f, -1f);
+    /// <summary>
+    /// Optional: the product the till sells through the idle economy each time a customer has paid, for the
+    /// experience it gives (and its price on top of the notes, usually nothing).
+    /// </summary>
+    public ProductController sale;
 
     [RuntimeState] private bool isOpen;
     [RuntimeState] private bool isOccupied;
@@ -134,6 +139,13 @@ public class CheckoutController : Behaviour, IFlightLanding
     {
         if (cashier != null && cashier.gameObject.ActiveSelf != active) cashier.gameObject.SetActive(active);
         if (playerTrigger != null && playerTrigger.gameObject.ActiveSelf == active) playerTrigger.gameObject.SetActive(!active);
+    }
+
+    /// <summary>A customer has paid for everything it carries: the till rings and sells its product, if it has one.</summary>
+    public void CompleteSale()
+    {
+        Sound.PlayAt(SoundCues.Till, transform.position);
+        if (sale != null) IdleManager.Instance?.MakeSale(sale);
     }
 
     /// <summary>A note paid by a shopper reached the counter: it lies on the pile now.</summary>

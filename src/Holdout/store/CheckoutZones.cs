@@ -95,8 +95,8 @@ public class CheckoutCustomerController : TimerInteractionController
             if (customer != null && !customer.DidCheckout)
             {
                 customer.DidCheckout = true;
-                // The sale is made: the till rings where it stands.
-                if (checkout != null) Sound.PlayAt(SoundCues.Till, checkout.transform.position);
+                // The sale is made: the till rings where it stands and counts it.
+                if (checkout != null) checkout.CompleteSale();
             }
         }
     }

@@ -16,11 +16,17 @@ public class UpgradePopup : PopupController<UpgradePopup>
     protected override void OnWillShow() => base.OnWillShow();
 }
 
-/// <summary>Shown when the player may level up; closing it is what applies the level-up.</summary>
+/// <summary>
+/// Shown when the player may level up; closing it is what applies the level-up and pays the level's reward.
+/// </summary>
 public class LevelUpPopup : PopupController<LevelUpPopup>
 {
     /// <summary>Optional: names the level about to start ("Level 3").</summary>
     public Text levelLabel;
+    /// <summary>Optional: the money the level-up pays ("+50").</summary>
+    public Text rewardLabel;
+    /// <summary>Optional: the row holding the reward, hidden when there is none (the label's own object without it).</summary>
+    public SceneObject rewardRow;
 
     protected override void OnWillShow()
     {
@@ -29,13 +35,25 @@ public class LevelUpPopup : PopupController<LevelUpPopup>
         // The completed level is still current until the popup closes: the next one is two above its index.
         if (levelLabel != null && idle != null)
             levelLabel.text = "Level " + (idle.CurrentLevel + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (rewardLabel != null)
+        {
+            float reward = idle != null ? idle.CurrentLevelReward : 0f;
+            rewardLabel.text = "+" + Extensions.FormatCoins(reward);
+            (rewardRow ?? rewardLabel.gameObject).ToggleActive(reward > 0f);
+        }
     }
 
     protected override void OnWillHide()
     {
         base.OnWillHide();
         InterfaceManager.Current?.ToggleLevelUpButton(false);
-        IdleManager.Instance?.LevelUp();
+        var idle = IdleManager.Instance;
+        // Only a completed level is applied, so a second close (or one with nothing to claim) pays nothing.
+        if (idle == null || !idle.LevelLocked) return;
+        idle.LevelUp();
+        idle.AddLevelUpReward();
+        // The experience needed is recomputed for the new level at once, so the bar starts over against it.
+        idle.Validate();
     }
 }
 

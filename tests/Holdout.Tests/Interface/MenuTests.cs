@@ -59,7 +59,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void ACompletedLevelBringsOutTheLevelUpButtonWhosePopupAppliesTheLevelWhenItCloses()
+    public void ACompletedLevelBringsOutTheLevelUpButtonWhosePopupAppliesTheLevelAndPaysItsRewardOnceWhenItCloses()
     {
         using var d = new PlaygroundDriver();
         var idle = IdleManager.Instance;
@@ -80,6 +80,11 @@ public class MenuTests
         var popup = LevelUpPopup.Instance;
         Assert.True(popup.IsShown);
         Assert.Equal("Level 2", popup.levelLabel.text);
+        float reward = TuningFile.Load().levelReward;
+        Assert.True(reward > 0f, "the game's tuning gives no level reward");
+        Assert.Equal("+" + Extensions.FormatCoins(reward), popup.rewardLabel.text);
+        Assert.True(popup.rewardLabel.gameObject.ActiveInHierarchy);
+        float money = idle.CurrentMoney, need = idle.CurrentLevelXp;
         d.Host.StepSeconds(0.7f);
         Press(d.Host, popup.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Continue"));
         Assert.Equal(1, idle.CurrentLevel);
@@ -87,6 +92,18 @@ public class MenuTests
         Assert.Equal("2", manager.levelText.text);
         Assert.False(manager.levelUpButton.gameObject.ActiveSelf);
         Assert.True(manager.levelInfo.ActiveSelf);
+        // Paid once, and the bar starts over against the next level's need.
+        Assert.Equal(money + reward, idle.CurrentMoney);
+        Assert.Equal(need * 1.5f, idle.CurrentLevelXp);
+        Assert.Equal("0/" + Extensions.FormatCoins(need * 1.5f), manager.levelProgressText.text);
+        Assert.Equal(0f, manager.levelProgress.fillAmount);
+        // Opened and closed again with nothing to claim, it pays nothing more.
+        popup.Show();
+        d.Host.StepSeconds(0.7f);
+        popup.Hide();
+        d.Host.StepSeconds(0.7f);
+        Assert.Equal(money + reward, idle.CurrentMoney);
+        Assert.Equal(1, idle.CurrentLevel);
     }
 
     [Fact]

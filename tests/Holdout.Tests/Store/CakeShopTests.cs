@@ -48,4 +48,65 @@ public class CakeShopTests
         Assert.Equal(1, cashier.CurrentLevel);
         Assert.True(checkout.HasCashier, "the hired cashier is not at the counter");
     }
+
+    [Fact]
+    public void TheMarketsShopSellsItsWayToALevelUpWhoseRewardIsPaidOnce()
+    {
+        using var folder = new TempDataFolder();
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(OnboardingManager.ActionIndexKey, 99);
+        using var d = new PlaygroundDriver(prefs, folder, scene: GameScene.BuildIndex);
+        var level = d.Level.Level;
+        level.NextLevel();
+        Assert.True(d.Host.StepUntil(() => level.currentLevel == 1, 60 * 6));
+        var market = level.levels[1];
+        // The tile before the doors opened, the cashier and both cooks hired: the shop runs without the player.
+        var doorstep = market.GetComponentsInChildren<TileController>(true).Single(t => t.gameObject.name == "Tile 1,3");
+        doorstep.Unlock();
+        var checkout = market.GetComponentInChildren<CheckoutController>(true);
+        Assert.NotNull(checkout.sale);
+        foreach (var staff in market.GetComponentsInChildren<StoreStaffController>(true))
+        {
+            d.Level.money.AddAmount(staff.upgrade.CurrentPrice);
+            staff.upgrade.Upgrade();
+        }
+        Assert.True(checkout.HasCashier);
+        var idle = IdleManager.Instance;
+        var hud = InterfaceManager.Current;
+        Assert.Equal("0/10", hud.levelProgressText.text);
+
+        // Nobody collects the till's notes nor the coffee, so the money in hand moves only with the reward.
+        float money = idle.CurrentMoney;
+        bool moved = false;
+        Assert.True(d.Host.StepUntil(() => (moved |= idle.CurrentXp > 0f) && idle.LevelLocked, 60 * 60 * 5),
+            $"no level-up in five minutes of sales: xp {idle.CurrentXp}");
+        Assert.True(moved, "the bar never moved before the level was complete");
+        d.Host.Step(2);
+        Assert.True(hud.levelUpButton.gameObject.ActiveInHierarchy);
+        Assert.Equal(money, idle.CurrentMoney);
+
+        Tap(d, hud.levelUpButton);
+        var popup = LevelUpPopup.Instance;
+        Assert.True(popup.IsShown);
+        d.Host.StepSeconds(0.8f);
+        Tap(d, popup.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Continue"));
+        d.Host.StepSeconds(1f);
+        Assert.Equal((1, false), (idle.CurrentLevel, hud.levelUpButton.gameObject.ActiveInHierarchy));
+        Assert.Equal(money + idle.CurrentLevelReward, idle.CurrentMoney);
+        Assert.True(idle.CurrentLevelReward > 0f);
+        Assert.Equal("2", hud.levelText.text);
+        Assert.Equal(15f, idle.CurrentLevelXp);
+
+        // The shop goes on selling into the next level, and the reward is not paid again.
+        Assert.True(d.Host.StepUntil(() => idle.CurrentXp > 0f, 60 * 60 * 2), "no sale after the level-up");
+        Assert.Equal(money + idle.CurrentLevelReward, idle.CurrentMoney);
+    }
+
+    private static void Tap(PlaygroundDriver d, Button button)
+    {
+        d.Host.PointerDown(button.GetComponent<RectTransform>().WorldRect.center);
+        d.Host.Step();
+        d.Host.PointerUp();
+        d.Host.Step(2);
+    }
 }

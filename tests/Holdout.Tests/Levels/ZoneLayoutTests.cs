@@ -117,6 +117,63 @@ public class ZoneLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    public static IEnumerable<object[]> Folders() => new[]
+    {
+        new object[] { "levels" }, new object[] { "playground" }, new object[] { "scenes" }, new object[] { "store" },
+    };
+
+    /// <summary>
+    /// Every stage exit as the game's camera sees it: the camera stands off the player by a fixed offset, so an exit
+    /// whose pay pad lies on the far side of the door has the door and its price in front of the pad and of the
+    /// player paying on it. The whole pad must lie nearer the camera (along its heading on the ground) than the door.
+    /// </summary>
+    /// <param name="folder">The game's levels, the playground's, the defense ground's or the mall's.</param>
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void EveryExitsPayPadLiesOnTheCamerasSideOfItsDoor(string folder)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var errors = new List<string>();
+        var levels = LevelLibrary.LoadAll(new LevelContext { money = new CurrencyData { id = "money" } },
+            errors, Path.Combine(AppContext.BaseDirectory, "content", folder));
+        Assert.Empty(errors);
+        var tuning = TuningFile.Load();
+        var problems = new List<string>();
+        foreach (var level in levels)
+        {
+            var offset = level.scene?.cameraOffset ?? tuning.cameraOffset;
+            // The way the camera looks, flat on the ground: from where it stands toward the player.
+            var heading = Vector2.Normalize(new Vector2(-offset.X, -offset.Z));
+            int exits = 0;
+            for (int s = 0; s < level.stages.Count; s++)
+            {
+                var stage = level.template.levels[s];
+                foreach (var zone in stage.GetComponentsInChildren<NextLevelInteractionController>(true))
+                {
+                    exits++;
+                    var exit = zone.transform.parent;
+                    var pad = zone.GetComponent<Collider>().bounds;
+                    float padFar = Corners(pad).Max(c => Vector2.Dot(c, heading));
+                    var door = exit.GetComponentsInChildren<BoxCollider>(true).Where(c => !c.isTrigger).ToList();
+                    Assert.NotEmpty(door);
+                    float doorNear = door.SelectMany(c => Corners(c.bounds)).Min(c => Vector2.Dot(c, heading));
+                    var at = exit.position;
+                    if (padFar > doorNear)
+                        problems.Add($"{level.file}, stage {s + 1} '{stage.name}': the exit at ({at.X}, {at.Z}) has its pay pad " +
+                                     $"{padFar - doorNear:0.0} m behind the front of its door, as the camera looks");
+                }
+            }
+            Assert.Equal(level.stages.Sum(st => st.exits), exits);
+        }
+        foreach (var l in levels) EngineObject.DestroyImmediate(l.template.gameObject);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static IEnumerable<Vector2> Corners(Bounds b) => new[]
+    {
+        new Vector2(b.min.X, b.min.Z), new Vector2(b.min.X, b.max.Z), new Vector2(b.max.X, b.min.Z), new Vector2(b.max.X, b.max.Z),
+    };
+
     /// <summary>How far a point lies outside a box on the ground (0 inside it).</summary>
     private static float Gap(Vector2 p, Vector2 min, Vector2 max)
         => Vector2.Distance(p, Vector2.Clamp(p, min, max));

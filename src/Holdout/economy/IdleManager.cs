@@ -213,18 +213,28 @@ public class IdleManager : Behaviour, ISavedEntityListener, ISavedValueRules
     {
         saveData.SetValue("xp", xp);
         saveData.SetValue("level", level);
+        // A completed level keeps no experience: without this the claim would be lost with the session.
+        saveData.SetValue("level_locked", levelLocked);
     }
 
     public void DeclareSavedValues(SavedRecordRules rules)
     {
         rules.Float("xp", 0f);
         rules.Int("level", 0);
+        rules.Bool("level_locked");
     }
 
-    /// <summary>Takes the stored values only while unset, so a later refresh leaves experience and level alone.</summary>
+    /// <summary>
+    /// Takes the stored values only while unset, so a later refresh leaves experience and level alone. A level
+    /// completed but not yet claimed comes back waiting for <see cref="LevelUp"/>.
+    /// </summary>
     public void LoadSavedState(ref SavedEntityData saveData)
     {
-        if (level == -1) level = saveData.GetValue("level", 0);
+        if (level == -1)
+        {
+            level = saveData.GetValue("level", 0);
+            levelLocked = saveData.GetValue("level_locked", false);
+        }
         if (xp == -1f) xp = saveData.GetValue("xp", 0f);
     }
 }

@@ -107,6 +107,27 @@ public class MenuTests
     }
 
     [Fact]
+    public void ALevelCompletedButNotClaimedComesBackWithItsLevelUpButtonAfterARestart()
+    {
+        using var folder = new TempDataFolder();
+        var prefs = new MemoryPreferenceStore();
+        using (var d = new PlaygroundDriver(prefs, folder))
+        {
+            IdleManager.Instance.AddXp(IdleManager.Instance.CurrentLevelXp);
+            d.Host.Step();
+            GameApplication.NotifyQuit(d.World);
+            TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
+        }
+        using var again = new PlaygroundDriver(prefs, folder);
+        again.Host.Step(2);
+        var idle = IdleManager.Instance;
+        Assert.Equal((0, true), (idle.CurrentLevel, idle.LevelLocked));
+        Assert.True(again.World.FindFirst<InterfaceManager>().levelUpButton.gameObject.ActiveSelf);
+        idle.LevelUp();
+        Assert.Equal((1, false), (idle.CurrentLevel, idle.LevelLocked));
+    }
+
+    [Fact]
     public void QuitSavesFirstAndThenAsksTheWindowToClose()
     {
         using var d = new PlaygroundDriver();

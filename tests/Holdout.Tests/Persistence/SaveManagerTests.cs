@@ -196,7 +196,7 @@ public class SaveManagerTests
             f.Save.SaveData();
             f.FinishSave();
         }
-        Assert.Equal($"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"xp\":0.0,\"level\":0,\"money_amount\":2.5}}}}}}}}", prefs.GetString("save_data"));
+        Assert.Equal($"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"xp\":0.0,\"level\":0,\"level_locked\":false,\"money_amount\":2.5}}}}}}}}", prefs.GetString("save_data"));
         Assert.Equal(prefs.GetString("save_data"), prefs.GetString("save_data_backup"));
         using var again = new EconomyFixture(SaveLocation.PreferenceStore, prefs).Activate();
         Assert.Equal(2.5f, again.Money.Amount);

@@ -64,7 +64,7 @@ public class SaveRecoveryTests
         Assert.True(f.Save.IsDirty);
         f.Host.StepSeconds(2.1f);
         f.FinishSave();
-        Assert.Equal($"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"xp\":0.0,\"level\":0,\"money_amount\":0.0,\"speed_level\":0}}}}}}}}",
+        Assert.Equal($"{{\"entities\":{{\"{Id}\":{{\"data\":{{\"xp\":0.0,\"level\":0,\"level_locked\":false,\"money_amount\":0.0,\"speed_level\":0}}}}}}}}",
             File.ReadAllText(dir.File("save_data.json")));
         Assert.Equal("not json at all", File.ReadAllText(dir.File("save_data_corrupt0000.json")));
         Assert.Equal("{\"entities\":", File.ReadAllText(dir.File("save_data_corrupt0001.json"))); // the backup is kept too

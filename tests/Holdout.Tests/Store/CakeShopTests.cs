@@ -8,16 +8,32 @@ namespace Holdout.Tests.Store;
 /// <summary>The cake shop of level 1's market, in the game scene: its staff are hired on its own mat.</summary>
 public class CakeShopTests
 {
+    /// <summary>The game scene with the tutorial done, moved on to level 1's market.</summary>
+    private static PlaygroundDriver EnterMarket(TempDataFolder folder)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(OnboardingManager.ActionIndexKey, 99);
+        var d = new PlaygroundDriver(prefs, folder, scene: GameScene.BuildIndex);
+        try
+        {
+            var level = d.Level.Level;
+            level.NextLevel();
+            Assert.True(d.Host.StepUntil(() => level.currentLevel == 1, 60 * 6), "the market was not reached");
+            return d;
+        }
+        catch
+        {
+            d.Dispose();
+            throw;
+        }
+    }
+
     [Fact]
     public void TheMarketsStaffMatOpensTheStaffPopupForItsShopAndHiresItsCashier()
     {
         using var folder = new TempDataFolder();
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(OnboardingManager.ActionIndexKey, 99);
-        using var d = new PlaygroundDriver(prefs, folder, scene: GameScene.BuildIndex);
+        using var d = EnterMarket(folder);
         var level = d.Level.Level;
-        level.NextLevel();
-        Assert.True(d.Host.StepUntil(() => level.currentLevel == 1, 60 * 6));
         d.Host.StepSeconds(1f);
 
         var market = level.levels[1];
@@ -53,12 +69,8 @@ public class CakeShopTests
     public void TheMarketsShopSellsItsWayToALevelUpWhoseRewardIsPaidOnce()
     {
         using var folder = new TempDataFolder();
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(OnboardingManager.ActionIndexKey, 99);
-        using var d = new PlaygroundDriver(prefs, folder, scene: GameScene.BuildIndex);
+        using var d = EnterMarket(folder);
         var level = d.Level.Level;
-        level.NextLevel();
-        Assert.True(d.Host.StepUntil(() => level.currentLevel == 1, 60 * 6));
         var market = level.levels[1];
         // The tile before the doors opened, the cashier and both cooks hired: the shop runs without the player.
         var doorstep = market.GetComponentsInChildren<TileController>(true).Single(t => t.gameObject.name == "Tile 1,3");

@@ -390,14 +390,14 @@ public sealed partial class Brain
     /// With a pack between the player and what it wants, and nothing else to do: stand by the tower nearest the
     /// zombies (on its yard side, where its zones are) until the soldiers have shot them down.
     /// </summary>
-    private Goal WaitByATower()
+    private Goal WaitByATower(TowerController near = null)
     {
         var zombies = LiveZombies();
         if (zombies.Count == 0) return null;
         var p = PlayerPosition;
         var towers = Towers();
         if (towers.Count == 0) return null;
-        var tower = towers.OrderBy(t => t.HasAmmo() && t.totalWorkers > 0 ? 0 : 1)
+        var tower = near ?? towers.OrderBy(t => t.HasAmmo() && t.totalWorkers > 0 ? 0 : 1)
             .ThenBy(t => zombies.Min(z => Flat(z.transform.position - t.transform.position))).First();
         var zone = Zone(tower.transform, "Ammo Zone");
         var at = zone.position + new Vector3((float)(random.NextDouble() - 0.5) * 1.5f, 0f, -1.5f);
@@ -463,6 +463,12 @@ public sealed partial class Brain
         }
         var coin = NearestMoney();
         if (coin != null) return coin;
+        // Coins under a pack a tower is shooting, enough for the next sign: wait by that tower for them. Working the
+        // road instead takes the player 15 m or more from the nest, which fills it again as soon as its pack is down,
+        // so a fresh pack stands over the coins every time the bot looks and the heap grows by the nest.
+        if (MoneyUnderAPack() is ({ } cover, var held) && NextSignPrice() is var next && next > Money && Money + held >= next
+            && WaitByATower(cover) is { } wait)
+            return wait;
         int room = Room(Player.stackAmmo);
         if (room > 0 && towers.Count > 0)
         {
@@ -529,6 +535,31 @@ public sealed partial class Brain
             Name = "pick up money", Where = () => coin.IsAlive() && !coin.collected ? coin.transform.position : null,
             Done = () => !coin.IsAlive() || coin.collected, Within = 0.4f, DwellSeconds = 2f, MaxSeconds = 25f, Key = "money:" + coin.GetHashCode(),
         };
+    }
+
+    /// <summary>
+    /// The money lying within reach of a zombie on its feet and inside the range of a tower with soldiers and bullets,
+    /// and the tower that covers the most of it: coins the soldiers are clearing a pack from.
+    /// </summary>
+    private (TowerController tower, float money)? MoneyUnderAPack()
+    {
+        var zombies = LiveZombies();
+        if (zombies.Count == 0) return null;
+        var towers = Towers().Where(t => t.totalWorkers > 0 && t.bulletsAmount > 0).ToList();
+        if (towers.Count == 0) return null;
+        var held = new Dictionary<TowerController, float>();
+        foreach (var c in CollectibleController.collectibles.ToList())
+        {
+            if (c == null || !c.IsAlive() || c.collected || c.collectableType == CollectableType.buy || !c.gameObject.ActiveInHierarchy || c.amount == null) continue;
+            var at = c.transform.position;
+            if (at.Y > 1.5f || at.Y < -1f || IsLeftAlone("money:" + c.GetHashCode())) continue;
+            if (!zombies.Any(z => Flat(z.transform.position - at) < Reach)) continue;
+            var tower = towers.Where(t => Flat(t.transform.position - at) < t.range).OrderBy(t => Flat(t.transform.position - at)).FirstOrDefault();
+            if (tower != null) held[tower] = held.GetValueOrDefault(tower) + c.amount.amount;
+        }
+        if (held.Count == 0) return null;
+        var most = held.OrderByDescending(kv => kv.Value).First();
+        return (most.Key, most.Value);
     }
 
     private SurvivorController NearestSurvivor()

@@ -477,6 +477,12 @@ public sealed partial class World : IDisposable
     }
 
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+        => Find(into ?? throw new ArgumentNullException(nameof(into)), includeInactive);
+
+    public T FindFirst<T>(bool includeInactive = false) where T : class => Find<T>(null, includeInactive);
+
+    /// <summary>Walks the live components of type T in creation order: into a list when given one, else up to the first.</summary>
+    private T Find<T>(List<T> into, bool includeInactive) where T : class
     {
         for (int i = 0; i < objects.Count; i++)
         {
@@ -489,49 +495,33 @@ public sealed partial class World : IDisposable
                 var comp = comps[c];
                 if (comp.destroyed || comp is not T t) continue;
                 if (!includeInactive && comp is Behaviour b && !b.enabledSelf) continue;
+                if (into == null) return t;
                 into.Add(t);
             }
         }
-    }
-
-    public T FindFirst<T>(bool includeInactive = false) where T : class
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.destroyed || o.IsInTemplate) continue;
-            if (!includeInactive && !o.activeInHierarchy) continue;
-            var comps = o.components;
-            for (int c = 0; c < comps.Count; c++)
-            {
-                var comp = comps[c];
-                if (comp.destroyed || comp is not T t) continue;
-                if (!includeInactive && comp is Behaviour b && !b.enabledSelf) continue;
-                return t;
-            }
-        }
         return null;
     }
 
-    public SceneObject FindWithTag(string tag)
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.destroyed && o.activeInHierarchy && o.tag == tag) return o;
-        }
-        return null;
-    }
+    public SceneObject FindWithTag(string tag) => FindTagged(tag, null);
 
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var result = new List<SceneObject>();
+        FindTagged(tag, result);
+        return result;
+    }
+
+    /// <summary>Walks the active objects with a tag: into a list when given one, else up to the first.</summary>
+    private SceneObject FindTagged(string tag, List<SceneObject> into)
+    {
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (!o.destroyed && o.activeInHierarchy && o.tag == tag) result.Add(o);
+            if (o.destroyed || !o.activeInHierarchy || o.tag != tag) continue;
+            if (into == null) return o;
+            into.Add(o);
         }
-        return result;
+        return null;
     }
 
     /// <summary>Finds an active object by name, or by a path of names from a root.</summary>

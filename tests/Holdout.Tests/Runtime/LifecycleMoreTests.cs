@@ -252,4 +252,35 @@ public class LifecycleMoreTests
         host.World.Frame(10f); // clamped: no spiral of catch-up steps after a stall
         Assert.InRange(p.steps, 7, 9);
     }
+
+    [Fact]
+    public void FindsSkipTemplatesAndWhatIsSwitchedOffUnlessAskedAndStopOrGatherAlike()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var template = SceneObject.CreateTemplate("template");
+        template.AddComponent<Step>().label = "in a template";
+        template.tag = "Crate";
+        var off = new SceneObject("off") { tag = "Crate" };
+        off.AddComponent<Step>().label = "on an inactive object";
+        off.SetActive(false);
+        var disabled = new SceneObject("disabled").AddComponent<Step>();
+        disabled.label = "disabled";
+        disabled.enabled = false;
+        var first = new SceneObject("first") { tag = "Crate" };
+        var live = first.AddComponent<Step>();
+        var second = new SceneObject("second") { tag = "Crate" };
+        var live2 = second.AddComponent<Step>();
+
+        Assert.Equal(new[] { live, live2 }, world.FindAll<Step>());
+        Assert.Same(live, world.FindFirst<Step>());
+        Assert.Equal(new[] { "on an inactive object", "disabled", "", "" }, world.FindAll<Step>(includeInactive: true).Select(x => x.label));
+        Assert.Equal("on an inactive object", world.FindFirst<Step>(includeInactive: true).label);
+        Assert.Null(world.FindFirst<LifecycleMoreTests>());
+
+        Assert.Same(first, world.FindWithTag("Crate"));
+        Assert.Equal(new[] { first, second }, world.FindAllWithTag("Crate"));
+        Assert.Null(world.FindWithTag("Barrel"));
+        Assert.Empty(world.FindAllWithTag("Barrel"));
+    }
 }

@@ -94,12 +94,17 @@ public class LifecycleMoreTests
                 b.label = "bad"; b.throwIn = step;
                 bad.SetActive(true);
             }
+            var steps = new SceneObject("bad-steps").AddComponent<FailingSteps>();
             var good = new SceneObject("good").AddComponent<Step>();
             good.label = "good";
             host.Step(2);
             Assert.Equal(2, events.Count(e => e == "update good"));
             Assert.Contains(errors, e => e.Contains("bad-update") && e.Contains("Update"));
             Assert.Contains(errors, e => e.Contains("bad-start") && e.Contains("Start"));
+            Assert.Contains(errors, e => e.Contains("FixedUpdate on 'bad-steps'"));
+            Assert.Contains(errors, e => e.Contains("LateUpdate on 'bad-steps'"));
+            Assert.True(steps.fixedCalls > 0);
+            Assert.Equal(2, steps.lateCalls);
             // A logged fault does not take a component out: all four are still called every frame.
             Assert.Equal(8, events.Count(e => e == "update bad"));
         }
@@ -107,6 +112,13 @@ public class LifecycleMoreTests
         {
             Log.RemoveListener(listen);
         }
+    }
+
+    private sealed class FailingSteps : Behaviour
+    {
+        public int fixedCalls, lateCalls;
+        protected internal override void FixedUpdate() { fixedCalls++; throw new InvalidOperationException("fails in its fixed step"); }
+        protected internal override void LateUpdate() { lateCalls++; throw new InvalidOperationException("fails in its late step"); }
     }
 
     [ExecutionOrder(-5)]

@@ -112,7 +112,7 @@ public sealed class SceneRenderer : IDisposable
         canvasShifts.Clear();
         var keepOut = world.Enabled<LabelKeepOut>();
         for (int i = 0; i < keepOut.Count; i++)
-            if (keepOut[i] != null) labelLayout.AddPanel(keepOut[i].ScreenRect);
+            if (keepOut[i] != null) labelLayout.AddPanel(keepOut[i].ScreenRect, keepOut[i].floating);
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
@@ -122,9 +122,10 @@ public sealed class SceneRenderer : IDisposable
             var p = l.transform.position;
             float depth = view.Depth(p);
             if (depth <= view.near) continue;
-            float px = l.size * view.PixelsPerUnit(depth, height);
-            if (px < 6f) continue;
-            px = MathF.Min(px, height * 0.25f);
+            float px = LabelLayout.LetterHeight(l.size * view.PixelsPerUnit(depth, height), height);
+            if (px <= 0f) continue;
+            // One faded out (or not yet in) takes no room from the others.
+            if (l.material != null && l.material.color.a < 0.05f) continue;
             var screen = Raylib.GetWorldToScreen(GlSpace.Point(p), GlCamera);
             labelLayout.Add(i, screen, text.Measure(shown, px, true), px);
         }

@@ -7,8 +7,9 @@ namespace Holdout.Desktop;
 /// Places one frame's world labels on screen: each centred on its point, pulled inside the window's sides
 /// (<see cref="LabelPlacement.KeepInside"/>), and kept off the head-up display's panels. A label behind a panel at the
 /// window's top goes just below it, one behind a panel at the bottom just above it, one behind a panel with room on
-/// both sides (the hint line) to the side its point is on; a label that a moved one would cover moves on with it, so
-/// the labels of one thing ("NO AMMO" over "LEVEL 1") keep their order. Panels stacked with no room for the label
+/// both sides (the hint line) to the side its point is on; a label that one above it would cover (moved or not) goes
+/// just below that one, so labels never cover each other and the labels of one thing ("NO AMMO" over "LEVEL 1") keep
+/// their order. Panels stacked with no room for the label
 /// between them (an upgrade button under its level), and the strip between a panel and the window's edge when the
 /// label would not fit there or the strip is narrower than the panels are tall, count as one. A label whose point is on screen is read whole; once the point leaves
 /// past the window's edge the label slides out after it (twice as fast), cut where it goes behind the panel, and
@@ -21,6 +22,23 @@ public sealed class LabelLayout
     public const float Gap = 4f;
     /// <summary>How much faster than its point a label slides out once the point has left past the window's edge.</summary>
     public const float SlideOut = 2f;
+    /// <summary>
+    /// The smallest letters a label is drawn with, in pixels: a zone's name seen on a low landscape window (9 pixels
+    /// at 1280 x 720) is read at this size rather than its true one.
+    /// </summary>
+    public const float MinLetterHeight = 16f;
+    /// <summary>A label whose true letters would be smaller than this (far off) is not drawn at all.</summary>
+    public const float SmallestShown = 6f;
+
+    /// <summary>
+    /// The letter height a label is drawn with, from its true height on screen: 0 (not drawn) when far off, at least
+    /// <see cref="MinLetterHeight"/>, at most a quarter of the window.
+    /// </summary>
+    public static float LetterHeight(float truePixels, float windowHeight)
+    {
+        if (!(truePixels >= SmallestShown)) return 0f;
+        return MathF.Min(MathF.Max(truePixels, MinLetterHeight), MathF.Max(MinLetterHeight, windowHeight * 0.25f));
+    }
 
     public struct Entry
     {
@@ -53,7 +71,8 @@ public sealed class LabelLayout
     private Entry[] entries = new Entry[64];
     private int[] order = new int[64];
     private Rect[] panels = new Rect[16];
-    private int count, panelCount;
+    private Rect[] floaters = new Rect[2];
+    private int count, panelCount, floatingCount;
     private int[] moved = new int[64];
     private int movedCount;
     private readonly Comparison<int> byTop;
@@ -71,11 +90,22 @@ public sealed class LabelLayout
     {
         count = 0;
         panelCount = 0;
+        floatingCount = 0;
     }
 
-    public void AddPanel(Rect screenRect)
+    /// <summary>
+    /// A panel labels keep off. A <paramref name="floating"/> one (the tutorial arrow, about the middle of the view)
+    /// sends a label it would cover aside the shortest way instead: left, right, up or down, whichever is least.
+    /// </summary>
+    public void AddPanel(Rect screenRect, bool floating = false)
     {
         if (screenRect.width <= 0f || screenRect.height <= 0f) return;
+        if (floating)
+        {
+            if (floatingCount == floaters.Length) Array.Resize(ref floaters, floatingCount * 2);
+            floaters[floatingCount++] = screenRect;
+            return;
+        }
         if (panelCount == panels.Length) Array.Resize(ref panels, panelCount * 2);
         panels[panelCount++] = screenRect;
     }
@@ -125,18 +155,47 @@ public sealed class LabelLayout
         {
             ref var e = ref entries[i];
             e.topLeft.X = LabelPlacement.KeepInside(e.anchor.X, e.topLeft.X, e.size.X, width);
+            for (int f = 0; f < floatingCount; f++) StepAside(ref e, floaters[f], width, height);
             order[i] = i;
         }
-        if (panelCount == 0 || count == 0) return;
+        if (count == 0) return;
         // PERF: a span sort with a cached comparison allocates nothing (an IComparer is wrapped in a new delegate).
         order.AsSpan(0, count).Sort(byTop);
         movedCount = 0;
-        for (int k = 0; k < count; k++) PushDown(order[k], height);
+        for (int k = 0; k < count; k++) PushDown(order[k], k, height);
         movedCount = 0;
         for (int k = count - 1; k >= 0; k--) PushUp(order[k], height);
     }
 
-    private void PushDown(int i, float height)
+    /// <summary>
+    /// Moves a label that <paramref name="r"/> would cover just clear of it, by the least of the four ways that keep
+    /// it in the window. The arrow and the labels about its target move together with the camera, so the way chosen
+    /// seldom changes while they are on screen.
+    /// </summary>
+    private static void StepAside(ref Entry e, Rect r, float width, float height)
+    {
+        if (e.topLeft.X >= r.xMax + Gap || e.topLeft.X + e.size.X <= r.xMin - Gap
+            || e.topLeft.Y >= r.yMax + Gap || e.Bottom <= r.yMin - Gap) return;
+        float left = r.xMin - Gap - (e.topLeft.X + e.size.X), right = r.xMax + Gap - e.topLeft.X;
+        float up = r.yMin - Gap - e.Bottom, down = r.yMax + Gap - e.topLeft.Y;
+        var best = Vector2.Zero;
+        float least = float.PositiveInfinity;
+        void Try(Vector2 by, bool fits)
+        {
+            float d = by.Length();
+            if (fits && d < least) { least = d; best = by; }
+        }
+        Try(new Vector2(left, 0f), e.topLeft.X + left >= 0f);
+        Try(new Vector2(right, 0f), e.topLeft.X + e.size.X + right <= width);
+        Try(new Vector2(0f, up), e.topLeft.Y + up >= 0f);
+        Try(new Vector2(0f, down), e.Bottom + down <= height);
+        if (float.IsPositiveInfinity(least)) return;
+        e.topLeft += best;
+        e.moved = true;
+    }
+
+    /// <summary>Keeps label <paramref name="i"/> off the panels and off the <paramref name="placed"/> labels placed before it.</summary>
+    private void PushDown(int i, int placed, float height)
     {
         ref var e = ref entries[i];
         bool listed = false;
@@ -155,12 +214,12 @@ public sealed class LabelLayout
                     if (sliding) e.clipTop = MathF.Max(e.clipTop, r.yMax);
                 }
             }
-            // In the order placed, so a label moved on below a moved one is seen after it. Every one listed was above
-            // this one before placing, so it stays above: a label sent further down by a panel of its own (NO AMMO
-            // under the CHEATS button) takes those under it along (LEVEL 1). PERF: only the moved ones.
-            for (int n = 0; n < movedCount; n++)
+            // Every label placed before this one was above it before placing, so it stays above: one that would
+            // cover this one sends it just below (STAFF over a shelf's 0/4), and a label sent further down by a panel
+            // of its own (NO AMMO under the CHEATS button) takes those under it along (LEVEL 1).
+            for (int n = 0; n < placed; n++)
             {
-                int k = moved[n];
+                int k = order[n];
                 ref var o = ref entries[k];
                 if (k == i || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
                 if (e.topLeft.Y >= o.Bottom + Gap) continue;

@@ -45,6 +45,12 @@ public sealed class LabelLayout
         /// <summary>The caller's handle of the label (its index in the frame's list).</summary>
         public int label;
         public Vector2 anchor;
+        /// <summary>
+        /// The screen height of the ground right under the label's point. A label floating over something (a tower's
+        /// LEVEL) leaves the window's top before the thing does; while the ground under it is on screen it reads
+        /// whole below a panel there, and only then slides out.
+        /// </summary>
+        public float footY;
         public Vector2 topLeft;
         public Vector2 size;
         /// <summary>The letters' height in pixels, for the caller's drawing.</summary>
@@ -110,8 +116,11 @@ public sealed class LabelLayout
         panels[panelCount++] = screenRect;
     }
 
-    /// <summary>A label of <paramref name="size"/> pixels whose middle belongs on <paramref name="anchor"/>; returns its entry.</summary>
-    public int Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f)
+    /// <summary>
+    /// A label of <paramref name="size"/> pixels whose middle belongs on <paramref name="anchor"/>, over the ground at
+    /// screen height <paramref name="footY"/> (its own point when not given); returns its entry.
+    /// </summary>
+    public int Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f, float footY = float.NaN)
     {
         if (count == entries.Length)
         {
@@ -122,7 +131,8 @@ public sealed class LabelLayout
         var topLeft = anchor - size * 0.5f;
         entries[count] = new Entry
         {
-            label = label, anchor = anchor, size = size, fontSize = fontSize, topLeft = topLeft, home = topLeft,
+            label = label, anchor = anchor, footY = float.IsNaN(footY) ? anchor.Y : footY, size = size, fontSize = fontSize,
+            topLeft = topLeft, home = topLeft,
             clipTop = float.NegativeInfinity, clipBottom = float.PositiveInfinity,
         };
         return count++;
@@ -286,8 +296,10 @@ public sealed class LabelLayout
         }
         if (atTop)
         {
-            sliding = a < 0f;
-            return MathF.Max(natural, a < 0f ? below + a * SlideOut : below);
+            // Past the top it slides out after its point, or after the ground under it while that is still on screen.
+            float past = a < 0f ? MathF.Min(0f, MathF.Max(a, e.footY)) : a;
+            sliding = past < 0f;
+            return MathF.Max(natural, past < 0f ? below + past * SlideOut : below);
         }
         if (atBottom)
         {

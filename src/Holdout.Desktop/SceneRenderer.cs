@@ -127,7 +127,9 @@ public sealed class SceneRenderer : IDisposable
             // One faded out (or not yet in) takes no room from the others.
             if (l.material != null && l.material.color.a < 0.05f) continue;
             var screen = Raylib.GetWorldToScreen(GlSpace.Point(p), GlCamera);
-            labelLayout.Add(i, screen, text.Measure(shown, px, true), px);
+            var ground = new System.Numerics.Vector3(p.X, 0f, p.Z);
+            float foot = p.Y > 0.5f && view.Depth(ground) > view.near ? Raylib.GetWorldToScreen(GlSpace.Point(ground), GlCamera).Y : screen.Y;
+            labelLayout.Add(i, screen, text.Measure(shown, px, true), px, foot);
         }
         var followers = world.Enabled<FollowsLabel>();
         if (followers.Count > 0) AttachFollowers(world, labels, followers);

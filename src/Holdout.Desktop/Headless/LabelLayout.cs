@@ -45,6 +45,12 @@ public sealed class LabelLayout
         /// <summary>The caller's handle of the label (its index in the frame's list).</summary>
         public int label;
         public Vector2 anchor;
+        /// <summary>
+        /// The screen height of the ground right under the label's point. A label floating over something (a tower's
+        /// LEVEL) leaves the window's top before the thing does; while the ground under it is on screen it reads
+        /// whole below a panel there, and only then slides out.
+        /// </summary>
+        public float footY;
         public Vector2 topLeft;
         public Vector2 size;
         /// <summary>The letters' height in pixels, for the caller's drawing.</summary>
@@ -110,8 +116,11 @@ public sealed class LabelLayout
         panels[panelCount++] = screenRect;
     }
 
-    /// <summary>A label of <paramref name="size"/> pixels whose middle belongs on <paramref name="anchor"/>; returns its entry.</summary>
-    public int Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f)
+    /// <summary>
+    /// A label of <paramref name="size"/> pixels whose middle belongs on <paramref name="anchor"/>, over the ground at
+    /// screen height <paramref name="footY"/> (its own point when not given); returns its entry.
+    /// </summary>
+    public int Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f, float footY = float.NaN)
     {
         if (count == entries.Length)
         {
@@ -122,7 +131,8 @@ public sealed class LabelLayout
         var topLeft = anchor - size * 0.5f;
         entries[count] = new Entry
         {
-            label = label, anchor = anchor, size = size, fontSize = fontSize, topLeft = topLeft, home = topLeft,
+            label = label, anchor = anchor, footY = float.IsNaN(footY) ? anchor.Y : footY, size = size, fontSize = fontSize,
+            topLeft = topLeft, home = topLeft,
             clipTop = float.NegativeInfinity, clipBottom = float.PositiveInfinity,
         };
         return count++;
@@ -165,7 +175,46 @@ public sealed class LabelLayout
         for (int k = 0; k < count; k++) PushDown(order[k], k, height);
         movedCount = 0;
         for (int k = count - 1; k >= 0; k--) PushUp(order[k], height);
+        // The passes above move labels up and down only, and may bring one back under the arrow (one it sent below
+        // itself, then the hint line sent up again): that one steps aside once more, the least way that leaves it
+        // clear of every panel and label, or stays where it is when there is none.
+        for (int f = 0; f < floatingCount; f++)
+            for (int i = 0; i < count; i++) Settle(i, floaters[f], width, height);
     }
+
+    private void Settle(int i, Rect r, float width, float height)
+    {
+        ref var e = ref entries[i];
+        if (!Covers(r, e.topLeft, e.size)) return;
+        Span<Vector2> ways = stackalloc Vector2[4];
+        ways[0] = new Vector2(r.xMin - Gap - (e.topLeft.X + e.size.X), 0f);
+        ways[1] = new Vector2(r.xMax + Gap - e.topLeft.X, 0f);
+        ways[2] = new Vector2(0f, r.yMin - Gap - e.Bottom);
+        ways[3] = new Vector2(0f, r.yMax + Gap - e.topLeft.Y);
+        var best = Vector2.Zero;
+        float least = float.PositiveInfinity;
+        for (int w = 0; w < 4; w++)
+        {
+            var at = e.topLeft + ways[w];
+            float d = ways[w].Length();
+            if (d >= least || at.X < 0f || at.Y < 0f || at.X + e.size.X > width || at.Y + e.size.Y > height) continue;
+            bool clear = true;
+            for (int p = 0; p < panelCount && clear; p++) clear = !Covers(panels[p], at, e.size);
+            for (int f = 0; f < floatingCount && clear; f++) clear = !Covers(floaters[f], at, e.size);
+            for (int k = 0; k < count && clear; k++)
+                if (k != i) clear = !Covers(new Rect(entries[k].topLeft, entries[k].size), at, e.size);
+            if (!clear) continue;
+            least = d;
+            best = ways[w];
+        }
+        if (float.IsPositiveInfinity(least)) return;
+        e.topLeft += best;
+        e.moved = true;
+    }
+
+    /// <summary>Whether a box at <paramref name="at"/> comes within <see cref="Gap"/> of <paramref name="r"/>.</summary>
+    private static bool Covers(Rect r, Vector2 at, Vector2 size)
+        => at.X < r.xMax + Gap && at.X + size.X > r.xMin - Gap && at.Y < r.yMax + Gap && at.Y + size.Y > r.yMin - Gap;
 
     /// <summary>
     /// Moves a label that <paramref name="r"/> would cover just clear of it, by the least of the four ways that keep
@@ -286,8 +335,10 @@ public sealed class LabelLayout
         }
         if (atTop)
         {
-            sliding = a < 0f;
-            return MathF.Max(natural, a < 0f ? below + a * SlideOut : below);
+            // Past the top it slides out after its point, or after the ground under it while that is still on screen.
+            float past = a < 0f ? MathF.Min(0f, MathF.Max(a, e.footY)) : a;
+            sliding = past < 0f;
+            return MathF.Max(natural, past < 0f ? below + past * SlideOut : below);
         }
         if (atBottom)
         {

@@ -38,6 +38,22 @@ public class LabelLayoutTests
         Assert.Equal(expectedTop, layout.Entries[0].topLeft.Y, 3);
     }
 
+    // A label floating over something at the window's top (a tower's LEVEL, its point 40 px above the window) reads
+    // whole under the counter while the ground under it is on screen, and slides out after that ground.
+    [Theory]
+    [InlineData(60f, 84f, false)]    // the tower's foot on screen: read whole, just below the counter
+    [InlineData(0f, 84f, false)]     // ... to the last
+    [InlineData(-10f, 64f, true)]    // its foot gone too: sliding out after it, cut at the counter
+    [InlineData(-60f, 4f, true)]     // well gone: after its own point, the nearer of the two
+    public void ALabelOverAThingAtTheTopReadsWholeWhileTheThingShows(float footY, float expectedTop, bool cut)
+    {
+        var layout = Layout();
+        layout.Add(0, new Vector2(200f, -40f), new Vector2(80f, 20f), 16f, footY);
+        layout.Place(400f, 800f);
+        Assert.Equal(expectedTop, layout.Entries[0].topLeft.Y, 3);
+        Assert.Equal(cut ? 80f : float.NegativeInfinity, layout.Entries[0].clipTop);
+    }
+
     // A label small enough for the margin above the counter (12 high in its 20) still goes below the counter, never
     // through it: the margin is no place to read it.
     [Theory]
@@ -236,19 +252,20 @@ public class LabelLayoutTests
     {
         var layout = new LabelLayout();
         float last = float.NaN;
-        for (float y = 760f; y >= -120f; y -= 0.5f)
+        for (float y = 760f; y >= -400f; y -= 0.5f)
         {
             layout.Clear();
             layout.AddPanel(Rect.MinMaxRect(100f, 20f, 300f, 80f));
             layout.AddPanel(Rect.MinMaxRect(100f, 600f, 300f, 640f));
-            layout.Add(0, new Vector2(200f, y), new Vector2(80f, 20f));
+            // The ground under it 100 px lower, as under a tower's label.
+            layout.Add(0, new Vector2(200f, y), new Vector2(80f, 20f), 16f, y + 100f);
             layout.Place(400f, 800f);
             float top = layout.Entries[0].topLeft.Y;
             // Never faster than the slide out, nor backwards.
             if (!float.IsNaN(last)) Assert.InRange(last - top, 0f, 0.5f * LabelLayout.SlideOut + 1e-3f);
             last = top;
         }
-        Assert.Equal(-130f, last, 3);
+        Assert.Equal(-410f, last, 3);
     }
 
     /// <summary>
@@ -277,29 +294,8 @@ public class LabelLayoutTests
         foreach (var hud in new[] { "Money Counter", "Level Info", "Pause Button", "Map Button", "Hint Panel" }) Assert.Contains(hud, names);
         Assert.Equal(cheats, names.Contains("Open Cheats"));
 
-        var camera = Camera.main;
-        var view = ViewSetup.From(camera);
-        var layout = new LabelLayout();
-        var rects = new List<Rect>();
-        for (int i = 0; i < panels.Count; i++)
-            if (panels[i] != null)
-            {
-                layout.AddPanel(panels[i].ScreenRect, panels[i].floating);
-                rects.Add(panels[i].ScreenRect);
-            }
-        var labels = d.World.Enabled<WorldLabel>();
-        for (int i = 0; i < labels.Count; i++)
-        {
-            var l = labels[i];
-            if (l == null || !l.IsDrawn || l.DisplayText.Length == 0) continue;
-            float depth = view.Depth(l.transform.position);
-            if (depth <= view.near) continue;
-            float px = LabelLayout.LetterHeight(l.size * view.PixelsPerUnit(depth, height), height);
-            if (px <= 0f) continue;
-            var s = camera.WorldToScreenPoint(l.transform.position);
-            // About the window font's size: 0.6 of the letter height a letter, 1.2 a line.
-            layout.Add(i, new Vector2(s.X, s.Y), new Vector2(0.6f * px * l.DisplayText.Length, 1.2f * px));
-        }
+        var frame = new LabelsOnScreen(d.World);
+        var (layout, rects, labels) = (frame.layout, frame.panels, frame.labels);
         // The camp tower's level bar, drawn with its LEVEL label.
         var bar = d.World.Enabled<FollowsLabel>()[0];
         var barList = d.World.Interface.GetDrawList().First(list => list.canvas == bar.Canvas);

@@ -6,7 +6,7 @@ namespace Holdout.Tests.Desktop;
 
 /// <summary>
 /// A world's labels laid out as the window lays them out in a frame: the head-up display's panels (the tutorial
-/// arrow floating), each drawn label at its letter height (measured about as the window's font does: 0.6 of the
+/// arrow floating; <see cref="panels"/> holds the others), each drawn label at its letter height over the ground under it (measured about as the window's font does: 0.6 of the
 /// height a letter, 1.2 a line).
 /// </summary>
 public sealed class LabelsOnScreen
@@ -39,8 +39,11 @@ public sealed class LabelsOnScreen
             if (depth <= view.near) continue;
             float px = LabelLayout.LetterHeight(l.size * view.PixelsPerUnit(depth, height), height);
             if (px <= 0f) continue;
-            var s = camera.WorldToScreenPoint(l.transform.position);
-            layout.Add(i, new Vector2(s.X, s.Y), new Vector2(0.6f * px * l.DisplayText.Length, 1.2f * px));
+            var p = l.transform.position;
+            var s = camera.WorldToScreenPoint(p);
+            var ground = new Vector3(p.X, 0f, p.Z);
+            float foot = p.Y > 0.5f && view.Depth(ground) > view.near ? camera.WorldToScreenPoint(ground).Y : s.Y;
+            layout.Add(i, new Vector2(s.X, s.Y), new Vector2(0.6f * px * l.DisplayText.Length, 1.2f * px), px, foot);
         }
     }
 

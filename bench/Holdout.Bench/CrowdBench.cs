@@ -38,8 +38,14 @@ public abstract class CrowdBenchBase : IBenchmark
     public void Setup()
     {
         Log.ToStandardError = false;
-        host = new HeadlessHost(seed: 4);
-        float half = Half;
+        host = BuildWorld(Count, Half, SensorsPairWithWalkers, seed: 4, walkerSeed: 8, glows);
+    }
+
+    /// <summary>A world of its own: the big level (its zones as dense as 300 on 200 × 200 m), the camera and
+    /// <paramref name="count"/> walkers under way.</summary>
+    internal static HeadlessHost BuildWorld(int count, float half, bool sensorsPairWithWalkers, int seed, int walkerSeed, List<HighlightEffect> glows)
+    {
+        var host = new HeadlessHost(seed: seed);
         float scale = half / BigLevel.Half;
         BigLevel.Build(zones: (int)MathF.Round(300 * scale * scale), half: half);
         var cam = SceneObject.Create("Main Camera");
@@ -47,9 +53,9 @@ public abstract class CrowdBenchBase : IBenchmark
         cam.transform.position = new Vector3(0f, 21f, -14f);
         cam.transform.LookAt(new Vector3(0f, 0f, 0.5f));
         cam.AddComponent<Camera>().fieldOfView = 55f;
-        var rng = new Random(8);
+        var rng = new Random(walkerSeed);
         float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < count; i++)
         {
             var at = new Vector3(R(-half + 5, half - 15), 0, R(-half + 5, half - 5));
             var o = SceneObject.Create("walker " + i, null, at);
@@ -62,7 +68,7 @@ public abstract class CrowdBenchBase : IBenchmark
             sensor.gameObject.Layer = WalkerTemplate.Layer;
             sensor.radius = 1.5f;
             sensor.isTrigger = true;
-            sensor.triggerMask = SensorsPairWithWalkers ? -1 : WalkerTemplate.SensorMask;
+            sensor.triggerMask = sensorsPairWithWalkers ? -1 : WalkerTemplate.SensorMask;
             var agent = o.AddComponent<NavMeshAgent>();
             agent.speed = 2.5f;
             agent.radius = 0.35f;
@@ -75,6 +81,7 @@ public abstract class CrowdBenchBase : IBenchmark
         }
         // Everyone under way, and the grid cells of their rounds made.
         host.Step(240);
+        return host;
     }
 
     public void Run() => host.Step();
@@ -122,4 +129,41 @@ public sealed class CrowdPairing3000Bench : CrowdBenchBase
 {
     protected override int Count => 3000;
     protected override bool SensorsPairWithWalkers => true;
+}
+
+/// <summary>
+/// Ten worlds of 300 walkers each, every one stepped a frame per iteration: the work of ten 300-walker frames by
+/// construction (no world knows of the others), over as much memory as a crowd of 3,000 on ten levels. What a
+/// walker costs here over what it costs in one world of 300 is the machine's caches, not the crowd's code; set
+/// beside the one-world crowds it tells how much of their growth the code adds.
+/// </summary>
+public sealed class CrowdTenWorldsBench : IBenchmark
+{
+    private readonly List<HeadlessHost> hosts = new();
+    private readonly List<HighlightEffect> glows = new();
+
+    public string Name => "crowd: 3000 walkers as ten worlds of 300, 200 x 200 m each";
+
+    public void Setup()
+    {
+        Log.ToStandardError = false;
+        for (int w = 0; w < 10; w++)
+            hosts.Add(CrowdBenchBase.BuildWorld(300, BigLevel.Half, sensorsPairWithWalkers: false, seed: 4 + w, walkerSeed: 8 + w, glows));
+    }
+
+    public void Run()
+    {
+        foreach (var host in hosts) host.Step();
+    }
+
+    public void Cleanup()
+    {
+        foreach (var host in hosts)
+        {
+            host.World.MakeCurrent();
+            host.Dispose();
+        }
+        hosts.Clear();
+        glows.Clear();
+    }
 }

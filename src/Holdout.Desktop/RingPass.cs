@@ -7,7 +7,7 @@ namespace Holdout.Desktop;
 /// Trigger zones drawn as rings on the floor, instanced like the shadows: a quad over the footprint, shaded into a
 /// rounded-square or round band of even width plus a faint fill.
 /// </summary>
-public sealed unsafe class RingPass : IDisposable
+public sealed class RingPass : InstancedQuadPass
 {
     private const string VertexSource = """
         #version 330
@@ -60,36 +60,8 @@ public sealed unsafe class RingPass : IDisposable
         }
         """;
 
-    private readonly Shader shader;
-    private readonly Mesh quad;
-    private Material material;
-
-    public RingPass()
+    public RingPass() : base(VertexSource, FragmentSource)
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ringColor"), new Vector4(1f, 0.97f, 0.88f, 0.8f), ShaderUniformDataType.Vec4);
-        quad = Raylib.GenMeshPlane(2f, 2f, 1, 1);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-    }
-
-    /// <summary>Draws prepared quads (see <see cref="FramePlan"/>) in one call.</summary>
-    public void Draw(Matrix4x4[] quads, int count)
-    {
-        if (count == 0) return;
-        Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMeshInstanced(quad, material, quads, count);
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    public void Dispose()
-    {
-        Raylib.UnloadMesh(quad);
-        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadMaterial(material);
-        Raylib.UnloadShader(shader);
     }
 }

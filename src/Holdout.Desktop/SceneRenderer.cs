@@ -112,7 +112,7 @@ public sealed class SceneRenderer : IDisposable
         canvasShifts.Clear();
         var keepOut = world.Enabled<LabelKeepOut>();
         for (int i = 0; i < keepOut.Count; i++)
-            if (keepOut[i] != null) labelLayout.AddPanel(keepOut[i].ScreenRect);
+            if (keepOut[i] != null) labelLayout.AddPanel(keepOut[i].ScreenRect, keepOut[i].floating);
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
@@ -122,11 +122,14 @@ public sealed class SceneRenderer : IDisposable
             var p = l.transform.position;
             float depth = view.Depth(p);
             if (depth <= view.near) continue;
-            float px = l.size * view.PixelsPerUnit(depth, height);
-            if (px < 6f) continue;
-            px = MathF.Min(px, height * 0.25f);
+            float px = LabelLayout.LetterHeight(l.size * view.PixelsPerUnit(depth, height), height);
+            if (px <= 0f) continue;
+            // One faded out (or not yet in) takes no room from the others.
+            if (l.material != null && l.material.color.a < 0.05f) continue;
             var screen = Raylib.GetWorldToScreen(GlSpace.Point(p), GlCamera);
-            labelLayout.Add(i, screen, text.Measure(shown, px, true), px);
+            var ground = new System.Numerics.Vector3(p.X, 0f, p.Z);
+            float foot = p.Y > 0.5f && view.Depth(ground) > view.near ? Raylib.GetWorldToScreen(GlSpace.Point(ground), GlCamera).Y : screen.Y;
+            labelLayout.Add(i, screen, text.Measure(shown, px, true), px, foot);
         }
         var followers = world.Enabled<FollowsLabel>();
         if (followers.Count > 0) AttachFollowers(world, labels, followers);

@@ -1,13 +1,10 @@
-using System.Numerics;
-using Raylib_cs;
-
 namespace Holdout.Desktop;
 
 /// <summary>
 /// Blob shadows drawn instanced: one quad per shadow, stretched and turned to the shape's footprint, shaded into a
 /// soft ellipse in the fragment shader. All of a frame's shadows are one draw call.
 /// </summary>
-public sealed unsafe class ShadowPass : IDisposable
+public sealed class ShadowPass : InstancedQuadPass
 {
     private const string VertexSource = """
         #version 330
@@ -39,35 +36,5 @@ public sealed unsafe class ShadowPass : IDisposable
         }
         """;
 
-    private readonly Shader shader;
-    private readonly Mesh quad;
-    private Material material;
-
-    public ShadowPass()
-    {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
-        quad = Raylib.GenMeshPlane(2f, 2f, 1, 1); // -1..1 in x and z
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-    }
-
-    /// <summary>Draws prepared quads (see <see cref="FramePlan"/>) in one call.</summary>
-    public void Draw(Matrix4x4[] quads, int count)
-    {
-        if (count == 0) return;
-        Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMeshInstanced(quad, material, quads, count);
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    public void Dispose()
-    {
-        Raylib.UnloadMesh(quad);
-        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadMaterial(material);
-        Raylib.UnloadShader(shader);
-    }
+    public ShadowPass() : base(VertexSource, FragmentSource) { }
 }

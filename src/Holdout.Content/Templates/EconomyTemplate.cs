@@ -29,6 +29,7 @@ public static class EconomyTemplate
         levelXp.baseModifier = experienceBase;
         levelXp.increaseMethod = IncreaseMethod.Percent;
         levelXp.modifierIncrease = experienceIncrease;
+        levelXp.wholeNumbers = true;
         idle.levelModifier = levelXp;
         if (levelReward > 0f)
         {

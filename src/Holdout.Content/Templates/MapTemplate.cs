@@ -34,9 +34,10 @@ public static class MapTemplate
         back.raycastTarget = false;
         var content = UiKit.Panel(o.transform, "Banner", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900f, 200f), Color.FromHex("#F2C14E"));
         content.raycastTarget = false;
-        var text = UiKit.Label(content.transform, "Text", "NEW LEVEL UNLOCKED!", 66f);
-        text.color = Color.FromHex("#3A2A10");
         var popup = o.AddComponent<LevelUnlockedPopup>();
+        var text = UiKit.Label(content.transform, "Text", popup.unlockedText, 66f);
+        text.color = Color.FromHex("#3A2A10");
+        popup.label = text;
         popup.content = content.transform;
         popup.image = back;
         return popup;

@@ -59,6 +59,13 @@ public static class TutorialTemplate
         look.sizeDelta = new Vector2(110f, 150f);
         look.pivot = new Vector2(0.5f, 1f);
         arrowLook.transform.localRotation = MathUtil.Euler(0f, 0f, -90f);
+        // World labels keep off the arrow (it is drawn over them): the box it covers over its whole bob, 40 back from
+        // the tip, turned with the root but not bobbing, so the labels beside it stay still.
+        var keepOut = RectTransform.Of(SceneObject.Create("Arrow Keep Out", arrow.transform));
+        keepOut.anchorMin = keepOut.anchorMax = new Vector2(0.5f, 0.5f);
+        keepOut.pivot = new Vector2(1f, 0.5f);
+        keepOut.sizeDelta = new Vector2(150f + 40f, 110f);
+        LabelKeepOut.Mark(keepOut).floating = true;
 
         var manager = o.AddComponent<OnboardingManager>();
         manager.arrow = arrow.transform;

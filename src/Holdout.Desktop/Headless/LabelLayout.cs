@@ -7,8 +7,9 @@ namespace Holdout.Desktop;
 /// Places one frame's world labels on screen: each centred on its point, pulled inside the window's sides
 /// (<see cref="LabelPlacement.KeepInside"/>), and kept off the head-up display's panels. A label behind a panel at the
 /// window's top goes just below it, one behind a panel at the bottom just above it, one behind a panel with room on
-/// both sides (the hint line) to the side its point is on; a label that a moved one would cover moves on with it, so
-/// the labels of one thing ("NO AMMO" over "LEVEL 1") keep their order. Panels stacked with no room for the label
+/// both sides (the hint line) to the side its point is on; a label that one above it would cover (moved or not) goes
+/// just below that one, so labels never cover each other and the labels of one thing ("NO AMMO" over "LEVEL 1") keep
+/// their order. Panels stacked with no room for the label
 /// between them (an upgrade button under its level), and the strip between a panel and the window's edge when the
 /// label would not fit there or the strip is narrower than the panels are tall, count as one. A label whose point is on screen is read whole; once the point leaves
 /// past the window's edge the label slides out after it (twice as fast), cut where it goes behind the panel, and
@@ -21,12 +22,35 @@ public sealed class LabelLayout
     public const float Gap = 4f;
     /// <summary>How much faster than its point a label slides out once the point has left past the window's edge.</summary>
     public const float SlideOut = 2f;
+    /// <summary>
+    /// The smallest letters a label is drawn with, in pixels: a zone's name seen on a low landscape window (9 pixels
+    /// at 1280 x 720) is read at this size rather than its true one.
+    /// </summary>
+    public const float MinLetterHeight = 16f;
+    /// <summary>A label whose true letters would be smaller than this (far off) is not drawn at all.</summary>
+    public const float SmallestShown = 6f;
+
+    /// <summary>
+    /// The letter height a label is drawn with, from its true height on screen: 0 (not drawn) when far off, at least
+    /// <see cref="MinLetterHeight"/>, at most a quarter of the window.
+    /// </summary>
+    public static float LetterHeight(float truePixels, float windowHeight)
+    {
+        if (!(truePixels >= SmallestShown)) return 0f;
+        return MathF.Min(MathF.Max(truePixels, MinLetterHeight), MathF.Max(MinLetterHeight, windowHeight * 0.25f));
+    }
 
     public struct Entry
     {
         /// <summary>The caller's handle of the label (its index in the frame's list).</summary>
         public int label;
         public Vector2 anchor;
+        /// <summary>
+        /// The screen height of the ground right under the label's point. A label floating over something (a tower's
+        /// LEVEL) leaves the window's top before the thing does; while the ground under it is on screen it reads
+        /// whole below a panel there, and only then slides out.
+        /// </summary>
+        public float footY;
         public Vector2 topLeft;
         public Vector2 size;
         /// <summary>The letters' height in pixels, for the caller's drawing.</summary>
@@ -53,7 +77,8 @@ public sealed class LabelLayout
     private Entry[] entries = new Entry[64];
     private int[] order = new int[64];
     private Rect[] panels = new Rect[16];
-    private int count, panelCount;
+    private Rect[] floaters = new Rect[2];
+    private int count, panelCount, floatingCount;
     private int[] moved = new int[64];
     private int movedCount;
     private readonly Comparison<int> byTop;
@@ -71,17 +96,31 @@ public sealed class LabelLayout
     {
         count = 0;
         panelCount = 0;
+        floatingCount = 0;
     }
 
-    public void AddPanel(Rect screenRect)
+    /// <summary>
+    /// A panel labels keep off. A <paramref name="floating"/> one (the tutorial arrow, about the middle of the view)
+    /// sends a label it would cover aside the shortest way instead: left, right, up or down, whichever is least.
+    /// </summary>
+    public void AddPanel(Rect screenRect, bool floating = false)
     {
         if (screenRect.width <= 0f || screenRect.height <= 0f) return;
+        if (floating)
+        {
+            if (floatingCount == floaters.Length) Array.Resize(ref floaters, floatingCount * 2);
+            floaters[floatingCount++] = screenRect;
+            return;
+        }
         if (panelCount == panels.Length) Array.Resize(ref panels, panelCount * 2);
         panels[panelCount++] = screenRect;
     }
 
-    /// <summary>A label of <paramref name="size"/> pixels whose middle belongs on <paramref name="anchor"/>; returns its entry.</summary>
-    public int Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f)
+    /// <summary>
+    /// A label of <paramref name="size"/> pixels whose middle belongs on <paramref name="anchor"/>, over the ground at
+    /// screen height <paramref name="footY"/> (its own point when not given); returns its entry.
+    /// </summary>
+    public int Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f, float footY = float.NaN)
     {
         if (count == entries.Length)
         {
@@ -92,7 +131,8 @@ public sealed class LabelLayout
         var topLeft = anchor - size * 0.5f;
         entries[count] = new Entry
         {
-            label = label, anchor = anchor, size = size, fontSize = fontSize, topLeft = topLeft, home = topLeft,
+            label = label, anchor = anchor, footY = float.IsNaN(footY) ? anchor.Y : footY, size = size, fontSize = fontSize,
+            topLeft = topLeft, home = topLeft,
             clipTop = float.NegativeInfinity, clipBottom = float.PositiveInfinity,
         };
         return count++;
@@ -125,18 +165,86 @@ public sealed class LabelLayout
         {
             ref var e = ref entries[i];
             e.topLeft.X = LabelPlacement.KeepInside(e.anchor.X, e.topLeft.X, e.size.X, width);
+            for (int f = 0; f < floatingCount; f++) StepAside(ref e, floaters[f], width, height);
             order[i] = i;
         }
-        if (panelCount == 0 || count == 0) return;
+        if (count == 0) return;
         // PERF: a span sort with a cached comparison allocates nothing (an IComparer is wrapped in a new delegate).
         order.AsSpan(0, count).Sort(byTop);
         movedCount = 0;
-        for (int k = 0; k < count; k++) PushDown(order[k], height);
+        for (int k = 0; k < count; k++) PushDown(order[k], k, height);
         movedCount = 0;
         for (int k = count - 1; k >= 0; k--) PushUp(order[k], height);
+        // The passes above move labels up and down only, and may bring one back under the arrow (one it sent below
+        // itself, then the hint line sent up again): that one steps aside once more, the least way that leaves it
+        // clear of every panel and label, or stays where it is when there is none.
+        for (int f = 0; f < floatingCount; f++)
+            for (int i = 0; i < count; i++) Settle(i, floaters[f], width, height);
     }
 
-    private void PushDown(int i, float height)
+    private void Settle(int i, Rect r, float width, float height)
+    {
+        ref var e = ref entries[i];
+        if (!Covers(r, e.topLeft, e.size)) return;
+        Span<Vector2> ways = stackalloc Vector2[4];
+        ways[0] = new Vector2(r.xMin - Gap - (e.topLeft.X + e.size.X), 0f);
+        ways[1] = new Vector2(r.xMax + Gap - e.topLeft.X, 0f);
+        ways[2] = new Vector2(0f, r.yMin - Gap - e.Bottom);
+        ways[3] = new Vector2(0f, r.yMax + Gap - e.topLeft.Y);
+        var best = Vector2.Zero;
+        float least = float.PositiveInfinity;
+        for (int w = 0; w < 4; w++)
+        {
+            var at = e.topLeft + ways[w];
+            float d = ways[w].Length();
+            if (d >= least || at.X < 0f || at.Y < 0f || at.X + e.size.X > width || at.Y + e.size.Y > height) continue;
+            bool clear = true;
+            for (int p = 0; p < panelCount && clear; p++) clear = !Covers(panels[p], at, e.size);
+            for (int f = 0; f < floatingCount && clear; f++) clear = !Covers(floaters[f], at, e.size);
+            for (int k = 0; k < count && clear; k++)
+                if (k != i) clear = !Covers(new Rect(entries[k].topLeft, entries[k].size), at, e.size);
+            if (!clear) continue;
+            least = d;
+            best = ways[w];
+        }
+        if (float.IsPositiveInfinity(least)) return;
+        e.topLeft += best;
+        e.moved = true;
+    }
+
+    /// <summary>Whether a box at <paramref name="at"/> comes within <see cref="Gap"/> of <paramref name="r"/>.</summary>
+    private static bool Covers(Rect r, Vector2 at, Vector2 size)
+        => at.X < r.xMax + Gap && at.X + size.X > r.xMin - Gap && at.Y < r.yMax + Gap && at.Y + size.Y > r.yMin - Gap;
+
+    /// <summary>
+    /// Moves a label that <paramref name="r"/> would cover just clear of it, by the least of the four ways that keep
+    /// it in the window. The arrow and the labels about its target move together with the camera, so the way chosen
+    /// seldom changes while they are on screen.
+    /// </summary>
+    private static void StepAside(ref Entry e, Rect r, float width, float height)
+    {
+        if (e.topLeft.X >= r.xMax + Gap || e.topLeft.X + e.size.X <= r.xMin - Gap
+            || e.topLeft.Y >= r.yMax + Gap || e.Bottom <= r.yMin - Gap) return;
+        float left = r.xMin - Gap - (e.topLeft.X + e.size.X), right = r.xMax + Gap - e.topLeft.X;
+        float up = r.yMin - Gap - e.Bottom, down = r.yMax + Gap - e.topLeft.Y;
+        var best = Vector2.Zero;
+        float least = float.PositiveInfinity;
+        void Try(Vector2 by, bool fits)
+        {
+            float d = by.Length();
+            if (fits && d < least) { least = d; best = by; }
+        }
+        Try(new Vector2(left, 0f), e.topLeft.X + left >= 0f);
+        Try(new Vector2(right, 0f), e.topLeft.X + e.size.X + right <= width);
+        Try(new Vector2(0f, up), e.topLeft.Y + up >= 0f);
+        Try(new Vector2(0f, down), e.Bottom + down <= height);
+        if (float.IsPositiveInfinity(least)) return;
+        e.topLeft += best;
+        e.moved = true;
+    }
+
+    /// <summary>Keeps label <paramref name="i"/> off the panels and off the <paramref name="placed"/> labels placed before it.</summary>
+    private void PushDown(int i, int placed, float height)
     {
         ref var e = ref entries[i];
         bool listed = false;
@@ -155,12 +263,12 @@ public sealed class LabelLayout
                     if (sliding) e.clipTop = MathF.Max(e.clipTop, r.yMax);
                 }
             }
-            // In the order placed, so a label moved on below a moved one is seen after it. Every one listed was above
-            // this one before placing, so it stays above: a label sent further down by a panel of its own (NO AMMO
-            // under the CHEATS button) takes those under it along (LEVEL 1). PERF: only the moved ones.
-            for (int n = 0; n < movedCount; n++)
+            // Every label placed before this one was above it before placing, so it stays above: one that would
+            // cover this one sends it just below (STAFF over a shelf's 0/4), and a label sent further down by a panel
+            // of its own (NO AMMO under the CHEATS button) takes those under it along (LEVEL 1).
+            for (int n = 0; n < placed; n++)
             {
-                int k = moved[n];
+                int k = order[n];
                 ref var o = ref entries[k];
                 if (k == i || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
                 if (e.topLeft.Y >= o.Bottom + Gap) continue;
@@ -227,8 +335,10 @@ public sealed class LabelLayout
         }
         if (atTop)
         {
-            sliding = a < 0f;
-            return MathF.Max(natural, a < 0f ? below + a * SlideOut : below);
+            // Past the top it slides out after its point, or after the ground under it while that is still on screen.
+            float past = a < 0f ? MathF.Min(0f, MathF.Max(a, e.footY)) : a;
+            sliding = past < 0f;
+            return MathF.Max(natural, past < 0f ? below + past * SlideOut : below);
         }
         if (atBottom)
         {

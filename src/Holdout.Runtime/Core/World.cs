@@ -101,44 +101,21 @@ public sealed partial class World : IDisposable
 
             while (Time.TakeFixedStep())
             {
-                fixedUpdates.BeginWalk();
-                for (int i = 0; i < fixedUpdates.Count; i++)
-                {
-                    var b = fixedUpdates[i];
-                    if (b == null) continue;
-                    try { b.FixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
-                }
-                fixedUpdates.EndWalk();
+                RunStep(fixedUpdates, FrameStep.FixedUpdate);
                 try { Physics.Step(Time.fixedDeltaTime); } catch (Exception e) { StepFailed("physics", e); }
             }
             Time.EndFixedSteps();
 
             RunStarts();
 
-            updates.BeginWalk();
-            for (int i = 0; i < updates.Count; i++)
-            {
-                // PERF: a big crowd's behaviours lie scattered over the heap; the ones a few places on start loading now.
-                if (i + 8 < updates.Count) Prefetch.Object(updates[i + 8], 2);
-                var b = updates[i];
-                if (b == null) continue;
-                try { b.Update(); } catch (Exception e) { Report(b, "Update", e); }
-            }
-            updates.EndWalk();
+            RunStep(updates, FrameStep.Update);
 
             try { Navigation.Step(Time.deltaTime); } catch (Exception e) { StepFailed("navigation", e); }
             Routines.Resume();
             try { Tweens.Advance(Time.deltaTime); } catch (Exception e) { StepFailed("tweens", e); }
             try { Animation.Step(Time.deltaTime); } catch (Exception e) { StepFailed("animation", e); }
 
-            lateUpdates.BeginWalk();
-            for (int i = 0; i < lateUpdates.Count; i++)
-            {
-                var b = lateUpdates[i];
-                if (b == null) continue;
-                try { b.LateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
-            }
-            lateUpdates.EndWalk();
+            RunStep(lateUpdates, FrameStep.LateUpdate);
             try { Cameras.LateStep(Time.deltaTime); } catch (Exception e) { StepFailed("cameras", e); }
             try { Interface.Step(Time.unscaledDeltaTime); } catch (Exception e) { StepFailed("interface", e); }
 
@@ -151,6 +128,32 @@ public sealed partial class World : IDisposable
             inFrame = false;
             Input.EndFrame();
         }
+    }
+
+    private enum FrameStep { FixedUpdate, Update, LateUpdate }
+
+    /// <summary>Runs one per-frame step over its list; a behaviour that throws is reported and the others go on.</summary>
+    private static void RunStep(BehaviourList list, FrameStep step)
+    {
+        list.BeginWalk();
+        for (int i = 0; i < list.Count; i++)
+        {
+            // PERF: a big crowd's behaviours lie scattered over the heap; the ones a few places on start loading now.
+            if (i + 8 < list.Count) Prefetch.Object(list[i + 8], 2);
+            var b = list[i];
+            if (b == null) continue;
+            try
+            {
+                switch (step)
+                {
+                    case FrameStep.FixedUpdate: b.FixedUpdate(); break;
+                    case FrameStep.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Report(b, step.ToString(), e); }
+        }
+        list.EndWalk();
     }
 
     // PERF: the subsystem steps are called directly, not through Action<float>: a method group turned into a
@@ -477,6 +480,12 @@ public sealed partial class World : IDisposable
     }
 
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+        => Find(into ?? throw new ArgumentNullException(nameof(into)), includeInactive);
+
+    public T FindFirst<T>(bool includeInactive = false) where T : class => Find<T>(null, includeInactive);
+
+    /// <summary>Walks the live components of type T in creation order: into a list when given one, else up to the first.</summary>
+    private T Find<T>(List<T> into, bool includeInactive) where T : class
     {
         for (int i = 0; i < objects.Count; i++)
         {
@@ -489,49 +498,33 @@ public sealed partial class World : IDisposable
                 var comp = comps[c];
                 if (comp.destroyed || comp is not T t) continue;
                 if (!includeInactive && comp is Behaviour b && !b.enabledSelf) continue;
+                if (into == null) return t;
                 into.Add(t);
             }
         }
-    }
-
-    public T FindFirst<T>(bool includeInactive = false) where T : class
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.destroyed || o.IsInTemplate) continue;
-            if (!includeInactive && !o.activeInHierarchy) continue;
-            var comps = o.components;
-            for (int c = 0; c < comps.Count; c++)
-            {
-                var comp = comps[c];
-                if (comp.destroyed || comp is not T t) continue;
-                if (!includeInactive && comp is Behaviour b && !b.enabledSelf) continue;
-                return t;
-            }
-        }
         return null;
     }
 
-    public SceneObject FindWithTag(string tag)
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.destroyed && o.activeInHierarchy && o.tag == tag) return o;
-        }
-        return null;
-    }
+    public SceneObject FindWithTag(string tag) => FindTagged(tag, null);
 
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var result = new List<SceneObject>();
+        FindTagged(tag, result);
+        return result;
+    }
+
+    /// <summary>Walks the active objects with a tag: into a list when given one, else up to the first.</summary>
+    private SceneObject FindTagged(string tag, List<SceneObject> into)
+    {
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (!o.destroyed && o.activeInHierarchy && o.tag == tag) result.Add(o);
+            if (o.destroyed || !o.activeInHierarchy || o.tag != tag) continue;
+            if (into == null) return o;
+            into.Add(o);
         }
-        return result;
+        return null;
     }
 
     /// <summary>Finds an active object by name, or by a path of names from a root.</summary>

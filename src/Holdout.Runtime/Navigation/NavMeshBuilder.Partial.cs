@@ -26,9 +26,9 @@ internal sealed partial class NavMeshBuilder
     private bool TryPartial(NavMeshData data, in BuildSettings s, List<SourceQuad> sources, List<CarveShape> carves, List<AreaVolume> volumes)
     {
         var box = new ChangeBox();
-        DiffSources(data.lastSources, sources, ref box);
-        DiffCarves(data.lastCarves, carves, ref box);
-        DiffVolumes(data.lastVolumes, volumes, ref box);
+        Diff(data.lastSources, sources, ref box, HashOf, Cover);
+        Diff(data.lastCarves, carves, ref box, HashOf, Cover);
+        Diff(data.lastVolumes, volumes, ref box, HashOf, Cover);
         // Nothing but the order changed: the mesh stands as it is.
         if (box.IsEmpty) return true;
         if (!box.IsFinite) return false;
@@ -93,10 +93,10 @@ internal sealed partial class NavMeshBuilder
             for (int r = 0; r < data.regionCount; r++)
             {
                 if (!newRegion[r]) continue;
-                ScanRight(data, r, false);
-                ScanTop(data, r, false);
-                ScanLeft(data, r);
-                ScanBottom(data, r);
+                ScanColumn(data, r, left: false);
+                ScanRow(data, r, bottom: false);
+                ScanColumn(data, r, left: true);
+                ScanRow(data, r, bottom: true);
             }
         }
         finally
@@ -210,43 +210,29 @@ internal sealed partial class NavMeshBuilder
         return Mix(Mix(Mix(Mix(h, m.M41), m.M42), m.M43), m.M44);
     }
 
-    private void DiffSources(List<SourceQuad> before, List<SourceQuad> now, ref ChangeBox box)
+    private delegate ulong HashFn<T>(in T item);
+    private delegate void CoverFn<T>(in T item, ref ChangeBox box);
+
+    /// <summary>Grows the box over every item that went or came between the two lists; a change of order alone is none.</summary>
+    private void Diff<T>(List<T> before, List<T> now, ref ChangeBox box, HashFn<T> hash, CoverFn<T> cover)
     {
         EnsureHashRoom(before.Count, now.Count);
-        for (int i = 0; i < before.Count; i++) { hashOld[i] = HashOf(before[i]); indexOld[i] = i; }
-        for (int i = 0; i < now.Count; i++) { hashNew[i] = HashOf(now[i]); indexNew[i] = i; }
+        for (int i = 0; i < before.Count; i++) { hashOld[i] = hash(before[i]); indexOld[i] = i; }
+        for (int i = 0; i < now.Count; i++) { hashNew[i] = hash(now[i]); indexNew[i] = i; }
         Match(before.Count, now.Count);
-        for (int i = 0; i < goneItems.Count; i++) Grow(ref box, before[goneItems[i]]);
-        for (int i = 0; i < cameItems.Count; i++) Grow(ref box, now[cameItems[i]]);
-
-        static void Grow(ref ChangeBox b, in SourceQuad q)
-            => b.Grow(MathF.Min(MathF.Min(q.p0.X, q.p1.X), MathF.Min(q.p2.X, q.p3.X)), MathF.Max(MathF.Max(q.p0.X, q.p1.X), MathF.Max(q.p2.X, q.p3.X)),
-                      MathF.Min(MathF.Min(q.p0.Z, q.p1.Z), MathF.Min(q.p2.Z, q.p3.Z)), MathF.Max(MathF.Max(q.p0.Z, q.p1.Z), MathF.Max(q.p2.Z, q.p3.Z)));
+        for (int i = 0; i < goneItems.Count; i++) cover(before[goneItems[i]], ref box);
+        for (int i = 0; i < cameItems.Count; i++) cover(now[cameItems[i]], ref box);
     }
 
-    private void DiffCarves(List<CarveShape> before, List<CarveShape> now, ref ChangeBox box)
+    private static void Cover(in SourceQuad q, ref ChangeBox b)
+        => b.Grow(MathF.Min(MathF.Min(q.p0.X, q.p1.X), MathF.Min(q.p2.X, q.p3.X)), MathF.Max(MathF.Max(q.p0.X, q.p1.X), MathF.Max(q.p2.X, q.p3.X)),
+                  MathF.Min(MathF.Min(q.p0.Z, q.p1.Z), MathF.Min(q.p2.Z, q.p3.Z)), MathF.Max(MathF.Max(q.p0.Z, q.p1.Z), MathF.Max(q.p2.Z, q.p3.Z)));
+
+    private static void Cover(in CarveShape c, ref ChangeBox b)
     {
-        EnsureHashRoom(before.Count, now.Count);
-        for (int i = 0; i < before.Count; i++) { hashOld[i] = HashOf(before[i]); indexOld[i] = i; }
-        for (int i = 0; i < now.Count; i++) { hashNew[i] = HashOf(now[i]); indexNew[i] = i; }
-        Match(before.Count, now.Count);
-        for (int i = 0; i < goneItems.Count; i++) Grow(ref box, before[goneItems[i]]);
-        for (int i = 0; i < cameItems.Count; i++) Grow(ref box, now[cameItems[i]]);
-
-        static void Grow(ref ChangeBox b, in CarveShape c)
-        {
-            CarveBounds(c, out float x0, out float x1, out float z0, out float z1);
-            b.Grow(x0, x1, z0, z1);
-        }
+        CarveBounds(c, out float x0, out float x1, out float z0, out float z1);
+        b.Grow(x0, x1, z0, z1);
     }
 
-    private void DiffVolumes(List<AreaVolume> before, List<AreaVolume> now, ref ChangeBox box)
-    {
-        EnsureHashRoom(before.Count, now.Count);
-        for (int i = 0; i < before.Count; i++) { hashOld[i] = HashOf(before[i]); indexOld[i] = i; }
-        for (int i = 0; i < now.Count; i++) { hashNew[i] = HashOf(now[i]); indexNew[i] = i; }
-        Match(before.Count, now.Count);
-        for (int i = 0; i < goneItems.Count; i++) { var v = before[goneItems[i]]; box.Grow(v.boundsMin.X, v.boundsMax.X, v.boundsMin.Z, v.boundsMax.Z); }
-        for (int i = 0; i < cameItems.Count; i++) { var v = now[cameItems[i]]; box.Grow(v.boundsMin.X, v.boundsMax.X, v.boundsMin.Z, v.boundsMax.Z); }
-    }
+    private static void Cover(in AreaVolume v, ref ChangeBox b) => b.Grow(v.boundsMin.X, v.boundsMax.X, v.boundsMin.Z, v.boundsMax.Z);
 }

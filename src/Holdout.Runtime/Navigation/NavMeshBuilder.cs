@@ -494,73 +494,54 @@ internal sealed partial class NavMeshBuilder
     {
         for (int r = 0; r < data.regionCount; r++)
         {
-            ScanRight(data, r, false);
-            ScanTop(data, r, false);
+            ScanColumn(data, r, left: false);
+            ScanRow(data, r, bottom: false);
         }
     }
 
-    /// <summary>Portals along the region's right edge; with <paramref name="oldOnly"/>, only to regions that are not new.</summary>
-    private void ScanRight(NavMeshData data, int r, bool oldOnly)
+    // A portal goes from the region on its left (or below) to the one on its right (or above). A scan of a region's
+    // left or bottom edge meets old regions only: a new region there makes the portal in its own right or top scan.
+
+    /// <summary>Portals along the region's right edge, or its left one: one for each run of cells beside it in the same neighbour.</summary>
+    private void ScanColumn(NavMeshData data, int r, bool left)
     {
         var reg = data.regions[r];
-        if (reg.x1 + 1 >= data.width) return;
-        int x = reg.x1 + 1;
-        float ex = data.originX + x * data.cellSize;
+        int x = left ? reg.x0 - 1 : reg.x1 + 1;
+        if (x < 0 || x >= data.width) return;
+        float ex = data.originX + (left ? reg.x0 : x) * data.cellSize;
         int run = -1, runStart = 0;
         for (int z = reg.z0; z <= reg.z1 + 1; z++)
         {
-            int nb = z <= reg.z1 ? Neighbour(data, r, z * data.width + x, ex, data.originZ + (z + 0.5f) * data.cellSize, oldOnly) : -1;
+            int nb = z <= reg.z1 ? Neighbour(data, r, z * data.width + x, ex, data.originZ + (z + 0.5f) * data.cellSize, left) : -1;
             if (nb == run) continue;
-            if (run >= 0) AddPortal(data, r, run, ex, data.originZ + runStart * data.cellSize, ex, data.originZ + z * data.cellSize);
+            if (run >= 0)
+            {
+                float z0 = data.originZ + runStart * data.cellSize, z1 = data.originZ + z * data.cellSize;
+                if (left) AddPortal(data, run, r, ex, z0, ex, z1);
+                else AddPortal(data, r, run, ex, z0, ex, z1);
+            }
             run = nb; runStart = z;
         }
     }
 
-    private void ScanTop(NavMeshData data, int r, bool oldOnly)
+    /// <summary>Portals along the region's top edge, or its bottom one: one for each run of cells beside it in the same neighbour.</summary>
+    private void ScanRow(NavMeshData data, int r, bool bottom)
     {
         var reg = data.regions[r];
-        if (reg.z1 + 1 >= data.depth) return;
-        int z = reg.z1 + 1;
-        float ez = data.originZ + z * data.cellSize;
+        int z = bottom ? reg.z0 - 1 : reg.z1 + 1;
+        if (z < 0 || z >= data.depth) return;
+        float ez = data.originZ + (bottom ? reg.z0 : z) * data.cellSize;
         int run = -1, runStart = 0;
         for (int x = reg.x0; x <= reg.x1 + 1; x++)
         {
-            int nb = x <= reg.x1 ? Neighbour(data, r, z * data.width + x, data.originX + (x + 0.5f) * data.cellSize, ez, oldOnly) : -1;
+            int nb = x <= reg.x1 ? Neighbour(data, r, z * data.width + x, data.originX + (x + 0.5f) * data.cellSize, ez, bottom) : -1;
             if (nb == run) continue;
-            if (run >= 0) AddPortal(data, r, run, data.originX + runStart * data.cellSize, ez, data.originX + x * data.cellSize, ez);
-            run = nb; runStart = x;
-        }
-    }
-
-    /// <summary>Portals along the region's left edge, to old regions only, made as those regions' own right-edge scans make them.</summary>
-    private void ScanLeft(NavMeshData data, int r)
-    {
-        var reg = data.regions[r];
-        if (reg.x0 - 1 < 0) return;
-        int x = reg.x0 - 1;
-        float ex = data.originX + reg.x0 * data.cellSize;
-        int run = -1, runStart = 0;
-        for (int z = reg.z0; z <= reg.z1 + 1; z++)
-        {
-            int nb = z <= reg.z1 ? Neighbour(data, r, z * data.width + x, ex, data.originZ + (z + 0.5f) * data.cellSize, true) : -1;
-            if (nb == run) continue;
-            if (run >= 0) AddPortal(data, run, r, ex, data.originZ + runStart * data.cellSize, ex, data.originZ + z * data.cellSize);
-            run = nb; runStart = z;
-        }
-    }
-
-    private void ScanBottom(NavMeshData data, int r)
-    {
-        var reg = data.regions[r];
-        if (reg.z0 - 1 < 0) return;
-        int z = reg.z0 - 1;
-        float ez = data.originZ + reg.z0 * data.cellSize;
-        int run = -1, runStart = 0;
-        for (int x = reg.x0; x <= reg.x1 + 1; x++)
-        {
-            int nb = x <= reg.x1 ? Neighbour(data, r, z * data.width + x, data.originX + (x + 0.5f) * data.cellSize, ez, true) : -1;
-            if (nb == run) continue;
-            if (run >= 0) AddPortal(data, run, r, data.originX + runStart * data.cellSize, ez, data.originX + x * data.cellSize, ez);
+            if (run >= 0)
+            {
+                float x0 = data.originX + runStart * data.cellSize, x1 = data.originX + x * data.cellSize;
+                if (bottom) AddPortal(data, run, r, x0, ez, x1, ez);
+                else AddPortal(data, r, run, x0, ez, x1, ez);
+            }
             run = nb; runStart = x;
         }
     }

@@ -32,6 +32,9 @@ public sealed class NavMeshObstacle : Behaviour
     internal Vector3 lastSeenPosition;
     internal Quaternion lastSeenRotation;
     internal double lastMoveTime;
+    // The transform's version at the last look, and whether a move past the threshold still waits to be carved.
+    internal int watchedVersion = -1;
+    internal bool waitingToCarve;
 
     protected internal override void OnEnable() => World?.Navigation.AddObstacle(this);
     protected internal override void OnDisable() => World?.Navigation.RemoveObstacle(this);

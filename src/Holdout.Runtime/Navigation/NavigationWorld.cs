@@ -136,6 +136,7 @@ public sealed partial class NavigationWorld
         o.lastSeenPosition = o.transform.position;
         o.lastSeenRotation = o.transform.rotation;
         o.lastMoveTime = world.Time.time;
+        o.watchedVersion = -1;
         if (o.carving) MarkAllDirty();
     }
 
@@ -487,6 +488,11 @@ public sealed partial class NavigationWorld
             if (o.carving != o.carved) { MarkAllDirty(); continue; }
             if (!o.carving) continue;
             var t = o.transform;
+            // PERF: a level's walls stand still: one that has not moved since the last look, with no carve waiting,
+            // costs a read of its transform's version, not its pose.
+            int version = t.Version;
+            if (version == o.watchedVersion && !o.waitingToCarve) continue;
+            o.watchedVersion = version;
             var pos = t.position;
             var rot = t.rotation;
             if (Vector3.DistanceSquared(pos, o.lastSeenPosition) > 1e-8f || MathUtil.Angle(rot, o.lastSeenRotation) > 0.01f)
@@ -498,6 +504,7 @@ public sealed partial class NavigationWorld
             bool moved = Vector3.Distance(pos, o.carvedPosition) > o.carvingMoveThreshold
                          || MathUtil.Angle(rot, o.carvedRotation) > 1f
                          || Vector3.DistanceSquared(t.lossyScale, o.carvedScale) > 1e-6f;
+            o.waitingToCarve = moved;
             if (!moved) continue;
             if (!o.carveOnlyStationary || now - o.lastMoveTime >= o.carvingTimeToStationary) MarkAllDirty();
         }

@@ -1,30 +1,10 @@
-using System.Numerics;
-
 namespace Holdout.Runtime;
 
 /// <summary>A capsule along a local axis (<see cref="direction"/>: 0 x, 1 y, 2 z); height includes both caps.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : RoundCollider
 {
-    [Authored] private Vector3 centerValue;
-    [Authored] private float radiusValue = 0.5f;
     [Authored] private float heightValue = 2f;
     [Authored] private int directionValue = 1;
-
-    /// <summary>The capsule's centre in the object's local space.</summary>
-    [Authored]
-    public Vector3 center
-    {
-        get => centerValue;
-        set => SetShapeSetting(ref centerValue, value);
-    }
-
-    /// <summary>Radius in the object's local units.</summary>
-    [Authored]
-    public float radius
-    {
-        get => radiusValue;
-        set => SetShapeSetting(ref radiusValue, value);
-    }
 
     /// <summary>Full height, both caps included.</summary>
     [Authored]
@@ -44,9 +24,8 @@ public sealed class CapsuleCollider : Collider
 
     internal override void DescribeShape(ref ShapeSettings s)
     {
+        base.DescribeShape(ref s);
         s.form = ShapeForm.Capsule;
-        s.center = centerValue;
-        s.radius = radiusValue;
         s.height = heightValue;
         s.direction = directionValue;
     }

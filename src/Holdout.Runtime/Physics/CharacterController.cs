@@ -7,11 +7,9 @@ namespace Holdout.Runtime;
 /// climbs steps up to <see cref="stepOffset"/> and slopes up to <see cref="slopeLimit"/>, and keeps
 /// <see cref="skinWidth"/> clear of what it touches. It is also a collider for triggers (and counts as moving).
 /// </summary>
-public sealed class CharacterController : Collider, IPhysicsMover
+public sealed class CharacterController : RoundCollider, IPhysicsMover
 {
     [Authored] private float heightValue = 2f;
-    [Authored] private float radiusValue = 0.5f;
-    [Authored] private Vector3 centerValue;
 
     /// <summary>Full height of the capsule, both caps included.</summary>
     [Authored]
@@ -19,22 +17,6 @@ public sealed class CharacterController : Collider, IPhysicsMover
     {
         get => heightValue;
         set => SetShapeSetting(ref heightValue, value);
-    }
-
-    /// <summary>Radius in the object's local units.</summary>
-    [Authored]
-    public float radius
-    {
-        get => radiusValue;
-        set => SetShapeSetting(ref radiusValue, value);
-    }
-
-    /// <summary>The capsule's centre in the object's local space.</summary>
-    [Authored]
-    public Vector3 center
-    {
-        get => centerValue;
-        set => SetShapeSetting(ref centerValue, value);
     }
 
     /// <summary>Steepest slope, in degrees, that the character can walk up.</summary>
@@ -76,9 +58,8 @@ public sealed class CharacterController : Collider, IPhysicsMover
 
     internal override void DescribeShape(ref ShapeSettings s)
     {
+        base.DescribeShape(ref s);
         s.form = ShapeForm.Upright;
-        s.center = centerValue;
-        s.radius = radiusValue;
         s.height = heightValue;
     }
 }

@@ -1,33 +1,11 @@
-using System.Numerics;
-
 namespace Holdout.Runtime;
 
 /// <summary>A sphere; a non-uniform scale takes its largest axis.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : RoundCollider
 {
-    [Authored] private Vector3 centerValue;
-    [Authored] private float radiusValue = 0.5f;
-
-    /// <summary>The sphere's centre in the object's local space.</summary>
-    [Authored]
-    public Vector3 center
-    {
-        get => centerValue;
-        set => SetShapeSetting(ref centerValue, value);
-    }
-
-    /// <summary>Radius in the object's local units.</summary>
-    [Authored]
-    public float radius
-    {
-        get => radiusValue;
-        set => SetShapeSetting(ref radiusValue, value);
-    }
-
     internal override void DescribeShape(ref ShapeSettings s)
     {
+        base.DescribeShape(ref s);
         s.form = ShapeForm.Sphere;
-        s.center = centerValue;
-        s.radius = radiusValue;
     }
 }

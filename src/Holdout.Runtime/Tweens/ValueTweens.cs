@@ -8,14 +8,18 @@ public interface IFadeTarget
     float Alpha { get; set; }
 }
 
-internal sealed class FloatTween : Tween
+/// <summary>
+/// A tween of a value read and written through delegates, from where it stands when the tween starts (or from a
+/// fixed start) to an end; a relative end is added to the start. The kinds differ only in how their values add
+/// and blend.
+/// </summary>
+internal abstract class ValueTween<T> : Tween
 {
-    private readonly Func<float> getter;
-    private readonly Action<float> setter;
-    private readonly bool fixedStart;
-    private float from, to;
+    private readonly Func<T> getter;
+    private readonly Action<T> setter;
+    private T from, to;
 
-    public FloatTween(Func<float> getter, Action<float> setter, float to, float duration) : base(duration)
+    protected ValueTween(Func<T> getter, Action<T> setter, T to, float duration) : base(duration)
     {
         this.getter = getter;
         this.setter = setter;
@@ -23,91 +27,57 @@ internal sealed class FloatTween : Tween
     }
 
     /// <summary>A value tween from a fixed start.</summary>
-    public FloatTween(float from, float to, float duration, Action<float> setter) : base(duration)
+    protected ValueTween(T from, T to, float duration, Action<T> setter) : base(duration)
     {
         this.from = from;
         this.to = to;
         this.setter = setter;
-        fixedStart = true;
     }
 
-    protected internal override void Startup()
+    protected abstract T Add(T a, T b);
+
+    /// <summary>The value at <paramref name="k"/> of the way from <paramref name="a"/> to <paramref name="b"/>; k leaves 0..1 for loops that add up and eases that overshoot.</summary>
+    protected abstract T Blend(T a, T b, float k);
+
+    protected internal sealed override void Startup()
     {
-        if (!fixedStart) from = getter();
-        if (relative) to += from;
+        if (getter != null) from = getter();
+        if (relative) to = Add(from, to);
     }
 
-    protected internal override void Apply(float eased, float linear, int increments) => setter(from + (to - from) * (eased + increments));
+    protected internal sealed override void Apply(float eased, float linear, int increments) => setter(Blend(from, to, eased + increments));
 }
 
-internal sealed class Vector3Tween : Tween
+internal sealed class FloatTween : ValueTween<float>
 {
-    private readonly Func<Vector3> getter;
-    private readonly Action<Vector3> setter;
-    private Vector3 from, to;
+    public FloatTween(Func<float> getter, Action<float> setter, float to, float duration) : base(getter, setter, to, duration) { }
 
-    public Vector3Tween(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) : base(duration)
-    {
-        this.getter = getter;
-        this.setter = setter;
-        this.to = to;
-    }
+    public FloatTween(float from, float to, float duration, Action<float> setter) : base(from, to, duration, setter) { }
 
-    protected internal override void Startup()
-    {
-        from = getter();
-        if (relative) to += from;
-    }
-
-    protected internal override void Apply(float eased, float linear, int increments) => setter(from + (to - from) * (eased + increments));
+    protected override float Add(float a, float b) => a + b;
+    protected override float Blend(float a, float b, float k) => a + (b - a) * k;
 }
 
-internal sealed class Vector2Tween : Tween
+internal sealed class Vector3Tween(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
+    : ValueTween<Vector3>(getter, setter, to, duration)
 {
-    private readonly Func<Vector2> getter;
-    private readonly Action<Vector2> setter;
-    private Vector2 from, to;
-
-    public Vector2Tween(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) : base(duration)
-    {
-        this.getter = getter;
-        this.setter = setter;
-        this.to = to;
-    }
-
-    protected internal override void Startup()
-    {
-        from = getter();
-        if (relative) to += from;
-    }
-
-    protected internal override void Apply(float eased, float linear, int increments) => setter(from + (to - from) * (eased + increments));
+    protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
+    protected override Vector3 Blend(Vector3 a, Vector3 b, float k) => a + (b - a) * k;
 }
 
-internal sealed class ColorTween : Tween
+internal sealed class Vector2Tween(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration)
+    : ValueTween<Vector2>(getter, setter, to, duration)
 {
-    private readonly Func<Color> getter;
-    private readonly Action<Color> setter;
-    private Color from, to;
+    protected override Vector2 Add(Vector2 a, Vector2 b) => a + b;
+    protected override Vector2 Blend(Vector2 a, Vector2 b, float k) => a + (b - a) * k;
+}
 
-    public ColorTween(Func<Color> getter, Action<Color> setter, Color to, float duration) : base(duration)
-    {
-        this.getter = getter;
-        this.setter = setter;
-        this.to = to;
-    }
-
-    protected internal override void Startup()
-    {
-        from = getter();
-        if (relative) to = new Color(from.r + to.r, from.g + to.g, from.b + to.b, from.a + to.a);
-    }
-
-    protected internal override void Apply(float eased, float linear, int increments)
-    {
-        float k = eased + increments;
-        setter(new Color(from.r + (to.r - from.r) * k, from.g + (to.g - from.g) * k, from.b + (to.b - from.b) * k, from.a + (to.a - from.a) * k));
-    }
+internal sealed class ColorTween(Func<Color> getter, Action<Color> setter, Color to, float duration)
+    : ValueTween<Color>(getter, setter, to, duration)
+{
+    protected override Color Add(Color a, Color b) => new(a.r + b.r, a.g + b.g, a.b + b.b, a.a + b.a);
+    protected override Color Blend(Color a, Color b, float k)
+        => new(a.r + (b.r - a.r) * k, a.g + (b.g - a.g) * k, a.b + (b.b - a.b) * k, a.a + (b.a - a.a) * k);
 }
 
 internal sealed class FadeTween : Tween

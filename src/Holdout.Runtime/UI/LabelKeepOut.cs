@@ -10,6 +10,11 @@ namespace Holdout.Runtime;
 public sealed class LabelKeepOut : Behaviour
 {
     private RectTransform rect;
+    /// <summary>
+    /// A rectangle that moves about the middle of the view (the tutorial arrow) rather than a panel at an edge: a
+    /// label it would cover steps aside from it the shortest way, to either side or above or below.
+    /// </summary>
+    public bool floating;
 
     protected internal override void Awake() => rect = GetComponent<RectTransform>();
 

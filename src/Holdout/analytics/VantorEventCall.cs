@@ -23,11 +23,6 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
     /// </summary>
     public const float UnknownTimeSinceLastSession = -1f;
 
-    private sealed class Slot
-    {
-        public VantorEventCall value;
-    }
-
     /// <summary>Enables the playtime timer and the events of the second analytics service.</summary>
     public bool isArcadeIdle;
 
@@ -44,30 +39,20 @@ public class VantorEventCall : Behaviour, IApplicationQuitHandler
         {
             var world = World.Current;
             if (world == null) return null;
-            var slot = world.Locals.Get<Slot>();
-            if (slot.value.IsAlive()) return slot.value;
-            slot.value = world.FindFirst<VantorEventCall>(includeInactive: true);
-            return slot.value;
+            return WorldSlot<VantorEventCall>.HeldOrFound(world, static w => w.FindFirst<VantorEventCall>(includeInactive: true));
         }
     }
 
     protected override void Awake()
     {
         // The first one of the run stays; a later copy (a scene that brings its own) removes itself.
-        var slot = World.Locals.Get<Slot>();
-        if (slot.value.IsAlive() && slot.value != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        slot.value = this;
+        if (!WorldSlot<VantorEventCall>.Claim(this)) return;
         gameObject.DontDestroyOnLoad();
     }
 
     protected override void OnDestroy()
     {
-        var slot = World?.Locals.Peek<Slot>();
-        if (slot != null && ReferenceEquals(slot.value, this)) slot.value = null;
+        WorldSlot<VantorEventCall>.Release(this);
     }
 
     protected override void Start()

@@ -71,25 +71,4 @@ public class AmmoRestockInteractionController : TimerInteractionController, IFli
 
     /// <summary>The first box from the top of the actor's ammunition stack.</summary>
     public bool TryFindResource(out ResourceController resource) => PlayerStack.TryFindFromTop(ResourceType.Product, out resource);
-
-    protected override void OnInteractionEnd()
-    {
-        base.OnInteractionEnd();
-        timer = 0f;
-    }
-
-    public int GetTotalStacksCapacity()
-    {
-        int total = 0;
-        for (int i = 0; i < ammoStacks.Count; i++) total += ammoStacks[i].Size;
-        return total;
-    }
-
-    /// <summary>The first empty stack, or -1 when none is empty.</summary>
-    public int CheckEmptyStacks()
-    {
-        for (int i = 0; i < ammoStacks.Count; i++)
-            if (ammoStacks[i].IsEmpty()) return i;
-        return -1;
-    }
 }

@@ -228,7 +228,7 @@ public class TowerController : Station, ISavedEntityListener, ISavedValueRules
                     if (top != null) Destroy(top.gameObject);
                     zone.stackIndex--;
                 }
-                else if (zone.CheckEmptyStacks() == -1)
+                else if (zone.ammoStacks.FirstEmpty() < 0)
                 {
                     zone.stackIndex = zone.ammoStacks.Count;
                 }

@@ -103,6 +103,11 @@ public class LevelModifierController : ModifierController
     public float modifierIncrease = 0.1f;
     /// <summary>A cap when 0 or more; negative is no cap.</summary>
     public float maxModifier = -1f;
+    /// <summary>
+    /// Rounds each level's value up to a whole number: an experience need grown by half reads "23", not "22.5", and
+    /// the bar fills at the number it shows.
+    /// </summary>
+    public bool wholeNumbers;
 
     private IdleManager boundTo;
 
@@ -140,6 +145,9 @@ public class LevelModifierController : ModifierController
             _ => 0f,
         };
         if (maxModifier >= 0f) result = MathF.Min(result, maxModifier);
+        // Rounded to a thousandth first, so a growth that lands on a whole number in exact terms but a hair above it
+        // in floats (1.1 × 10 = 11.0000002) is not asked one more.
+        if (wholeNumbers) result = MathF.Ceiling(MathF.Round(result, 3));
         return result;
     }
 

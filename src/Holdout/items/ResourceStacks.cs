@@ -1,6 +1,6 @@
 namespace Holdout;
 
-/// <summary>Searches of a stack of resources.</summary>
+/// <summary>Searches of a stack of resources, and of a row of stacks.</summary>
 public static class ResourceStacks
 {
     /// <summary>
@@ -22,5 +22,21 @@ public static class ResourceStacks
             }
         }
         return false;
+    }
+
+    /// <summary>How many items the stacks hold together when full.</summary>
+    public static int TotalSize(this List<ResourceStackController> stacks)
+    {
+        int total = 0;
+        for (int i = 0; i < stacks.Count; i++) total += stacks[i].Size;
+        return total;
+    }
+
+    /// <summary>The index of the first empty stack, or -1 when none is empty.</summary>
+    public static int FirstEmpty(this List<ResourceStackController> stacks)
+    {
+        for (int i = 0; i < stacks.Count; i++)
+            if (stacks[i].IsEmpty()) return i;
+        return -1;
     }
 }

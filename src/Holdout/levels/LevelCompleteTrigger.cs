@@ -4,7 +4,8 @@ namespace Holdout;
 
 /// <summary>
 /// Where a level ends: the player walking in unlocks the next level of the map (stored at once) and the banner
-/// announces it. Walking in again, or at the last level, changes nothing.
+/// announces it. Walking in again changes nothing; at the last level's end the banner says the game is through
+/// (each time, so the gate never lets a player walk through it unanswered).
 /// </summary>
 public class LevelCompleteTrigger : Behaviour
 {
@@ -15,6 +16,8 @@ public class LevelCompleteTrigger : Behaviour
         if (!other.gameObject.CompareTag("Player")) return;
         var manager = LevelManager.Instance;
         if (manager == null || manager.LoadingLevel) return;
-        if (manager.UnlockLevel(manager.CurrentLevelIndex + 1)) banner?.Show();
+        int next = manager.CurrentLevelIndex + 1;
+        if (manager.UnlockLevel(next)) banner?.Show();
+        else if (next >= manager.levels.Count) banner?.ShowFinished();
     }
 }

@@ -3,13 +3,17 @@ using Holdout.Runtime;
 
 namespace Holdout;
 
-/// <summary>A short banner that celebrates a newly unlocked level.</summary>
+/// <summary>A short banner that celebrates a newly unlocked level, or the end of the last one.</summary>
 public class LevelUnlockedPopup : Behaviour
 {
     public bool visible = true;
     public Transform content;
     public Image image;
     public float hideDelay = 3f;
+    /// <summary>The banner's words: the news of a level unlocked, or of the last level's end.</summary>
+    public Text label;
+    public string unlockedText = "NEW LEVEL UNLOCKED!";
+    public string finishedText = "ALL LEVELS CLEARED!";
 
     protected override void Start()
     {
@@ -18,8 +22,14 @@ public class LevelUnlockedPopup : Behaviour
         content.localScale = Vector3.Zero;
     }
 
-    public void Show()
+    public void Show() => Show(unlockedText);
+
+    /// <summary>Shows the banner with the end of the last level as its news.</summary>
+    public void ShowFinished() => Show(finishedText);
+
+    private void Show(string words)
     {
+        if (label != null && !string.IsNullOrEmpty(words)) label.text = words;
         Sound.Play(SoundCues.Stage);
         var s = Tweens.Sequence();
         s.AppendCallback(() =>

@@ -11,20 +11,8 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
 {
     public const string ActionIndexKey = "onboarding_action_index";
 
-    private sealed class Slot
-    {
-        public OnboardingManager value;
-    }
-
     /// <summary>The running world's tutorial, or nothing.</summary>
-    public static new OnboardingManager Instance
-    {
-        get
-        {
-            var m = World.Current?.Locals.Peek<Slot>()?.value;
-            return m.IsAlive() ? m : null;
-        }
-    }
+    public static new OnboardingManager Instance => WorldSlot<OnboardingManager>.Held;
 
     public List<OnboardingAction> actions = new();
     [RuntimeState] public int actionIndex = -1;
@@ -58,13 +46,7 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
 
     protected override void Awake()
     {
-        var slot = World.Locals.Get<Slot>();
-        if (slot.value.IsAlive() && slot.value != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        slot.value = this;
+        if (!WorldSlot<OnboardingManager>.Claim(this)) return;
         actionIndex = Prefs.GetInt(ActionIndexKey, 0);
         if (actionIndex < 0 || actionIndex > actions.Count)
         {
@@ -93,8 +75,7 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        var slot = World?.Locals.Peek<Slot>();
-        if (slot != null && ReferenceEquals(slot.value, this)) slot.value = null;
+        WorldSlot<OnboardingManager>.Release(this);
     }
 
     private void SetBlocked(bool show)

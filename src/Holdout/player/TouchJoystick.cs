@@ -9,20 +9,8 @@ namespace Holdout;
 /// </summary>
 public class TouchJoystick : Behaviour
 {
-    private sealed class Slot
-    {
-        public TouchJoystick value;
-    }
-
     /// <summary>The running world's joystick, or nothing.</summary>
-    public static TouchJoystick Instance
-    {
-        get
-        {
-            var j = World.Current?.Locals.Peek<Slot>()?.value;
-            return j.IsAlive() ? j : null;
-        }
-    }
+    public static TouchJoystick Instance => WorldSlot<TouchJoystick>.Held;
 
     public float radius = 500f;
     public float smoothing = 0.9f;
@@ -67,21 +55,14 @@ public class TouchJoystick : Behaviour
 
     protected override void Awake()
     {
-        var slot = World.Locals.Get<Slot>();
-        if (slot.value.IsAlive() && slot.value != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        slot.value = this;
+        if (!WorldSlot<TouchJoystick>.Claim(this)) return;
         if (joystick != null) canvas = joystick.GetComponentInParent<Canvas>(true);
         guiLayers = LayerMask.GetMask("UI");
     }
 
     protected override void OnDestroy()
     {
-        var slot = World?.Locals.Peek<Slot>();
-        if (slot != null && ReferenceEquals(slot.value, this)) slot.value = null;
+        WorldSlot<TouchJoystick>.Release(this);
     }
 
     protected override void OnEnable()

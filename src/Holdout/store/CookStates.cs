@@ -62,37 +62,52 @@ public class CookIngredientsState : BaseCookState
 }
 
 /// <summary>
-/// Hands ingredients to a cooking station; every ingredient taken is a product the cook will collect later.
-/// With the stack empty it goes to wait at the station's counter.
+/// A state at a station or a counter: the cook stands on the state's list and counts what leaves or reaches its
+/// stack while there.
 /// </summary>
-public abstract class CookStationState : BaseCookState
+public abstract class CookCountingState : BaseCookState
 {
     private EventHandler<StackChangedEventArgs<ResourceController>> counted;
 
-    protected abstract OvenController Station { get; }
     protected abstract List<CookController> Cooks { get; }
+
+    /// <summary>Where the cook stands at its station or counter; null with none, and the cook stays where it is.</summary>
+    protected abstract Vector3? InteractionPosition { get; }
+
     protected abstract void Next();
+
+    /// <summary>A change of the cook's stack while in this state.</summary>
+    protected abstract void Count(StackChangedEventArgs<ResourceController> e);
 
     public override void EnterState()
     {
-        if (character.stack != null) character.stack.OnStackChanged += counted ??= Count;
+        if (character.stack != null) character.stack.OnStackChanged += counted ??= (_, e) => Count(e);
         Cooks.Add(character);
-        var s = Station;
-        destination = s != null ? StoreActors.Snap(s.GetInteractionPosition()) : character.transform.position;
-    }
-
-    private void Count(object sender, StackChangedEventArgs<ResourceController> e) => character.Queue += e.removed.Count;
-
-    public override void UpdateState()
-    {
-        if (!WalkOn()) return;
-        if (StackEmpty) Next();
+        destination = InteractionPosition is { } at ? StoreActors.Snap(at) : character.transform.position;
     }
 
     public override void ExitState()
     {
         if (character.stack != null && counted != null) character.stack.OnStackChanged -= counted;
         Cooks.Remove(character);
+    }
+}
+
+/// <summary>
+/// Hands ingredients to a cooking station; every ingredient taken is a product the cook will collect later.
+/// With the stack empty it goes to wait at the station's counter.
+/// </summary>
+public abstract class CookStationState : CookCountingState
+{
+    protected abstract OvenController Station { get; }
+    protected override Vector3? InteractionPosition => Station is { } s ? s.GetInteractionPosition() : null;
+
+    protected override void Count(StackChangedEventArgs<ResourceController> e) => character.Queue += e.removed.Count;
+
+    public override void UpdateState()
+    {
+        if (!WalkOn()) return;
+        if (StackEmpty) Next();
     }
 }
 
@@ -124,25 +139,20 @@ public class CookCreamState : CookStationState
 /// full stack, with all it expected, or when the counter has stayed empty with nothing cooking for a while
 /// (someone else took its products), so a cook never waits for ever.
 /// </summary>
-public abstract class CookPickupState : BaseCookState
+public abstract class CookPickupState : CookCountingState
 {
-    private EventHandler<StackChangedEventArgs<ResourceController>> counted;
     [RuntimeState] public float waited;
 
     protected abstract PickupController Counter { get; }
-    protected abstract List<CookController> Cooks { get; }
-    protected abstract void Next();
+    protected override Vector3? InteractionPosition => Counter is { } c ? c.GetInteractionPosition() : null;
+
+    protected override void Count(StackChangedEventArgs<ResourceController> e) => character.Queue -= e.added.Count;
 
     public override void EnterState()
     {
-        if (character.stack != null) character.stack.OnStackChanged += counted ??= Count;
-        Cooks.Add(character);
         waited = 0f;
-        var c = Counter;
-        destination = c != null ? StoreActors.Snap(c.GetInteractionPosition()) : character.transform.position;
+        base.EnterState();
     }
-
-    private void Count(object sender, StackChangedEventArgs<ResourceController> e) => character.Queue -= e.added.Count;
 
     public override void UpdateState()
     {
@@ -164,12 +174,6 @@ public abstract class CookPickupState : BaseCookState
         if (waited < GiveUpTime) return;
         if (StackEmpty) character.ChangeState<CookIngredientsState>();
         else Next();
-    }
-
-    public override void ExitState()
-    {
-        if (character.stack != null && counted != null) character.stack.OnStackChanged -= counted;
-        Cooks.Remove(character);
     }
 }
 

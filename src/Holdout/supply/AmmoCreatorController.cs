@@ -168,7 +168,7 @@ public class AmmoCreatorController : Station, ISavedEntityListener, IFlightLandi
     /// <summary>Makes one box and rolls it out of the machine onto a stack; nothing while the stacks are full.</summary>
     public void AmmoRollAnim()
     {
-        if (currentAmmoCount >= GetTotalStacksCapacity() || AmmoTemplate == null || ammoStacks.Count == 0) return;
+        if (currentAmmoCount >= ammoStacks.TotalSize() || AmmoTemplate == null || ammoStacks.Count == 0) return;
         var from = ammoInitPos != null ? ammoInitPos : transform;
         var box = Instantiate(AmmoTemplate, from.position, from.rotation);
         currentAmmoCount++;
@@ -187,7 +187,7 @@ public class AmmoCreatorController : Station, ISavedEntityListener, IFlightLandi
     private void PutOnStack(ResourceController box)
     {
         if (!box.IsAlive() || ammoStacks.Count == 0) return;
-        int empty = CheckEmptyStacks();
+        int empty = ammoStacks.FirstEmpty();
         if (empty >= 0) stackIndex = empty;
         if (stackIndex >= ammoStacks.Count) stackIndex = 0;
         var stack = ammoStacks[stackIndex];
@@ -197,20 +197,6 @@ public class AmmoCreatorController : Station, ISavedEntityListener, IFlightLandi
             generator.Fly(box.transform, ammoFinalPos, top, null, 0, Ease.InCirc, 1f, StackFlightTime);
         stackIndex++;
         if (stackIndex >= ammoStacks.Count) stackIndex = 0;
-    }
-
-    public int GetTotalStacksCapacity()
-    {
-        int total = 0;
-        for (int i = 0; i < ammoStacks.Count; i++) total += ammoStacks[i].Size;
-        return total;
-    }
-
-    public int CheckEmptyStacks()
-    {
-        for (int i = 0; i < ammoStacks.Count; i++)
-            if (ammoStacks[i].IsEmpty()) return i;
-        return -1;
     }
 
     // ---- upgrade -------------------------------------------------------------------------------------------

@@ -38,6 +38,22 @@ public class LabelLayoutTests
         Assert.Equal(expectedTop, layout.Entries[0].topLeft.Y, 3);
     }
 
+    // A label floating over something at the window's top (a tower's LEVEL, its point 40 px above the window) reads
+    // whole under the counter while the ground under it is on screen, and slides out after that ground.
+    [Theory]
+    [InlineData(60f, 84f, false)]    // the tower's foot on screen: read whole, just below the counter
+    [InlineData(0f, 84f, false)]     // ... to the last
+    [InlineData(-10f, 64f, true)]    // its foot gone too: sliding out after it, cut at the counter
+    [InlineData(-60f, 4f, true)]     // well gone: after its own point, the nearer of the two
+    public void ALabelOverAThingAtTheTopReadsWholeWhileTheThingShows(float footY, float expectedTop, bool cut)
+    {
+        var layout = Layout();
+        layout.Add(0, new Vector2(200f, -40f), new Vector2(80f, 20f), 16f, footY);
+        layout.Place(400f, 800f);
+        Assert.Equal(expectedTop, layout.Entries[0].topLeft.Y, 3);
+        Assert.Equal(cut ? 80f : float.NegativeInfinity, layout.Entries[0].clipTop);
+    }
+
     // A label small enough for the margin above the counter (12 high in its 20) still goes below the counter, never
     // through it: the margin is no place to read it.
     [Theory]
@@ -51,6 +67,52 @@ public class LabelLayoutTests
         layout.Add(0, new Vector2(200f, y), new Vector2(40f, 12f));
         layout.Place(400f, 800f);
         Assert.Equal(84f, layout.Entries[0].topLeft.Y, 3);
+    }
+
+    // Two labels 80 x 20 with no panel about: the second, whose point is lower, goes just below the first when the
+    // two would cover each other or sit on one row closer than half their height.
+    [Theory]
+    [InlineData(200f, 310f, 314f)]   // half over the first: just below it
+    [InlineData(200f, 300f, 314f)]   // on the same point: the later one below
+    [InlineData(285f, 300f, 314f)]   // beside it, 5 px off: read as one line, so below it too
+    [InlineData(292f, 300f, 290f)]   // beside it with half its height between: where it belongs
+    [InlineData(200f, 330f, 320f)]   // just clear below: where it belongs
+    public void LabelsThatWouldCoverEachOtherStackInTheOrderOfTheirPoints(float x, float y, float expectedTop)
+    {
+        var layout = new LabelLayout();
+        layout.Add(0, new Vector2(200f, 300f), new Vector2(80f, 20f)); // "STAFF", y 290..310
+        layout.Add(1, new Vector2(x, y), new Vector2(80f, 20f));       // a shelf's "0/4"
+        layout.Place(400f, 800f);
+        Assert.Equal(290f, layout.Entries[0].topLeft.Y, 3);
+        Assert.Equal(expectedTop, layout.Entries[1].topLeft.Y, 3);
+        Assert.Equal(expectedTop != y - 10f, layout.Entries[1].moved);
+    }
+
+    // The tutorial arrow (40 wide, y 300..400) floats over the view: a label it would cover steps aside from it by the
+    // least way that keeps it in the window.
+    [Theory]
+    [InlineData(180f, 190f, 350f, 96f, 340f)]   // its point left of the arrow's middle: to the left
+    [InlineData(180f, 214f, 350f, 224f, 340f)]  // right of it: to the right
+    [InlineData(180f, 200f, 302f, 160f, 276f)]  // across the arrow's top: up
+    [InlineData(40f, 50f, 350f, 10f, 276f)]     // no room on the left (the window's edge): up, less than to the right
+    [InlineData(180f, 100f, 350f, 60f, 340f)]   // clear of it: where it belongs
+    public void ALabelUnderTheArrowStepsAsideTheShortestWay(float arrowLeft, float x, float y, float expectedLeft, float expectedTop)
+    {
+        var layout = new LabelLayout();
+        layout.AddPanel(Rect.MinMaxRect(arrowLeft, 300f, arrowLeft + 40f, 400f), floating: true);
+        layout.Add(0, new Vector2(x, y), new Vector2(80f, 20f));
+        layout.Place(400f, 800f);
+        Assert.Equal(new Vector2(expectedLeft, expectedTop), layout.Entries[0].topLeft);
+    }
+
+    [Theory]
+    [InlineData(5f, 720f, 0f)]      // far off: not drawn
+    [InlineData(9.5f, 720f, 16f)]   // a zone's name on a low landscape window: read at the smallest size
+    [InlineData(20f, 720f, 20f)]    // big enough: as it is
+    [InlineData(400f, 720f, 180f)]  // right in front of the camera: a quarter of the window at most
+    public void LettersAreDrawnNoSmallerThanCanBeRead(float truePixels, float windowHeight, float expected)
+    {
+        Assert.Equal(expected, LabelLayout.LetterHeight(truePixels, windowHeight));
     }
 
     [Fact]
@@ -190,19 +252,20 @@ public class LabelLayoutTests
     {
         var layout = new LabelLayout();
         float last = float.NaN;
-        for (float y = 760f; y >= -120f; y -= 0.5f)
+        for (float y = 760f; y >= -400f; y -= 0.5f)
         {
             layout.Clear();
             layout.AddPanel(Rect.MinMaxRect(100f, 20f, 300f, 80f));
             layout.AddPanel(Rect.MinMaxRect(100f, 600f, 300f, 640f));
-            layout.Add(0, new Vector2(200f, y), new Vector2(80f, 20f));
+            // The ground under it 100 px lower, as under a tower's label.
+            layout.Add(0, new Vector2(200f, y), new Vector2(80f, 20f), 16f, y + 100f);
             layout.Place(400f, 800f);
             float top = layout.Entries[0].topLeft.Y;
             // Never faster than the slide out, nor backwards.
             if (!float.IsNaN(last)) Assert.InRange(last - top, 0f, 0.5f * LabelLayout.SlideOut + 1e-3f);
             last = top;
         }
-        Assert.Equal(-130f, last, 3);
+        Assert.Equal(-410f, last, 3);
     }
 
     /// <summary>
@@ -231,24 +294,8 @@ public class LabelLayoutTests
         foreach (var hud in new[] { "Money Counter", "Level Info", "Pause Button", "Map Button", "Hint Panel" }) Assert.Contains(hud, names);
         Assert.Equal(cheats, names.Contains("Open Cheats"));
 
-        var camera = Camera.main;
-        var view = ViewSetup.From(camera);
-        var layout = new LabelLayout();
-        var rects = new List<Rect>();
-        for (int i = 0; i < panels.Count; i++)
-            if (panels[i] != null) { layout.AddPanel(panels[i].ScreenRect); rects.Add(panels[i].ScreenRect); }
-        var labels = d.World.Enabled<WorldLabel>();
-        for (int i = 0; i < labels.Count; i++)
-        {
-            var l = labels[i];
-            if (l == null || !l.IsDrawn || l.DisplayText.Length == 0) continue;
-            float depth = view.Depth(l.transform.position);
-            if (depth <= view.near) continue;
-            float px = MathF.Min(l.size * view.PixelsPerUnit(depth, height), height * 0.25f);
-            var s = camera.WorldToScreenPoint(l.transform.position);
-            // About the window font's size: 0.6 of the letter height a letter, 1.2 a line.
-            layout.Add(i, new Vector2(s.X, s.Y), new Vector2(0.6f * px * l.DisplayText.Length, 1.2f * px));
-        }
+        var frame = new LabelsOnScreen(d.World);
+        var (layout, rects, labels) = (frame.layout, frame.panels, frame.labels);
         // The camp tower's level bar, drawn with its LEVEL label.
         var bar = d.World.Enabled<FollowsLabel>()[0];
         var barList = d.World.Interface.GetDrawList().First(list => list.canvas == bar.Canvas);
@@ -277,6 +324,42 @@ public class LabelLayoutTests
             var box = new Rect(e.topLeft, e.size);
             foreach (var r in rects)
                 Assert.False(box.Overlaps(r), $"{width}x{height}: \"{labels[e.label].DisplayText}\" at {box} (point {e.anchor}) is behind a panel at {r}");
+            // Nor does one cover another.
+            foreach (var o in layout.Entries)
+                if (o.label != e.label)
+                    Assert.False(box.Overlaps(new Rect(o.topLeft, o.size)), $"{width}x{height}: \"{labels[e.label].DisplayText}\" at {box} covers \"{labels[o.label].DisplayText}\" at {new Rect(o.topLeft, o.size)}");
+        }
+    }
+
+    /// <summary>
+    /// The cake shop's floor holds many labels close together (the shelves' counts, the STAFF and COFFEE mats, the
+    /// kitchen's names): walked through from the doors to the kitchen and back along the shelves, at every step no
+    /// label whose point is on screen covers another.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void InTheCakeShopNoLabelCoversAnother(int width, int height)
+    {
+        using var d = new Holdout.Tests.Store.MallDriver();
+        d.Host.World.Screen.width = width;
+        d.Host.World.Screen.height = height;
+        Assert.True(d.StopAt(d.Shop.JumpPosition, 0.4f, until: () => d.Player.jumping));
+        Assert.True(d.Wait(() => !d.Player.jumping, 5f));
+        // Up the middle to the kitchen, along it, back down and along the front of the shelves to the till.
+        var path = new List<Vector3>();
+        for (float z = -2f; z <= 12.5f; z += 1f) path.Add(new Vector3(0.75f, 0f, z));
+        for (float x = 0.75f; x >= -6f; x -= 1f) path.Add(new Vector3(x, 0f, 12.5f));
+        for (float x = -6f; x <= 0.75f; x += 1f) path.Add(new Vector3(x, 0f, 11.5f));
+        for (float z = 11.5f; z >= 4.8f; z -= 1f) path.Add(new Vector3(0.75f, 0f, z));
+        for (float x = 0.75f; x >= -6f; x -= 1f) path.Add(new Vector3(x, 0f, 4.8f));
+        for (float x = -6f; x <= 6f; x += 1f) path.Add(new Vector3(x, 0f, 3.5f));
+        foreach (var p in path)
+        {
+            d.WalkTo(p, 0.6f, 240);
+            var frame = new LabelsOnScreen(d.Host.World);
+            frame.layout.Place(width, height);
+            Assert.Null(frame.FirstCover() is { } cover ? $"{width}x{height}, the player at {d.PlayerPosition}: {cover}" : null);
         }
     }
 

@@ -35,6 +35,33 @@ public class IdleEconomyTests
     }
 
     [Fact]
+    public void AWholeNumberNeedFillsTheBarAtTheNumberShownAcrossARestart()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var f = new EconomyFixture(SaveLocation.PreferenceStore, prefs))
+        {
+            f.LevelXp.wholeNumbers = true;
+            f.Activate();
+            f.Idle.level = 2;
+            f.Idle.Validate();
+            Assert.Equal(23f, f.Idle.CurrentLevelXp); // 10 × 1.5² = 22.5, asked as 23
+            f.Idle.AddXp(22.5f);
+            Assert.False(f.Idle.LevelLocked);
+            f.Save.SaveData();
+            f.FinishSave();
+        }
+        using var again = new EconomyFixture(SaveLocation.PreferenceStore, prefs);
+        again.LevelXp.wholeNumbers = true;
+        again.Activate();
+        Assert.Equal((2, 22.5f, 23f), (again.Idle.CurrentLevel, again.Idle.CurrentXp, again.Idle.CurrentLevelXp));
+        Assert.InRange(again.Idle.CurrentLevelProgress, 0.97f, 0.99f);
+        again.Idle.AddXp(0.4f);
+        Assert.False(again.Idle.LevelLocked);
+        again.Idle.AddXp(0.1f);
+        Assert.True(again.Idle.LevelLocked);
+    }
+
+    [Fact]
     public void AtTheLevelCapExperienceChangesNothingAndMarksNothingDirty()
     {
         using var f = new EconomyFixture();

@@ -19,7 +19,40 @@ public class SingletonTests
         protected internal override void OnDisable() => disables++;
     }
 
+    private sealed class OnePerWorld : Behaviour
+    {
+        public static OnePerWorld Instance => WorldSlot<OnePerWorld>.Held;
+        protected internal override void Awake() => WorldSlot<OnePerWorld>.Claim(this);
+        protected internal override void OnDestroy() => WorldSlot<OnePerWorld>.Release(this);
+    }
+
     public SingletonTests() => Log.ToStandardError = false;
+
+    [Fact]
+    public void TheFirstOfAKindToWakeHoldsItsWorldsSlotALaterCopyRemovesItselfAndAnotherWorldStartsEmpty()
+    {
+        OnePerWorld next;
+        using (var host = new HeadlessHost())
+        {
+            var first = new SceneObject("first").AddComponent<OnePerWorld>();
+            var later = new SceneObject("later").AddComponent<OnePerWorld>();
+            host.Step();
+            Assert.Same(first, OnePerWorld.Instance);
+            Assert.True(later.gameObject.IsDestroyed);
+            Assert.False(first.gameObject.IsDestroyed);
+
+            // A later copy going does not empty the slot; the holder going does, and the next to wake takes it.
+            EngineObject.Destroy(first.gameObject);
+            host.Step();
+            Assert.Null(OnePerWorld.Instance);
+            next = new SceneObject("next").AddComponent<OnePerWorld>();
+            Assert.Same(next, OnePerWorld.Instance);
+        }
+        using var other = new HeadlessHost();
+        Assert.Null(OnePerWorld.Instance);
+        var own = new SceneObject("own").AddComponent<OnePerWorld>();
+        Assert.Same(own, OnePerWorld.Instance);
+    }
 
     [Fact]
     public void CreatedOnDemandOncePerRunAndKeptAcrossSceneLoads()

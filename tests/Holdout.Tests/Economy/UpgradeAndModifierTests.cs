@@ -121,18 +121,25 @@ public class UpgradeAndModifierTests
     }
 
     [Theory]
-    [InlineData(10f, IncreaseMethod.Percent, 1.5f, -1f, 0, 10f)]
-    [InlineData(10f, IncreaseMethod.Percent, 1.5f, -1f, 1, 15f)]
-    [InlineData(10f, IncreaseMethod.Percent, 1.5f, -1f, 2, 22.5f)]
-    [InlineData(3f, IncreaseMethod.Percent, 0f, -1f, 0, 3f)]
-    [InlineData(3f, IncreaseMethod.Percent, 0f, -1f, 1, 0f)]
-    [InlineData(10f, IncreaseMethod.Value, 5f, 20f, 5, 20f)]
-    [InlineData(10f, IncreaseMethod.Value, 5f, 0f, 1, 0f)]
-    public void LevelModifierAtLevel(float b, IncreaseMethod method, float i, float max, int n, float expected)
+    [InlineData(10f, IncreaseMethod.Percent, 1.5f, -1f, 0, 10f, false)]
+    [InlineData(10f, IncreaseMethod.Percent, 1.5f, -1f, 1, 15f, false)]
+    [InlineData(10f, IncreaseMethod.Percent, 1.5f, -1f, 2, 22.5f, false)]
+    [InlineData(3f, IncreaseMethod.Percent, 0f, -1f, 0, 3f, false)]
+    [InlineData(3f, IncreaseMethod.Percent, 0f, -1f, 1, 0f, false)]
+    [InlineData(10f, IncreaseMethod.Value, 5f, 20f, 5, 20f, false)]
+    [InlineData(10f, IncreaseMethod.Value, 5f, 0f, 1, 0f, false)]
+    // Whole numbers round up: never less than the growth asks, and a whole result stays as it is.
+    [InlineData(10f, IncreaseMethod.Percent, 1.5f, -1f, 1, 15f, true)]
+    [InlineData(10f, IncreaseMethod.Percent, 1.5f, -1f, 2, 23f, true)]
+    [InlineData(10f, IncreaseMethod.Percent, 1.5f, -1f, 3, 34f, true)]
+    [InlineData(10f, IncreaseMethod.Percent, 1.5f, -1f, 4, 51f, true)]
+    [InlineData(10f, IncreaseMethod.Percent, 1.1f, -1f, 1, 11f, true)]
+    [InlineData(10f, IncreaseMethod.Value, 0.1f, -1f, 10, 11f, true)]
+    public void LevelModifierAtLevel(float b, IncreaseMethod method, float i, float max, int n, float expected, bool whole)
     {
         using var host = new HeadlessHost();
         var m = new SceneObject("m").AddComponent<LevelModifierController>();
-        m.baseModifier = b; m.increaseMethod = method; m.modifierIncrease = i; m.maxModifier = max;
+        m.baseModifier = b; m.increaseMethod = method; m.modifierIncrease = i; m.maxModifier = max; m.wholeNumbers = whole;
         Assert.Equal(expected, m.GetModifierAtLevel(n), 4);
     }
 

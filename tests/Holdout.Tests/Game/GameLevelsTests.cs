@@ -163,4 +163,36 @@ public class GameLevelsTests
         Assert.True(again.Host.StepUntil(() => Vector3.Distance(again.Level.Level.GetCurrentInitPos(), again.PlayerPosition) < 0.5f, 60),
             $"the player is at {again.PlayerPosition}, the start at {again.Level.Level.GetCurrentInitPos()}");
     }
+
+    [Fact]
+    public void WalkingThroughTheLastLevelsGateSaysTheGameIsThrough()
+    {
+        using var folder = new TempDataFolder();
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(OnboardingManager.ActionIndexKey, 99);
+        using var d = Open(prefs, folder);
+        var manager = d.Level.levels;
+        var banner = d.Level.banner;
+        Assert.Equal("NEW LEVEL UNLOCKED!", banner.label.text);
+        Assert.True(manager.UnlockLevel(1));
+        manager.LoadLevel(1);
+        Assert.True(d.Host.StepUntil(() => d.Level.Level != null && d.Level.Level.gameObject.name == "Harbour", 60 * 3));
+        var level = d.Level.Level;
+        level.NextLevel();
+        Assert.True(d.Host.StepUntil(() => level.currentLevel == 1, 60 * 6), "the pier never came");
+        // The pier bought out, the lighthouse tile and its gate with it.
+        foreach (var tile in level.levels[1].GetComponentsInChildren<TileController>(true))
+            if (!tile.unlocked) tile.Unlock();
+        d.Host.StepSeconds(1f);
+        var gate = level.GetComponentsInChildren<LevelCompleteTrigger>().Single();
+        // Just short of the gate, then on through it.
+        var at = gate.transform.position;
+        d.Player.transform.position = at - new Vector3(0f, 0f, 2.5f);
+        d.Host.Step(2);
+        Assert.True(d.WalkTo(at + new Vector3(0f, 0f, 1.5f), within: 0.6f, maxFrames: 300, until: () => banner.content.localScale.X > 0.05f),
+            $"never went through the gate, stopped at {d.PlayerPosition}");
+        d.Host.StepSeconds(1.2f);
+        Assert.True(banner.content.localScale.X > 0.9f, "no banner at the end");
+        Assert.Equal("ALL LEVELS CLEARED!", banner.label.text);
+    }
 }

@@ -93,6 +93,38 @@ public class NavMeshRebuildTests
     }
 
     [Fact]
+    public void ACarvedObstacleIsCarvedAgainOnlyOnceItHasMovedAndStoodStill()
+    {
+        using var host = new HeadlessHost();
+        NavFixture.Level(out var level);
+        NavFixture.Ground(level, 0, 0, 30, 30);
+        var holder = SceneObject.Create("holder");
+        var crate = NavFixture.Obstacle(0, 0, 2, 2);
+        crate.transform.SetParent(holder.transform, worldPositionStays: true);
+        host.Step(5);
+        int builds = host.World.Navigation.BuildCount;
+        bool Open(float x) => NavMesh.SamplePosition(new Vector3(x, 0, 0), out var hit, 0.05f, NavMesh.AllAreas);
+        Assert.False(Open(0f));
+
+        // Standing still, and a nudge under the threshold: nothing is built again.
+        host.Step(60);
+        crate.transform.position += new Vector3(0.05f, 0, 0);
+        host.Step(60);
+        Assert.Equal(builds, host.World.Navigation.BuildCount);
+
+        // One move of its parent, then stillness: carved at the new place once it has stood still long enough.
+        holder.transform.position += new Vector3(8f, 0, 0);
+        host.Step(10);
+        Assert.Equal(builds, host.World.Navigation.BuildCount);
+        host.Step(40);
+        Assert.Equal(builds + 1, host.World.Navigation.BuildCount);
+        Assert.True(Open(0f));
+        Assert.False(Open(8f));
+        host.Step(60);
+        Assert.Equal(builds + 1, host.World.Navigation.BuildCount);
+    }
+
+    [Fact]
     public void UnchangedInputsSkipTheBuildAndMovedSourcesDoNot()
     {
         using var host = new HeadlessHost();

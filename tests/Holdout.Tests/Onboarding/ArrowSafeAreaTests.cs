@@ -72,7 +72,8 @@ public class ArrowSafeAreaTests
         int seen = 0;
         for (int i = 0; i < panels.Count; i++)
         {
-            if (panels[i] == null) continue;
+            // The arrow keeps labels off itself, inside its own area.
+            if (panels[i] == null || panels[i].gameObject.name == "Arrow Keep Out") continue;
             seen++;
             var r = panels[i].ScreenRect;
             Assert.False(r.Overlaps(area), $"{width}x{height}: {panels[i].gameObject.name} at {r} reaches into the arrow's area {area}");

@@ -52,6 +52,31 @@ public class FollowTheArrowTests
         Assert.Contains(step.gameObject.name, lines);
     }
 
+    /// <summary>
+    /// The arrow is drawn over the world's labels: all along level 1's tutorial, followed as a newcomer follows it,
+    /// no label whose point is on screen is left under the arrow or under another label.
+    /// </summary>
+    [Fact]
+    public void AllAlongLevelOnesTutorialNoLabelIsUnderTheArrowOrAnotherLabel()
+    {
+        using var d = new PlaygroundDriver(scene: Holdout.Content.GameScene.BuildIndex);
+        var tutorial = d.World.FindFirst<OnboardingManager>(includeInactive: true);
+        int frame = 0, looked = 0;
+        FollowToTheEnd(d, tutorial, 60 * 600, onFrame: () =>
+        {
+            if (frame++ % 20 != 0) return;
+            var labels = new Holdout.Tests.Desktop.LabelsOnScreen(d.World);
+            labels.layout.Place(labels.width, labels.height);
+            Assert.Null(labels.FirstCover());
+            var arrow = tutorial.arrow.GetComponentsInChildren<LabelKeepOut>().Single(k => k.floating).ScreenRect;
+            foreach (var e in labels.layout.Entries)
+                Assert.False(labels.PointOnScreen(e) && new Rect(e.topLeft, e.size).Overlaps(arrow),
+                    $"step {tutorial.GetActionIndex()}: the arrow at {arrow} covers \"{labels.Text(e)}\" at {new Rect(e.topLeft, e.size)}");
+            looked++;
+        });
+        Assert.True(looked > 100, $"looked at the labels only {looked} times");
+    }
+
     private static void FollowToTheEnd(PlaygroundDriver d, OnboardingManager tutorial, int maxFrames, Func<bool> until = null, Action onFrame = null)
     {
         Assert.True(d.Host.StepUntil(() => tutorial.arrow.gameObject.ActiveInHierarchy, 60 * 20), "the arrow never showed");

@@ -94,12 +94,17 @@ public class LifecycleMoreTests
                 b.label = "bad"; b.throwIn = step;
                 bad.SetActive(true);
             }
+            var steps = new SceneObject("bad-steps").AddComponent<FailingSteps>();
             var good = new SceneObject("good").AddComponent<Step>();
             good.label = "good";
             host.Step(2);
             Assert.Equal(2, events.Count(e => e == "update good"));
             Assert.Contains(errors, e => e.Contains("bad-update") && e.Contains("Update"));
             Assert.Contains(errors, e => e.Contains("bad-start") && e.Contains("Start"));
+            Assert.Contains(errors, e => e.Contains("FixedUpdate on 'bad-steps'"));
+            Assert.Contains(errors, e => e.Contains("LateUpdate on 'bad-steps'"));
+            Assert.True(steps.fixedCalls > 0);
+            Assert.Equal(2, steps.lateCalls);
             // A logged fault does not take a component out: all four are still called every frame.
             Assert.Equal(8, events.Count(e => e == "update bad"));
         }
@@ -107,6 +112,13 @@ public class LifecycleMoreTests
         {
             Log.RemoveListener(listen);
         }
+    }
+
+    private sealed class FailingSteps : Behaviour
+    {
+        public int fixedCalls, lateCalls;
+        protected internal override void FixedUpdate() { fixedCalls++; throw new InvalidOperationException("fails in its fixed step"); }
+        protected internal override void LateUpdate() { lateCalls++; throw new InvalidOperationException("fails in its late step"); }
     }
 
     [ExecutionOrder(-5)]
@@ -251,5 +263,36 @@ public class LifecycleMoreTests
         p.steps = 0;
         host.World.Frame(10f); // clamped: no spiral of catch-up steps after a stall
         Assert.InRange(p.steps, 7, 9);
+    }
+
+    [Fact]
+    public void FindsSkipTemplatesAndWhatIsSwitchedOffUnlessAskedAndStopOrGatherAlike()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var template = SceneObject.CreateTemplate("template");
+        template.AddComponent<Step>().label = "in a template";
+        template.tag = "Crate";
+        var off = new SceneObject("off") { tag = "Crate" };
+        off.AddComponent<Step>().label = "on an inactive object";
+        off.SetActive(false);
+        var disabled = new SceneObject("disabled").AddComponent<Step>();
+        disabled.label = "disabled";
+        disabled.enabled = false;
+        var first = new SceneObject("first") { tag = "Crate" };
+        var live = first.AddComponent<Step>();
+        var second = new SceneObject("second") { tag = "Crate" };
+        var live2 = second.AddComponent<Step>();
+
+        Assert.Equal(new[] { live, live2 }, world.FindAll<Step>());
+        Assert.Same(live, world.FindFirst<Step>());
+        Assert.Equal(new[] { "on an inactive object", "disabled", "", "" }, world.FindAll<Step>(includeInactive: true).Select(x => x.label));
+        Assert.Equal("on an inactive object", world.FindFirst<Step>(includeInactive: true).label);
+        Assert.Null(world.FindFirst<LifecycleMoreTests>());
+
+        Assert.Same(first, world.FindWithTag("Crate"));
+        Assert.Equal(new[] { first, second }, world.FindAllWithTag("Crate"));
+        Assert.Null(world.FindWithTag("Barrel"));
+        Assert.Empty(world.FindAllWithTag("Barrel"));
     }
 }

@@ -95,6 +95,38 @@ public class TweenTests
         Assert.Equal(new Vector3(4, 1, 5), o.transform.localPosition);
     }
 
+    [Fact]
+    public void ValueTweensOfEveryKindStartWhereTheValueStandsAndAddARelativeEnd()
+    {
+        using var host = Host();
+        float f = 0;
+        Vector2 v2 = default;
+        Vector3 v3 = default;
+        var c = Color.Clear;
+        Tweens.To(() => f, x => f = x, 4f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        Tweens.To(() => v2, x => v2 = x, new Vector2(4, 8), 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        Tweens.To(() => v3, x => v3 = x, new Vector3(4, 8, 12), 1f).SetRelative().SetEase(Ease.Linear).SetDelay(0.5f);
+        Tweens.To(() => c, x => c = x, new Color(0.5f, 0.5f, 0.5f, 0.5f), 1f).SetRelative().SetEase(Ease.Linear).SetDelay(0.5f);
+        // Moved after the tweens were made, before they start.
+        f = 2;
+        v2 = new Vector2(2, 0);
+        v3 = new Vector3(1, 1, 1);
+        c = new Color(0.5f, 0f, 0f, 0.5f);
+
+        host.Step(10); // halfway
+        Assert.Equal(3f, f, 3);
+        Assert.Equal(3f, v2.X, 3);
+        Assert.Equal(4f, v2.Y, 3);
+        Assert.Equal(new Vector3(3, 5, 7), v3);
+        Assert.Equal(0.25f, c.g, 3);
+
+        host.Step(10);
+        Assert.Equal(4f, f);
+        Assert.Equal(new Vector2(4, 8), v2);
+        Assert.Equal(new Vector3(5, 9, 13), v3);
+        Assert.Equal(new Color(1f, 0.5f, 0.5f, 1f), c);
+    }
+
     [Theory]
     // loop kind, loops, value at 1.2 s, value at 2.5 s, final value
     [InlineData(LoopType.Restart, 3, 2f, 5f, 10f)]

@@ -36,6 +36,9 @@ public class CookRouteTests : IDisposable
         Assert.Equal(3, cook.Queue);
         Assert.True(shop.StepUntil(() => StateOf(cook) is CookDisplayState, 15f));
         Assert.Equal(0, cook.Queue);
+        // The states it left took it off their lists.
+        Assert.Empty(CookOvenState.cooks);
+        Assert.Empty(CookPickupBState.cooks);
         shop.Host.Step(2);
         Assert.Same(emptier, cook.GetComponent<CookDisplayState>().display);
         // Three cakes: the emptier shelf takes three and the cook heads back for dough.

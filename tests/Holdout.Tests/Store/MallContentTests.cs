@@ -15,6 +15,8 @@ public class MallContentTests
         Assert.True(shop.displays.Count >= 3);
         Assert.NotNull(shop.checkout);
         Assert.False(shop.checkout.HasCashier);
+        // Its till fills the experience bar, as the game's shop does.
+        Assert.True(shop.checkout.sale is { xp: > 0f }, "the mall's till sells nothing");
         Assert.NotNull(shop.cashierUpgrade);
         Assert.Same(shop.counter, shop.oven.pickup);
         Assert.Equal(2, shop.cooks.Count);

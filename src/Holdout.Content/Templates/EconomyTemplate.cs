@@ -5,7 +5,8 @@ namespace Holdout.Content;
 /// <summary>
 /// The saved part of a scene's economy, on its economy object: the save manager writing to the data folder with
 /// the auto-save, the scene's saved entity, the money and the experience levels (with the money each completed level
-/// grants, when above 0), joined to the idle manager.
+/// grants, when above 0), joined to the idle manager. <paramref name="levelReward"/> is what the first level pays;
+/// each next one pays as much more as it asks more experience (50 for the first 10, 75 for the next 15, 115 for 23).
 /// </summary>
 public static class EconomyTemplate
 {
@@ -35,7 +36,9 @@ public static class EconomyTemplate
         {
             var reward = economy.AddComponent<ProductController>();
             reward.id = "level_reward";
-            reward.basePrice = levelReward;
+            // The money for each point of experience the first level asks, times what the current level asks.
+            reward.basePrice = experienceBase > 0f ? levelReward / experienceBase : levelReward;
+            if (experienceBase > 0f) reward.AddPriceModifier(levelXp);
             idle.levelReward = reward;
         }
         return (save, money);

@@ -21,7 +21,8 @@ public static class StorePlacements
             return UpgradeTemplate.Modifier(u, id + "_modifier", value, step);
         }
         var basket = Upgrade("customer_capacity", 80f, p.Integer("basket", 3), 1f);
-        var pay = Upgrade("customer_money", 100f, 1f, 0.25f);
+        // A fifth more a cake each level: the till's notes of 5 pay 6, 7, 8 (whole money).
+        var pay = Upgrade("customer_money", 100f, 1f, 0.2f);
         var walk = Upgrade("customer_speed", 60f, 2.6f, 0.3f);
         var vipRate = Upgrade("vip_rate", 120f, 1f, 0.5f);
         var vipMoney = Upgrade("vip_money", 120f, 1f, 0.5f);

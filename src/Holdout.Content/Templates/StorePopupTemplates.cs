@@ -16,7 +16,7 @@ public static class StorePopupTemplates
         popup.overlay = overlay;
         popup.closeButton = close;
         popup.stockButton = Row(card, 0, "Cups", null, true);
-        popup.speedButton = Row(card, 1, "Brew time", null, false);
+        popup.speedButton = Row(card, 1, "Brew time", null, false, unit: " s");
         return popup;
     }
 
@@ -28,11 +28,14 @@ public static class StorePopupTemplates
         var popup = overlay.gameObject.AddComponent<CustomerUpgradePopup>();
         popup.overlay = overlay;
         popup.closeButton = close;
-        popup.customerCapacityButton = Row(card, 0, "Basket", capacity, true);
-        popup.customerMoneyButton = Row(card, 1, "Price", money, false);
-        popup.customerSpeedButton = Row(card, 2, "Walk", speed, false);
-        popup.vipRateButton = Row(card, 3, "VIP rate", vipRate, false);
-        popup.vipMoneyButton = Row(card, 4, "VIP money", vipMoney, false);
+        // The rows read in the shop's own terms: cakes in a basket, money a cake, seconds between two VIPs, a VIP's
+        // coins (the popup sets the shop's cake price, VIP wait and VIP coins as each row's scale when it opens).
+        popup.customerCapacityButton = Row(card, 0, "Basket", capacity, true, unit: " cakes");
+        popup.customerMoneyButton = Row(card, 1, "Cake price", money, true);
+        popup.customerSpeedButton = Row(card, 2, "Walk speed", speed, false);
+        popup.vipRateButton = Row(card, 3, "VIP every", vipRate, false, unit: " s");
+        popup.vipRateButton.reciprocal = true;
+        popup.vipMoneyButton = Row(card, 4, "VIP coins", vipMoney, true);
         return popup;
     }
 
@@ -44,14 +47,19 @@ public static class StorePopupTemplates
         var popup = overlay.gameObject.AddComponent<StaffPopup>();
         popup.overlay = overlay;
         popup.closeButton = close;
-        popup.cashierButton = Row(card, 0, "Cashier", cashier, true);
-        popup.assistant0Button = Row(card, 1, "Cook", cook1, true);
-        popup.assistant1Button = Row(card, 2, "Second cook", cook2, true);
+        popup.cashierButton = Row(card, 0, "Cashier", cashier, true, note: "Runs the till");
+        popup.assistant0Button = Row(card, 1, "Cook", cook1, true, note: "Bakes and stocks");
+        popup.assistant1Button = Row(card, 2, "Second cook", cook2, true, note: "Bakes and stocks");
         popup.cookSpeedButton = Row(card, 3, "Cook speed", cookSpeed, false);
         return popup;
     }
 
-    private static UpgradeButton Row(RectTransform card, int index, string title, UpgradeController upgrade, bool whole)
+    /// <summary>
+    /// A row: the title over what the next level gives (with <paramref name="unit"/> after the values), or over a
+    /// fixed <paramref name="note"/> for a hire, which has no value to show.
+    /// </summary>
+    private static UpgradeButton Row(RectTransform card, int index, string title, UpgradeController upgrade, bool whole,
+        string unit = "", string note = null)
     {
         var row = UiKit.Panel(card.transform, title + " Row", new Vector2(0.5f, 1f), new Vector2(0f, -185f - index * RowHeight),
             new Vector2(780f, RowHeight - 20f), UiKit.CardEdge);
@@ -62,7 +70,14 @@ public static class StorePopupTemplates
         var gain = UiKit.Label(gainRect.transform, "Text", "", 42f, TextAnchor.MiddleLeft);
         gain.color = Color.FromHex("#FFF3C4");
 
-        return UpgradePopupTemplate.BuyButton(row.transform, upgrade, gain, whole, 124f);
+        var button = UpgradePopupTemplate.BuyButton(row.transform, upgrade, gain, whole, 124f);
+        button.unit = unit;
+        if (note != null)
+        {
+            button.nextLevelLabel = null;
+            gain.text = note;
+        }
+        return button;
     }
 }
 

@@ -196,8 +196,9 @@ public class CookPickupBState : CookPickupState
 }
 
 /// <summary>
-/// Takes its products to the display with the most room (unclaimed by other cooks where possible) and stands
-/// in its restock zone until the stack is empty; a display that fills up is given up for another.
+/// Takes its products to a display and stands in its restock zone until the stack is empty; a display that fills
+/// up is given up for another. An empty display a shopper is waiting at comes first (the shopper stands there until
+/// it is stocked), then the display with the most room.
 /// </summary>
 public class CookDisplayState : BaseCookState
 {
@@ -236,15 +237,20 @@ public class CookDisplayState : BaseCookState
         if (manager == null) return;
         DisplayController best = null;
         int bestRoom = 0;
+        bool bestAwaited = false;
         for (int i = 0; i < manager.DisplayCount; i++)
         {
             var d = manager.GetDisplay(i);
             if (!d.IsAlive() || !d.IsActiveAndEnabled) continue;
             int room = d.Room;
-            if (room > bestRoom)
+            if (room == 0) continue;
+            // Nothing on it and nothing on the way, with its shopper standing there.
+            bool awaited = room == d.stack.Size && manager.HasShopperWaiting(d);
+            if (awaited && !bestAwaited || awaited == bestAwaited && room > bestRoom)
             {
                 best = d;
                 bestRoom = room;
+                bestAwaited = awaited;
             }
         }
         if (best == null) return;

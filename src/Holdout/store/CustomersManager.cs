@@ -60,6 +60,20 @@ public class CustomersManager : SceneSingleton<CustomersManager>
     public DisplayController GetDisplay(int index)
         => index < available.Count ? available[index] : occupied[index - available.Count];
 
+    /// <summary>True while a shopper stands at (or walks to) the display it claimed with room left in its basket.</summary>
+    public bool HasShopperWaiting(DisplayController display)
+    {
+        if (display == null || !occupied.Contains(display)) return false;
+        for (int i = 0; i < customers.Count; i++)
+        {
+            var c = customers[i];
+            if (c.IsAlive() && c.CurrentDisplay == display && c.stateMachine.CurrentState is CustomerDisplayState
+                && (c.stack == null || !c.stack.HasMaxItems()))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Registers a display; called once by each display at its creation.</summary>
     public void AddDisplay(DisplayController display)
     {

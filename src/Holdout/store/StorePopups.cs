@@ -49,16 +49,33 @@ public class CustomerUpgradePopup : PopupController<CustomerUpgradePopup>
     {
         base.OnWillShow();
         if (Customers == null) return;
-        Bind(customerCapacityButton, Customers.customerCapacityModifier);
-        Bind(customerMoneyButton, Customers.customerMoneyModifier);
-        Bind(customerSpeedButton, Customers.customerSpeedModifier);
-        Bind(vipRateButton, Customers.vipRateModifier);
-        Bind(vipMoneyButton, Customers.vipMoneyModifier);
+        var customers = Customers;
+        Bind(customerCapacityButton, customers.customerCapacityModifier);
+        // The price row shows a cake's money at the till, the VIP rows the wait between two VIPs and a VIP's coins.
+        Bind(customerMoneyButton, customers.customerMoneyModifier, CakeMoney(customers.customerMoneyModifier));
+        Bind(customerSpeedButton, customers.customerSpeedModifier);
+        Bind(vipRateButton, customers.vipRateModifier, customers.spawnVipTimeout);
+        Bind(vipMoneyButton, customers.vipMoneyModifier, customers.coinStackCollectibleTemplate?.amount?.amount ?? 1f);
     }
 
-    private static void Bind(UpgradeButton button, ModifierController modifier)
+    private static void Bind(UpgradeButton button, ModifierController modifier, float scale = 1f)
     {
-        if (button != null && modifier is UpgradeModifierController { upgrade: { } upgrade }) button.Upgrade = upgrade;
+        if (button == null || modifier is not UpgradeModifierController { upgrade: { } upgrade }) return;
+        button.SetValueMultiplier(scale > 0f ? scale : 1f);
+        button.Upgrade = upgrade;
+    }
+
+    /// <summary>What one cake pays at the first till whose money follows <paramref name="modifier"/>; 1 when none does.</summary>
+    private static float CakeMoney(ModifierController modifier)
+    {
+        var tills = CheckoutController.All;
+        for (int i = 0; i < tills.Count; i++)
+        {
+            var till = tills[i];
+            if (!till.IsAlive() || till.moneyTemplate?.value == null) continue;
+            if ((till.moneyModifier != null ? till.moneyModifier : modifier) == modifier) return till.moneyTemplate.value.amount;
+        }
+        return 1f;
     }
 }
 

@@ -44,6 +44,10 @@ public class UpgradeButton : ButtonAction
     public float valueMultiplier = 1f;
     /// <summary>Shows whole numbers (rounded down, as capacities are), else one decimal.</summary>
     public bool wholeNumbers = true;
+    /// <summary>Shows the multiplier divided by the value instead: a rate read as the wait it gives ("45 → 30 s").</summary>
+    public bool reciprocal;
+    /// <summary>Written after the values (" s" for seconds: "4 → 3.6 s", or "4 s" at the last level); empty for none.</summary>
+    public string unit = "";
 
     private Action refresh;
 
@@ -71,22 +75,34 @@ public class UpgradeButton : ButtonAction
         if (upgrade != null && refresh != null) upgrade.onInvalidate.RemoveListener(refresh);
     }
 
+    /// <summary>Sets <see cref="valueMultiplier"/> and shows the values again.</summary>
+    public void SetValueMultiplier(float multiplier)
+    {
+        if (multiplier == valueMultiplier) return;
+        valueMultiplier = multiplier;
+        Refresh();
+    }
+
     private void Refresh()
     {
         if (upgrade == null) return;
         if (priceLabel != null) priceLabel.text = Extensions.FormatCoins(upgrade.CurrentPrice);
-        if (nextLevelLabel != null) nextLevelLabel.text = NextLevelText(upgrade, valueMultiplier, wholeNumbers);
+        if (nextLevelLabel != null) nextLevelLabel.text = NextLevelText(upgrade, valueMultiplier, wholeNumbers, reciprocal, unit);
     }
 
     /// <summary>"now → next" for the upgrade's main modifier; the value alone at the last level; empty without a modifier.</summary>
-    public static string NextLevelText(UpgradeController upgrade, float multiplier = 1f, bool whole = true)
+    public static string NextLevelText(UpgradeController upgrade, float multiplier = 1f, bool whole = true, bool reciprocal = false,
+        string unit = "")
     {
         if (upgrade?.MainModifier is not UpgradeModifierController m) return "";
         int level = upgrade.CurrentLevel;
-        string now = Format(m.GetModifierAtLevel(level) * multiplier, whole);
+        string now = Format(Shown(m.GetModifierAtLevel(level), multiplier, reciprocal), whole);
         bool maxed = upgrade.maxLevel >= 0 && level >= upgrade.maxLevel;
-        return maxed ? now : now + " \u2192 " + Format(m.GetModifierAtLevel(level + 1) * multiplier, whole);
+        return (maxed ? now : now + " \u2192 " + Format(Shown(m.GetModifierAtLevel(level + 1), multiplier, reciprocal), whole)) + unit;
     }
+
+    private static float Shown(float value, float multiplier, bool reciprocal)
+        => !reciprocal ? value * multiplier : value > 0f ? multiplier / value : 0f;
 
     private static string Format(float v, bool whole)
         => whole ? MathF.Floor(v + 1e-4f).ToString("0", System.Globalization.CultureInfo.InvariantCulture)

@@ -50,8 +50,9 @@ public class LevelUpPopup : PopupController<LevelUpPopup>
         var idle = IdleManager.Instance;
         // Only a completed level is applied, so a second close (or one with nothing to claim) pays nothing.
         if (idle == null || !idle.LevelLocked) return;
-        idle.LevelUp();
+        // The completed level's reward, as the popup showed it, before the next level (which may pay more) starts.
         idle.AddLevelUpReward();
+        idle.LevelUp();
         // The experience needed is recomputed for the new level at once, so the bar starts over against it.
         idle.Validate();
     }

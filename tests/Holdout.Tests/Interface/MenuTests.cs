@@ -111,9 +111,15 @@ public class MenuTests
     {
         using var folder = new TempDataFolder();
         var prefs = new MemoryPreferenceStore();
+        float reward = TuningFile.Load().levelReward;
         using (var d = new PlaygroundDriver(prefs, folder))
         {
-            IdleManager.Instance.AddXp(IdleManager.Instance.CurrentLevelXp);
+            // The first level claimed, the second completed.
+            var first = IdleManager.Instance;
+            first.AddXp(first.CurrentLevelXp);
+            first.LevelUp();
+            first.Validate();
+            first.AddXp(first.CurrentLevelXp);
             d.Host.Step();
             GameApplication.NotifyQuit(d.World);
             TaskController.WaitForBackground(TimeSpan.FromSeconds(10));
@@ -121,10 +127,12 @@ public class MenuTests
         using var again = new PlaygroundDriver(prefs, folder);
         again.Host.Step(2);
         var idle = IdleManager.Instance;
-        Assert.Equal((0, true), (idle.CurrentLevel, idle.LevelLocked));
+        Assert.Equal((1, true), (idle.CurrentLevel, idle.LevelLocked));
         Assert.True(again.World.FindFirst<InterfaceManager>().levelUpButton.gameObject.ActiveSelf);
+        // The second level asks half as much again as the first and pays as much more.
+        Assert.Equal(reward * 1.5f, idle.CurrentLevelReward);
         idle.LevelUp();
-        Assert.Equal((1, false), (idle.CurrentLevel, idle.LevelLocked));
+        Assert.Equal((2, false), (idle.CurrentLevel, idle.LevelLocked));
     }
 
     [Fact]

@@ -118,6 +118,64 @@ public class ZoneLayoutTests
     }
 
     /// <summary>
+    /// Where a jump puts the player down and what the player walks into to pick up (a chest, a pile of coins), against
+    /// the player's mats of the stage: a landing on a mat starts that mat's work on arrival (the shop's OUT mat landing
+    /// on its JUMP IN mat), and a chest on a mat is reached only by standing in the mat (the JUMP IN mat throws the
+    /// player into the shop on the way to the chest).
+    /// </summary>
+    [Fact]
+    public void JumpsLandAndChestsStandClearOfThePlayersMats()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var errors = new List<string>();
+        var levels = LevelLibrary.LoadAll(new LevelContext { money = new CurrencyData { id = "money" } }, errors);
+        Assert.Empty(errors);
+        var problems = new SortedSet<string>();
+        int landings = 0, pickups = 0;
+        foreach (var level in levels)
+        {
+            for (int s = 0; s < level.stages.Count; s++)
+            {
+                var stage = level.template.levels[s];
+                string where = $"{level.name}, stage {s + 1} '{stage.name}'";
+                var zones = new List<(string name, SceneObject volume, Vector2 min, Vector2 max)>();
+                foreach (var trigger in stage.GetComponentsInChildren<InteractionTrigger>(true))
+                {
+                    // A tile's price sign goes with the tile; what stands on the tile is there once it is paid.
+                    if (trigger.controller is TileUnlockInteractionTrigger) continue;
+                    if (trigger.controller == null || !ForThePlayer(trigger.interactionType) || !ForThePlayer(trigger.controller.interactionType)) continue;
+                    var collider = trigger.GetComponent<Collider>();
+                    if (collider == null || !collider.isTrigger) continue;
+                    var b = collider.bounds;
+                    zones.Add((Name(trigger), trigger.gameObject, new Vector2(b.min.X, b.min.Z), new Vector2(b.max.X, b.max.Z)));
+                }
+                foreach (var jump in stage.GetComponentsInChildren<BuildingMallJumpInteractionController>(true))
+                {
+                    if (jump.landingPos == null) continue;
+                    landings++;
+                    var p = jump.landingPos.position;
+                    foreach (var zone in zones)
+                        if (zone.volume != jump.gameObject && Gap(new Vector2(p.X, p.Z), zone.min, zone.max) < PlayerRadius)
+                            problems.Add($"{where}: '{jump.gameObject.name}' lands the player at ({p.X}, {p.Z}) in '{zone.name}'");
+                }
+                foreach (var pickup in stage.GetComponentsInChildren<CollectibleController>(true))
+                {
+                    if (pickup.collectCollider is not SphereCollider sphere) continue;
+                    pickups++;
+                    var c = sphere.bounds.center;
+                    float reach = sphere.bounds.extents.X + PlayerRadius;
+                    foreach (var zone in zones)
+                        if (Gap(new Vector2(c.X, c.Z), zone.min, zone.max) < reach)
+                            problems.Add($"{where}: '{pickup.gameObject.name}' at ({c.X}, {c.Z}) is picked up from inside '{zone.name}'");
+                }
+            }
+        }
+        foreach (var l in levels) EngineObject.DestroyImmediate(l.template.gameObject);
+        Assert.True(landings > 0 && pickups > 0, $"{landings} landings, {pickups} pickups: nothing was checked");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
     /// Every mat of a stage can be stood on: the player's middle gets a good step inside it without leaving the
     /// stage's tiles (the fence round the stage keeps the player's body off its outer edge). A mat past the fence
     /// works for nobody, and a mat half past it only at its edge.

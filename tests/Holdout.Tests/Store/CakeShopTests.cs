@@ -100,18 +100,19 @@ public class CakeShopTests
         Tap(d, hud.levelUpButton);
         var popup = LevelUpPopup.Instance;
         Assert.True(popup.IsShown);
+        Assert.Equal("+50", popup.rewardLabel.text);
         d.Host.StepSeconds(0.8f);
         Tap(d, popup.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Continue"));
         d.Host.StepSeconds(1f);
         Assert.Equal((1, false), (idle.CurrentLevel, hud.levelUpButton.gameObject.ActiveInHierarchy));
-        Assert.Equal(money + idle.CurrentLevelReward, idle.CurrentMoney);
-        Assert.True(idle.CurrentLevelReward > 0f);
+        // The reward shown is the one paid; the next level asks half as much again and pays as much more.
+        Assert.Equal(money + 50f, idle.CurrentMoney);
         Assert.Equal("2", hud.levelText.text);
-        Assert.Equal(15f, idle.CurrentLevelXp);
+        Assert.Equal((15f, 75f), (idle.CurrentLevelXp, idle.CurrentLevelReward));
 
         // The shop goes on selling into the next level, and the reward is not paid again.
         Assert.True(d.Host.StepUntil(() => idle.CurrentXp > 0f, 60 * 60 * 2), "no sale after the level-up");
-        Assert.Equal(money + idle.CurrentLevelReward, idle.CurrentMoney);
+        Assert.Equal(money + 50f, idle.CurrentMoney);
     }
 
     private static void Tap(PlaygroundDriver d, Button button)

@@ -10,10 +10,10 @@ public class CookRouteTests : IDisposable
 
     public void Dispose() => shop.Dispose();
 
-    private (CookController cook, PickupController counter, OvenController oven) Kitchen()
+    private (CookController cook, PickupController counter, OvenController oven) Kitchen(bool shoppers = false)
     {
-        // No shoppers: only the cook touches the shelves here.
-        shop.Manager.customerTemplates.Clear();
+        // Without shoppers only the cook touches the shelves.
+        if (!shoppers) shop.Manager.customerTemplates.Clear();
         var bin = shop.At(IngredientsTemplate.Build(shop.Root.transform, shop.IngredientTemplate), new Vector3(-6f, 0f, 10f));
         var oven = shop.At(OvenTemplate.Build(shop.Root.transform, shop.ProductTemplate, 1f), new Vector3(-3f, 0f, 10f));
         var counter = shop.At(PickupTemplate.Build(shop.Root.transform), new Vector3(0f, 0f, 10f));
@@ -45,6 +45,24 @@ public class CookRouteTests : IDisposable
         Assert.True(shop.StepUntil(() => StateOf(cook) is CookIngredientsState, 20f));
         shop.Host.StepSeconds(GeneratorController.FlightTime + 0.1f);
         Assert.Equal((3, 4), (fuller.stack.Count, emptier.stack.Count));
+    }
+
+    [Fact]
+    public void ACookStocksTheEmptyShelfAShopperIsWaitingAtBeforeAnUnclaimedOne()
+    {
+        var (cook, _, _) = Kitchen(shoppers: true);
+        // The shopper comes for the one cake of the first shelf, takes it and waits there for more; the other shelf,
+        // as empty, is nobody's.
+        var awaited = shop.Display(new Vector3(4f, 0f, 0f), 1);
+        var unclaimed = shop.Display(new Vector3(-4f, 0f, 0f));
+        shop.Open();
+        Assert.True(shop.StepUntil(() => shop.Manager.customers.Count == 1 && shop.Manager.customers[0].stack.Count == 1, 30f));
+        var shopper = shop.Manager.customers[0];
+        Assert.True(shop.StepUntil(() => StateOf(cook) is CookDisplayState, 40f));
+        shop.Host.Step(2);
+        Assert.Same(awaited, cook.GetComponent<CookDisplayState>().display);
+        Assert.True(shop.StepUntil(() => shopper.stack.HasMaxItems(), 20f), $"the shopper holds {shopper.stack.Count}");
+        Assert.Equal(0, unclaimed.stack.Count);
     }
 
     [Fact]

@@ -84,6 +84,50 @@ public class StorePopupTests : IDisposable
 
 public class StorePopupLayoutTests
 {
+    /// <summary>
+    /// The popups' rows as the mall's shop sells them (cakes of 5 at the till, a VIP every 45 s dropping 40): each
+    /// reads in the shop's terms, and reads on after a level is bought.
+    /// </summary>
+    [Fact]
+    public void TheStorePopupsRowsReadInTheShopsOwnTerms()
+    {
+        using var mall = new MallDriver();
+        var shop = mall.Shop;
+        shop.customerPopup.Customers = shop.customers;
+        shop.customerPopup.Show();
+        shop.staffPopup.Staff = mall.Host.World.FindAll<StaffPopupController>().Single().ShopStaff();
+        shop.staffPopup.Show();
+        shop.coffeePopup.Coffee = shop.coffee;
+        shop.coffeePopup.Show();
+        mall.Host.Step(3);
+        string Next(UpgradeButton b) => b.nextLevelLabel?.text ?? "";
+        var rows = new (string row, UpgradeButton button, string shows)[]
+        {
+            ("basket", shop.customerPopup.customerCapacityButton, "3 \u2192 4 cakes"),
+            ("cake price", shop.customerPopup.customerMoneyButton, "5 \u2192 6"),
+            ("walk speed", shop.customerPopup.customerSpeedButton, "2.6 \u2192 2.9"),
+            ("VIP every", shop.customerPopup.vipRateButton, "45 \u2192 30 s"),
+            ("VIP coins", shop.customerPopup.vipMoneyButton, "40 \u2192 60"),
+            ("cups", shop.coffeePopup.stockButton, "4 \u2192 6"),
+            ("brew time", shop.coffeePopup.speedButton, "4 \u2192 3.6 s"),
+            ("cook speed", shop.staffPopup.cookSpeedButton, "3 \u2192 3.4"),
+        };
+        foreach (var (row, button, shows) in rows) Assert.True(shows == Next(button), $"the {row} row reads '{Next(button)}', not '{shows}'");
+        // A hire has no value to show: its row says what the hire does, and keeps saying it.
+        var cashierNote = shop.staffPopup.cashierButton.GetComponentInParent<Image>().GetComponentsInChildren<Text>()
+            .Select(t => t.text).ToList();
+        Assert.Contains("Runs the till", cashierNote);
+
+        // Bought, each row moves on a level: a cake pays 6 at the till, the next VIP comes 22.5 s after the last.
+        mall.Host.World.FindAll<IdleManager>().Single().MainCurrency.Amount = 10000f;
+        foreach (var b in new[] { shop.customerPopup.customerMoneyButton, shop.customerPopup.vipRateButton, shop.coffeePopup.speedButton })
+            b.Execute();
+        mall.Host.Step(2);
+        Assert.Equal(("6 \u2192 7", "30 \u2192 22.5 s", "3.6 \u2192 3.2 s"),
+            (Next(shop.customerPopup.customerMoneyButton), Next(shop.customerPopup.vipRateButton), Next(shop.coffeePopup.speedButton)));
+        Assert.Equal(6f, shop.checkout.MakeMoney(Vector3.Zero).value.amount, 3);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(720, 1280)]

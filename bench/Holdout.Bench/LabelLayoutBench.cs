@@ -37,7 +37,7 @@ public sealed class LabelLayoutBenchmark : IBenchmark
         layout.Clear();
         var panels = world.Enabled<LabelKeepOut>();
         for (int i = 0; i < panels.Count; i++)
-            if (panels[i] != null) layout.AddPanel(panels[i].ScreenRect);
+            if (panels[i] != null) layout.AddPanel(panels[i].ScreenRect, panels[i].floating);
         var labels = world.Enabled<WorldLabel>();
         for (int i = 0; i < labels.Count; i++)
         {
@@ -45,7 +45,8 @@ public sealed class LabelLayoutBenchmark : IBenchmark
             if (l == null || !l.IsDrawn) continue;
             float depth = view.Depth(l.transform.position);
             if (depth <= view.near) continue;
-            float px = MathF.Min(l.size * view.PixelsPerUnit(depth, height), height * 0.25f);
+            float px = LabelLayout.LetterHeight(l.size * view.PixelsPerUnit(depth, height), height);
+            if (px <= 0f) continue;
             var s = camera.WorldToScreenPoint(l.transform.position);
             int letters = l.showNumber ? 3 : l.text.Length;
             layout.Add(i, new Vector2(s.X, s.Y), new Vector2(0.6f * px * letters, 1.2f * px), px);

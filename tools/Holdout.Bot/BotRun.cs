@@ -32,6 +32,16 @@ public sealed class BotOptions
     public bool ExitLast = true;
 }
 
+/// <summary>The money a stage brought in (coins, the shop, rewards; not what came back after a restart) over its time in play.</summary>
+public sealed class StageIncome
+{
+    public int Level, Stage;
+    public string Name;
+    public double From, To;
+    public float Money;
+    public double PerMinute => To - From > 1 ? Money / ((To - From) / 60.0) : 0;
+}
+
 /// <summary>What came of a run: the timeline and everything that went wrong.</summary>
 public sealed class BotResult
 {
@@ -55,6 +65,8 @@ public sealed class BotResult
     public double LastStageReachedAt = -1, LastStageLeftAt = -1;
     /// <summary>When the player walked through the level's end gate (-1: never), and otherwise why not.</summary>
     public double EndGateAt = -1;
+    /// <summary>Each stage played, in order: the money that came in while it was the stage in play, and for how long.</summary>
+    public readonly List<StageIncome> Earned = new();
     public string EndGateName, WhyNotAtTheEnd;
     public bool Passed => ReachedGoal && Problems.Count == 0;
 }
@@ -310,11 +322,18 @@ public sealed class BotRun
             pathAt = -10;
         }
         float distance = Brain.Flat(target - p);
-        if (distance <= g.Within)
+        // A zone is reached well inside it (the glide after letting go stays in it) and kept anywhere in it.
+        bool there = g.Zone != null ? Brain.InBox(g.Zone, p, g.ArrivedAt >= 0 ? 0f : -ZoneMargin(g.Zone)) : distance <= g.Within;
+        if (there)
         {
-            if (g.ArrivedAt < 0) g.ArrivedAt = Now;
-            // Standing in the zone: let go so the player stops on it.
-            hands.Release();
+            // The dwell runs while the zone does nothing: each box, survivor or coin it moves starts it again, so a
+            // zone that works slowly is stood on until it is through, as a player waits out a delivery.
+            var work = (brain.Player.stackAmmo.Count, brain.Player.stackSurvivors.Count, MathF.Round(brain.Money));
+            if (g.ArrivedAt < 0 || work != g.Work) g.ArrivedAt = Now;
+            g.Work = work;
+            // Standing in the zone: let go so the player stops on it; a glide that would carry it out is turned back.
+            if (g.Zone != null && !Brain.InBox(g.Zone, GlideStop(p), -0.1f)) KeepInTheZone(g, p, target);
+            else hands.Release();
             if (Now - g.ArrivedAt > g.DwellSeconds)
             {
                 brain.LeaveAlone(g.Key, 30);
@@ -324,7 +343,40 @@ public sealed class BotRun
         }
         g.ArrivedAt = -1;
         if (!StillGetting(g, distance, stuckAfter: 4)) return;
-        SteerAlongThePath(p, target, distance);
+        SteerAlongThePath(g, p, target);
+    }
+
+    /// <summary>How far inside a zone's edges the player first comes to count as on it.</summary>
+    private static float ZoneMargin(Transform zone) => MathF.Min(0.35f, 0.3f * HalfWidth(zone));
+
+    /// <summary>Half the narrower side of a zone's volume on the ground.</summary>
+    private static float HalfWidth(Transform zone)
+    {
+        var box = zone.GetComponent<BoxCollider>();
+        return box == null ? 1f : 0.5f * MathF.Min(box.size.X, box.size.Z);
+    }
+
+    /// <summary>How near a zone's middle a glide may end for the stick to be let go.</summary>
+    private static float Slack(Goal g) => 0.35f * HalfWidth(g.Zone);
+
+    /// <summary>
+    /// Where the player comes to rest if the stick is let go now. The stick eases back to its middle over the
+    /// joystick's smoothing time (critically damped), and the player's speed follows the stick, so the glide is the
+    /// speed times that time, less what the stick is already easing off.
+    /// </summary>
+    private Vector3 GlideStop(Vector3 p)
+    {
+        var stick = TouchJoystick.Instance;
+        var body = brain.Player.controller;
+        if (stick == null || body == null) return p;
+        var m = stick.GetMovement();
+        float length = m.Length();
+        if (length < 1e-3f) return p;
+        float omega = 2f / MathF.Max(1e-3f, stick.smoothing);
+        float easing = Vector2.Dot(stick.velocity, m / length);
+        float seconds = MathF.Max(0f, (2f * length / omega + easing / (omega * omega)) / length);
+        var v = body.velocity;
+        return p + new Vector3(v.X, 0f, v.Z) * seconds;
     }
 
     /// <summary>
@@ -352,11 +404,30 @@ public sealed class BotRun
     }
 
     /// <summary>Drags toward the next corner of the path to a place; near the end the drag shortens, so the glide after letting go stays short.</summary>
-    private void SteerAlongThePath(Vector3 p, Vector3 target, float distance)
+    private void SteerAlongThePath(Goal g, Vector3 p, Vector3 target)
     {
         var to = NextCorner(p, target) - p;
         bool last = cornerIndex >= cornerCount - 1;
+        float distance = Brain.Flat(target - p);
         hands.Steer(new Vector2(to.X, to.Z), last ? Math.Clamp(distance * 22f, 25f, Hands.FullDrag) : Hands.FullDrag);
+    }
+
+    /// <summary>
+    /// Inside a zone with a glide that would carry the player out of it: a short drag toward where the glide should
+    /// end (the zone's middle), let go once it ends there. Pressing on at a walk instead makes the player glide past
+    /// the middle and back, to and fro, without standing still.
+    /// </summary>
+    private void KeepInTheZone(Goal g, Vector3 p, Vector3 target)
+    {
+        var miss = target - GlideStop(p);
+        var flat = new Vector2(miss.X, miss.Z);
+        float off = flat.Length();
+        if (off <= Slack(g))
+        {
+            hands.Release();
+            return;
+        }
+        hands.Steer(flat, Math.Clamp(off * 22f, 8f, Hands.FullDrag));
     }
 
     /// <summary>One frame on the way to a jump over the shop's front: walk onto its mat and stand until it throws the player over.</summary>
@@ -388,7 +459,7 @@ public sealed class BotRun
         }
         g.OnPadSince = -1;
         if (!StillGetting(g, distance, stuckAfter: 6)) return;
-        SteerAlongThePath(p, jump, distance);
+        SteerAlongThePath(g, p, jump);
     }
 
     private void Sidestep()
@@ -586,7 +657,7 @@ public sealed class BotRun
                 result.LongestUnaffordable = Now - affordableSince;
                 result.LongestUnaffordableFrom = affordableSince;
             }
-            if (somethingSince < 0 || sign || brain.PlayerUpgradeAffordable() || brain.StaffAffordable()) somethingSince = Now;
+            if (somethingSince < 0 || sign || brain.PlayerUpgradeAffordable() || brain.StaffAffordable() || brain.StationUpgradeAffordable()) somethingSince = Now;
             else if (Now - somethingSince > result.LongestNothingAffordable)
             {
                 result.LongestNothingAffordable = Now - somethingSince;
@@ -601,6 +672,7 @@ public sealed class BotRun
             string label = gate.GetComponentsInChildren<WorldLabel>().FirstOrDefault()?.text ?? "";
             Note("gate", $"through '{gate.gameObject.name}' ({label}) in level {now.Level + 1}, stage {now.Stage + 1} '{StageName(now.Stage)}', money {now.Money:0}");
         }
+        NoteIncome(now);
         if (now.Money > seen.Money + 0.001f || now.Opened.Count != seen.Opened.Count || now.Stage != seen.Stage || now.Level != seen.Level
             || now.TutorialStep != seen.TutorialStep) lastAdvanceAt = Now;
         if (options.Trace && now.Money < seen.Money - 0.01f)
@@ -614,6 +686,9 @@ public sealed class BotRun
             seen = now;
             return;
         }
+        foreach (var (key, lvl) in now.Upgrades)
+            if (key.StartsWith(Progress.StationKeyPrefix, StringComparison.Ordinal) && seen.Upgrades.TryGetValue(key, out var was) && lvl > was)
+                Note("upgrade", $"{key[(key.LastIndexOf('/') + 1)..]} to level {lvl} on its UPGRADE pad, money {now.Money:0}");
         foreach (var o in now.Opened.Where(o => !seen.Opened.Contains(o)))
         {
             // A tile's own path ends in its name; a thing bought on a tile lies further down it.
@@ -671,6 +746,21 @@ public sealed class BotRun
             }
         }
         seen = now;
+    }
+
+    /// <summary>Adds what came in since the last look to the stage in play (a new stage starts its own count).</summary>
+    private void NoteIncome(Progress now)
+    {
+        if (now.Level < 0 || now.Stage < 0) return;
+        var current = result.Earned.Count > 0 ? result.Earned[^1] : null;
+        if (current == null || current.Level != now.Level || current.Stage != now.Stage)
+        {
+            if (current != null) current.To = Now;
+            current = new StageIncome { Level = now.Level, Stage = now.Stage, Name = StageName(now.Stage), From = Now, To = Now };
+            result.Earned.Add(current);
+        }
+        else if (now.Money > seen.Money + 0.001f) current.Money += now.Money - seen.Money;
+        current.To = Now;
     }
 
     private bool level2Unlocked;

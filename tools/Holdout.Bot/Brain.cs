@@ -101,7 +101,7 @@ public sealed partial class Brain
         // Cakes or dough on the back are put where they go before the road's turn takes the player out.
         bool goods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0 && InShop;
         var work = ShopsTurn() ? ShopWork() ?? WaitInTheShop() ?? Road() : (goods ? ShopWork() : null) ?? Road() ?? ShopWork();
-        return Purchase() ?? ThroughTheEndGate() ?? work ?? WaitByATower() ?? Idle();
+        return Purchase() ?? StationUpgrade() ?? ThroughTheEndGate() ?? work ?? WaitByATower() ?? Idle();
     }
 
     // ---- the tutorial -------------------------------------------------------------------------------------------
@@ -151,7 +151,8 @@ public sealed partial class Brain
 
     // ---- the price signs ----------------------------------------------------------------------------------------
 
-    private sealed record Offer(string Name, float Price, Func<Vector3?> Where, Func<bool> Bought, string Key);
+    /// <param name="Zone">The zone where it is paid, when standing anywhere well inside it pays.</param>
+    private sealed record Offer(string Name, float Price, Func<Vector3?> Where, Func<bool> Bought, string Key, Transform Zone = null);
 
     /// <summary>Every price sign on show that can be paid now, cheapest first (the nearer of two alike).</summary>
     /// <summary>The cheapest price sign on show that can be walked to, affordable or not: what a stalled player looks at.</summary>
@@ -191,8 +192,9 @@ public sealed partial class Brain
             if (thing == null || thing.Unlocked || u.cost == null) continue;
             float price = u.cost.amount;
             if (price <= 0f || price > money) continue;
-            var at = u.transform;
-            offers.Add(new Offer(thing.gameObject.name, price, () => at.position, () => thing.Unlocked, "buy:" + Progress.PathOf(thing.transform, level.transform)));
+            // Paid in the zone its trigger stands for (on the thing, or a pad beside it).
+            var at = TriggerOf(u) ?? u.transform;
+            offers.Add(new Offer(thing.gameObject.name, price, () => at.position, () => thing.Unlocked, "buy:" + Progress.PathOf(thing.transform, level.transform), at));
         }
         // A stage is seen through before its exit: the exit is on offer once no other price sign of the stage is on show.
         bool stageDone = !ExitLast || !StageSignsOnShow();
@@ -204,7 +206,7 @@ public sealed partial class Brain
                 if (price + ExitCushion > money) continue;
                 var at = exit.transform;
                 int stage = level.GetCurrentLevel();
-                offers.Add(new Offer("the exit of stage " + (stage + 1), price, () => at.position, () => exit.completed || Level?.GetCurrentLevel() != stage, "exit:" + stage));
+                offers.Add(new Offer("the exit of stage " + (stage + 1), price, () => at.position, () => exit.completed || Level?.GetCurrentLevel() != stage, "exit:" + stage, at));
             }
         var p = PlayerPosition;
         // A sign behind walls (a shop's counter seen from outside) is not on offer until there is a way to it.
@@ -241,7 +243,7 @@ public sealed partial class Brain
     {
         var best = SafeOffers().FirstOrDefault();
         if (best == null) return null;
-        var g = StandAt($"buy {best.Name} for {best.Price:0}", best.Where, best.Bought, best.Key);
+        var g = StandAt($"buy {best.Name} for {best.Price:0}", best.Where, best.Bought, best.Key, zone: best.Zone);
         g.Paying = true;
         g.DwellSeconds = 12f;
         g.MaxSeconds = 60f;
@@ -254,17 +256,21 @@ public sealed partial class Brain
     /// </summary>
     private Vector3? TileApproach(TileController tile)
     {
-        // From the first open neighbour a walk reaches (a shop's floor behind its front wall is no way to the sign).
-        Vector3? first = null;
+        // From the first open neighbour a walk reaches (a shop's floor behind its front wall is no way to the sign),
+        // and of those the first with no zombie on its feet by it: a player walks round to the side away from a pack.
+        Vector3? first = null, reached = null;
         var shop = OpenShop;
+        var zombies = LiveZombies();
         foreach (var (point, from) in TileApproaches(tile))
         {
             first ??= point;
             // The shop's front wall stands between its floor and a tile in front of it: the street side pays.
             if (shop != null && shop.Inside(from)) continue;
-            if (Reachable(point, 2.5f)) return point;
+            if (!Reachable(point, 2.5f)) continue;
+            if (!zombies.Any(z => Flat(z.transform.position - point) < PackReach)) return point;
+            reached ??= point;
         }
-        return first;
+        return reached ?? first;
     }
 
     private static IEnumerable<(Vector3 point, Vector3 from)> TileApproaches(TileController tile)
@@ -382,8 +388,8 @@ public sealed partial class Brain
         var tower = Towers().Where(t => Low(t) && !IsLeftAlone("ammo:" + t.gameObject.name) && Zone(t.transform, "Ammo Zone") is { } z && SafeToGo(z.position))
             .OrderBy(t => t.totalWorkers > 0 ? 0 : 1).ThenBy(t => t.bulletsAmount).ThenBy(t => Flat(t.transform.position - p)).FirstOrDefault();
         if (tower == null) return null;
-        return StandAt($"boxes to {tower.gameObject.name} (it is low)", () => Zone(tower.transform, "Ammo Zone").position,
-            () => Player.stackAmmo.Count == 0, "ammo:" + tower.gameObject.name, within: 0.5f);
+        return StandIn($"boxes to {tower.gameObject.name} (it is low)", tower.transform, "Ammo Zone",
+            () => Player.stackAmmo.Count == 0, "ammo:" + tower.gameObject.name);
     }
 
     /// <summary>
@@ -438,8 +444,8 @@ public sealed partial class Brain
                 .OrderBy(t => t.bulletsAmount).ThenBy(t => Flat(t.transform.position - p)).FirstOrDefault();
             if (tower != null)
             {
-                return StandAt($"boxes to {tower.gameObject.name}", () => Zone(tower.transform, "Ammo Zone").position,
-                    () => Player.stackAmmo.Count == 0, "ammo:" + tower.gameObject.name, within: 0.5f);
+                return StandIn($"boxes to {tower.gameObject.name}", tower.transform, "Ammo Zone",
+                    () => Player.stackAmmo.Count == 0, "ammo:" + tower.gameObject.name);
             }
         }
         if (survivors > 0)
@@ -450,15 +456,15 @@ public sealed partial class Brain
                 {
                     string key = "workers:" + s.gameObject.name;
                     if (IsLeftAlone(key) || !SafeToGo(Zone(s.transform, "Worker Zone").position)) continue;
-                    return StandAt($"survivors to {s.gameObject.name}", () => Zone(s.transform, "Worker Zone").position,
-                        () => OrdinarySurvivorsCarried() == 0, key, within: 0.5f);
+                    return StandIn($"survivors to {s.gameObject.name}", s.transform, "Worker Zone",
+                        () => OrdinarySurvivorsCarried() == 0, key);
                 }
             foreach (var t in towers.OrderBy(t => t.totalWorkers))
             {
                 string key = "soldiers:" + t.gameObject.name;
                 if (IsLeftAlone(key) || !SafeToGo(Zone(t.transform, "Survivor Zone").position)) continue;
-                return StandAt($"survivors to {t.gameObject.name}", () => Zone(t.transform, "Survivor Zone").position,
-                    () => SurvivorsCarried() == 0, key, within: 0.5f);
+                return StandIn($"survivors to {t.gameObject.name}", t.transform, "Survivor Zone",
+                    () => SurvivorsCarried() == 0, key);
             }
         }
         var coin = NearestMoney();
@@ -476,8 +482,8 @@ public sealed partial class Brain
                     && SafeToGo(Zone(s.transform, "Pick Zone").position))
                 .OrderByDescending(s => s.ammoStacks.Sum(k => k.Count)).FirstOrDefault();
             if (full != null && towers.Any(t => t.bulletsAmount < Math.Max(10, t.bulletsMax - 10)))
-                return StandAt($"boxes from {full.gameObject.name}", () => Zone(full.transform, "Pick Zone").position,
-                    () => Room(Player.stackAmmo) == 0 || full.ammoStacks.Sum(k => k.Count) == 0, "pick:" + full.gameObject.name, within: 0.5f);
+                return StandIn($"boxes from {full.gameObject.name}", full.transform, "Pick Zone",
+                    () => Room(Player.stackAmmo) == 0 || full.ammoStacks.Sum(k => k.Count) == 0, "pick:" + full.gameObject.name);
         }
         // Cakes or dough on the back keep survivors off it while there is a shop to take them back to.
         bool shopGoods = CountOf(Player.stackSurvivors, Cake) + CountOf(Player.stackSurvivors, Dough) > 0 && OpenShop != null;
@@ -636,10 +642,19 @@ public sealed partial class Brain
     // ---- helpers --------------------------------------------------------------------------------------------------
 
     private Goal Stand(string name, Transform at, Func<bool> done, string key)
-        => StandAt(name, () => at.IsAlive() ? at.position : null, done, key);
+        => StandAt(name, () => at.IsAlive() ? at.position : null, done, key, zone: at);
 
-    private static Goal StandAt(string name, Func<Vector3?> where, Func<bool> done, string key, float within = 0.6f)
-        => new() { Name = name, Where = where, Done = done, Key = key, Within = within, DwellSeconds = 5f, MaxSeconds = 45f };
+    /// <param name="zone">A zone's volume: standing anywhere well inside it is being there, as a player walks onto a mat.</param>
+    private static Goal StandAt(string name, Func<Vector3?> where, Func<bool> done, string key, float within = 0.6f, Transform zone = null)
+        => new() { Name = name, Where = where, Done = done, Key = key, Within = within, DwellSeconds = 5f, MaxSeconds = 45f,
+            Zone = zone != null && zone.GetComponent<BoxCollider>() is { isTrigger: true } ? zone : null };
+
+    /// <summary>Standing in a zone of a building (by the zone's name under it).</summary>
+    private static Goal StandIn(string name, Transform building, string zoneName, Func<bool> done, string key)
+    {
+        var zone = Zone(building, zoneName);
+        return StandAt(name, () => zone.IsAlive() && zone.gameObject.ActiveInHierarchy ? zone.position : null, done, key, within: 0.5f, zone: zone);
+    }
 
     public static Transform Zone(Transform root, string name)
     {
@@ -655,6 +670,10 @@ public sealed partial class Brain
         }
         return null;
     }
+
+    /// <summary>The trigger volume that works a zone: on its object or below it.</summary>
+    public static Transform TriggerOf(InteractionController zone)
+        => zone.GetComponentsInChildren<InteractionTrigger>().FirstOrDefault(t => t.controller == zone)?.transform;
 
     private readonly NavMeshPath reachPath = new();
 

@@ -93,7 +93,48 @@ public sealed partial class Brain
     /// Whether anything on show can be paid with the money in hand: a price sign, one of the player's upgrades in
     /// the HUD's corners, or the shop's staff on its STAFF mat.
     /// </summary>
-    public bool CanPaySomething() => CanPaySomeSign() || PlayerUpgradeAffordable() || StaffAffordable();
+    public bool CanPaySomething() => CanPaySomeSign() || PlayerUpgradeAffordable() || StaffAffordable() || StationUpgradeAffordable();
+
+    /// <summary>
+    /// The ammo stations of the stage in play whose UPGRADE pad is on show and asks its price (below the top level),
+    /// with the pad: stations on ground that can be walked to.
+    /// </summary>
+    private IEnumerable<(AmmoCreatorController station, Transform pad)> StationPads()
+    {
+        foreach (var station in Stations())
+        {
+            var pad = Zone(station.transform, "Upgrade Zone");
+            if (pad == null || !pad.gameObject.ActiveInHierarchy || station.cost == null || station.currentLevel >= station.maxLevel) continue;
+            if (!Reachable(pad.position, 1f)) continue;
+            yield return (station, pad);
+        }
+    }
+
+    /// <summary>A station's UPGRADE pad on show whose price the money in hand pays (its price shows on the pad).</summary>
+    public bool StationUpgradeAffordable() => StationPads().Any(s => Money >= s.station.cost.amount);
+
+    /// <summary>
+    /// A station's upgrade, bought as the other upgrades are: with three times its price in hand and the cheapest
+    /// price sign on show still payable after it; one level a visit (the pad buys another every second it is stood on).
+    /// </summary>
+    private Goal StationUpgrade()
+    {
+        float next = NextSignPrice();
+        var p = PlayerPosition;
+        foreach (var (station, pad) in StationPads().OrderBy(s => s.station.cost.amount).ThenBy(s => Flat(s.pad.position - p)))
+        {
+            float price = station.cost.amount;
+            if (Money < 3f * price || Money - price < next) continue;
+            string key = "station-upgrade:" + station.gameObject.name;
+            if (IsLeftAlone(key) || !MayGo(key, station.gameObject.name + "'s UPGRADE", pad.position)) continue;
+            int from = station.currentLevel;
+            var g = StandAt($"upgrade {station.gameObject.name} to level {from + 1} for {price:0}", () => pad.IsAlive() ? pad.position : null,
+                () => station.currentLevel > from, key, within: 0.5f, zone: pad);
+            g.Paying = true;
+            return g;
+        }
+        return null;
+    }
 
     /// <summary>An upgrade button of the HUD on show whose upgrade can be bought now (the button is green then).</summary>
     public bool PlayerUpgradeAffordable()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Runtime;
 
 namespace Holdout.Bot;
 
@@ -14,8 +15,13 @@ public sealed class Goal
     public Func<bool> Done;
     /// <summary>How close counts as there.</summary>
     public float Within = 0.6f;
+    /// <summary>
+    /// A zone's volume (a trigger box): the player is there once well inside it, wherever in it, as a player walks
+    /// onto a mat; <see cref="Where"/> is still where the walk aims (its middle). Null: within <see cref="Within"/>.
+    /// </summary>
+    public Transform Zone;
     public float MaxSeconds = 30f;
-    /// <summary>Once there, how long standing still may go on without <see cref="Done"/> before the goal is dropped.</summary>
+    /// <summary>Once there, how long standing with nothing happening (no box, survivor or coin moved) may go on without <see cref="Done"/> before the goal is dropped.</summary>
     public float DwellSeconds = 3f;
     /// <summary>A key under which a dropped goal is left alone for a while (a zone that takes nothing, a thing out of reach).</summary>
     public string Key;
@@ -32,6 +38,8 @@ public sealed class Goal
 
     public double StartedAt;
     public double ArrivedAt = -1;
+    /// <summary>What the player carried and had when the zone last did something (boxes, survivors, money).</summary>
+    public (int ammo, int survivors, float money) Work;
     public double LastProgressAt;
     public float BestDistance = float.MaxValue;
 

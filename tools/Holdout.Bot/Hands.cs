@@ -14,7 +14,7 @@ public sealed class Hands
     public const float FullDrag = 150f;
 
     private readonly HeadlessHost host;
-    private bool pressed;
+    private bool pressed, moved;
     private int releasedAtFrame = -1;
 
     public Hands(HeadlessHost host) => this.host = host;
@@ -32,8 +32,10 @@ public sealed class Hands
             if (host.World.Time.frameCount == releasedAtFrame) return;
             host.PointerDown(Centre);
             pressed = true;
+            moved = false;
             return;
         }
+        moved = true;
         var forward = new Vector2(0f, 1f);
         var camera = Camera.main;
         if (camera != null)
@@ -53,6 +55,8 @@ public sealed class Hands
     public void Release()
     {
         if (!pressed) return;
+        // A press let go where it began is a tap on the world (which runs the game fast): off the spot first.
+        if (!moved) host.PointerMove(Centre + new Vector2(2f, 0f));
         host.PointerUp();
         pressed = false;
         releasedAtFrame = host.World.Time.frameCount;

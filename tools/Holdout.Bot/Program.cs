@@ -102,6 +102,8 @@ public static class Program
         output.WriteLine($"#   play time       {Timeline.Clock(result.PlaySeconds).Trim()}");
         output.WriteLine($"#   tutorial done   {At(t.First("tutorial", "done"))}");
         foreach (var s in t.OfKind("stage")) output.WriteLine($"#   {s.Text.Split(',')[0],-28} {Timeline.Clock(s.Seconds).Trim()}");
+        foreach (var e in result.Earned)
+            output.WriteLine($"#   earned in level {e.Level + 1}, stage {e.Stage + 1} '{e.Name}': {e.Money:0} in {Timeline.Clock(e.To - e.From).Trim()}, {e.PerMinute:0} a minute");
         output.WriteLine($"#   tiles opened    {t.OfKind("tile").Count()}, the last at {At(t.OfKind("tile").LastOrDefault())}");
         if (result.LastStageName != null)
             output.WriteLine($"#   level 1's last stage '{result.LastStageName}' reached {Timeline.Clock(result.LastStageReachedAt).Trim()}, left {(result.LastStageLeftAt < 0 ? "never" : Timeline.Clock(result.LastStageLeftAt).Trim())}");

@@ -13,6 +13,9 @@ public sealed record Progress(float Money, int Level, int Stage, int TutorialSte
     /// <summary>What each locked tile's price sign still asks, by the tile's path: less than its price once paid into.</summary>
     public Dictionary<string, float> StillAsked { get; init; } = new();
 
+    /// <summary>How an ammo station's level is named among <see cref="Upgrades"/>.</summary>
+    public const string StationKeyPrefix = "station:";
+
     /// <summary>Reads it off the running game (nothing is changed).</summary>
     public static Progress Read(Playground.Handles game)
     {
@@ -37,6 +40,10 @@ public sealed record Progress(float Money, int Level, int Stage, int TutorialSte
         if (level != null)
             foreach (var u in level.gameObject.GetComponentsInChildren<UpgradeController>(includeInactive: true))
                 upgrades[PathOf(u.transform, level.transform) + "#" + u.Id] = u.CurrentLevel;
+        // The ammo stations' own levels, bought on their UPGRADE pads.
+        if (level != null)
+            foreach (var station in level.gameObject.GetComponentsInChildren<AmmoCreatorController>(includeInactive: true))
+                upgrades[StationKeyPrefix + PathOf(station.transform, level.transform)] = station.currentLevel;
         return new Progress(game.money != null ? game.money.Amount : 0f, game.levels != null ? game.levels.CurrentLevelIndex : -1,
             level != null ? level.GetCurrentLevel() : -1, step, done, opened) { StillAsked = asked, Upgrades = upgrades };
     }

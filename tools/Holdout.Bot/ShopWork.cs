@@ -226,7 +226,7 @@ public sealed partial class Brain
         if (zone == null || IsLeftAlone("shop:" + key)) return null;
         // From the street the way in passes whatever stands between the player and the JUMP IN mat.
         if (OpenShop is { } s && !s.Inside(PlayerPosition) && !SafeToGo(s.JumpIn.transform.position)) return null;
-        var g = StandAt(name, () => zone.IsAlive() ? zone.position : null, done, "shop:" + key, within: 0.5f);
+        var g = StandAt(name, () => zone.IsAlive() ? zone.position : null, done, "shop:" + key, within: 0.5f, zone: zone);
         g.DwellSeconds = dwell;
         g.MaxSeconds = 40f;
         return g;

@@ -23,6 +23,11 @@ public static class ExitZoneTemplate
         var panel = SceneObject.Create("Door Panel", o.transform, new Vector3(0f, 1.6f, 0f));
         MeshRenderer.Add(panel, PrimitiveShape.Box, Color.FromHex("#7A4E2D"), new Vector3(3.4f, 3.2f, 0.25f)).kind = "door";
         panel.AddComponent<BoxCollider>().size = new Vector3(3.4f, 3.2f, 0.25f);
+        // The door and its posts stand in the way of walkers too: paths from behind the exit go round it.
+        var obstacle = o.AddComponent<NavMeshObstacle>();
+        obstacle.center = new Vector3(0f, 1.7f, 0f);
+        obstacle.size = new Vector3(4.2f, 3.4f, 0.45f);
+        obstacle.carving = true;
 
         door = o.AddComponent<Animator>();
         var graph = new AnimatorGraph { name = "Door" };

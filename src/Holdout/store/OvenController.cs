@@ -8,7 +8,7 @@ namespace Holdout;
 /// An oven: takes accepted ingredients from whoever stands in its zone, queues one product per ingredient, cooks
 /// them one at a time and sends each finished product to its pickup counter.
 /// </summary>
-public class OvenController : Behaviour, IFlightLanding
+public class OvenController : Behaviour, IFlightLanding, IStaffedStation
 {
     /// <summary>What the oven accepts: an item whose type holds all these flags.</summary>
     public ResourceType requiredResourceType = ResourceType.Ingredient;
@@ -94,37 +94,22 @@ public class OvenController : Behaviour, IFlightLanding
 }
 
 /// <summary>Takes accepted ingredients from the actor, one per timeout, and queues a product for each at once.</summary>
-public class OvenRestockController : TimerInteractionController
+public class OvenRestockController : StationZone<OvenController>
 {
-    [RuntimeState] public OvenController oven;
     /// <summary>The actor's stack, taken when its interaction begins.</summary>
     [RuntimeState] public ResourceStackController Stack;
-
-    protected override void Awake() => oven = GetComponentInParent<OvenController>(true);
-
-    private OvenController Oven => oven ??= (main as OvenRestockController)?.oven;
-
-    public override bool CanInteractWith(InteractionActorController actor)
-        => !StoreActors.IsCustomer(actor) && base.CanInteractWith(actor);
 
     protected override void OnInteractionBegin()
     {
         base.OnInteractionBegin();
         Stack = StoreActors.StackOf(currentActor);
-        if (Oven != null) Oven.IsOccupied = true;
     }
 
-    protected override void OnInteractionEnd()
-    {
-        base.OnInteractionEnd();
-        if (Oven != null) Oven.IsOccupied = false;
-    }
-
-    public override bool TimerEnabled => base.TimerEnabled && Oven != null && Oven.HasEnoughResources(Stack);
+    public override bool TimerEnabled => base.TimerEnabled && Station != null && Station.HasEnoughResources(Stack);
 
     protected override void OnTimeout()
     {
-        var o = Oven;
+        var o = Station;
         if (o == null || Stack == null || !o.TryFindResource(Stack, out var item)) return;
         Stack.Remove(item);
         // The ingredient is used up in the oven.

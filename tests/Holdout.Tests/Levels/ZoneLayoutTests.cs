@@ -175,6 +175,63 @@ public class ZoneLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>
+    /// Every mat of a stage can be stood on: the player's middle gets a good step inside it without leaving the
+    /// stage's tiles (the fence round the stage keeps the player's body off its outer edge). A mat past the fence
+    /// works for nobody, and a mat half past it only at its edge.
+    /// </summary>
+    [Fact]
+    public void EveryZoneOfAStageCanBeStoodOnFromItsTiles()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var errors = new List<string>();
+        var levels = LevelLibrary.LoadAll(new LevelContext { money = new CurrencyData { id = "money" } }, errors);
+        Assert.Empty(errors);
+        const float Inside = 0.3f;
+        var problems = new List<string>();
+        foreach (var level in levels)
+        {
+            for (int s = 0; s < level.stages.Count; s++)
+            {
+                var stage = level.template.levels[s];
+                // The ground: every tile's cell, open or not (what stands on a locked one comes with it).
+                var cells = stage.GetComponentsInChildren<TileUnlockInteractionTrigger>(true)
+                    .Select(t => t.GetComponent<Collider>().bounds)
+                    .Select(b => (min: new Vector2(b.min.X, b.min.Z) + new Vector2(TileTemplate.ZoneReach), max: new Vector2(b.max.X, b.max.Z) - new Vector2(TileTemplate.ZoneReach)))
+                    .ToList();
+                bool OnGround(Vector2 p) => cells.Any(c => p.X >= c.min.X && p.X <= c.max.X && p.Y >= c.min.Y && p.Y <= c.max.Y);
+                bool Fits(Vector2 p)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        if (!OnGround(p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * PlayerRadius)) return false;
+                    }
+                    return OnGround(p);
+                }
+                foreach (var trigger in stage.GetComponentsInChildren<InteractionTrigger>(true))
+                {
+                    if (trigger.controller == null || trigger.controller is TileUnlockInteractionTrigger) continue;
+                    if (!ForThePlayer(trigger.interactionType) || !ForThePlayer(trigger.controller.interactionType)) continue;
+                    var collider = trigger.GetComponent<Collider>();
+                    if (collider == null || !collider.isTrigger) continue;
+                    var b = collider.bounds;
+                    var min = new Vector2(b.min.X, b.min.Z) + new Vector2(Inside);
+                    var max = new Vector2(b.max.X, b.max.Z) - new Vector2(Inside);
+                    bool stood = false;
+                    for (float x = min.X; x <= max.X + 1e-3f && !stood; x += 0.1f)
+                        for (float z = min.Y; z <= max.Y + 1e-3f && !stood; z += 0.1f)
+                            stood = Fits(new Vector2(x, z));
+                    if (!stood)
+                        problems.Add($"{level.name}, stage {s + 1} '{stage.name}': '{Name(trigger)}' at ({b.center.X:0.0}, {b.center.Z:0.0}) " +
+                                     $"cannot be stood on {Inside} m inside from the stage's tiles");
+                }
+            }
+        }
+        foreach (var l in levels) EngineObject.DestroyImmediate(l.template.gameObject);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     public static IEnumerable<object[]> Folders() => new[]
     {
         new object[] { "levels" }, new object[] { "playground" }, new object[] { "scenes" }, new object[] { "store" },

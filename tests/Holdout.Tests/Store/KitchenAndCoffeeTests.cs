@@ -47,6 +47,37 @@ public class KitchenAndCoffeeTests : IDisposable
         Assert.All(counter.stack.items, p => Assert.True(p.Is(ResourceType.Product)));
     }
 
+    [Theory]
+    [InlineData("dispenser")]
+    [InlineData("oven")]
+    [InlineData("counter")]
+    public void AStationIsOccupiedWhileAWorkerStandsInItsZoneAndAShopperIsTurnedAway(string station)
+    {
+        var (oven, counter) = Oven(1f);
+        var bin = shop.At(IngredientsTemplate.Build(shop.Root.transform, shop.IngredientTemplate), new Vector3(-3f, 0f, 4f));
+        var (trigger, occupied) = station switch
+        {
+            "dispenser" => (StoreFixture.TriggerOf<IngredientsPickController>(bin), (Func<bool>)(() => bin.IsOccupied)),
+            "oven" => (StoreFixture.TriggerOf<OvenRestockController>(oven), () => oven.IsOccupied),
+            _ => (StoreFixture.TriggerOf<PickupPickController>(counter), () => counter.IsOccupied),
+        };
+        shop.Open();
+        var (_, _, shopper) = shop.Actor("shopper", InteractionType.Worker);
+        shopper.gameObject.AddComponent<CustomerController>();
+        StoreFixture.Enter(trigger, shopper);
+        shop.Host.StepSeconds(0.5f);
+        Assert.False(occupied());
+        Assert.Empty(trigger.controller.instances);
+
+        var (_, _, worker) = shop.Actor("cook", InteractionType.Worker);
+        StoreFixture.Enter(trigger, worker);
+        shop.Host.StepSeconds(0.5f);
+        Assert.True(occupied());
+        StoreFixture.Exit(trigger, worker);
+        shop.Host.StepSeconds(0.5f);
+        Assert.False(occupied());
+    }
+
     [Fact]
     public void AnOvenIgnoresWhatItDoesNotAccept()
     {

@@ -9,6 +9,9 @@ namespace Holdout.Content;
 /// </summary>
 public static class ExitZoneTemplate
 {
+    /// <summary>Seconds on the pad before the exit is paid.</summary>
+    public const float PayTime = 2f;
+
     public static SceneObject Build(Transform parent, CurrencyData money, float price, string toolTipText, out Animator door)
     {
         var o = TemplateObjects.Begin("Exit", parent);
@@ -51,7 +54,10 @@ public static class ExitZoneTemplate
         var zone = zoneObject.AddComponent<NextLevelInteractionController>();
         zone.cost = new Amount(money, price);
         zone.door = door;
-        zone.timeout = 1f;
+        // Leaving a stage cannot be undone: the player stands on the pad for two seconds, watching its ring fill,
+        // before the price goes, so walking into the door on the way round it is not paying to leave.
+        zone.timeout = PayTime;
+        zone.progressImage = DefenseParts.FloorTimer(zoneObject.transform, Vector3.Zero, 1.6f, DefenseParts.Gold);
         zoneObject.AddComponent<InteractionTrigger>().controller = zone;
         var label = SceneObject.Create("Exit Price", o.transform, new Vector3(0f, 4.3f, 0f)).AddComponent<WorldLabel>();
         label.size = 0.8f;

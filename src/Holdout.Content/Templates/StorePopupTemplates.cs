@@ -31,11 +31,11 @@ public static class StorePopupTemplates
         // The rows read in the shop's own terms: cakes in a basket, money a cake, seconds between two VIPs, a VIP's
         // coins (the popup sets the shop's cake price, VIP wait and VIP coins as each row's scale when it opens).
         popup.customerCapacityButton = Row(card, 0, "Basket", capacity, true, unit: " cakes");
-        popup.customerMoneyButton = Row(card, 1, "Cake price", money, true);
+        popup.customerMoneyButton = Row(card, 1, "Cake price", money, false);
         popup.customerSpeedButton = Row(card, 2, "Walk speed", speed, false);
         popup.vipRateButton = Row(card, 3, "VIP every", vipRate, false, unit: " s");
         popup.vipRateButton.reciprocal = true;
-        popup.vipMoneyButton = Row(card, 4, "VIP coins", vipMoney, true);
+        popup.vipMoneyButton = Row(card, 4, "VIP coins", vipMoney, false);
         return popup;
     }
 

@@ -61,15 +61,7 @@ public sealed class Rigidbody : Component, IPhysicsMover
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic || !IsFinite(force)) return;
-        float m = MathF.Max(mass, 1e-6f);
-        switch (mode)
-        {
-            case ForceMode.Force: pendingAcceleration += force / m; break;
-            case ForceMode.Acceleration: pendingAcceleration += force; break;
-            case ForceMode.Impulse: pendingVelocityChange += force / m; break;
-            default: pendingVelocityChange += force; break;
-        }
-        WakeUp();
+        Push(force, MathF.Max(mass, 1e-6f), mode, ref pendingAcceleration, ref pendingVelocityChange);
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -79,12 +71,21 @@ public sealed class Rigidbody : Component, IPhysicsMover
     {
         if (isKinematic || !IsFinite(torque)) return;
         float inertia = physics?.InertiaOf(this) ?? MathF.Max(mass, 1e-6f) * 0.1f;
+        Push(torque, inertia, mode, ref pendingAngularAcceleration, ref pendingAngularChange);
+    }
+
+    /// <summary>
+    /// Adds a push of a mode to what the next step applies: a force or an acceleration goes on for the step, an
+    /// impulse or a velocity change comes at once; a force and an impulse are divided by what resists them.
+    /// </summary>
+    private void Push(Vector3 push, float resistance, ForceMode mode, ref Vector3 acceleration, ref Vector3 change)
+    {
         switch (mode)
         {
-            case ForceMode.Force: pendingAngularAcceleration += torque / inertia; break;
-            case ForceMode.Acceleration: pendingAngularAcceleration += torque; break;
-            case ForceMode.Impulse: pendingAngularChange += torque / inertia; break;
-            default: pendingAngularChange += torque; break;
+            case ForceMode.Force: acceleration += push / resistance; break;
+            case ForceMode.Acceleration: acceleration += push; break;
+            case ForceMode.Impulse: change += push / resistance; break;
+            default: change += push; break;
         }
         WakeUp();
     }

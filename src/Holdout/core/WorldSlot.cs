@@ -45,6 +45,9 @@ public sealed class WorldSlot<T> where T : Behaviour
         return true;
     }
 
+    /// <summary>Makes <paramref name="component"/> its world's holder, whatever held the slot before.</summary>
+    public static void Hold(T component) => component.World.Locals.Get<WorldSlot<T>>().value = component;
+
     /// <summary>Lets go of the slot if <paramref name="component"/> holds it, for its OnDestroy.</summary>
     public static void Release(T component)
     {

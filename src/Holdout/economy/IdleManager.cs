@@ -10,20 +10,8 @@ namespace Holdout;
 [ExecutionOrder(-100)]
 public class IdleManager : Behaviour, ISavedEntityListener, ISavedValueRules
 {
-    private sealed class Slot
-    {
-        public IdleManager value;
-    }
-
     /// <summary>The active idle manager of the running world.</summary>
-    public static IdleManager Instance
-    {
-        get
-        {
-            var m = World.Current?.Locals.Peek<Slot>()?.value;
-            return m.IsAlive() ? m : null;
-        }
-    }
+    public static IdleManager Instance => WorldSlot<IdleManager>.Held;
 
     public SaveImplementation saveImplementation;
     [RuntimeState] public int level = -1;
@@ -93,7 +81,7 @@ public class IdleManager : Behaviour, ISavedEntityListener, ISavedValueRules
             Destroy(gameObject);
             return;
         }
-        World.Locals.Get<Slot>().value = this;
+        WorldSlot<IdleManager>.Hold(this);
         xp = -1f;
         level = -1;
         SaveManager<SaveData>.AddListener(this);
@@ -118,8 +106,7 @@ public class IdleManager : Behaviour, ISavedEntityListener, ISavedValueRules
 
     protected override void OnDestroy()
     {
-        var slot = World?.Locals.Peek<Slot>();
-        if (slot != null && ReferenceEquals(slot.value, this)) slot.value = null;
+        WorldSlot<IdleManager>.Release(this);
     }
 
     public void AddMoney(float value)

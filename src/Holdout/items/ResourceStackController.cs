@@ -7,39 +7,21 @@ namespace Holdout;
 /// A tower of items that bends toward a pole end: each item rests on the one below, and the horizontal offset
 /// grows with the square of the height, so a carried stack leans most near its top. A stack may show only its
 /// lowest <see cref="shownItems"/> items: the ones above wait, hidden, on top of the last one shown (a tower's box
-/// piles hold any number of boxes but stand no taller than a few).
+/// piles hold any number of boxes but stand no taller than a few). The layout is computed in the container's space.
 /// </summary>
-public class ResourceStackController : BaseStackController<ResourceController>
+public class ResourceStackController : ContainerStackController
 {
-    /// <summary>The capacity; -1 is unlimited.</summary>
-    public int size = -1;
-
-    /// <summary>Parent of the stacked items; the layout is computed in its space.</summary>
-    public Transform stackContainer;
-
     /// <summary>The top of the stack: moved to the tower's height, and where flights of new items aim.</summary>
     public Transform poleEnd;
 
     /// <summary>How many items, from the bottom, the stack shows and lays out; -1 shows all of them.</summary>
     public int shownItems = -1;
 
-    public override int Size => size;
-
-    public void SetSize(int size) => this.size = size;
-
     public Transform GetNextPositionTransform() => poleEnd;
-
-    private Transform Container => stackContainer != null ? stackContainer : transform;
-
-    protected override void OnAddItem(ResourceController item)
-    {
-        if (item.IsAlive()) item.transform.SetParent(Container, true);
-    }
 
     protected override void OnRemoveItem(ResourceController item)
     {
-        // Only from this tower: removing an item this stack does not hold must not pull it out of another one.
-        if (item.IsAlive() && item.transform.parent == Container) item.transform.SetParent(null, true);
+        base.OnRemoveItem(item);
         // An item that waited hidden above the shown ones is seen again wherever it goes.
         if (shownItems >= 0 && item.IsAlive() && !item.gameObject.ActiveSelf) item.gameObject.SetActive(true);
     }

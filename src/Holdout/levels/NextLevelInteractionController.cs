@@ -31,6 +31,9 @@ public class NextLevelInteractionController : TimerInteractionController
         currencyController = GameManager.Instance?.currencyController;
     }
 
+    /// <summary>Once paid the pad's ring stays empty: there is nothing more to pay while the next stage comes.</summary>
+    public override bool TimerEnabled => !completed;
+
     protected override void OnInteractionBegin()
     {
         currencyController ??= GameManager.Instance?.currencyController;

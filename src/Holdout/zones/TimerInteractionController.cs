@@ -73,6 +73,8 @@ public class TimerInteractionController : InteractionController
     {
         base.OnInteractionEnd();
         timer = 0f;
+        // A cycle left unfinished is not half done: the ring empties with it.
+        if (progressImage != null) progressImage.fillAmount = 0f;
     }
 
     /// <summary>One cycle of work.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content;
 using Holdout.Runtime;
 using Holdout.Tests.Player;
 
@@ -24,6 +25,41 @@ public class ExitDoorTests
       ]
     }
     """;
+
+    /// <summary>
+    /// Leaving a stage cannot be undone, and the way round a door runs over its pad: the price goes only once the
+    /// player has stood on the pad for the pay time, the pad's ring filling meanwhile; stepping off before keeps
+    /// the money and empties the ring.
+    /// </summary>
+    [Fact]
+    public void TheExitIsPaidOnlyAfterThePlayerHasStoodOnItsPadWhileItsRingFills()
+    {
+        using var files = new LevelFiles(("yard.json", Yard));
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(OnboardingManager.ActionIndexKey, 99);
+        using var d = new PlaygroundDriver(prefs, levelFolder: files.Path);
+        d.Host.Step(2);
+        var pad = d.Level.Level.gameObject.GetComponentInChildren<NextLevelInteractionController>();
+        var ring = pad.progressImage;
+        Assert.NotNull(ring);
+        d.Level.money.AddAmount(150f - d.Money);
+        var start = d.PlayerPosition;
+
+        // On the pad until its ring is a third full, then off it again: nothing paid, the ring empty.
+        d.StopAt(pad.transform.position, 0.5f, until: () => ring.fillAmount >= 0.35f);
+        Assert.True(d.Host.StepUntil(() => ring.fillAmount >= 0.35f, 5 * 60), $"the ring never filled, the player at {d.PlayerPosition}");
+        Assert.Equal(150f, d.Money);
+        Assert.True(d.WalkTo(start, within: 0.6f, maxFrames: 600));
+        d.Host.Step(2);
+        Assert.Equal((150f, 0f), (d.Money, ring.fillAmount));
+
+        // Standing on it for the whole pay time pays the price once.
+        Assert.True(d.WalkTo(pad.transform.position, within: 0.4f, maxFrames: 600));
+        Assert.True(d.Host.StepUntil(() => d.Money < 150f, (int)((ExitZoneTemplate.PayTime + 0.5f) * 60f)), "the exit was never paid");
+        // Paid once; the ring does not fill again while the next stage comes.
+        d.Host.StepSeconds(1f);
+        Assert.Equal((50f, 0f), (d.Money, ring.fillAmount));
+    }
 
     [Fact]
     public void AWayFromBehindTheExitToItsPadGoesRoundTheDoor()

@@ -84,6 +84,14 @@ public class BodyTests
         free.AddForce(new Vector3(0, 100, 0), ForceMode.Force);
         host.Step();
         Assert.Equal(1f, free.velocity.Y, 3);
+        // Turning pushes take the same modes: a change of spin at once, an angular acceleration over the step.
+        free.angularDrag = 0f;
+        free.AddTorque(new Vector3(0, 2, 0), ForceMode.VelocityChange);
+        host.Step();
+        Assert.Equal(2f, free.angularVelocity.Y, 3);
+        free.AddTorque(new Vector3(0, 50, 0), ForceMode.Acceleration);
+        host.Step();
+        Assert.Equal(3f, free.angularVelocity.Y, 3);
 
         var kin = Piece("box", new Vector3(5, 5, 0), Quaternion.Identity);
         kin.isKinematic = true;

@@ -19,6 +19,19 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         set { if (m_Spacing != value) { m_Spacing = value; SetDirty(); } }
     }
 
+    /// <summary>True for a column, whose children follow each other top to bottom; false for a row.</summary>
+    protected abstract bool IsVertical { get; }
+
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        CalcAlongAxis(0, IsVertical);
+    }
+
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, IsVertical);
+    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, IsVertical);
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, IsVertical);
+
     private void ChildSizes(RectTransform child, int axis, bool controlSize, bool forceExpand, out float min, out float preferred, out float flexible)
     {
         if (!controlSize)
@@ -130,27 +143,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 /// <summary>Places its children left to right.</summary>
 public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
-    public override void CalculateLayoutInputHorizontal()
-    {
-        base.CalculateLayoutInputHorizontal();
-        CalcAlongAxis(0, false);
-    }
-
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, false);
-    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, false);
-    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, false);
+    protected override bool IsVertical => false;
 }
 
 /// <summary>Places its children top to bottom.</summary>
 public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
-    public override void CalculateLayoutInputHorizontal()
-    {
-        base.CalculateLayoutInputHorizontal();
-        CalcAlongAxis(0, true);
-    }
-
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, true);
-    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, true);
-    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, true);
+    protected override bool IsVertical => true;
 }

@@ -66,6 +66,16 @@ public sealed class LabelLayout
         /// over an upgrade button is a text with no face). Minus and plus infinity when nothing cuts it.
         /// </summary>
         public float clipTop, clipBottom;
+        /// <summary>
+        /// Drawn where it belongs, never moved (a sign's price beside its coin): the other labels keep off it as off a
+        /// panel, and behind a panel it goes out of sight with its sign. The tutorial arrow still sends it aside.
+        /// </summary>
+        public bool pinned;
+        /// <summary>
+        /// The top of the label's text before a box was attached: labels are stacked in this order, so the LEVEL that
+        /// sits on its bar (seen from high above) stays under the NO AMMO over it.
+        /// </summary>
+        public float textTop;
 
         public readonly float Bottom => topLeft.Y + size.Y;
         /// <summary>How far placing moved the box, and whatever is attached to it.</summary>
@@ -78,6 +88,7 @@ public sealed class LabelLayout
     private int[] order = new int[64];
     private Rect[] panels = new Rect[16];
     private Rect[] floaters = new Rect[2];
+    private int[] panelOf = new int[16];
     private int count, panelCount, floatingCount;
     private int[] moved = new int[64];
     private int movedCount;
@@ -85,7 +96,7 @@ public sealed class LabelLayout
 
     public LabelLayout() => byTop = (a, b) =>
     {
-        int c = entries[a].topLeft.Y.CompareTo(entries[b].topLeft.Y);
+        int c = entries[a].textTop.CompareTo(entries[b].textTop);
         return c != 0 ? c : a.CompareTo(b);
     };
 
@@ -118,9 +129,10 @@ public sealed class LabelLayout
 
     /// <summary>
     /// A label of <paramref name="size"/> pixels whose middle belongs on <paramref name="anchor"/>, over the ground at
-    /// screen height <paramref name="footY"/> (its own point when not given); returns its entry.
+    /// screen height <paramref name="footY"/> (its own point when not given); returns its entry. A
+    /// <paramref name="pinned"/> one keeps its place (<see cref="Entry.pinned"/>).
     /// </summary>
-    public int Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f, float footY = float.NaN)
+    public int Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f, float footY = float.NaN, bool pinned = false)
     {
         if (count == entries.Length)
         {
@@ -132,7 +144,7 @@ public sealed class LabelLayout
         entries[count] = new Entry
         {
             label = label, anchor = anchor, footY = float.IsNaN(footY) ? anchor.Y : footY, size = size, fontSize = fontSize,
-            topLeft = topLeft, home = topLeft,
+            topLeft = topLeft, home = topLeft, textTop = topLeft.Y, pinned = pinned,
             clipTop = float.NegativeInfinity, clipBottom = float.PositiveInfinity,
         };
         return count++;
@@ -161,14 +173,26 @@ public sealed class LabelLayout
 
     public void Place(float width, float height)
     {
+        int hudPanels = panelCount;
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
-            e.topLeft.X = LabelPlacement.KeepInside(e.anchor.X, e.topLeft.X, e.size.X, width);
+            if (!e.pinned) e.topLeft.X = LabelPlacement.KeepInside(e.anchor.X, e.topLeft.X, e.size.X, width);
             for (int f = 0; f < floatingCount; f++) StepAside(ref e, floaters[f], width, height);
             order[i] = i;
         }
         if (count == 0) return;
+        // A pinned label is a panel to the others for this frame.
+        if (panelOf.Length < panels.Length) Array.Resize(ref panelOf, panels.Length);
+        for (int p = 0; p < hudPanels; p++) panelOf[p] = -1;
+        for (int i = 0; i < count; i++)
+        {
+            if (!entries[i].pinned) continue;
+            if (panelCount == panels.Length) Array.Resize(ref panels, panelCount * 2);
+            if (panelOf.Length < panels.Length) Array.Resize(ref panelOf, panels.Length);
+            panelOf[panelCount] = i;
+            panels[panelCount++] = new Rect(entries[i].topLeft, entries[i].size);
+        }
         // PERF: a span sort with a cached comparison allocates nothing (an IComparer is wrapped in a new delegate).
         order.AsSpan(0, count).Sort(byTop);
         movedCount = 0;
@@ -180,12 +204,13 @@ public sealed class LabelLayout
         // clear of every panel and label, or stays where it is when there is none.
         for (int f = 0; f < floatingCount; f++)
             for (int i = 0; i < count; i++) Settle(i, floaters[f], width, height);
+        panelCount = hudPanels;
     }
 
     private void Settle(int i, Rect r, float width, float height)
     {
         ref var e = ref entries[i];
-        if (!Covers(r, e.topLeft, e.size)) return;
+        if (e.pinned || !Covers(r, e.topLeft, e.size)) return;
         Span<Vector2> ways = stackalloc Vector2[4];
         ways[0] = new Vector2(r.xMin - Gap - (e.topLeft.X + e.size.X), 0f);
         ways[1] = new Vector2(r.xMax + Gap - e.topLeft.X, 0f);
@@ -247,6 +272,7 @@ public sealed class LabelLayout
     private void PushDown(int i, int placed, float height)
     {
         ref var e = ref entries[i];
+        if (e.pinned) return;
         bool listed = false;
         // A label moved below one panel may land behind another under it (the map button under the pause button).
         for (int pass = 0; pass < 3; pass++)
@@ -283,6 +309,7 @@ public sealed class LabelLayout
     private void PushUp(int i, float height)
     {
         ref var e = ref entries[i];
+        if (e.pinned) return;
         bool listed = false;
         for (int pass = 0; pass < 3; pass++)
         {

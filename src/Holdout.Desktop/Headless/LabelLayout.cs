@@ -67,8 +67,9 @@ public sealed class LabelLayout
         /// </summary>
         public float clipTop, clipBottom;
         /// <summary>
-        /// Drawn where it belongs, never moved (a sign's price beside its coin): the other labels keep off it as off a
-        /// panel, and behind a panel it goes out of sight with its sign. The tutorial arrow still sends it aside.
+        /// Drawn where it belongs, never moved off a panel or another label (a sign's price beside its coin): the other
+        /// labels keep off it as off a panel, and behind a panel it goes out of sight with its sign. It is still pulled
+        /// in from the window's side, and the tutorial arrow still sends it aside.
         /// </summary>
         public bool pinned;
         /// <summary>
@@ -88,7 +89,6 @@ public sealed class LabelLayout
     private int[] order = new int[64];
     private Rect[] panels = new Rect[16];
     private Rect[] floaters = new Rect[2];
-    private int[] panelOf = new int[16];
     private int count, panelCount, floatingCount;
     private int[] moved = new int[64];
     private int movedCount;
@@ -177,21 +177,26 @@ public sealed class LabelLayout
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
-            if (!e.pinned) e.topLeft.X = LabelPlacement.KeepInside(e.anchor.X, e.topLeft.X, e.size.X, width);
+            e.topLeft.X = LabelPlacement.KeepInside(e.anchor.X, e.topLeft.X, e.size.X, width);
             for (int f = 0; f < floatingCount; f++) StepAside(ref e, floaters[f], width, height);
             order[i] = i;
         }
         if (count == 0) return;
-        // A pinned label is a panel to the others for this frame.
-        if (panelOf.Length < panels.Length) Array.Resize(ref panelOf, panels.Length);
-        for (int p = 0; p < hudPanels; p++) panelOf[p] = -1;
+        // A pinned label is a panel to the others for this frame. Behind a panel with room on both sides (the hint
+        // line) it moves to the nearer side as any label does: a short way, still by its sign.
         for (int i = 0; i < count; i++)
         {
-            if (!entries[i].pinned) continue;
+            ref var e = ref entries[i];
+            if (!e.pinned) continue;
+            for (int p = 0; p < hudPanels && e.pinned; p++)
+            {
+                var r = panels[p];
+                if (Across(e, r.xMin, r.xMax) && e.topLeft.Y < r.yMax + Gap && e.Bottom > r.yMin - Gap && !AtEdge(r, e, height))
+                    e.pinned = false;
+            }
+            if (!e.pinned) continue;
             if (panelCount == panels.Length) Array.Resize(ref panels, panelCount * 2);
-            if (panelOf.Length < panels.Length) Array.Resize(ref panelOf, panels.Length);
-            panelOf[panelCount] = i;
-            panels[panelCount++] = new Rect(entries[i].topLeft, entries[i].size);
+            panels[panelCount++] = new Rect(e.topLeft, e.size);
         }
         // PERF: a span sort with a cached comparison allocates nothing (an IComparer is wrapped in a new delegate).
         order.AsSpan(0, count).Sort(byTop);
@@ -376,6 +381,9 @@ public sealed class LabelLayout
         if (a >= r.yMax) return MathF.Max(natural, below);
         return above + (below - above) * (a - r.yMin) / r.height;
     }
+
+    /// <summary>Whether <paramref name="r"/> (with the panels stacked on it) stands against the window's top or foot for this label.</summary>
+    private bool AtEdge(Rect r, in Entry e, float height) => OuterTop(r, e, height) <= 0f || OuterBottom(r, e, height) >= height;
 
     /// <summary>
     /// The upper edge of a panel in the upper half together with the panels stacked above it with no room for the

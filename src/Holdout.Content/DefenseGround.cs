@@ -68,6 +68,9 @@ public static class DefenseGround
         h.zombies = frame.Find<Spawner>("Zombie Spawner");
         h.survivors = frame.Find<Spawner>("Survivor Spawner");
         h.specialSurvivor = frame.Find<SurvivorController>("Special Survivor");
+        // The pause button and menus as in the game: Esc pauses here too.
+        MenuTemplate.Build(frame.Root, frame.moneyData, BuildIndex);
+        MenuTemplate.CheatsOf(frame.Root).toggleUiObjects = new[] { frame.canvas.gameObject };
         frame.Show();
     }
 }

@@ -67,9 +67,10 @@ public static class Mall
         h.frontWall = frame.Find<Transform>("Front Wall Left");
         Collect(h, frame.level.transform);
 
-        // On a popup canvas of their own, as in the game: above the head-up display and the fade, and the dimmer
-        // covers every button under it.
-        var popups = MenuTemplate.PopupCanvas(frame.Root).transform;
+        // The pause button and menus as in the game (Esc pauses), and the shop's popups on the same canvas: above the
+        // head-up display and the fade, and the dimmer covers every button under it.
+        var popups = MenuTemplate.Build(frame.Root, frame.moneyData, BuildIndex).transform;
+        MenuTemplate.CheatsOf(frame.Root).toggleUiObjects = new[] { frame.canvas.gameObject };
         h.coffeePopup = StorePopupTemplates.Coffee(popups);
         h.customerPopup = StorePopupTemplates.Customers(popups, UpgradeOf(h.customers.customerCapacityModifier),
             UpgradeOf(h.customers.customerMoneyModifier), UpgradeOf(h.customers.customerSpeedModifier),

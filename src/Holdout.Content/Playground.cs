@@ -163,6 +163,11 @@ public static class Playground
 
         // The framing leads the player a little northward at rest and along the way the player walks.
         var vcam = CameraTemplate.Player(root, player, player.transform, tuning.cameraOffset, lead: true);
+        if (vcam.GetComponent<CameraLead>() is { } lead)
+        {
+            if (tuning.landscapeZoom is { } zoom) lead.wideZoom = zoom;
+            if (tuning.landscapeLead is { } ahead) lead.wideLead = new Vector3(0f, 0f, ahead);
+        }
         h.playerCamera = vcam;
         context.playerCamera = vcam.gameObject;
         h.definitions = LevelLibrary.LoadAll(context, h.errors, levelFolder);

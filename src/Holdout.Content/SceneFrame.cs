@@ -133,7 +133,11 @@ public sealed class SceneFrame
         var focus = settings.lookAhead != 0f
             ? SceneObject.Create("Camera Focus", player.transform, new Vector3(0f, 0f, settings.lookAhead)).transform
             : player.transform;
-        playerCamera = CameraTemplate.Player(Root, player, focus, offset);
+        // The scene's own framing, with only a wide window's: a little farther back and further ahead.
+        playerCamera = CameraTemplate.Player(Root, player, focus, offset, lead: true);
+        var lead = playerCamera.GetComponent<CameraLead>();
+        lead.restLead = Vector3.Zero;
+        lead.moveLead = 0f;
         gameManager.playerCamera = playerCamera;
 
         level = EngineObject.Instantiate(definition.template, Root);

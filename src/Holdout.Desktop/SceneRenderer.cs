@@ -129,7 +129,7 @@ public sealed class SceneRenderer : IDisposable
             var screen = Raylib.GetWorldToScreen(GlSpace.Point(p), GlCamera);
             var ground = new System.Numerics.Vector3(p.X, 0f, p.Z);
             float foot = p.Y > 0.5f && view.Depth(ground) > view.near ? Raylib.GetWorldToScreen(GlSpace.Point(ground), GlCamera).Y : screen.Y;
-            labelLayout.Add(i, screen, text.Measure(shown, px, true), px, foot);
+            labelLayout.Add(i, screen, text.Measure(shown, px, true), px, foot, l.pinned);
         }
         var followers = world.Enabled<FollowsLabel>();
         if (followers.Count > 0) AttachFollowers(world, labels, followers);

@@ -22,6 +22,12 @@ public sealed class TuningFile
     public readonly List<UpgradeTuning> upgrades = new();
     /// <summary>Where the player's camera stands from the player.</summary>
     public Vector3 cameraOffset;
+    /// <summary>
+    /// A wide (landscape) window's framing, from the optional <c>"landscape"</c> block: how much farther back the camera
+    /// stands at 16:9 and wider (a share of its offset) and how many metres further ahead it frames. Null: the
+    /// camera's own defaults.
+    /// </summary>
+    public float? landscapeZoom, landscapeLead;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
@@ -62,8 +68,14 @@ public sealed class TuningFile
             t.upgrades.Add(upgrade);
         }
         var camera = Required(root, "camera", file);
-        Keys(camera, file, "offset");
+        Keys(camera, file, "offset", "landscape");
         t.cameraOffset = (Vector3)FieldOverrides.Convert(Required(camera, "offset", file), typeof(Vector3), file, null);
+        if (camera.Get("landscape") is { } wide)
+        {
+            Keys(wide, file, "zoom", "lead");
+            t.landscapeZoom = NotBelowZero(Required(wide, "zoom", file), file);
+            t.landscapeLead = NotBelowZero(Required(wide, "lead", file), file);
+        }
         return t;
     }
 
@@ -108,6 +120,12 @@ public sealed class TuningFile
     internal static float Reward(LevelNode experience, string file)
     {
         if (experience.Get("reward") is not { } n) return 0f;
+        float v = (float)FieldOverrides.Convert(n, typeof(float), file, null);
+        return v >= 0f ? v : throw new LevelFileException(file, n, $"must be 0 or more, found {v}");
+    }
+
+    private static float NotBelowZero(LevelNode n, string file)
+    {
         float v = (float)FieldOverrides.Convert(n, typeof(float), file, null);
         return v >= 0f ? v : throw new LevelFileException(file, n, $"must be 0 or more, found {v}");
     }

@@ -105,6 +105,8 @@ public static class AmmoStationTemplate
         DefenseParts.Label(t.transform, "Upgrade Zone Label", "UPGRADE", UpgradeZoneOffset + new Vector3(0f, 0.6f, -1.4f), 0.4f);
         station.costLabel = DefenseParts.Label(t.transform, "Cost Label", "", UpgradeZoneOffset + new Vector3(0f, 0.15f, 0f), 0.45f, DefenseParts.Gold);
         station.maxLabel = DefenseParts.Label(t.transform, "Max Label", "MAX", UpgradeZoneOffset + new Vector3(0f, 0.15f, 0f), 0.45f, Color.FromHex("#7CF29A"));
+        // Read on the pad they price, never moved off it.
+        station.costLabel.pinned = station.maxLabel.pinned = true;
         station.maxLabel.gameObject.SetActive(false);
         return t;
     }

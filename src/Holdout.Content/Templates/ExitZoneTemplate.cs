@@ -62,6 +62,7 @@ public static class ExitZoneTemplate
         var label = SceneObject.Create("Exit Price", o.transform, new Vector3(0f, 4.3f, 0f)).AddComponent<WorldLabel>();
         label.size = 0.8f;
         label.color = Color.White;
+        label.pinned = true;
         zone.valueLabel = label;
         var tip = SceneObject.Create("Exit Tooltip", o.transform, new Vector3(0f, 5.3f, -0.3f));
         LabelTemplate.Add(tip.transform, toolTipText, Vector3.Zero, 0.55f);

@@ -44,6 +44,7 @@ public static class LookoutTemplate
         var zone = o.AddComponent<UnlockController>();
         zone.cost = new Amount(money, price);
         zone.costLabel = label;
+        label.pinned = true;
         o.AddComponent<InteractionTrigger>().controller = zone;
         var flights = o.AddComponent<PaymentFlights>();
         flights.unlockZone = zone;

@@ -116,6 +116,7 @@ public static class TileTemplate
         var label = SceneObject.Create("Price", sign.transform, new Vector3(0.5f, 0.9f, 0f)).AddComponent<WorldLabel>();
         label.size = 0.9f;
         label.color = Color.White;
+        label.pinned = true;
         var flights = zoneObject.AddComponent<PaymentFlights>();
         flights.tileZone = zone;
         flights.target = coin.transform;

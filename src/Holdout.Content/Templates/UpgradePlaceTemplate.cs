@@ -15,6 +15,7 @@ public static class UpgradePlaceTemplate
         var binding = o.AddComponent<UpgradeInteractionController>();
         binding.upgradeId = upgradeId;
         binding.priceLabel = DefenseParts.Label(o.transform, "Price", "", new Vector3(0f, 0.15f, 0f), 0.45f, DefenseParts.Gold);
+        binding.priceLabel.pinned = true;
         DefenseParts.Label(o.transform, "Title", title, new Vector3(0f, 0.6f, -1.4f), 0.4f);
         var zone = o.AddComponent<UpgradeInteraction>();
         var cashout = o.AddComponent<UnlockCashoutPlayerUpgrades>();

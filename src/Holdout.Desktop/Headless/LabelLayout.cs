@@ -66,6 +66,17 @@ public sealed class LabelLayout
         /// over an upgrade button is a text with no face). Minus and plus infinity when nothing cuts it.
         /// </summary>
         public float clipTop, clipBottom;
+        /// <summary>
+        /// Drawn where it belongs, never moved off a panel or another label (a sign's price beside its coin): the other
+        /// labels keep off it as off a panel, and behind a panel it goes out of sight with its sign. It is still pulled
+        /// in from the window's side, and the tutorial arrow still sends it aside.
+        /// </summary>
+        public bool pinned;
+        /// <summary>
+        /// The top of the label's text before a box was attached: labels are stacked in this order, so the LEVEL that
+        /// sits on its bar (seen from high above) stays under the NO AMMO over it.
+        /// </summary>
+        public float textTop;
 
         public readonly float Bottom => topLeft.Y + size.Y;
         /// <summary>How far placing moved the box, and whatever is attached to it.</summary>
@@ -85,7 +96,7 @@ public sealed class LabelLayout
 
     public LabelLayout() => byTop = (a, b) =>
     {
-        int c = entries[a].topLeft.Y.CompareTo(entries[b].topLeft.Y);
+        int c = entries[a].textTop.CompareTo(entries[b].textTop);
         return c != 0 ? c : a.CompareTo(b);
     };
 
@@ -118,9 +129,10 @@ public sealed class LabelLayout
 
     /// <summary>
     /// A label of <paramref name="size"/> pixels whose middle belongs on <paramref name="anchor"/>, over the ground at
-    /// screen height <paramref name="footY"/> (its own point when not given); returns its entry.
+    /// screen height <paramref name="footY"/> (its own point when not given); returns its entry. A
+    /// <paramref name="pinned"/> one keeps its place (<see cref="Entry.pinned"/>).
     /// </summary>
-    public int Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f, float footY = float.NaN)
+    public int Add(int label, Vector2 anchor, Vector2 size, float fontSize = 0f, float footY = float.NaN, bool pinned = false)
     {
         if (count == entries.Length)
         {
@@ -132,7 +144,7 @@ public sealed class LabelLayout
         entries[count] = new Entry
         {
             label = label, anchor = anchor, footY = float.IsNaN(footY) ? anchor.Y : footY, size = size, fontSize = fontSize,
-            topLeft = topLeft, home = topLeft,
+            topLeft = topLeft, home = topLeft, textTop = topLeft.Y, pinned = pinned,
             clipTop = float.NegativeInfinity, clipBottom = float.PositiveInfinity,
         };
         return count++;
@@ -161,6 +173,7 @@ public sealed class LabelLayout
 
     public void Place(float width, float height)
     {
+        int hudPanels = panelCount;
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
@@ -169,6 +182,22 @@ public sealed class LabelLayout
             order[i] = i;
         }
         if (count == 0) return;
+        // A pinned label is a panel to the others for this frame. Behind a panel with room on both sides (the hint
+        // line) it moves to the nearer side as any label does: a short way, still by its sign.
+        for (int i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            if (!e.pinned) continue;
+            for (int p = 0; p < hudPanels && e.pinned; p++)
+            {
+                var r = panels[p];
+                if (Across(e, r.xMin, r.xMax) && e.topLeft.Y < r.yMax + Gap && e.Bottom > r.yMin - Gap && !AtEdge(r, e, height))
+                    e.pinned = false;
+            }
+            if (!e.pinned) continue;
+            if (panelCount == panels.Length) Array.Resize(ref panels, panelCount * 2);
+            panels[panelCount++] = new Rect(e.topLeft, e.size);
+        }
         // PERF: a span sort with a cached comparison allocates nothing (an IComparer is wrapped in a new delegate).
         order.AsSpan(0, count).Sort(byTop);
         movedCount = 0;
@@ -180,12 +209,13 @@ public sealed class LabelLayout
         // clear of every panel and label, or stays where it is when there is none.
         for (int f = 0; f < floatingCount; f++)
             for (int i = 0; i < count; i++) Settle(i, floaters[f], width, height);
+        panelCount = hudPanels;
     }
 
     private void Settle(int i, Rect r, float width, float height)
     {
         ref var e = ref entries[i];
-        if (!Covers(r, e.topLeft, e.size)) return;
+        if (e.pinned || !Covers(r, e.topLeft, e.size)) return;
         Span<Vector2> ways = stackalloc Vector2[4];
         ways[0] = new Vector2(r.xMin - Gap - (e.topLeft.X + e.size.X), 0f);
         ways[1] = new Vector2(r.xMax + Gap - e.topLeft.X, 0f);
@@ -247,6 +277,7 @@ public sealed class LabelLayout
     private void PushDown(int i, int placed, float height)
     {
         ref var e = ref entries[i];
+        if (e.pinned) return;
         bool listed = false;
         // A label moved below one panel may land behind another under it (the map button under the pause button).
         for (int pass = 0; pass < 3; pass++)
@@ -283,6 +314,7 @@ public sealed class LabelLayout
     private void PushUp(int i, float height)
     {
         ref var e = ref entries[i];
+        if (e.pinned) return;
         bool listed = false;
         for (int pass = 0; pass < 3; pass++)
         {
@@ -349,6 +381,9 @@ public sealed class LabelLayout
         if (a >= r.yMax) return MathF.Max(natural, below);
         return above + (below - above) * (a - r.yMin) / r.height;
     }
+
+    /// <summary>Whether <paramref name="r"/> (with the panels stacked on it) stands against the window's top or foot for this label.</summary>
+    private bool AtEdge(Rect r, in Entry e, float height) => OuterTop(r, e, height) <= 0f || OuterBottom(r, e, height) >= height;
 
     /// <summary>
     /// The upper edge of a panel in the upper half together with the panels stacked above it with no room for the

@@ -74,4 +74,9 @@ public sealed class WorldLabel : Renderer
     public string DisplayText => showNumber ? number.ToString(System.Globalization.CultureInfo.InvariantCulture) : text;
     /// <summary>Height of the letters in world units.</summary>
     public float size = 0.5f;
+    /// <summary>
+    /// Read with what it stands on (a sign's price beside its coin): the front end draws it where it is rather than
+    /// moving it off the head-up display or other labels, which keep off it instead.
+    /// </summary>
+    public bool pinned;
 }

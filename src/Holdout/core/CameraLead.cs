@@ -28,8 +28,8 @@ public sealed class CameraLead : Behaviour
     /// little ahead, so what lies in front of the player still shows below the money counter. Portrait screens keep
     /// the authored framing. (The field of view is left alone: the turbo widens it.)
     /// </summary>
-    public float wideZoom = 0.2f;
-    public Vector3 wideLead = new(0f, 0f, 2f);
+    public float wideZoom = 0.1f;
+    public Vector3 wideLead = new(0f, 0f, 3.2f);
 
     [RuntimeState] public Vector3 lead;
     [RuntimeState] private Vector3 lastPosition;

@@ -162,6 +162,47 @@ public class LabelLayoutTests
         Assert.Equal(group.Bottom + LabelLayout.Gap, byLabel[5].topLeft.Y, 3);
     }
 
+    // Seen from high above with the tower near the window's foot, LEVEL sits on its bar and its box reaches higher
+    // than the NO AMMO over it: the two keep the order of their texts all the same.
+    [Fact]
+    public void ALabelOnItsBoxStaysUnderTheLabelAboveIt()
+    {
+        var layout = Layout();
+        layout.Add(3, new Vector2(200f, 300f), new Vector2(100f, 20f));           // "NO AMMO", y 290..310
+        int level = layout.Add(7, new Vector2(200f, 306f), new Vector2(80f, 20f)); // "LEVEL 1", its point just under
+        layout.Attach(level, Rect.MinMaxRect(160f, 308f, 240f, 316f));             // its bar: the text sits on it, 288..308
+        layout.Place(400f, 800f);
+        var byLabel = layout.Entries.ToArray().ToDictionary(e => e.label);
+        Assert.Equal(290f, byLabel[3].topLeft.Y, 3);
+        Assert.Equal(310f + LabelLayout.Gap, byLabel[7].TextTopLeft.Y, 3);
+    }
+
+    // A price on its sign keeps its place: behind a panel at the window's edge (out of sight with its sign) or among
+    // other labels, which keep off it instead. Only a panel with room on both sides (the hint line) moves it, a short way.
+    [Theory]
+    [InlineData(200f, 720f, 180f, 710f, 290f)]  // behind the bottom button: where it is (a label there goes above)
+    [InlineData(200f, 50f, 180f, 40f, 290f)]    // behind the counter: the same
+    [InlineData(200f, 318f, 180f, 308f, 284f)]  // just under "NO AMMO": that one goes just above it
+    [InlineData(200f, 590f, 180f, 576f, 290f)]  // touching the hint line from above: just above it
+    public void APinnedLabelKeepsItsPlace(float x, float y, float expectedLeft, float expectedTop, float otherTop)
+    {
+        var layout = Layout();
+        layout.AddPanel(Rect.MinMaxRect(50f, 600f, 350f, 640f));                // the hint line
+        layout.Add(0, new Vector2(200f, 300f), new Vector2(100f, 20f));         // "NO AMMO", y 290..310
+        layout.Add(1, new Vector2(x, y), new Vector2(40f, 20f), pinned: true); // the price
+        layout.Add(2, new Vector2(200f, 322f), new Vector2(80f, 20f));          // "LEVEL 1", just under both
+        layout.Place(400f, 800f);
+        var byLabel = layout.Entries.ToArray().ToDictionary(e => e.label);
+        Assert.Equal(new Vector2(expectedLeft, expectedTop), byLabel[1].topLeft);
+        Assert.Equal(expectedTop != y - 10f, byLabel[1].moved);
+        Assert.Equal(otherTop, byLabel[0].topLeft.Y, 3);
+        // The three never cover one another, and LEVEL stays under NO AMMO.
+        var boxes = byLabel.Values.Select(e => new Rect(e.topLeft, e.size)).ToArray();
+        for (int i = 0; i < boxes.Length; i++)
+            for (int j = i + 1; j < boxes.Length; j++) Assert.False(boxes[i].Overlaps(boxes[j]), $"{i} covers {j}");
+        Assert.True(byLabel[2].topLeft.Y >= byLabel[0].Bottom + LabelLayout.Gap);
+    }
+
     [Fact]
     public void ALabelWithItsBoxClearOfThePanelsStaysPut()
     {

@@ -59,6 +59,24 @@ public class MenuTests
     }
 
     [Fact]
+    public void TheCakeShopPausesOnEscapeAndOnItsButtonAsTheGameDoes()
+    {
+        using var d = new Holdout.Tests.Store.MallDriver();
+        var pause = PausePopup.Instance;
+        Assert.NotNull(pause);
+        d.Host.KeyDown(Key.Escape); d.Host.Step(); d.Host.KeyUp(Key.Escape);
+        Assert.True(pause.IsShown);
+        Assert.Equal(0f, d.Host.World.Time.timeScale);
+        d.Host.StepSeconds(0.7f);
+        d.Host.KeyDown(Key.Escape); d.Host.Step(); d.Host.KeyUp(Key.Escape);
+        Assert.False(pause.IsShown);
+        Assert.Equal(1f, d.Host.World.Time.timeScale);
+        d.Host.StepSeconds(0.7f);
+        Press(d.Host, pause.pauseButton);
+        Assert.True(pause.IsShown);
+    }
+
+    [Fact]
     public void ACompletedLevelBringsOutTheLevelUpButtonWhosePopupAppliesTheLevelAndPaysItsRewardOnceWhenItCloses()
     {
         using var d = new PlaygroundDriver();

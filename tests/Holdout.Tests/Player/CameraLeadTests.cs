@@ -65,5 +65,7 @@ public class CameraLeadTests
         // The player stays in the lower middle of the view, clear of the hint line at the bottom.
         var feet = Camera.main.WorldToScreenPoint(d.PlayerPosition);
         Assert.InRange(feet.Y / height, 0.5f, 0.75f);
+        // On a wide window it stands just over the buttons, so the lower part of the view is not the ground behind it.
+        if (width > height) Assert.True(feet.Y / height > 0.7f, $"{width}x{height}: the player stands at {feet.Y / height} of the height");
     }
 }

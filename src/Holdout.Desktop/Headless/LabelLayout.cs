@@ -191,8 +191,21 @@ public sealed class LabelLayout
             for (int p = 0; p < hudPanels && e.pinned; p++)
             {
                 var r = panels[p];
-                if (Across(e, r.xMin, r.xMax) && e.topLeft.Y < r.yMax + Gap && e.Bottom > r.yMin - Gap && !AtEdge(r, e, height))
-                    e.pinned = false;
+                if (!Across(e, r.xMin, r.xMax) || e.topLeft.Y >= r.yMax + Gap || e.Bottom <= r.yMin - Gap) continue;
+                int edge = Edge(r, e, height);
+                if (edge == 0) e.pinned = false;
+                // Behind it, the label is cut at its inner edge, as if it went behind it (a level over an upgrade
+                // button is a text with no face).
+                else if (e.topLeft.X < r.xMax && e.topLeft.X + e.size.X > r.xMin)
+                {
+                    if (edge < 0) e.clipTop = MathF.Max(e.clipTop, r.yMax);
+                    else e.clipBottom = MathF.Min(e.clipBottom, r.yMin);
+                }
+            }
+            if (!e.pinned)
+            {
+                e.clipTop = float.NegativeInfinity;
+                e.clipBottom = float.PositiveInfinity;
             }
             if (!e.pinned) continue;
             if (panelCount == panels.Length) Array.Resize(ref panels, panelCount * 2);
@@ -382,8 +395,16 @@ public sealed class LabelLayout
         return above + (below - above) * (a - r.yMin) / r.height;
     }
 
-    /// <summary>Whether <paramref name="r"/> (with the panels stacked on it) stands against the window's top or foot for this label.</summary>
-    private bool AtEdge(Rect r, in Entry e, float height) => OuterTop(r, e, height) <= 0f || OuterBottom(r, e, height) >= height;
+    /// <summary>
+    /// Where <paramref name="r"/> (with the panels stacked on it) stands for this label: against the window's top (-1),
+    /// its foot (1), or with room on both sides (0).
+    /// </summary>
+    private int Edge(Rect r, in Entry e, float height)
+    {
+        bool atTop = OuterTop(r, e, height) <= 0f, atBottom = OuterBottom(r, e, height) >= height;
+        if (atTop && atBottom) return r.center.Y <= height * 0.5f ? -1 : 1;
+        return atTop ? -1 : atBottom ? 1 : 0;
+    }
 
     /// <summary>
     /// The upper edge of a panel in the upper half together with the panels stacked above it with no room for the

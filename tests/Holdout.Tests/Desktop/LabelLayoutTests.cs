@@ -180,11 +180,11 @@ public class LabelLayoutTests
     // A price on its sign keeps its place: behind a panel at the window's edge (out of sight with its sign) or among
     // other labels, which keep off it instead. Only a panel with room on both sides (the hint line) moves it, a short way.
     [Theory]
-    [InlineData(200f, 720f, 180f, 710f, 290f)]  // behind the bottom button: where it is (a label there goes above)
-    [InlineData(200f, 50f, 180f, 40f, 290f)]    // behind the counter: the same
-    [InlineData(200f, 318f, 180f, 308f, 284f)]  // just under "NO AMMO": that one goes just above it
-    [InlineData(200f, 590f, 180f, 576f, 290f)]  // touching the hint line from above: just above it
-    public void APinnedLabelKeepsItsPlace(float x, float y, float expectedLeft, float expectedTop, float otherTop)
+    [InlineData(200f, 720f, 180f, 710f, 290f, 700f)]  // behind the bottom button: where it is, cut at its edge
+    [InlineData(200f, 50f, 180f, 40f, 290f, -80f)]    // behind the counter: the same
+    [InlineData(200f, 318f, 180f, 308f, 284f, 0f)]    // just under "NO AMMO": that one goes just above it
+    [InlineData(200f, 590f, 180f, 576f, 290f, 0f)]    // touching the hint line from above: just above it
+    public void APinnedLabelKeepsItsPlace(float x, float y, float expectedLeft, float expectedTop, float otherTop, float cutAt)
     {
         var layout = Layout();
         layout.AddPanel(Rect.MinMaxRect(50f, 600f, 350f, 640f));                // the hint line
@@ -195,6 +195,9 @@ public class LabelLayoutTests
         var byLabel = layout.Entries.ToArray().ToDictionary(e => e.label);
         Assert.Equal(new Vector2(expectedLeft, expectedTop), byLabel[1].topLeft);
         Assert.Equal(expectedTop != y - 10f, byLabel[1].moved);
+        // A cut below is given as its row, one above as minus its row.
+        Assert.Equal(cutAt > 0f ? cutAt : float.PositiveInfinity, byLabel[1].clipBottom);
+        Assert.Equal(cutAt < 0f ? -cutAt : float.NegativeInfinity, byLabel[1].clipTop);
         Assert.Equal(otherTop, byLabel[0].topLeft.Y, 3);
         // The three never cover one another, and LEVEL stays under NO AMMO.
         var boxes = byLabel.Values.Select(e => new Rect(e.topLeft, e.size)).ToArray();

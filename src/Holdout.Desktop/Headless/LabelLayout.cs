@@ -73,6 +73,11 @@ public sealed class LabelLayout
         /// </summary>
         public bool pinned;
         /// <summary>
+        /// Not drawn: a pinned label whose point is past the window's side. Shown in part it would misread ("50" for
+        /// "250"); whole at the edge while its point is on screen, it goes at once when the point leaves.
+        /// </summary>
+        public bool hidden;
+        /// <summary>
         /// The top of the label's text before a box was attached: labels are stacked in this order, so the LEVEL that
         /// sits on its bar (seen from high above) stays under the NO AMMO over it.
         /// </summary>
@@ -178,6 +183,12 @@ public sealed class LabelLayout
         {
             ref var e = ref entries[i];
             e.topLeft.X = LabelPlacement.KeepInside(e.anchor.X, e.topLeft.X, e.size.X, width);
+            if (e.pinned)
+            {
+                e.hidden = e.anchor.X < 0f || e.anchor.X > width;
+                if (e.size.X + 2f * LabelPlacement.Margin <= width)
+                    e.topLeft.X = Math.Clamp(e.topLeft.X, LabelPlacement.Margin, width - LabelPlacement.Margin - e.size.X);
+            }
             for (int f = 0; f < floatingCount; f++) StepAside(ref e, floaters[f], width, height);
             order[i] = i;
         }
@@ -187,7 +198,7 @@ public sealed class LabelLayout
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
-            if (!e.pinned) continue;
+            if (!e.pinned || e.hidden) continue;
             for (int p = 0; p < hudPanels && e.pinned; p++)
             {
                 var r = panels[p];
@@ -245,7 +256,7 @@ public sealed class LabelLayout
             for (int p = 0; p < panelCount && clear; p++) clear = !Covers(panels[p], at, e.size);
             for (int f = 0; f < floatingCount && clear; f++) clear = !Covers(floaters[f], at, e.size);
             for (int k = 0; k < count && clear; k++)
-                if (k != i) clear = !Covers(new Rect(entries[k].topLeft, entries[k].size), at, e.size);
+                if (k != i && !entries[k].hidden) clear = !Covers(new Rect(entries[k].topLeft, entries[k].size), at, e.size);
             if (!clear) continue;
             least = d;
             best = ways[w];
@@ -314,7 +325,7 @@ public sealed class LabelLayout
             {
                 int k = order[n];
                 ref var o = ref entries[k];
-                if (k == i || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
+                if (k == i || o.hidden || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
                 if (e.topLeft.Y >= o.Bottom + Gap) continue;
                 e.topLeft.Y = o.Bottom + Gap;
             }

@@ -206,6 +206,24 @@ public class LabelLayoutTests
         Assert.True(byLabel[2].topLeft.Y >= byLabel[0].Bottom + LabelLayout.Gap);
     }
 
+    // A price at the window's side reads whole while its point is on screen and is gone once the point has left:
+    // its last digits alone would read as another price ("50" for "250").
+    [Theory]
+    [InlineData(10f, 4f, false)]     // its point just inside: whole, at the window's margin
+    [InlineData(-5f, 4f, true)]      // its point just outside: not drawn
+    [InlineData(395f, 356f, false)]  // the same on the right
+    [InlineData(405f, 356f, true)]
+    public void APinnedPriceAtTheWindowsSideIsWholeOrNotShown(float x, float expectedLeft, bool hidden)
+    {
+        var layout = new LabelLayout();
+        layout.Add(0, new Vector2(x, 300f), new Vector2(40f, 20f), pinned: true);
+        layout.Add(1, new Vector2(x, 310f), new Vector2(40f, 20f));  // a label just under it, kept off it only when it shows
+        layout.Place(400f, 800f);
+        Assert.Equal(hidden, layout.Entries[0].hidden);
+        if (!hidden) Assert.Equal(expectedLeft, layout.Entries[0].topLeft.X, 3);
+        Assert.Equal(hidden ? 300f : 314f, layout.Entries[1].topLeft.Y, 3);
+    }
+
     [Fact]
     public void ALabelWithItsBoxClearOfThePanelsStaysPut()
     {

@@ -18,7 +18,7 @@ public class OvenBakingOnboardingAction : CheckOnboardingAction
         => oven != null && (oven.IsCooking || (oven.pickup != null && oven.pickup.stack != null && !oven.pickup.stack.IsEmpty()));
 }
 
-/// <summary>Finishes when a cake is put on a shelf of the shop; points at the open shelf with the most room.</summary>
+/// <summary>Finishes when a cake is put on a shelf of the shop; points at the nearest open shelf with room.</summary>
 public class StockShelfOnboardingAction : CheckOnboardingAction
 {
     /// <summary>The shop whose shelves count: every shelf under it, or under its parent when it has none.</summary>
@@ -44,16 +44,27 @@ public class StockShelfOnboardingAction : CheckOnboardingAction
     public override void ExecuteAlways()
     {
         if (!IsCurrent) return;
-        // The open shelf with the most room: the one a newcomer's cakes fit on.
+        // The nearest open shelf with room for a cake: where a newcomer's cakes go.
+        var player = GameManager.Instance?.Player;
+        var from = player != null ? player.transform.position : transform.position;
         DisplayController best = null;
+        bool bestHasRoom = false;
+        float bestDistance = float.MaxValue;
         foreach (var s in shelves)
-            if (s.IsAlive() && s.Unlocked && s.gameObject.ActiveInHierarchy && (best == null || Held(s) < Held(best))) best = s;
+        {
+            if (!s.IsAlive() || !s.Unlocked || !s.gameObject.ActiveInHierarchy) continue;
+            bool room = s.stack != null && !s.stack.HasMaxItems();
+            float d = System.Numerics.Vector3.DistanceSquared(from, s.transform.position);
+            if (best != null && (bestHasRoom && !room || bestHasRoom == room && d >= bestDistance)) continue;
+            best = s;
+            bestHasRoom = room;
+            bestDistance = d;
+        }
         if (best == null) return;
         var zone = best.Restock != null ? best.Restock.GetComponentInChildren<InteractionTrigger>() : null;
         target = zone != null ? zone.transform : best.transform;
     }
 
-    private static int Held(DisplayController s) => s.stack != null ? s.stack.Count : 0;
 
     public override void Execute()
     {

@@ -59,8 +59,9 @@ public class CakeShopLeadTests
             StandUntilPast(d, hint, "Put the dough in the oven", oven.GetInteractionPosition());
             StandUntilPast(d, hint, "Take the cakes from the counter", counter.GetInteractionPosition());
             d.Host.StepSeconds(4f);
-            // The arrow shows the open shelf with room, not the one the shop opens with cakes on.
-            var shelf = market.GetComponentsInChildren<DisplayController>().First(s => s.Unlocked && s.stack.IsEmpty());
+            // The arrow shows the nearest open shelf with room for the cakes.
+            var shelf = market.GetComponentsInChildren<DisplayController>().Where(s => s.Unlocked && !s.stack.HasMaxItems())
+                .OrderBy(s => Vector3.Distance(s.transform.position, d.PlayerPosition)).First();
             var restock = StoreActors.InteractionPosition(shelf.Restock);
             Assert.Equal(restock, tutorial.Guide.Target.position);
             StandUntilPast(d, hint, "Put the cakes on a shelf", restock);

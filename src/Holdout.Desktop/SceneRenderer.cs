@@ -186,6 +186,7 @@ public sealed class SceneRenderer : IDisposable
         var outline = new Raylib_cs.Color(20, 20, 28, 200);
         foreach (ref readonly var e in labelLayout.Entries)
         {
+            if (e.hidden) continue;
             var topLeft = e.topLeft;
             if (topLeft.X > width || topLeft.Y > height || topLeft.X + e.size.X < 0 || topLeft.Y + e.size.Y < 0) continue;
             var l = labels[e.label];

@@ -11,7 +11,7 @@ namespace Holdout.Content;
 /// </summary>
 public sealed class LevelFileLoader
 {
-    private static readonly string[] LevelKeys = { "name", "id", "stages", "tutorial", "holdBack", "intro", SceneSettings.Key };
+    private static readonly string[] LevelKeys = { "name", "id", "stages", "tutorial", "leads", "holdBack", "intro", SceneSettings.Key };
     private static readonly string[] StageKeys = { "name", "start", "grid", "exit", "firstTowers", "objects" };
     private static readonly string[] GridKeys = { "cell", "columns", "rows", "origin", "open", "price", "style", "fence", "holes", "tiles", "field" };
     private static readonly string[] TileKeys = { "cell", "price", "style", "id", "name" };
@@ -220,6 +220,7 @@ public sealed class LevelFileLoader
                 finally { file = levelFile; }
             }
         }
+        if (root.Get("leads") is { } leads) BuildLeads(leads, template.transform);
         // Objects of this level that stay hidden until the tutorial is done, whichever tutorial it plays.
         if (root.Get("holdBack") is { } held)
         {
@@ -436,6 +437,42 @@ public sealed class LevelFileLoader
         Expect(steps, LevelNodeKind.Array);
         var tutorial = TutorialTemplate.Build(level, context.compass, context.compassArrow, context.arrowSafeArea);
         var manager = tutorial.GetComponent<OnboardingManager>();
+        BuildSteps(steps, tutorial.transform, manager, manager.actions);
+    }
+
+    /// <summary>
+    /// The level's leads: each a tutorial file of its own taken up once the level's tutorial is done, speaking while
+    /// the player is inside its box (`at`, `size`; everywhere without one) and stored by the file's name.
+    /// </summary>
+    private void BuildLeads(LevelNode leads, Transform level)
+    {
+        Expect(leads, LevelNodeKind.Array);
+        var manager = level.gameObject.GetComponentInChildren<OnboardingManager>(includeInactive: true)
+            ?? throw new LevelFileException(file, leads, "only a level with a tutorial can have leads");
+        foreach (var node in leads.items)
+        {
+            Keys(node, new[] { "tutorial", "at", "size" });
+            var name = node.Get("tutorial") ?? throw new LevelFileException(file, node, "a lead names its 'tutorial'");
+            var o = SceneObject.Create("Lead " + name.text, manager.transform);
+            if (node.Get("at") is { } at)
+                o.transform.localPosition = (Vector3)FieldOverrides.Convert(at, typeof(Vector3), file, context.money);
+            var lead = o.AddComponent<OnboardingLead>();
+            lead.manager = manager;
+            if (node.Get("size") is { } size)
+                lead.areaSize = (Vector3)FieldOverrides.Convert(size, typeof(Vector3), file, context.money);
+            var (steps, leadFile) = LoadTutorialFile(name);
+            lead.key = "onboarding_lead_" + name.text;
+            string levelFile = file;
+            file = leadFile;
+            try { BuildSteps(steps, o.transform, manager, lead.actions); }
+            finally { file = levelFile; }
+            manager.leads.Add(lead);
+        }
+    }
+
+    private void BuildSteps(LevelNode steps, Transform parent, OnboardingManager manager, List<OnboardingAction> into)
+    {
+        Expect(steps, LevelNodeKind.Array);
         foreach (var s in steps.items)
         {
             Keys(s, new[] { "step", "name", "target", "set", "holdBack" });
@@ -448,7 +485,7 @@ public sealed class LevelFileLoader
             string kind = Text(s, "step");
             var type = OnboardingSteps.Find(kind)
                 ?? throw new LevelFileException(file, s.Get("step"), $"unknown tutorial step '{kind}' (known: {string.Join(", ", OnboardingSteps.Names)})");
-            var action = (OnboardingAction)SceneObject.Create(Text(s, "name", kind), tutorial.transform).AddComponent(type);
+            var action = (OnboardingAction)SceneObject.Create(Text(s, "name", kind), parent).AddComponent(type);
             if (s.Get("target") is { } targetNode)
             {
                 string target = Text(s, "target");
@@ -463,13 +500,13 @@ public sealed class LevelFileLoader
                     var field = type.GetField(m.Key, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
                     if (field != null && IsReference(field.FieldType))
                     {
-                        field.SetValue(action, Reference(m.Value, field.FieldType, manager));
+                        field.SetValue(action, Reference(m.Value, field.FieldType, into));
                         continue;
                     }
                     FieldOverrides.Apply(action.gameObject, type.Name + "." + m.Key, m.Value, file, context.money);
                 }
             }
-            manager.actions.Add(action);
+            into.Add(action);
         }
     }
 
@@ -499,7 +536,7 @@ public sealed class LevelFileLoader
     /// earlier step by its name, or an object of the level by name or "Name/Child" (a tile by its saved id), whose
     /// component of the field's type (on it or below it) is taken.
     /// </summary>
-    private object Reference(LevelNode node, Type type, OnboardingManager manager)
+    private object Reference(LevelNode node, Type type, List<OnboardingAction> earlier)
     {
         string name = (string)FieldOverrides.Convert(node, typeof(string), file, context.money);
         if (name is "player.survivors" or "player.ammo")
@@ -513,7 +550,7 @@ public sealed class LevelFileLoader
         }
         if (typeof(OnboardingAction).IsAssignableFrom(type))
         {
-            foreach (var step in manager.actions)
+            foreach (var step in earlier)
                 if (step.gameObject.name == name && type.IsInstanceOfType(step)) return step;
             throw new LevelFileException(file, node, $"there is no earlier tutorial step named '{name}'");
         }

@@ -67,10 +67,16 @@ public sealed class LabelLayout
         /// </summary>
         public float clipTop, clipBottom;
         /// <summary>
-        /// Drawn where it belongs, never moved (a sign's price beside its coin): the other labels keep off it as off a
-        /// panel, and behind a panel it goes out of sight with its sign. The tutorial arrow still sends it aside.
+        /// Drawn where it belongs, never moved off a panel or another label (a sign's price beside its coin): the other
+        /// labels keep off it as off a panel, and behind a panel it goes out of sight with its sign. It is still pulled
+        /// in from the window's side, and the tutorial arrow still sends it aside.
         /// </summary>
         public bool pinned;
+        /// <summary>
+        /// Not drawn: a pinned label whose point is past the window's side. Shown in part it would misread ("50" for
+        /// "250"); whole at the edge while its point is on screen, it goes at once when the point leaves.
+        /// </summary>
+        public bool hidden;
         /// <summary>
         /// The top of the label's text before a box was attached: labels are stacked in this order, so the LEVEL that
         /// sits on its bar (seen from high above) stays under the NO AMMO over it.
@@ -88,7 +94,6 @@ public sealed class LabelLayout
     private int[] order = new int[64];
     private Rect[] panels = new Rect[16];
     private Rect[] floaters = new Rect[2];
-    private int[] panelOf = new int[16];
     private int count, panelCount, floatingCount;
     private int[] moved = new int[64];
     private int movedCount;
@@ -177,21 +182,45 @@ public sealed class LabelLayout
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
-            if (!e.pinned) e.topLeft.X = LabelPlacement.KeepInside(e.anchor.X, e.topLeft.X, e.size.X, width);
+            e.topLeft.X = LabelPlacement.KeepInside(e.anchor.X, e.topLeft.X, e.size.X, width);
+            if (e.pinned)
+            {
+                e.hidden = e.anchor.X < 0f || e.anchor.X > width;
+                if (e.size.X + 2f * LabelPlacement.Margin <= width)
+                    e.topLeft.X = Math.Clamp(e.topLeft.X, LabelPlacement.Margin, width - LabelPlacement.Margin - e.size.X);
+            }
             for (int f = 0; f < floatingCount; f++) StepAside(ref e, floaters[f], width, height);
             order[i] = i;
         }
         if (count == 0) return;
-        // A pinned label is a panel to the others for this frame.
-        if (panelOf.Length < panels.Length) Array.Resize(ref panelOf, panels.Length);
-        for (int p = 0; p < hudPanels; p++) panelOf[p] = -1;
+        // A pinned label is a panel to the others for this frame. Behind a panel with room on both sides (the hint
+        // line) it moves to the nearer side as any label does: a short way, still by its sign.
         for (int i = 0; i < count; i++)
         {
-            if (!entries[i].pinned) continue;
+            ref var e = ref entries[i];
+            if (!e.pinned || e.hidden) continue;
+            for (int p = 0; p < hudPanels && e.pinned; p++)
+            {
+                var r = panels[p];
+                if (!Across(e, r.xMin, r.xMax) || e.topLeft.Y >= r.yMax + Gap || e.Bottom <= r.yMin - Gap) continue;
+                int edge = Edge(r, e, height);
+                if (edge == 0) e.pinned = false;
+                // Behind it, the label is cut at its inner edge, as if it went behind it (a level over an upgrade
+                // button is a text with no face).
+                else if (e.topLeft.X < r.xMax && e.topLeft.X + e.size.X > r.xMin)
+                {
+                    if (edge < 0) e.clipTop = MathF.Max(e.clipTop, r.yMax);
+                    else e.clipBottom = MathF.Min(e.clipBottom, r.yMin);
+                }
+            }
+            if (!e.pinned)
+            {
+                e.clipTop = float.NegativeInfinity;
+                e.clipBottom = float.PositiveInfinity;
+            }
+            if (!e.pinned) continue;
             if (panelCount == panels.Length) Array.Resize(ref panels, panelCount * 2);
-            if (panelOf.Length < panels.Length) Array.Resize(ref panelOf, panels.Length);
-            panelOf[panelCount] = i;
-            panels[panelCount++] = new Rect(entries[i].topLeft, entries[i].size);
+            panels[panelCount++] = new Rect(e.topLeft, e.size);
         }
         // PERF: a span sort with a cached comparison allocates nothing (an IComparer is wrapped in a new delegate).
         order.AsSpan(0, count).Sort(byTop);
@@ -227,7 +256,7 @@ public sealed class LabelLayout
             for (int p = 0; p < panelCount && clear; p++) clear = !Covers(panels[p], at, e.size);
             for (int f = 0; f < floatingCount && clear; f++) clear = !Covers(floaters[f], at, e.size);
             for (int k = 0; k < count && clear; k++)
-                if (k != i) clear = !Covers(new Rect(entries[k].topLeft, entries[k].size), at, e.size);
+                if (k != i && !entries[k].hidden) clear = !Covers(new Rect(entries[k].topLeft, entries[k].size), at, e.size);
             if (!clear) continue;
             least = d;
             best = ways[w];
@@ -296,7 +325,7 @@ public sealed class LabelLayout
             {
                 int k = order[n];
                 ref var o = ref entries[k];
-                if (k == i || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
+                if (k == i || o.hidden || !Across(e, o.topLeft.X, o.topLeft.X + o.size.X)) continue;
                 if (e.topLeft.Y >= o.Bottom + Gap) continue;
                 e.topLeft.Y = o.Bottom + Gap;
             }
@@ -375,6 +404,17 @@ public sealed class LabelLayout
         if (a <= r.yMin) return MathF.Min(natural, above);
         if (a >= r.yMax) return MathF.Max(natural, below);
         return above + (below - above) * (a - r.yMin) / r.height;
+    }
+
+    /// <summary>
+    /// Where <paramref name="r"/> (with the panels stacked on it) stands for this label: against the window's top (-1),
+    /// its foot (1), or with room on both sides (0).
+    /// </summary>
+    private int Edge(Rect r, in Entry e, float height)
+    {
+        bool atTop = OuterTop(r, e, height) <= 0f, atBottom = OuterBottom(r, e, height) >= height;
+        if (atTop && atBottom) return r.center.Y <= height * 0.5f ? -1 : 1;
+        return atTop ? -1 : atBottom ? 1 : 0;
     }
 
     /// <summary>

@@ -38,10 +38,28 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
     public float arrowMargin;
     public float arrowLength;
 
+    /// <summary>The leads for the level's places, taken up once this tutorial is done.</summary>
+    public List<OnboardingLead> leads = new();
+
     private OnboardingAction listening;
 
     public OnboardingAction CurrentAction => actionIndex >= 0 && actionIndex < actions.Count ? actions[actionIndex] : null;
     public bool Active => CurrentAction != null;
+
+    /// <summary>
+    /// The step the hint line and the arrow follow: the tutorial's while it runs, then that of the first lead with a
+    /// step to show where the player is; nothing otherwise.
+    /// </summary>
+    public OnboardingAction Guide
+    {
+        get
+        {
+            if (!onBoardingComplete) return CurrentAction;
+            foreach (var lead in leads)
+                if (lead != null && lead.Shown is { } step) return step;
+            return null;
+        }
+    }
     public int GetActionIndex() => actionIndex;
 
     protected override void Awake()
@@ -183,7 +201,7 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
 
     private void UpdateArrow()
     {
-        var action = CurrentAction;
+        var action = Guide;
         if (action == null)
         {
             arrow?.gameObject.ToggleActive(false);

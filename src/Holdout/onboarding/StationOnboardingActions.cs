@@ -11,12 +11,43 @@ public class AddToStationSurvivorOnboardingAction : CheckOnboardingAction
     /// <summary>Optional: the station's zone where survivors are handed over; the guides point there instead.</summary>
     public Transform zone;
 
+    /// <summary>Seconds with no survivor on the player's back before the guides lead back to the survivors.</summary>
+    public const float EmptyHandedDelay = 1f;
+
+    /// <summary>
+    /// True while the guides lead as the rescue step (<see cref="action"/>) does, to the nearest survivor and with its
+    /// line: the player carries none (one lost with a restart, or handed over elsewhere). A handover on its way to the
+    /// station is given <see cref="EmptyHandedDelay"/> to land first.
+    /// </summary>
+    [RuntimeState] public bool leadingToSurvivor;
+    [RuntimeState] private float emptyHanded;
+
     public override string Name => string.Format(CultureInfo.InvariantCulture, "Add Survivor to station ({0})", StepNames.Of(action));
 
-    protected override void Start()
+    public override string Hint => leadingToSurvivor ? action.Hint : base.Hint;
+
+    private Transform Place => zone != null ? zone : station != null ? station.transform : null;
+
+    protected override void Start() => target = Place;
+
+    protected override void Update()
     {
-        if (zone != null) target = zone;
-        else if (station != null) target = station.transform;
+        if (IsCurrent && action is GetSurvivorOnboardingAction rescue && rescue.stack != null) FollowTheSurvivors(rescue);
+        base.Update();
+    }
+
+    private void FollowTheSurvivors(GetSurvivorOnboardingAction rescue)
+    {
+        bool carrying = rescue.TryFindResource(rescue.stack, out _);
+        emptyHanded = carrying ? 0f : emptyHanded + Time.deltaTime;
+        bool lead = emptyHanded >= EmptyHandedDelay;
+        if (lead)
+        {
+            GetSurvivorOnboardingAction.FindClosest(rescue.survivorsSpawners, rescue.survivors, ref rescue.closestSurvivor, this, skipLast: false);
+            if (rescue.closestSurvivor == null) lead = false;
+        }
+        if (!lead && leadingToSurvivor) target = Place;
+        leadingToSurvivor = lead;
     }
 
     protected override bool Condition() => station != null && station.GetTotalWorkersAmount() > 0;

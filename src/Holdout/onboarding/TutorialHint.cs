@@ -6,8 +6,8 @@ namespace Holdout;
 /// <summary>
 /// A line at the top of the screen that names the tutorial's current step ("Walk to the coins"), so the arrow
 /// comes with a word of what to do there. The step's object name is the line (a step may say something more
-/// fitting for the moment); the panel hides once the tutorial
-/// is over. The panel grows to hold its line: wider for a long one, up to the screen's width less a margin, and
+/// fitting for the moment); once the tutorial is over it names the step of a
+/// lead where the player is (the cake shop's), and hides when there is none. The panel grows to hold its line: wider for a long one, up to the screen's width less a margin, and
 /// taller, upward, when the line still has to wrap; it sits low in a window wide enough to hold it between the
 /// upgrade buttons, and above them in a narrow one.
 /// </summary>
@@ -33,7 +33,7 @@ public sealed class TutorialHint : Behaviour
 
     protected override void Update()
     {
-        var step = manager != null && !manager.onBoardingComplete ? manager.CurrentAction : null;
+        var step = manager != null ? manager.Guide : null;
         bool show = step != null;
         if (panel != null && panel.ActiveSelf != show) panel.SetActive(show);
         if (show && label != null)

@@ -40,6 +40,8 @@ public class CheckoutController : Behaviour, IFlightLanding
     [RuntimeState] private bool isOccupied;
     /// <summary>The customer called to the counter, walking there or being served.</summary>
     [RuntimeState] public CustomerController called;
+    /// <summary>How many shoppers have paid here since the store opened.</summary>
+    [RuntimeState] public int salesMade;
 
     public bool HasCashier => hasCashier;
     public bool IsOpen { get => isOpen; set => isOpen = value; }
@@ -144,6 +146,7 @@ public class CheckoutController : Behaviour, IFlightLanding
     /// <summary>A customer has paid for everything it carries: the till rings and sells its product, if it has one.</summary>
     public void CompleteSale()
     {
+        salesMade++;
         Sound.PlayAt(SoundCues.Till, transform.position);
         if (sale != null) IdleManager.Instance?.MakeSale(sale);
     }

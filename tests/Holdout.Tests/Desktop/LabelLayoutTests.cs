@@ -177,29 +177,51 @@ public class LabelLayoutTests
         Assert.Equal(310f + LabelLayout.Gap, byLabel[7].TextTopLeft.Y, 3);
     }
 
-    // A price on its sign keeps its place wherever it is: behind a panel (out of sight with its sign), past the
-    // window's side, or among other labels, which keep off it instead.
+    // A price on its sign keeps its place: behind a panel at the window's edge (out of sight with its sign) or among
+    // other labels, which keep off it instead. Only a panel with room on both sides (the hint line) moves it, a short way.
     [Theory]
-    [InlineData(200f, 720f, 180f, 710f, 290f)]  // behind the bottom button: where it is (a label there goes above)
-    [InlineData(200f, 50f, 180f, 40f, 290f)]    // behind the counter: the same
-    [InlineData(10f, 400f, -10f, 390f, 290f)]    // half past the left side: not pulled in
-    [InlineData(200f, 318f, 180f, 308f, 284f)]  // just under "NO AMMO": that one goes just above it
-    public void APinnedLabelKeepsItsPlace(float x, float y, float expectedLeft, float expectedTop, float otherTop)
+    [InlineData(200f, 720f, 180f, 710f, 290f, 700f)]  // behind the bottom button: where it is, cut at its edge
+    [InlineData(200f, 50f, 180f, 40f, 290f, -80f)]    // behind the counter: the same
+    [InlineData(200f, 318f, 180f, 308f, 284f, 0f)]    // just under "NO AMMO": that one goes just above it
+    [InlineData(200f, 590f, 180f, 576f, 290f, 0f)]    // touching the hint line from above: just above it
+    public void APinnedLabelKeepsItsPlace(float x, float y, float expectedLeft, float expectedTop, float otherTop, float cutAt)
     {
         var layout = Layout();
+        layout.AddPanel(Rect.MinMaxRect(50f, 600f, 350f, 640f));                // the hint line
         layout.Add(0, new Vector2(200f, 300f), new Vector2(100f, 20f));         // "NO AMMO", y 290..310
         layout.Add(1, new Vector2(x, y), new Vector2(40f, 20f), pinned: true); // the price
         layout.Add(2, new Vector2(200f, 322f), new Vector2(80f, 20f));          // "LEVEL 1", just under both
         layout.Place(400f, 800f);
         var byLabel = layout.Entries.ToArray().ToDictionary(e => e.label);
         Assert.Equal(new Vector2(expectedLeft, expectedTop), byLabel[1].topLeft);
-        Assert.False(byLabel[1].moved);
+        Assert.Equal(expectedTop != y - 10f, byLabel[1].moved);
+        // A cut below is given as its row, one above as minus its row.
+        Assert.Equal(cutAt > 0f ? cutAt : float.PositiveInfinity, byLabel[1].clipBottom);
+        Assert.Equal(cutAt < 0f ? -cutAt : float.NegativeInfinity, byLabel[1].clipTop);
         Assert.Equal(otherTop, byLabel[0].topLeft.Y, 3);
         // The three never cover one another, and LEVEL stays under NO AMMO.
         var boxes = byLabel.Values.Select(e => new Rect(e.topLeft, e.size)).ToArray();
         for (int i = 0; i < boxes.Length; i++)
             for (int j = i + 1; j < boxes.Length; j++) Assert.False(boxes[i].Overlaps(boxes[j]), $"{i} covers {j}");
         Assert.True(byLabel[2].topLeft.Y >= byLabel[0].Bottom + LabelLayout.Gap);
+    }
+
+    // A price at the window's side reads whole while its point is on screen and is gone once the point has left:
+    // its last digits alone would read as another price ("50" for "250").
+    [Theory]
+    [InlineData(10f, 4f, false)]     // its point just inside: whole, at the window's margin
+    [InlineData(-5f, 4f, true)]      // its point just outside: not drawn
+    [InlineData(395f, 356f, false)]  // the same on the right
+    [InlineData(405f, 356f, true)]
+    public void APinnedPriceAtTheWindowsSideIsWholeOrNotShown(float x, float expectedLeft, bool hidden)
+    {
+        var layout = new LabelLayout();
+        layout.Add(0, new Vector2(x, 300f), new Vector2(40f, 20f), pinned: true);
+        layout.Add(1, new Vector2(x, 310f), new Vector2(40f, 20f));  // a label just under it, kept off it only when it shows
+        layout.Place(400f, 800f);
+        Assert.Equal(hidden, layout.Entries[0].hidden);
+        if (!hidden) Assert.Equal(expectedLeft, layout.Entries[0].topLeft.X, 3);
+        Assert.Equal(hidden ? 300f : 314f, layout.Entries[1].topLeft.Y, 3);
     }
 
     [Fact]

@@ -214,6 +214,31 @@ public class AmmunitionRoadTutorialTests
         Assert.Equal(sells, d.Money < 1000f);
     }
 
+    // Resumed at "Bring the survivor to the ammo station" with no survivor on the back (the one carried was not kept
+    // over the restart): the guides lead to the survivors, with the rescue step's line, until one is picked up.
+    [Fact]
+    public void EmptyHandedTheStationStepLeadsBackToTheSurvivors()
+    {
+        using var files = new Holdout.Tests.Levels.LevelFiles(("01-road.json", Level));
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(OnboardingManager.ActionIndexKey, 1);
+        using var d = new Holdout.Tests.Player.PlaygroundDriver(prefs, levelFolder: files.Path);
+        var tutorial = d.World.FindFirst<OnboardingManager>();
+        var hint = d.World.FindFirst<TutorialHint>(includeInactive: true);
+        d.Host.Step(2);
+        Assert.Equal("Worker Zone", tutorial.CurrentAction.Target.gameObject.name);
+        Assert.True(d.Host.StepUntil(() => tutorial.CurrentAction.Target.GetComponent<SurvivorController>() != null, 120),
+            $"empty-handed, the step still points at {tutorial.CurrentAction.Target.gameObject.name}");
+        d.Host.Step();
+        Assert.Equal("Rescue a survivor", hint.label.text);
+        Assert.Equal(1, tutorial.GetActionIndex());
+
+        d.Player.stackSurvivors.Push(Item());
+        d.Host.Step(2);
+        Assert.Equal("Worker Zone", tutorial.CurrentAction.Target.gameObject.name);
+        Assert.Equal("Bring the survivor to the ammo station", hint.label.text);
+    }
+
     [Fact]
     public void ShortOfTheTilesPriceTheTileStepLeadsToTheMoneyAndBackToTheTileOnceItIsThere()
     {

@@ -88,16 +88,8 @@ public static class MapTemplate
         look.raycastTarget = false;
         var top = UiKit.Rect(look.transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(560f, 110f));
         UiKit.Label(top.transform, "Text", title.ToUpperInvariant(), 72f);
-        // A little field of tiles in the middle: open ones green, locked ones grey.
-        var field = UiKit.Rect(look.transform, "Field", new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(240f, 170f));
-        for (int r = 0; r < 3; r++)
-        for (int c = 0; c < 4; c++)
-        {
-            bool openTile = name == "Unlocked" && (r == 0 || c == 1);
-            var tint = openTile ? Color.FromHex("#86C46B") : new Color(1f, 1f, 1f, 0.18f);
-            UiKit.Panel(field.transform, "Tile", new Vector2(0f, 0f), new Vector2(c * 60f + 2f, r * 56f + 2f), new Vector2(56f, 52f), tint, "white")
-                .raycastTarget = false;
-        }
+        // What the level is, in the middle: its own picture, greyed while it is locked.
+        MapPictures.Build(look.transform, title, locked: name == "Locked");
         var bottom = UiKit.Rect(look.transform, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(560f, 80f));
         UiKit.Label(bottom.transform, "Text", caption, 44f).color = new Color(1f, 1f, 1f, 0.8f);
     }

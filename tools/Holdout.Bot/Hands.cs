@@ -15,7 +15,7 @@ public sealed class Hands
 
     private readonly HeadlessHost host;
     private bool pressed, moved;
-    private int releasedAtFrame = -1;
+    private int releasedAtFrame = -1, pressedAtFrame = -1;
 
     public Hands(HeadlessHost host) => this.host = host;
 
@@ -33,6 +33,14 @@ public sealed class Hands
             host.PointerDown(Centre);
             pressed = true;
             moved = false;
+            pressedAtFrame = host.World.Time.frameCount;
+            return;
+        }
+        // A press the joystick never saw (it was switched off and on again under the held pointer, as on the way
+        // into another level) moves nothing: let go, and the next steer presses afresh.
+        if (TouchJoystick.Instance is { down: false } && host.World.Time.frameCount - pressedAtFrame > 2)
+        {
+            Release();
             return;
         }
         moved = true;

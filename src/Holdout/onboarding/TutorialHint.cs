@@ -30,14 +30,6 @@ public sealed class TutorialHint : Behaviour
     public float cornerWidth = 340f;
     public float lowY = 40f;
     public float raisedY = 295f;
-    /// <summary>
-    /// Where the panel sits low, the tutorial arrow's safe area (<see cref="OnboardingManager.arrowSafeArea"/>) reaches
-    /// down to this many canvas units over the screen's bottom, just over the upgrade buttons and their levels, instead
-    /// of stopping over a raised panel: on a wide, low window an arrow pointing down the screen stays near the ground
-    /// it points at rather than floating half way up.
-    /// </summary>
-    public float lowSafeBottom = 290f;
-    private float authoredSafeBottom = float.NaN;
 
     protected override void Update()
     {
@@ -69,16 +61,8 @@ public sealed class TutorialHint : Behaviour
         float height = MathF.Max(minSize.Y, lines * lineHeight + 2f * padding.Y);
         var size = new Vector2(width, height);
         if (box.sizeDelta != size) box.sizeDelta = size;
-        bool low = width <= screenWidth - 2f * cornerWidth;
-        float y = low ? lowY : raisedY;
+        float y = width <= screenWidth - 2f * cornerWidth ? lowY : raisedY;
         if (box.anchoredPosition.Y != y) box.anchoredPosition = new Vector2(box.anchoredPosition.X, y);
-        var safe = manager != null ? manager.arrowSafeArea : null;
-        if (safe != null)
-        {
-            if (float.IsNaN(authoredSafeBottom)) authoredSafeBottom = safe.offsetMin.Y;
-            float bottom = low ? MathF.Min(authoredSafeBottom, lowSafeBottom) : authoredSafeBottom;
-            if (safe.offsetMin.Y != bottom) safe.offsetMin = new Vector2(safe.offsetMin.X, bottom);
-        }
         var inset = new Vector2(padding.X, padding.Y);
         if (lineRect.offsetMin != inset) lineRect.offsetMin = inset;
         if (lineRect.offsetMax != -inset) lineRect.offsetMax = -inset;

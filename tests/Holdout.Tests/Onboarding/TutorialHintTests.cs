@@ -50,14 +50,5 @@ public class TutorialHintTests
             Assert.False(panel.Overlaps(button), $"at {width}x{height} the panel {panel} covers the {title} button {button}");
         }
         Assert.True(panel.yMax > height * 0.9f == low, $"at {width}x{height} the panel's bottom is at {panel.yMax}");
-
-        // The arrow's area keeps clear of the buttons with their levels over them; with the panel low it keeps clear
-        // of that too and reaches down to just over the buttons.
-        var safe = tutorial.arrowSafeArea.WorldRect;
-        var capacity = d.Level.canvas.transform.Find("CAPACITY Upgrade").GetComponent<RectTransform>().WorldRect;
-        float scale = d.Level.canvas.scaleFactor;
-        if (low) Assert.True(safe.yMax <= panel.yMin, $"at {width}x{height} the arrow's area {safe} reaches over the panel {panel}");
-        Assert.True(safe.yMax <= capacity.yMin - 40f * scale, $"at {width}x{height} the arrow's area {safe} reaches over the buttons' levels ({capacity})");
-        if (low) Assert.True(safe.yMax >= capacity.yMin - 100f * scale, $"at {width}x{height} the arrow's area {safe} stops far over the buttons ({capacity})");
     }
 }

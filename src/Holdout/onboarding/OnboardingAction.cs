@@ -66,6 +66,30 @@ public class OnboardingAction : Behaviour
     public Vector3 TargetOffset => targetOffset;
 
     protected void ActionDone() => onActionDone.Invoke();
+
+    /// <summary>Makes this the current step: <paramref name="onDone"/> hears its end, then it starts.</summary>
+    internal void Begin(Action onDone)
+    {
+        IsCurrent = true;
+        onActionDone.AddListener(onDone);
+        Execute();
+    }
+
+    /// <summary>
+    /// Closes the current step of a run (<paramref name="current"/>, or none) and stops hearing the one it was
+    /// listening to, should that be another (the list changed under it).
+    /// </summary>
+    internal static void Finish(OnboardingAction current, ref OnboardingAction listening, Action onDone)
+    {
+        if (current != null)
+        {
+            current.IsCurrent = false;
+            current.IsDone = true;
+            current.onActionDone.RemoveListener(onDone);
+        }
+        if (listening != null && listening != current) listening.onActionDone.RemoveListener(onDone);
+        listening = null;
+    }
 }
 
 /// <summary>A named target that tutorial steps elsewhere can point at by id.</summary>

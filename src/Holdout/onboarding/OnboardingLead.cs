@@ -61,23 +61,13 @@ public class OnboardingLead : Behaviour
     {
         var action = CurrentAction;
         if (action == null) return;
-        action.IsCurrent = true;
         listening = action;
-        action.onActionDone.AddListener(OnActionDone);
-        action.Execute();
+        action.Begin(OnActionDone);
     }
 
     private void OnActionDone()
     {
-        var action = CurrentAction;
-        if (action != null)
-        {
-            action.IsCurrent = false;
-            action.IsDone = true;
-            action.onActionDone.RemoveListener(OnActionDone);
-        }
-        if (listening != null && listening != action) listening.onActionDone.RemoveListener(OnActionDone);
-        listening = null;
+        OnboardingAction.Finish(CurrentAction, ref listening, OnActionDone);
         Prefs.SetInt(key, ++actionIndex);
         StartCurrent();
     }

@@ -105,25 +105,15 @@ public class OnboardingManager : SceneSingleton<OnboardingManager>
     {
         var action = CurrentAction;
         if (action == null) return;
-        action.IsCurrent = true;
         listening = action;
-        action.onActionDone.AddListener(OnActionDone);
-        action.Execute();
+        action.Begin(OnActionDone);
     }
 
     private void OnActionDone() => NextAction();
 
     public void NextAction()
     {
-        var action = CurrentAction;
-        if (action != null)
-        {
-            action.IsCurrent = false;
-            action.IsDone = true;
-            action.onActionDone.RemoveListener(OnActionDone);
-        }
-        if (listening != null && listening != action) listening.onActionDone.RemoveListener(OnActionDone);
-        listening = null;
+        OnboardingAction.Finish(CurrentAction, ref listening, OnActionDone);
         int index = ++actionIndex;
         Prefs.SetInt(ActionIndexKey, index);
         StartCurrent();

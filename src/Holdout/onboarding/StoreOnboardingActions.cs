@@ -2,6 +2,21 @@ using Holdout.Runtime;
 
 namespace Holdout;
 
+/// <summary>The shop's parts a lead's step watches.</summary>
+internal static class ShopParts
+{
+    /// <summary>
+    /// Every <typeparamref name="T"/> under <paramref name="shop"/> (or, without one, under <paramref name="from"/>),
+    /// going up a parent at a time until some are found.
+    /// </summary>
+    public static void Gather<T>(SceneObject shop, Transform from, List<T> into) where T : Component
+    {
+        into.Clear();
+        for (var root = shop != null ? shop.transform : from; root != null && into.Count == 0; root = root.parent)
+            into.AddRange(root.gameObject.GetComponentsInChildren<T>(true));
+    }
+}
+
 /// <summary>Finishes when the oven has something baking or cakes waiting on its counter; points at the oven.</summary>
 public class OvenBakingOnboardingAction : CheckOnboardingAction
 {
@@ -25,21 +40,12 @@ public class StockShelfOnboardingAction : CheckOnboardingAction
     public SceneObject shop;
 
     private readonly List<DisplayController> shelves = new();
+    private DisplayController pointedAt;
     private int stocked;
 
     public override string Name => "Stock a shelf";
 
-    public override void Init()
-    {
-        shelves.Clear();
-        var root = shop != null ? shop.transform : transform;
-        while (root != null)
-        {
-            shelves.AddRange(root.gameObject.GetComponentsInChildren<DisplayController>(true));
-            if (shelves.Count > 0) break;
-            root = root.parent;
-        }
-    }
+    public override void Init() => ShopParts.Gather(shop, transform, shelves);
 
     public override void ExecuteAlways()
     {
@@ -60,11 +66,12 @@ public class StockShelfOnboardingAction : CheckOnboardingAction
             bestHasRoom = room;
             bestDistance = d;
         }
-        if (best == null) return;
+        if (best == null || best == pointedAt) return;
+        // The shelf's stocking zone is looked up when the nearest shelf changes, not every frame.
+        pointedAt = best;
         var zone = best.Restock != null ? best.Restock.GetComponentInChildren<InteractionTrigger>() : null;
         target = zone != null ? zone.transform : best.transform;
     }
-
 
     public override void Execute()
     {
@@ -146,17 +153,7 @@ public class HireStaffOnboardingAction : CheckOnboardingAction
 
     public override string Name => "Hire staff";
 
-    public override void Init()
-    {
-        staff.Clear();
-        var root = shop != null ? shop.transform : transform;
-        while (root != null)
-        {
-            staff.AddRange(root.gameObject.GetComponentsInChildren<StoreStaffController>(true));
-            if (staff.Count > 0) break;
-            root = root.parent;
-        }
-    }
+    public override void Init() => ShopParts.Gather(shop, transform, staff);
 
     protected override bool Condition()
     {
